@@ -1,0 +1,16 @@
+namespace Goo.Bench;
+
+// Benchmarks are picked by name: dotnet run -c Release --project bench/Goo.Bench -- <name>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var name = args.Length > 0 ? args[0] : "";
+        switch (name)
+        {
+            default:
+                Console.Error.WriteLine("usage: Goo.Bench <benchmark>");
+                return 2;
+        }
+    }
+}
