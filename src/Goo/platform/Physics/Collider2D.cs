@@ -1,0 +1,5 @@
+namespace Goo.Platform;
+
+public abstract class Collider2D : Component
+{
+}

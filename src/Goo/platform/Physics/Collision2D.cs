@@ -1,0 +1,5 @@
+namespace Goo.Platform;
+
+public sealed class Collision2D
+{
+}

@@ -1,0 +1,171 @@
+using System.Collections;
+
+namespace Goo.Platform;
+
+/// <summary>
+/// A behaviour on a game object. Override the lifecycle hooks you need; the engine calls only
+/// the hooks a type overrides. Routines and delayed calls started here are owned by the object:
+/// they stop when it is deactivated or destroyed.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool enabledFlag = true;
+
+    protected Component()
+    {
+        Hooks = HookTable.For(GetType());
+    }
+
+    internal HookTable Hooks { get; }
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    /// <summary>True between the OnEnable and OnDisable this component was last given.</summary>
+    internal bool Live { get; private set; }
+
+    internal int StartQueueFrame { get; set; } = -1;
+
+    public GameObject gameObject { get; internal set; } = null!;
+
+    public Transform transform => gameObject.transform;
+
+    public string tag => gameObject.tag;
+
+    public bool enabled
+    {
+        get => enabledFlag;
+        set
+        {
+            if (enabledFlag == value)
+            {
+                return;
+            }
+            enabledFlag = value;
+            RefreshLive();
+        }
+    }
+
+    public bool isActiveAndEnabled => Live;
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    public bool CompareTag(string value) => gameObject.CompareTag(value);
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnCollisionEnter2D(Collision2D collision) { }
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>Engine-level components (bodies, colliders, renderers) register and unregister here.</summary>
+    internal virtual void OnLiveChanged(bool live) { }
+
+    /// <summary>Engine-level components release what they hold in the world here.</summary>
+    internal virtual void OnRemoved() { }
+
+    /// <summary>Called when the object's layer changes; colliders refresh their filters.</summary>
+    internal virtual void OnLayerChanged() { }
+
+    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Coroutines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine) => Engine.Current.Coroutines.Stop(routine);
+
+    public void StopCoroutine(IEnumerator? routine) => Engine.Current.Coroutines.Stop(this, routine);
+
+    public void StopAllCoroutines() => Engine.Current.Coroutines.StopAll(this);
+
+    /// <summary>Runs the named operation once after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(string methodName, float delay) => Engine.Current.Invokes.Schedule(this, methodName, delay, -1f);
+
+    /// <summary>Runs the named operation after <paramref name="delay"/>, then every <paramref name="repeatRate"/> seconds.</summary>
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
+        Engine.Current.Invokes.Schedule(this, methodName, delay, repeatRate);
+
+    public void CancelInvoke() => Engine.Current.Invokes.Cancel(this, null);
+
+    public void CancelInvoke(string methodName) => Engine.Current.Invokes.Cancel(this, methodName);
+
+    public bool IsInvoking(string methodName) => Engine.Current.Invokes.IsPending(this, methodName);
+
+    /// <summary>Ends the component for good: OnDisable if it was live, OnDestroy if it had woken.</summary>
+    internal void Teardown()
+    {
+        if (Destroyed)
+        {
+            return;
+        }
+        var engine = Engine.Current;
+        if (Live)
+        {
+            Live = false;
+            engine.Components.Unregister(this);
+            if (Hooks.OnDisable)
+            {
+                Engine.Guard(this, OnDisable);
+            }
+            OnLiveChanged(false);
+        }
+        if (Awoken && Hooks.OnDestroy)
+        {
+            Engine.Guard(this, OnDestroy);
+        }
+        OnRemoved();
+        Destroyed = true;
+        engine.Coroutines.StopAll(this);
+        engine.Invokes.Cancel(this, null);
+    }
+
+    /// <summary>Brings the OnEnable/OnDisable state in line with the object's activity and the enabled flag.</summary>
+    internal void RefreshLive()
+    {
+        if (Destroyed)
+        {
+            return;
+        }
+        if (gameObject.activeInHierarchy && !Awoken)
+        {
+            Awoken = true;
+            if (Hooks.Awake)
+            {
+                Engine.Guard(this, Awake);
+            }
+        }
+        var want = gameObject.activeInHierarchy && enabledFlag && !Destroyed;
+        if (want == Live)
+        {
+            return;
+        }
+        Live = want;
+        var engine = Engine.Current;
+        if (want)
+        {
+            engine.Components.Register(this);
+            OnLiveChanged(true);
+            if (Hooks.OnEnable)
+            {
+                Engine.Guard(this, OnEnable);
+            }
+            if (!Started)
+            {
+                engine.Components.QueueStart(this);
+            }
+        }
+        else
+        {
+            engine.Components.Unregister(this);
+            if (Hooks.OnDisable)
+            {
+                Engine.Guard(this, OnDisable);
+            }
+            OnLiveChanged(false);
+        }
+    }
+}

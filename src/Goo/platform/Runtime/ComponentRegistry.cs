@@ -1,0 +1,197 @@
+namespace Goo.Platform;
+
+/// <summary>
+/// The per-frame hook lists. Removal leaves a hole that is closed after the pass, so hooks may
+/// enable, disable and destroy components while a pass runs; components added during a pass wait
+/// for the next one.
+/// </summary>
+internal sealed class ComponentRegistry
+{
+    private readonly HookList updates = new();
+    private readonly HookList lateUpdates = new();
+    private readonly HookList fixedUpdates = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<Component> starting = new();
+    private readonly HashSet<Component> queued = new();
+
+    public void Register(Component c)
+    {
+        if (c.Hooks.Update)
+        {
+            updates.Add(c);
+        }
+        if (c.Hooks.LateUpdate)
+        {
+            lateUpdates.Add(c);
+        }
+        if (c.Hooks.FixedUpdate)
+        {
+            fixedUpdates.Add(c);
+        }
+    }
+
+    public void Unregister(Component c)
+    {
+        updates.Remove(c);
+        lateUpdates.Remove(c);
+        fixedUpdates.Remove(c);
+    }
+
+    public void QueueStart(Component c)
+    {
+        if (queued.Add(c))
+        {
+            startQueue.Add(c);
+        }
+    }
+
+    /// <summary>Runs Start for every live component that has not started, including ones those Starts make.</summary>
+    public void RunStarts()
+    {
+        while (startQueue.Count > 0)
+        {
+            starting.AddRange(startQueue);
+            startQueue.Clear();
+            foreach (var c in starting)
+            {
+                queued.Remove(c);
+                if (!c.Live || c.Started || c.Destroyed)
+                {
+                    continue;
+                }
+                c.Started = true;
+                if (c.Hooks.Start)
+                {
+                    try
+                    {
+                        c.Start();
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Error($"Start of '{c.GetType().Name}' on '{c.name}' failed: {e}");
+                    }
+                }
+            }
+            starting.Clear();
+        }
+    }
+
+    public void RunUpdate()
+    {
+        var list = updates.Items;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c is null || !c.Started)
+            {
+                continue;
+            }
+            try
+            {
+                c.Update();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Update of '{c.GetType().Name}' on '{c.name}' failed: {e}");
+            }
+        }
+        updates.Compact();
+    }
+
+    public void RunLateUpdate()
+    {
+        var list = lateUpdates.Items;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c is null || !c.Started)
+            {
+                continue;
+            }
+            try
+            {
+                c.LateUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"LateUpdate of '{c.GetType().Name}' on '{c.name}' failed: {e}");
+            }
+        }
+        lateUpdates.Compact();
+    }
+
+    public void RunFixedUpdate()
+    {
+        var list = fixedUpdates.Items;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c is null || !c.Started)
+            {
+                continue;
+            }
+            try
+            {
+                c.FixedUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"FixedUpdate of '{c.GetType().Name}' on '{c.name}' failed: {e}");
+            }
+        }
+        fixedUpdates.Compact();
+    }
+
+    /// <summary>A list with O(1) removal by hole; positions are remembered per component.</summary>
+    private sealed class HookList
+    {
+        private readonly Dictionary<Component, int> index = new();
+        private bool holes;
+
+        public List<Component?> Items { get; } = new();
+
+        public void Add(Component c)
+        {
+            if (index.ContainsKey(c))
+            {
+                return;
+            }
+            index[c] = Items.Count;
+            Items.Add(c);
+        }
+
+        public void Remove(Component c)
+        {
+            if (index.Remove(c, out var at))
+            {
+                Items[at] = null;
+                holes = true;
+            }
+        }
+
+        public void Compact()
+        {
+            if (!holes)
+            {
+                return;
+            }
+            var write = 0;
+            for (var read = 0; read < Items.Count; read++)
+            {
+                var c = Items[read];
+                if (c is null)
+                {
+                    continue;
+                }
+                Items[write] = c;
+                index[c] = write;
+                write++;
+            }
+            Items.RemoveRange(write, Items.Count - write);
+            holes = false;
+        }
+    }
+}

@@ -1,0 +1,16 @@
+namespace Goo.Platform;
+
+/// <summary>What an engine is built with: its scenes, seed, and the host's renderer and input.</summary>
+public sealed class EngineOptions
+{
+    public SceneList Scenes { get; init; } = new();
+
+    public int Seed { get; init; }
+
+    /// <summary>No window: the null renderer, fixed 1/60 s frames.</summary>
+    public bool Headless { get; init; } = true;
+
+    public IRenderer Renderer { get; init; } = new NullRenderer();
+
+    public IInputSource InputSource { get; init; } = new ScriptedInput();
+}

@@ -1,0 +1,18 @@
+namespace Goo.Platform;
+
+/// <summary>Scene loading by build index, as game code calls it.</summary>
+public static class SceneManager
+{
+    private static SceneLoader Loader => Engine.Current.Scenes;
+
+    public static int sceneCountInBuildSettings => Loader.Count;
+
+    public static Scene GetActiveScene() => Loader.Active;
+
+    /// <summary>Opens the scene at the end of this frame.</summary>
+    public static void LoadScene(int buildIndex) => Loader.Load(buildIndex);
+
+    public static void LoadScene(string developerSceneName) => Loader.Load(developerSceneName);
+
+    public static AsyncOperation LoadSceneAsync(int buildIndex) => Loader.LoadAsync(buildIndex);
+}

@@ -1,0 +1,272 @@
+using System.Numerics;
+
+namespace Goo.Platform;
+
+/// <summary>
+/// Position, rotation and scale of an object relative to its parent. World values are derived and
+/// cached; <see cref="Version"/> changes whenever this or an ancestor moves, which lets the
+/// physics layer see when game code has moved a body by hand.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = new();
+    private Vector3 localPositionValue;
+    private Quaternion localRotationValue = Quaternion.Identity;
+    private Vector3 localScaleValue = Vector3.One;
+    private Matrix4x4 world = Matrix4x4.Identity;
+    private Matrix4x4 worldInverse = Matrix4x4.Identity;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private bool worldDirty;
+    private bool inverseDirty;
+
+    internal Transform(GameObject owner)
+    {
+        gameObject = owner;
+    }
+
+    public GameObject gameObject { get; }
+
+    public string name => gameObject.name;
+
+    public Transform? parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public int childCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent is not null)
+            {
+                t = t.parent;
+            }
+            return t;
+        }
+    }
+
+    /// <summary>Bumped on every change of this transform's world pose.</summary>
+    internal int Version { get; private set; }
+
+    public Vector3 localPosition
+    {
+        get => localPositionValue;
+        set
+        {
+            localPositionValue = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRotationValue;
+        set
+        {
+            localRotationValue = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set
+        {
+            localScaleValue = value;
+            MarkDirty();
+        }
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return world;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            if (inverseDirty)
+            {
+                Matrix4x4.Invert(world, out worldInverse);
+                inverseDirty = false;
+            }
+            return worldInverse;
+        }
+    }
+
+    public Vector3 position
+    {
+        get => localToWorldMatrix.Translation;
+        set => localPosition = parent is null ? value : Vector3.Transform(value, parent.worldToLocalMatrix);
+    }
+
+    public Quaternion rotation
+    {
+        get
+        {
+            Refresh();
+            return worldRotation;
+        }
+        set => localRotation = parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.rotation));
+    }
+
+    /// <summary>Rotation in degrees; the game is 2D, so only the z angle carries meaning.</summary>
+    public Vector3 eulerAngles
+    {
+        get => new(0f, 0f, AngleZ(rotation));
+        set => rotation = FromEulerZ(value.Z);
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => new(0f, 0f, AngleZ(localRotationValue));
+        set => localRotation = FromEulerZ(value.Z);
+    }
+
+    /// <summary>World scale, assuming no skew (true for everything the game builds).</summary>
+    public Vector3 lossyScale => parent is null ? localScaleValue : parent.lossyScale * localScaleValue;
+
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+
+    public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, localToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, worldToLocalMatrix);
+
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
+
+    public void Rotate(float xAngle, float yAngle, float zAngle) =>
+        localRotation = Quaternion.Concatenate(localRotationValue, FromEulerZ(zAngle));
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    public void SetPositionAndRotation(Vector3 newPosition, Quaternion newRotation)
+    {
+        position = newPosition;
+        rotation = newRotation;
+    }
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent)
+        {
+            return;
+        }
+        for (var t = newParent; t is not null; t = t.parent)
+        {
+            if (t == this)
+            {
+                throw new InvalidOperationException($"'{name}' cannot become a child of its own descendant '{newParent!.name}'");
+            }
+        }
+        var keepPosition = position;
+        var keepRotation = rotation;
+        var keepScale = lossyScale;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            var parentScale = newParent?.lossyScale ?? Vector3.One;
+            localScaleValue = new Vector3(
+                parentScale.X == 0 ? keepScale.X : keepScale.X / parentScale.X,
+                parentScale.Y == 0 ? keepScale.Y : keepScale.Y / parentScale.Y,
+                parentScale.Z == 0 ? keepScale.Z : keepScale.Z / parentScale.Z);
+            rotation = keepRotation;
+            position = keepPosition;
+        }
+        MarkDirty();
+        gameObject.RefreshActiveInHierarchy();
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent)
+        {
+            if (t == other)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Sets the world position and z angle without touching scale; the physics write-back path.</summary>
+    internal void SetWorldPose2D(Vector2 worldPosition, float angleRadians)
+    {
+        var z = localPositionValue.Z;
+        if (parent is null)
+        {
+            localPositionValue = new Vector3(worldPosition, z);
+            localRotationValue = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angleRadians);
+        }
+        else
+        {
+            var local = Vector3.Transform(new Vector3(worldPosition, parent.position.Z + z), parent.worldToLocalMatrix);
+            localPositionValue = new Vector3(local.X, local.Y, z);
+            localRotationValue = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angleRadians), Quaternion.Inverse(parent.rotation));
+        }
+        MarkDirty();
+    }
+
+    /// <summary>The world z angle in radians.</summary>
+    internal float AngleRadians2D => AngleZ(rotation) * (MathF.PI / 180f);
+
+    internal void Detach()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+
+    private void MarkDirty()
+    {
+        worldDirty = true;
+        inverseDirty = true;
+        Version++;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].MarkDirty();
+        }
+    }
+
+    private void Refresh()
+    {
+        if (!worldDirty)
+        {
+            return;
+        }
+        var local = Matrix4x4.CreateScale(localScaleValue)
+            * Matrix4x4.CreateFromQuaternion(localRotationValue)
+            * Matrix4x4.CreateTranslation(localPositionValue);
+        if (parent is null)
+        {
+            world = local;
+            worldRotation = localRotationValue;
+        }
+        else
+        {
+            world = local * parent.localToWorldMatrix;
+            worldRotation = Quaternion.Concatenate(localRotationValue, parent.rotation);
+        }
+        worldDirty = false;
+    }
+
+    private static float AngleZ(Quaternion q) =>
+        MathF.Atan2(2f * ((q.W * q.Z) + (q.X * q.Y)), 1f - (2f * ((q.Y * q.Y) + (q.Z * q.Z)))) * (180f / MathF.PI);
+
+    private static Quaternion FromEulerZ(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
+}
