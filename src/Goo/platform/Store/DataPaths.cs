@@ -1,0 +1,55 @@
+namespace Goo.Platform;
+
+/// <summary>
+/// The player's data folder and the files the platform keeps in it. On Linux this is the XDG data
+/// folder, elsewhere the system's application-data folder; <c>--data-dir</c> replaces it.
+/// </summary>
+public sealed class DataPaths
+{
+    public const string FolderName = "GooBuilder";
+
+    public DataPaths(string root)
+    {
+        Root = Path.GetFullPath(root);
+    }
+
+    public string Root { get; }
+
+    public string StoreFile => Path.Combine(Root, "prefs.json");
+
+    public string SettingsFile => Path.Combine(Root, "settings.json");
+
+    public string DeviceIdFile => Path.Combine(Root, "device-id");
+
+    public string AnalyticsFile => Path.Combine(Root, "analytics.jsonl");
+
+    public string LogFolder => Path.Combine(Root, "logs");
+
+    /// <summary>The folder from <c>--data-dir</c> when given, otherwise the platform's default.</summary>
+    public static DataPaths Resolve(string? dataDirOption) =>
+        new(string.IsNullOrWhiteSpace(dataDirOption) ? DefaultRoot() : dataDirOption);
+
+    public static string DefaultRoot()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), FolderName);
+        }
+
+        if (OperatingSystem.IsMacOS())
+        {
+            // .NET maps this folder to ~/Library/Application Support on macOS.
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), FolderName);
+        }
+
+        // The XDG rules ignore a relative XDG_DATA_HOME.
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var dataHome = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(dataHome, FolderName);
+    }
+
+    /// <summary>Creates the folder if needed; a new folder is readable by the user only.</summary>
+    public void EnsureExists() => PrivateFiles.EnsureFolder(Root);
+}

@@ -1,0 +1,163 @@
+using Goo.Platform;
+using Xunit;
+
+namespace Goo.Tests.Platform.Store;
+
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    private string StorePath => folder.File("prefs.json");
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Values_survive_a_reopen_with_their_types_and_exact_keys()
+    {
+        var store = KeyValueStore.Open(StorePath);
+        store.SetInt("CurrEnergy", 17);
+        store.SetInt("timeInSec ", -3);
+        store.SetFloat("volume", 0.125f);
+        store.SetFloat("odd", float.NaN);
+        store.SetString("LeavingTime ", "2024-12-18T09:06:00.0000000+01:00");
+        store.SetString("quote", "a \"b\" \n ü");
+        store.Save();
+
+        var reopened = KeyValueStore.Open(StorePath);
+        Assert.Equal(17, reopened.GetInt("CurrEnergy"));
+        Assert.Equal(-3, reopened.GetInt("timeInSec "));
+        Assert.False(reopened.HasKey("timeInSec"));
+        Assert.Equal(0.125f, reopened.GetFloat("volume"));
+        Assert.True(float.IsNaN(reopened.GetFloat("odd")));
+        Assert.Equal("2024-12-18T09:06:00.0000000+01:00", reopened.GetString("LeavingTime "));
+        Assert.Equal("a \"b\" \n ü", reopened.GetString("quote"));
+    }
+
+    [Fact]
+    public void Missing_keys_and_keys_of_another_type_read_as_the_default()
+    {
+        var store = KeyValueStore.Open(StorePath);
+        store.SetString("RateURL", "https://example.org");
+
+        Assert.Equal(20, store.GetInt("CurrEnergy", 20));
+        Assert.Equal(1.5f, store.GetFloat("missing", 1.5f));
+        Assert.Equal("fallback", store.GetString("missing", "fallback"));
+        Assert.Equal(7, store.GetInt("RateURL", 7));
+        Assert.True(store.HasKey("RateURL"));
+    }
+
+    [Fact]
+    public void A_write_replaces_the_value_and_type_and_delete_removes_it_from_the_file()
+    {
+        var store = KeyValueStore.Open(StorePath);
+        store.SetString("key", "text");
+        store.SetInt("key", 5);
+        Assert.Equal(5, store.GetInt("key"));
+        Assert.Equal("", store.GetString("key"));
+        store.SetInt("gone", 1);
+        store.Save();
+
+        store.DeleteKey("gone");
+        Assert.False(store.HasKey("gone"));
+        store.Save();
+
+        var reopened = KeyValueStore.Open(StorePath);
+        Assert.Equal(5, reopened.GetInt("key"));
+        Assert.False(reopened.HasKey("gone"));
+    }
+
+    [Fact]
+    public void Flush_writes_a_change_at_once_after_a_quiet_second_and_at_most_once_a_second()
+    {
+        var store = KeyValueStore.Open(StorePath);
+        store.SetInt("n", 1);
+        store.FlushIfDue(100.0);
+        Assert.Equal(1, KeyValueStore.Open(StorePath).GetInt("n"));
+
+        store.SetInt("n", 2);
+        store.FlushIfDue(100.5);
+        Assert.Equal(1, KeyValueStore.Open(StorePath).GetInt("n"));
+        Assert.True(store.HasUnsavedChanges);
+
+        store.FlushIfDue(101.0);
+        Assert.Equal(2, KeyValueStore.Open(StorePath).GetInt("n"));
+        Assert.False(store.HasUnsavedChanges);
+        Assert.False(File.Exists(StorePath + ".tmp"));
+    }
+
+    [Fact]
+    public void The_file_is_readable_by_the_user_only()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var store = KeyValueStore.Open(StorePath);
+        store.SetInt("n", 1);
+        store.Save();
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(StorePath));
+    }
+
+    [Theory]
+    [InlineData("{ this is not json")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"format\": 1, \"ints\": {\"a\": \"text\"}, \"floats\": {}, \"strings\": {}}")]
+    [InlineData("{\"format\": 1, \"ints\": {\"a\": 99999999999}, \"floats\": {}, \"strings\": {}}")]
+    [InlineData("{\"format\": 1, \"ints\": {}, \"strings\": {}}")]
+    [InlineData("{\"format\": 7, \"ints\": {}, \"floats\": {}, \"strings\": {}}")]
+    public void A_file_that_does_not_parse_is_set_aside_with_a_warning_and_defaults_are_used(string contents)
+    {
+        File.WriteAllText(StorePath, contents);
+        using var log = new LogCapture();
+
+        var store = KeyValueStore.Open(StorePath);
+
+        Assert.Equal(20, store.GetInt("a", 20));
+        Assert.False(store.HasKey("a"));
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains("prefs.json", warning);
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.corrupt-*"));
+        Assert.Equal(contents, File.ReadAllText(aside));
+        Assert.False(File.Exists(StorePath));
+
+        store.SetInt("a", 3);
+        store.Save();
+        Assert.Equal(3, KeyValueStore.Open(StorePath).GetInt("a"));
+    }
+
+    [Fact]
+    public void A_child_killed_while_saving_leaves_either_the_old_or_the_new_file()
+    {
+        for (var round = 0; round < 3; round++)
+        {
+            var before = File.Exists(StorePath) ? KeyValueStore.Open(StorePath).GetInt("counter") : 0;
+            using var child = StoreWriterChild.Start(StorePath);
+            var lastPrinted = before;
+            var killAfter = 5 + (round * 7);
+            while (lastPrinted < before + killAfter)
+            {
+                var line = child.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the writer stopped early");
+                lastPrinted = int.Parse(line);
+            }
+
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+            // Lines the child printed before the kill but the test had not read yet.
+            string? rest;
+            while ((rest = child.StandardOutput.ReadLine()) is not null)
+            {
+                lastPrinted = int.Parse(rest);
+            }
+
+            using var log = new LogCapture();
+            var store = KeyValueStore.Open(StorePath);
+            Assert.Empty(log.Warnings);
+            var counter = store.GetInt("counter");
+            Assert.InRange(counter, lastPrinted, lastPrinted + 1);
+            Assert.Equal(StoreWriterChild.Payload(counter), store.GetString("payload"));
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using Goo.Platform;
+using Microsoft.Extensions.Logging;
+
+namespace Goo.Tests.Platform.Store;
+
+/// <summary>Collects the platform log lines written while it is alive.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<(LogLevel Level, string Message)> lines = new();
+
+    public LogCapture()
+    {
+        Log.Written += OnWritten;
+    }
+
+    public IReadOnlyList<string> Warnings => Messages(LogLevel.Warning);
+
+    public IReadOnlyList<string> Errors => Messages(LogLevel.Error);
+
+    public IReadOnlyList<string> All
+    {
+        get
+        {
+            lock (lines)
+            {
+                return lines.Select(l => l.Message).ToList();
+            }
+        }
+    }
+
+    public void Dispose() => Log.Written -= OnWritten;
+
+    private List<string> Messages(LogLevel level)
+    {
+        lock (lines)
+        {
+            return lines.Where(l => l.Level == level).Select(l => l.Message).ToList();
+        }
+    }
+
+    private void OnWritten(LogLevel level, string message)
+    {
+        lock (lines)
+        {
+            lines.Add((level, message));
+        }
+    }
+}
