@@ -1,0 +1,314 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Goo.Platform;
+
+/// <summary>
+/// The account settings and outside addresses of the game in one place. Each setting has a
+/// default here; the settings file in the data folder overrides it, then an environment variable
+/// (GOO_ and the name in upper snake case, e.g. GOO_BACKEND, GOO_AD_SDK_KEY), then the command
+/// line. A value of the wrong shape is refused with a warning and the earlier value kept.
+/// </summary>
+public sealed partial class GameSettings
+{
+    public const string EmbeddedBackend = "embedded";
+    public const string NoBackend = "off";
+
+    private static readonly Setting[] Table =
+    [
+        Text("backend", "\"embedded\", \"off\" or an http(s) address", v => v is EmbeddedBackend or NoBackend || IsHttpAddress(v), (s, v) => s.Backend = v),
+        Text("titleId", "1 to 32 letters and digits", v => TitleIdShape().IsMatch(v), (s, v) => s.TitleId = v),
+        Text("adSdkKey", "86 letters and digits", v => SdkKeyShape().IsMatch(v), (s, v) => s.AdSdkKey = v),
+        Text("wheelAdSdkKey", "86 letters, digits, \"-\" and \"_\"", AdIds.IsSdkKey, (s, v) => s.WheelAdSdkKey = v),
+        AdUnit("adUnitAppOpen", (s, v) => s.AdUnitAppOpen = v),
+        AdUnit("adUnitBanner", (s, v) => s.AdUnitBanner = v),
+        AdUnit("adUnitMrec", (s, v) => s.AdUnitMrec = v),
+        AdUnit("adUnitInterstitial", (s, v) => s.AdUnitInterstitial = v),
+        AdUnit("adUnitRewarded", (s, v) => s.AdUnitRewarded = v),
+        AdUnit("adUnitWheelRewarded", (s, v) => s.AdUnitWheelRewarded = v),
+        Text("adPlatformName", "a name", v => v.Trim().Length > 0, (s, v) => s.AdPlatformName = v),
+        Number("adLoadLatencySeconds", 0, 60, (s, v) => s.AdLoadLatencySeconds = (float)v),
+        Number("adFillRate", 0, 1, (s, v) => s.AdFillRate = v),
+        Number("adFailureRate", 0, 1, (s, v) => s.AdFailureRate = v),
+        Number("adRevenueAppOpen", 0, 100, (s, v) => s.AdRevenueAppOpen = v),
+        Number("adRevenueBanner", 0, 100, (s, v) => s.AdRevenueBanner = v),
+        Number("adRevenueMrec", 0, 100, (s, v) => s.AdRevenueMrec = v),
+        Number("adRevenueInterstitial", 0, 100, (s, v) => s.AdRevenueInterstitial = v),
+        Number("adRevenueRewarded", 0, 100, (s, v) => s.AdRevenueRewarded = v),
+        Number("adInterstitialSeconds", 0, 120, (s, v) => s.AdInterstitialSeconds = (float)v),
+        Number("adRewardedSeconds", 0, 120, (s, v) => s.AdRewardedSeconds = (float)v),
+        Text("oauthClientId", "1 to 128 visible characters", v => ClientIdShape().IsMatch(v), (s, v) => s.OAuthClientId = v),
+        ServiceAddress("oauthBaseAddress", (s, v) => s.OAuthBaseAddress = v),
+        ServiceAddress("worldTimeAddress", (s, v) => s.WorldTimeAddress = v),
+        ServiceAddress("databaseRoot", (s, v) => s.DatabaseRoot = v),
+        Text("socialPageUrl", "an http(s) address", IsHttpAddress, (s, v) => s.SocialPageUrl = v),
+        Text("privacyPolicyUrl", "an http(s) address", IsHttpAddress, (s, v) => s.PrivacyPolicyUrl = v),
+        Text("storeAddress", "an http(s) address without a path", IsSiteAddress, (s, v) => s.StoreAddress = v.TrimEnd('/')),
+        Text("developerId", "letters, digits, \"+\", \".\" and \"_\"", v => DeveloperIdShape().IsMatch(v), (s, v) => s.DeveloperId = v),
+        Text("packageId", "a reverse domain name such as com.example.game", v => PackageIdShape().IsMatch(v), (s, v) => s.PackageId = v),
+        Number("deepLinkPort", 0, 65535, (s, v) => s.DeepLinkPort = (int)v, wholeNumber: true),
+        Text("deepLinkPath", "a path starting with \"/\"", v => RedirectPathShape().IsMatch(v), (s, v) => s.DeepLinkPath = v),
+        Number("webTimeoutSeconds", 0.1, 300, (s, v) => s.WebTimeoutSeconds = v),
+    ];
+
+    /// <summary>"embedded" (the backend runs inside the game), "off", or the address of a running backend.</summary>
+    public string Backend { get; private set; } = EmbeddedBackend;
+
+    public string TitleId { get; private set; } = "GOO1";
+
+    public string AdSdkKey { get; private set; } = "jeFBFqk7Meioazqp65DjRkQRaBrmwfvD0FLRj9xMa2Z5QssfeJ1rYmA4xrqwv8QI8Ti6GM4hWrMCV5cNzqbwtC";
+
+    /// <summary>The fortune wheel's own SDK key.</summary>
+    public string WheelAdSdkKey { get; private set; } = "vsNrymv2F2V0Tjj3E0fUNgP4vWQfEB5O0S1Hc7haNXalpwCazMz4-Qhvj8Vg9ndAhMcq21FkyBpnqpfowsxibf";
+
+    public string AdUnitAppOpen { get; private set; } = "003d69f144ef1f2d";
+
+    public string AdUnitBanner { get; private set; } = "3892a9f7d179a72a";
+
+    public string AdUnitMrec { get; private set; } = "090813044a5d37ae";
+
+    public string AdUnitInterstitial { get; private set; } = "6384818613155027";
+
+    public string AdUnitRewarded { get; private set; } = "17f518954cf690c4";
+
+    public string AdUnitWheelRewarded { get; private set; } = "a49fcf2f8ac32f6b";
+
+    /// <summary>The mediation provider's name as analytics reports it.</summary>
+    public string AdPlatformName { get; private set; } = "Goo Local Mediation";
+
+    /// <summary>Seconds from a load request to its answer in the in-window ad service.</summary>
+    public float AdLoadLatencySeconds { get; private set; } = 1.5f;
+
+    /// <summary>Share of loads that get an ad; the rest fail with "no fill".</summary>
+    public double AdFillRate { get; private set; } = 0.9;
+
+    /// <summary>Share of shows of a loaded ad that fail to display.</summary>
+    public double AdFailureRate { get; private set; } = 0.02;
+
+    /// <summary>Revenue per impression in USD, by format.</summary>
+    public double AdRevenueAppOpen { get; private set; } = 0.004;
+
+    public double AdRevenueBanner { get; private set; } = 0.0004;
+
+    public double AdRevenueMrec { get; private set; } = 0.001;
+
+    public double AdRevenueInterstitial { get; private set; } = 0.006;
+
+    public double AdRevenueRewarded { get; private set; } = 0.012;
+
+    /// <summary>Countdown of an interstitial or app-open ad before its close button appears.</summary>
+    public float AdInterstitialSeconds { get; private set; } = 5f;
+
+    /// <summary>Length of a rewarded video; it pays only when watched to the end.</summary>
+    public float AdRewardedSeconds { get; private set; } = 15f;
+
+    public string OAuthClientId { get; private set; } = "goo-builder-desktop";
+
+    /// <summary>The payout-wallet provider's base address, ending in "/"; empty means the backend's stand-in.</summary>
+    public string OAuthBaseAddress { get; private set; } = string.Empty;
+
+    /// <summary>The world-time API's address, ending in "/"; empty means the backend's stand-in.</summary>
+    public string WorldTimeAddress { get; private set; } = string.Empty;
+
+    /// <summary>The realtime database's root address, ending in "/"; empty means the backend's stand-in.</summary>
+    public string DatabaseRoot { get; private set; } = string.Empty;
+
+    public string SocialPageUrl { get; private set; } = "https://social.goostudio.example/goobuilder";
+
+    public string PrivacyPolicyUrl { get; private set; } = "https://goostudio.example/privacy";
+
+    /// <summary>Scheme and host of the app store that lists the game.</summary>
+    public string StoreAddress { get; private set; } = "https://store.goostudio.example";
+
+    public string DeveloperId { get; private set; } = "Goo+Studio";
+
+    public string PackageId { get; private set; } = "com.goostudio.goobuilder";
+
+    /// <summary>Port of the loopback deep-link listener; 0 takes any free port.</summary>
+    public int DeepLinkPort { get; private set; }
+
+    /// <summary>Path on the loopback listener that the wallet login redirects to.</summary>
+    public string DeepLinkPath { get; private set; } = "/wallet-callback";
+
+    public double WebTimeoutSeconds { get; private set; } = 10;
+
+    /// <summary>The game's listing in the store.</summary>
+    public string StoreListingUrl => $"{StoreAddress}/store/apps/details?id={Uri.EscapeDataString(PackageId)}";
+
+    /// <summary>The listing address with an empty id, which store ids are read against.</summary>
+    public string StoreListingTemplate => $"{StoreAddress}/store/apps/details?id=&hl=en";
+
+    public string DeveloperPageUrl => $"{StoreAddress}/store/apps/developer?id={DeveloperId}";
+
+    /// <summary>Every setting name, as written in the settings file and on the command line.</summary>
+    public static IEnumerable<string> Names => Table.Select(s => s.Name);
+
+    /// <summary>
+    /// Defaults, then <paramref name="settingsFile"/> (may be missing), then the environment, then
+    /// <paramref name="commandLine"/> (names as in the file; "-" and "_" and case are ignored).
+    /// </summary>
+    public static GameSettings Load(string? settingsFile, Func<string, string?> environment, IReadOnlyDictionary<string, string>? commandLine = null)
+    {
+        var settings = new GameSettings();
+        if (settingsFile is not null && File.Exists(settingsFile))
+        {
+            settings.ApplyFile(settingsFile);
+        }
+
+        foreach (var setting in Table)
+        {
+            var value = environment(EnvironmentName(setting.Name));
+            if (value is not null)
+            {
+                settings.Apply(setting, value, "environment");
+            }
+        }
+
+        foreach (var (name, value) in commandLine ?? new Dictionary<string, string>())
+        {
+            settings.Apply(name, value, "command line");
+        }
+
+        return settings;
+    }
+
+    /// <summary>GOO_ and the name in upper snake case: adSdkKey gives GOO_AD_SDK_KEY.</summary>
+    public static string EnvironmentName(string name) => "GOO_" + UpperBoundary().Replace(name, "_$1").ToUpperInvariant();
+
+    /// <summary>Points the outside services left empty at the backend, which serves local stand-ins for them.</summary>
+    public void UseBackendAddress(string backendBaseUrl)
+    {
+        var root = WithSlash(backendBaseUrl);
+        OAuthBaseAddress = OAuthBaseAddress.Length == 0 ? root : OAuthBaseAddress;
+        WorldTimeAddress = WorldTimeAddress.Length == 0 ? root : WorldTimeAddress;
+        DatabaseRoot = DatabaseRoot.Length == 0 ? root : DatabaseRoot;
+    }
+
+    private void ApplyFile(string path)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"settings file {path} is not readable JSON ({e.Message}); using the default settings");
+            return;
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning($"settings file {path} does not hold a JSON object; using the default settings");
+                return;
+            }
+
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                var value = property.Value.ValueKind switch
+                {
+                    JsonValueKind.String => property.Value.GetString(),
+                    JsonValueKind.Number => property.Value.GetRawText(),
+                    _ => null,
+                };
+                if (value is null)
+                {
+                    Log.Warning($"setting {property.Name} in {path} must be a text or a number; keeping its default");
+                    continue;
+                }
+
+                Apply(property.Name, value, path);
+            }
+        }
+    }
+
+    private void Apply(string name, string value, string source)
+    {
+        var wanted = Normalise(name);
+        var setting = Array.Find(Table, s => Normalise(s.Name) == wanted);
+        if (setting is null)
+        {
+            Log.Warning($"unknown setting {name} from {source} ignored");
+            return;
+        }
+
+        Apply(setting, value, source);
+    }
+
+    // Refusals do not echo the value: some are account keys.
+    private void Apply(Setting setting, string value, string source)
+    {
+        if (!setting.TryApply(this, value.Trim()))
+        {
+            Log.Warning($"setting {setting.Name} from {source} refused: it must be {setting.Rule}; keeping {setting.Name} as it was");
+        }
+    }
+
+    private static string Normalise(string name) => name.Replace("-", string.Empty).Replace("_", string.Empty).ToLowerInvariant();
+
+    private static string WithSlash(string address) => address.EndsWith('/') ? address : address + "/";
+
+    private static bool IsHttpAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private static bool IsSiteAddress(string value) =>
+        IsHttpAddress(value) && new Uri(value).AbsolutePath == "/" && new Uri(value).Query.Length == 0;
+
+    private static Setting Text(string name, string rule, Func<string, bool> isValid, Action<GameSettings, string> set) =>
+        new(name, rule, (settings, value) =>
+        {
+            if (!isValid(value))
+            {
+                return false;
+            }
+
+            set(settings, value);
+            return true;
+        });
+
+    private static Setting AdUnit(string name, Action<GameSettings, string> set) =>
+        Text(name, "16 lower-case hexadecimal digits", AdIds.IsUnitId, set);
+
+    private static Setting ServiceAddress(string name, Action<GameSettings, string> set) =>
+        Text(name, "empty (the backend's stand-in) or an http(s) address", v => v.Length == 0 || IsHttpAddress(v), (s, v) => set(s, v.Length == 0 ? v : WithSlash(v)));
+
+    private static Setting Number(string name, double min, double max, Action<GameSettings, double> set, bool wholeNumber = false) =>
+        new(name, wholeNumber ? $"a whole number from {min} to {max}" : $"a number from {min} to {max}", (settings, value) =>
+        {
+            if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var number)
+                || !(number >= min && number <= max)
+                || (wholeNumber && number != Math.Floor(number)))
+            {
+                return false;
+            }
+
+            set(settings, number);
+            return true;
+        });
+
+    [GeneratedRegex("^[A-Za-z0-9]{1,32}$")]
+    private static partial Regex TitleIdShape();
+
+    [GeneratedRegex("^[A-Za-z0-9]{86}$")]
+    private static partial Regex SdkKeyShape();
+
+    [GeneratedRegex("^[!-~]{1,128}$")]
+    private static partial Regex ClientIdShape();
+
+    [GeneratedRegex("^[A-Za-z0-9+._]{1,64}$")]
+    private static partial Regex DeveloperIdShape();
+
+    [GeneratedRegex("^[a-z][a-z0-9_]*(\\.[a-z][a-z0-9_]*)+$")]
+    private static partial Regex PackageIdShape();
+
+    [GeneratedRegex("^/[A-Za-z0-9._~/-]*$")]
+    private static partial Regex RedirectPathShape();
+
+    [GeneratedRegex("([A-Z])")]
+    private static partial Regex UpperBoundary();
+
+    private sealed record Setting(string Name, string Rule, Func<GameSettings, string, bool> TryApply);
+}

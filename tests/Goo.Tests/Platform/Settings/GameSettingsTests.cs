@@ -1,0 +1,132 @@
+using Goo.Platform;
+using Goo.Tests.Platform.Store;
+using Xunit;
+
+namespace Goo.Tests.Platform.Settings;
+
+public sealed class GameSettingsTests : IDisposable
+{
+    private static readonly Func<string, string?> NoEnvironment = _ => null;
+
+    private readonly TempFolder folder = new();
+
+    private string SettingsFile => folder.File("settings.json");
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Defaults_have_the_shapes_the_ad_account_uses()
+    {
+        var settings = new GameSettings();
+
+        Assert.All(
+            new[] { settings.AdUnitAppOpen, settings.AdUnitBanner, settings.AdUnitMrec, settings.AdUnitInterstitial, settings.AdUnitRewarded, settings.AdUnitWheelRewarded },
+            id => Assert.Matches("^[0-9a-f]{16}$", id));
+        Assert.Matches("^[A-Za-z0-9]{86}$", settings.AdSdkKey);
+        Assert.Matches("^[A-Za-z0-9_-]{86}$", settings.WheelAdSdkKey);
+        Assert.Equal("embedded", settings.Backend);
+        Assert.Equal(0, settings.DeepLinkPort);
+        Assert.Equal(10, settings.WebTimeoutSeconds);
+        Assert.Equal("https://store.goostudio.example/store/apps/details?id=com.goostudio.goobuilder", settings.StoreListingUrl);
+        Assert.Equal("https://store.goostudio.example/store/apps/details?id=&hl=en", settings.StoreListingTemplate);
+    }
+
+    [Fact]
+    public void The_file_overrides_defaults_the_environment_overrides_the_file_and_the_command_line_wins()
+    {
+        File.WriteAllText(SettingsFile, """
+            {
+              "backend": "http://127.0.0.1:7000",
+              "titleId": "FILE1",
+              "adFillRate": 0.5,
+              "deepLinkPort": 8123,
+              "databaseRoot": "http://db.example/root"
+            }
+            """);
+        var environment = new Dictionary<string, string> { ["GOO_BACKEND"] = "http://127.0.0.1:7001", ["GOO_AD_FILL_RATE"] = "0.25" };
+        var commandLine = new Dictionary<string, string> { ["backend"] = "off", ["deep-link-port"] = "9000" };
+        using var log = new LogCapture();
+
+        var settings = GameSettings.Load(SettingsFile, name => environment.GetValueOrDefault(name), commandLine);
+
+        Assert.Empty(log.Warnings);
+        Assert.Equal("off", settings.Backend);
+        Assert.Equal("FILE1", settings.TitleId);
+        Assert.Equal(0.25, settings.AdFillRate);
+        Assert.Equal(9000, settings.DeepLinkPort);
+        Assert.Equal("http://db.example/root/", settings.DatabaseRoot);
+    }
+
+    [Theory]
+    [InlineData("{ \"backend\": ")]
+    [InlineData("[\"backend\"]")]
+    [InlineData("\u0000\u0001binary")]
+    public void A_malformed_file_gives_one_warning_and_the_defaults(string contents)
+    {
+        File.WriteAllText(SettingsFile, contents);
+        using var log = new LogCapture();
+
+        var settings = GameSettings.Load(SettingsFile, NoEnvironment);
+
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains(SettingsFile, warning);
+        Assert.Equal(new GameSettings().Backend, settings.Backend);
+        Assert.Equal(new GameSettings().AdSdkKey, settings.AdSdkKey);
+    }
+
+    [Theory]
+    [InlineData("adUnitBanner", "3892A9F7D179A72A")]
+    [InlineData("adUnitRewarded", "17f518954cf690c")]
+    [InlineData("adUnitMrec", "17f518954cf690cg")]
+    [InlineData("adSdkKey", "short")]
+    [InlineData("adSdkKey", "jeFBFqk7Meioazqp65DjRkQRaBrmwfvD0FLRj9xMa2Z5QssfeJ1rYmA4xrqwv8QI8Ti6GM4hWrMCV5cNzqbwt-")]
+    [InlineData("backend", "ftp://127.0.0.1")]
+    [InlineData("backend", "localhost")]
+    [InlineData("deepLinkPort", "70000")]
+    [InlineData("deepLinkPort", "80.5")]
+    [InlineData("adFillRate", "1.2")]
+    [InlineData("adFailureRate", "NaN")]
+    [InlineData("packageId", "Goo Builder")]
+    [InlineData("deepLinkPath", "wallet-callback")]
+    [InlineData("storeAddress", "https://store.example/path")]
+    public void A_value_of_the_wrong_shape_is_refused_with_a_warning_and_the_default_kept(string name, string value)
+    {
+        var defaults = Snapshot(new GameSettings());
+        using var log = new LogCapture();
+
+        var settings = GameSettings.Load(null, NoEnvironment, new Dictionary<string, string> { [name] = value });
+
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains(name, warning);
+        Assert.DoesNotContain(value, warning);
+        Assert.Equal(defaults, Snapshot(settings));
+    }
+
+    [Fact]
+    public void Environment_names_are_upper_snake_case_and_unknown_names_are_reported()
+    {
+        Assert.Equal("GOO_AD_SDK_KEY", GameSettings.EnvironmentName("adSdkKey"));
+        Assert.Equal("GOO_BACKEND", GameSettings.EnvironmentName("backend"));
+        Assert.Contains("worldTimeAddress", GameSettings.Names);
+        using var log = new LogCapture();
+
+        GameSettings.Load(null, NoEnvironment, new Dictionary<string, string> { ["no-such-setting"] = "1" });
+
+        Assert.Contains("no-such-setting", Assert.Single(log.Warnings));
+    }
+
+    [Fact]
+    public void Empty_service_addresses_point_at_the_backend_and_set_ones_stay()
+    {
+        var settings = GameSettings.Load(null, NoEnvironment, new Dictionary<string, string> { ["worldTimeAddress"] = "https://time.example" });
+
+        settings.UseBackendAddress("http://127.0.0.1:5055");
+
+        Assert.Equal("https://time.example/", settings.WorldTimeAddress);
+        Assert.Equal("http://127.0.0.1:5055/", settings.DatabaseRoot);
+        Assert.Equal("http://127.0.0.1:5055/", settings.OAuthBaseAddress);
+    }
+
+    private static string Snapshot(GameSettings settings) =>
+        string.Join("\n", typeof(GameSettings).GetProperties().Select(p => $"{p.Name}={p.GetValue(settings)}"));
+}
