@@ -53,17 +53,59 @@ public abstract class Component : EngineObject
 
     public bool CompareTag(string value) => gameObject.CompareTag(value);
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnCollisionEnter2D(Collision2D collision) { }
-    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnCollisionEnter2D(Collision2D collision) { }
+    protected virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected virtual void OnApplicationPause(bool paused) { }
+
+    // The engine reaches the protected hooks through these, so game code overrides them as plain
+    // protected members.
+    internal void RunStart() => Start();
+    internal void RunUpdate() => Update();
+    internal void RunLateUpdate() => LateUpdate();
+    internal void RunFixedUpdate() => FixedUpdate();
+    internal void RunApplicationPause(bool paused) => OnApplicationPause(paused);
+
+    /// <summary>Delivers a collision to this component if it is live and listens for collisions.</summary>
+    internal void SendCollisionEnter2D(Collision2D collision)
+    {
+        if (!Live || !Hooks.OnCollisionEnter2D)
+        {
+            return;
+        }
+        try
+        {
+            OnCollisionEnter2D(collision);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"OnCollisionEnter2D of '{GetType().Name}' on '{name}' failed: {e}");
+        }
+    }
+
+    /// <summary>Delivers a trigger overlap to this component if it is live and listens for triggers.</summary>
+    internal void SendTriggerEnter2D(Collider2D other)
+    {
+        if (!Live || !Hooks.OnTriggerEnter2D)
+        {
+            return;
+        }
+        try
+        {
+            OnTriggerEnter2D(other);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"OnTriggerEnter2D of '{GetType().Name}' on '{name}' failed: {e}");
+        }
+    }
 
     /// <summary>Engine-level components (bodies, colliders, renderers) register and unregister here.</summary>
     internal virtual void OnLiveChanged(bool live) { }

@@ -64,7 +64,7 @@ internal sealed class ComponentRegistry
                 {
                     try
                     {
-                        c.Start();
+                        c.RunStart();
                     }
                     catch (Exception e)
                     {
@@ -89,7 +89,7 @@ internal sealed class ComponentRegistry
             }
             try
             {
-                c.Update();
+                c.RunUpdate();
             }
             catch (Exception e)
             {
@@ -112,7 +112,7 @@ internal sealed class ComponentRegistry
             }
             try
             {
-                c.LateUpdate();
+                c.RunLateUpdate();
             }
             catch (Exception e)
             {
@@ -135,7 +135,7 @@ internal sealed class ComponentRegistry
             }
             try
             {
-                c.FixedUpdate();
+                c.RunFixedUpdate();
             }
             catch (Exception e)
             {

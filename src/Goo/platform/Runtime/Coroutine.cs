@@ -31,6 +31,8 @@ public sealed class Coroutine
 
     internal int YieldPhase { get; set; }
 
+    internal int YieldFrame { get; set; }
+
     public bool IsRunning { get; private set; } = true;
 
     internal IEnumerator Top => stack[Depth - 1];

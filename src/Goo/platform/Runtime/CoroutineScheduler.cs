@@ -72,7 +72,7 @@ internal sealed class CoroutineScheduler
         }
     }
 
-    /// <summary>Resumes routines waiting for the next frame, for seconds, or for a condition.</summary>
+    /// <summary>Resumes routines waiting for the next frame, for seconds, or for a condition; none resumes in the frame it yielded.</summary>
     public void RunUpdatePhase() => RunPhase(Coroutine.WaitKind.NextFrame);
 
     public void RunFixedPhase() => RunPhase(Coroutine.WaitKind.FixedUpdate);
@@ -99,6 +99,10 @@ internal sealed class CoroutineScheduler
         if (phaseKind != Coroutine.WaitKind.NextFrame)
         {
             return c.Kind == phaseKind;
+        }
+        if (c.YieldFrame >= clock.frameCount)
+        {
+            return false;
         }
         return c.Kind switch
         {
@@ -192,6 +196,7 @@ internal sealed class CoroutineScheduler
                     break;
             }
             c.YieldPhase = phase;
+            c.YieldFrame = clock.frameCount;
             return;
         }
     }

@@ -160,7 +160,7 @@ public sealed class Engine : IDisposable
         {
             try
             {
-                c.OnApplicationPause(!focused);
+                c.RunApplicationPause(!focused);
             }
             catch (Exception e)
             {
