@@ -1,0 +1,33 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Goo.Backend.Http;
+using Goo.Backend.Storage;
+
+namespace Goo.Backend.CloudFunctions;
+
+// Finds a function by its exact, case-sensitive name, runs it and, when asked, records a player event.
+internal sealed class CloudFunctionRunner(IEnumerable<ICloudFunction> functions, IBackendStore store, TimeProvider clock)
+{
+    private readonly Dictionary<string, ICloudFunction> byName = functions.ToDictionary(function => function.Name, StringComparer.Ordinal);
+
+    public async Task<JsonNode> RunAsync(string playerId, string name, JsonElement? parameters, bool recordEvent)
+    {
+        if (!byName.TryGetValue(name, out var function))
+        {
+            throw new RequestException(StatusCodes.Status404NotFound, "FunctionNotFound", $"There is no cloud function named \"{name}\".");
+        }
+
+        if (parameters is { ValueKind: not (JsonValueKind.Object or JsonValueKind.Null) })
+        {
+            throw RequestException.BadRequest("InvalidFunctionParameter", "The function parameter must be a JSON object.");
+        }
+
+        var result = await function.RunAsync(new CloudFunctionCall(playerId, parameters));
+        if (recordEvent)
+        {
+            await store.RecordEventAsync(playerId, name, clock.GetUtcNow());
+        }
+
+        return result;
+    }
+}

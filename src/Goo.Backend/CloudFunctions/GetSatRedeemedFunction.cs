@@ -1,0 +1,16 @@
+using System.Text.Json.Nodes;
+using Goo.Backend.Storage;
+
+namespace Goo.Backend.CloudFunctions;
+
+// "SR": the sats withdrawn in the current day only.
+internal sealed class GetSatRedeemedFunction(IBackendStore store, WithdrawalDays days) : ICloudFunction
+{
+    public string Name => "getsatRedeemed";
+
+    public async Task<JsonNode> RunAsync(CloudFunctionCall call)
+    {
+        var balances = await store.GetBalancesAsync(call.PlayerId);
+        return new ResponseData(Name, true, CloudFunctionCall.Number(balances.RedeemedOn(days.Today()))).ToNode();
+    }
+}

@@ -1,0 +1,11 @@
+using System.Text.Json.Nodes;
+
+namespace Goo.Backend.CloudFunctions;
+
+// One named server-side function; its answer is the JSON value handed back to the client.
+internal interface ICloudFunction
+{
+    string Name { get; }
+
+    Task<JsonNode> RunAsync(CloudFunctionCall call);
+}

@@ -1,0 +1,15 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using Goo.Backend.Http;
+
+namespace Goo.Backend.CloudFunctions;
+
+// The envelope every cloud function answers with; data is a decimal number as text or a message.
+internal sealed record ResponseData(
+    [property: JsonPropertyName("type")] string Type,
+    [property: JsonPropertyName("success")] bool Success,
+    [property: JsonPropertyName("data")] string Data)
+{
+    public JsonNode ToNode() => JsonSerializer.SerializeToNode(this, BackendJsonContext.Api.ResponseData)!;
+}

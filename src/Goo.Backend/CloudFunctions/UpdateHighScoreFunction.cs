@@ -1,0 +1,25 @@
+using System.Text.Json.Nodes;
+using Goo.Backend.Settings;
+using Goo.Backend.Storage;
+
+namespace Goo.Backend.CloudFunctions;
+
+// Accepts a score and keeps the player's best in the "PlayerScore" statistic.
+internal sealed class UpdateHighScoreFunction(IBackendStore store) : ICloudFunction
+{
+    public const string Statistic = "PlayerScore";
+
+    public string Name => "UpdateHighScore";
+
+    public async Task<JsonNode> RunAsync(CloudFunctionCall call)
+    {
+        var score = call.RequireInt("amount");
+        if (score < 0)
+        {
+            return new ResponseData(Name, false, "A score cannot be negative.").ToNode();
+        }
+
+        var best = await store.UpdateStatisticAsync(call.PlayerId, new StatisticUpdate(Statistic, score, StatisticAggregation.Maximum));
+        return new ResponseData(Name, true, CloudFunctionCall.Number(best)).ToNode();
+    }
+}

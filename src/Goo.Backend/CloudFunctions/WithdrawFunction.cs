@@ -1,0 +1,44 @@
+using System.Text.Json.Nodes;
+using Goo.Backend.Settings;
+using Goo.Backend.Storage;
+
+namespace Goo.Backend.CloudFunctions;
+
+// Pays sats from "PT" to the player's linked wallet and adds them to today's "SR", within the
+// balance and the day's allowance. The whole check-and-pay is one transaction in the store.
+internal sealed class WithdrawFunction(
+    IBackendStore store, BackendSettings settings, WithdrawalDays days, TimeProvider clock, ILogger<WithdrawFunction> logger) : ICloudFunction
+{
+    public const string NoWalletMessage = "please login with ZEBEDEE";
+
+    public string Name => "withdraw";
+
+    public async Task<JsonNode> RunAsync(CloudFunctionCall call)
+    {
+        var amount = call.RequireInt("amount");
+        var outcome = await store.WithdrawAsync(Request(call, amount));
+        switch (outcome.Status)
+        {
+            case WithdrawalStatus.Paid:
+                logger.LogInformation("Paid {Amount} sats to the wallet of player {PlayerId}", amount, call.PlayerId);
+                return new ResponseData(Name, true, $"WITHDRAW SUCCESSFUL! {amount} sats sent to {outcome.PaidTo}.").ToNode();
+            case WithdrawalStatus.NoWallet:
+                return Refuse(NoWalletMessage);
+            case WithdrawalStatus.InvalidAmount:
+                return Refuse("The amount must be at least 1 sat.");
+            case WithdrawalStatus.AllowanceUsed:
+                // Answered as the day check: the client shows it and knows the day has not turned yet.
+                return new ResponseData("hasDayPassed", false,
+                    $"You have withdrawn your {settings.DailyAllowance} sats for today. Next day in {days.UntilNextDayText()}").ToNode();
+            case WithdrawalStatus.BeyondAllowance:
+                return Refuse($"You can withdraw only {outcome.Remaining} more sats today.");
+            default:
+                return Refuse($"NOT ENOUGH BALANCE! Your balance is {outcome.Balances.Points} sats.");
+        }
+    }
+
+    private WithdrawalRequest Request(CloudFunctionCall call, int amount) =>
+        new(call.PlayerId, amount, days.Today(), settings.DailyAllowance, settings.WalletClient.ClientId, clock.GetUtcNow());
+
+    private JsonNode Refuse(string message) => new ResponseData(Name, false, message).ToNode();
+}

@@ -1,0 +1,3 @@
+namespace Goo.Backend.Http;
+
+internal sealed record HealthResponse(string Status, string TitleId);

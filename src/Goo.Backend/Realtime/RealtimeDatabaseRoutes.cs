@@ -1,0 +1,88 @@
+using System.Text;
+using System.Text.Json;
+using Goo.Backend.Http;
+using Goo.Backend.Settings;
+using Goo.Backend.Storage;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Goo.Backend.Realtime;
+
+// The realtime database stand-in: one JSON document per path segment, PUT to store or replace,
+// GET to read (null when absent).
+internal static class RealtimeDatabaseRoutes
+{
+    public const int MaxDocumentBytes = 16 * 1024;
+
+    public static void Map(WebApplication app, BackendSettings settings)
+    {
+        var root = settings.RealtimeDatabaseRoot.TrimEnd('/');
+        app.MapPut(root + "/{**document}", (HttpContext context, IBackendStore store, TimeProvider clock) =>
+            PutAsync(context, store, clock, root));
+        app.MapGet(root + "/{**document}", (HttpContext context, IBackendStore store) => GetAsync(context, store, root));
+    }
+
+    private static async Task<IResult> PutAsync(HttpContext context, IBackendStore store, TimeProvider clock, string root)
+    {
+        var segment = SegmentOf(context, root);
+        JsonBody.RequireJsonContent(context.Request);
+        var body = await ReadLimitedAsync(context.Request);
+        JsonElement document;
+        try
+        {
+            using var parsed = JsonDocument.Parse(body);
+            document = parsed.RootElement.Clone();
+        }
+        catch (JsonException)
+        {
+            throw RequestException.BadRequest("InvalidJson", "The document is not well-formed JSON.");
+        }
+
+        if (PlayerRecordRule.Problem(document, segment) is { } problem)
+        {
+            throw new RequestException(StatusCodes.Status403Forbidden, "PermissionDenied", problem);
+        }
+
+        var json = document.GetRawText();
+        await store.PutDocumentAsync(segment, json, clock.GetUtcNow());
+        return Results.Text(json, "application/json", Encoding.UTF8);
+    }
+
+    private static async Task<IResult> GetAsync(HttpContext context, IBackendStore store, string root)
+    {
+        var json = await store.GetDocumentAsync(SegmentOf(context, root));
+        return Results.Text(json ?? "null", "application/json", Encoding.UTF8);
+    }
+
+    private static string SegmentOf(HttpContext context, string root)
+    {
+        var rawTarget = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path.Value ?? "";
+        var (segment, problem) = DocumentSegment.Parse(rawTarget, root);
+        return problem is null ? segment! : throw RequestException.BadRequest("InvalidPath", problem);
+    }
+
+    private static async Task<byte[]> ReadLimitedAsync(HttpRequest request)
+    {
+        if (request.ContentLength > MaxDocumentBytes)
+        {
+            throw TooLarge();
+        }
+
+        using var buffer = new MemoryStream();
+        var chunk = new byte[4096];
+        int read;
+        while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted)) > 0)
+        {
+            if (buffer.Length + read > MaxDocumentBytes)
+            {
+                throw TooLarge();
+            }
+
+            buffer.Write(chunk, 0, read);
+        }
+
+        return buffer.ToArray();
+    }
+
+    private static RequestException TooLarge() =>
+        new(StatusCodes.Status413PayloadTooLarge, "PayloadTooLarge", $"A document has at most {MaxDocumentBytes / 1024} KiB of JSON.");
+}

@@ -1,0 +1,61 @@
+namespace Goo.Backend.Settings;
+
+// Everything the service reads from configuration, section "Backend". Defaults match appsettings.json
+// so a missing file still gives a working title, but wallet clients and their secrets exist only
+// in configuration.
+internal sealed class BackendSettings
+{
+    public const string SectionName = "Backend";
+
+    public string TitleId { get; set; } = "GOO";
+
+    // Empty: the host picks a file (embedded: in the caller's data directory).
+    public string DatabasePath { get; set; } = "";
+
+    public int DailyAllowance { get; set; } = 200;
+
+    // A withdrawal day starts at this UTC time of day and lasts 24 hours.
+    public TimeSpan DayStartsAtUtc { get; set; } = TimeSpan.Zero;
+
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(24);
+
+    public int AddPointMaximum { get; set; } = 1000;
+
+    // The title's statistics and how an update combines with the stored value.
+    public Dictionary<string, StatisticAggregation> Statistics { get; set; } = new(StringComparer.Ordinal)
+    {
+        ["PlayerScore"] = StatisticAggregation.Maximum,
+    };
+
+    // Added to the clock by the world-time route only, so game tests can pretend another date.
+    public TimeSpan WorldTimeOffset { get; set; } = TimeSpan.Zero;
+
+    public WalletProviderSettings WalletProvider { get; set; } = new();
+
+    // The credentials this backend holds as a client of the wallet provider.
+    public WalletClientSettings WalletClient { get; set; } = new();
+
+    public string RealtimeDatabaseRoot { get; set; } = "/rtdb";
+
+    // Refuses settings the service cannot run with, naming the key, before anything starts.
+    public void Validate()
+    {
+        Require(TitleId.Length > 0, "TitleId", "must not be empty");
+        Require(DailyAllowance > 0, "DailyAllowance", "must be at least 1");
+        Require(AddPointMaximum > 0, "AddPointMaximum", "must be at least 1");
+        Require(SessionLifetime > TimeSpan.Zero, "SessionLifetime", "must be positive");
+        Require(DayStartsAtUtc >= TimeSpan.Zero && DayStartsAtUtc < TimeSpan.FromDays(1), "DayStartsAtUtc", "must be a time of day");
+        Require(WalletProvider.BasePath.StartsWith('/') && WalletProvider.BasePath.EndsWith('/'), "WalletProvider:BasePath",
+            "must start and end with /");
+        Require(RealtimeDatabaseRoot.StartsWith('/') && RealtimeDatabaseRoot.Length > 1 && !RealtimeDatabaseRoot.EndsWith('/'),
+            "RealtimeDatabaseRoot", "must start with / and not end with /");
+    }
+
+    private static void Require(bool valid, string key, string rule)
+    {
+        if (!valid)
+        {
+            throw new InvalidOperationException($"Setting {SectionName}:{key} {rule}.");
+        }
+    }
+}

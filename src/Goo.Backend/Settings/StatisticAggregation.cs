@@ -1,0 +1,8 @@
+namespace Goo.Backend.Settings;
+
+internal enum StatisticAggregation
+{
+    Last,
+    Maximum,
+    Sum,
+}

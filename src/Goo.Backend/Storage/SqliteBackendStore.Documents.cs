@@ -1,0 +1,14 @@
+namespace Goo.Backend.Storage;
+
+internal sealed partial class SqliteBackendStore
+{
+    public Task PutDocumentAsync(string path, string json, DateTimeOffset now) =>
+        WriteAsync((connection, transaction) => Execute(connection, transaction, """
+            INSERT INTO documents (path, body, updated_at) VALUES (@path, @body, @now)
+            ON CONFLICT (path) DO UPDATE SET body = excluded.body, updated_at = excluded.updated_at
+            """,
+            ("@path", path), ("@body", json), ("@now", Millis(now))));
+
+    public Task<string?> GetDocumentAsync(string path) =>
+        ReadAsync(connection => (string?)Scalar(connection, null, "SELECT body FROM documents WHERE path = @path", ("@path", path)));
+}

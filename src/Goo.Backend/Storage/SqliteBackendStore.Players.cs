@@ -1,0 +1,156 @@
+using Goo.Backend.Security;
+using Microsoft.Data.Sqlite;
+
+namespace Goo.Backend.Storage;
+
+internal sealed partial class SqliteBackendStore
+{
+    private const string SelectBalances = "SELECT points, redeemed, redeemed_day FROM players WHERE player_id = @player";
+
+    public Task<PlayerLogin?> LoginAsync(string customIdHash, bool createAccount, NewSession session, DateTimeOffset now) =>
+        WriteAsync<PlayerLogin?>((connection, transaction) =>
+        {
+            Execute(connection, transaction, "DELETE FROM sessions WHERE expires_at <= @now", ("@now", Millis(now)));
+            var playerId = (string?)Scalar(connection, transaction,
+                "SELECT player_id FROM players WHERE custom_id_hash = @hash", ("@hash", customIdHash));
+            var created = false;
+            if (playerId is null)
+            {
+                if (!createAccount)
+                {
+                    return null;
+                }
+
+                playerId = Secrets.NewId();
+                created = true;
+                Execute(connection, transaction,
+                    "INSERT INTO players (player_id, custom_id_hash, created_at) VALUES (@player, @hash, @now)",
+                    ("@player", playerId), ("@hash", customIdHash), ("@now", Millis(now)));
+            }
+
+            Execute(connection, transaction,
+                "INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES (@ticket, @player, @expires)",
+                ("@ticket", session.TicketHash), ("@player", playerId), ("@expires", Millis(session.ExpiresAt)));
+            return new PlayerLogin(playerId, created, ReadBalances(connection, transaction, playerId));
+        });
+
+    public Task<string?> FindSessionPlayerAsync(string ticketHash, DateTimeOffset now) =>
+        ReadAsync(connection => (string?)Scalar(connection, null,
+            "SELECT player_id FROM sessions WHERE ticket_hash = @ticket AND expires_at > @now",
+            ("@ticket", ticketHash), ("@now", Millis(now))));
+
+    public Task<PlayerAccount> GetAccountAsync(string playerId) =>
+        ReadAsync(connection =>
+        {
+            using var command = Command(connection, null,
+                "SELECT display_name, created_at FROM players WHERE player_id = @player", ("@player", playerId));
+            using var reader = command.ExecuteReader();
+            reader.Read();
+            return new PlayerAccount(playerId, NullableString(reader, 0), FromMillis(reader.GetInt64(1)));
+        });
+
+    public Task<bool> TrySetDisplayNameAsync(string playerId, string displayName, string uniqueKey) =>
+        WriteAsync((connection, transaction) =>
+        {
+            var taken = Scalar(connection, transaction,
+                "SELECT 1 FROM players WHERE display_name_key = @key AND player_id <> @player",
+                ("@key", uniqueKey), ("@player", playerId)) is not null;
+            if (taken)
+            {
+                return false;
+            }
+
+            Execute(connection, transaction,
+                "UPDATE players SET display_name = @name, display_name_key = @key WHERE player_id = @player",
+                ("@name", displayName), ("@key", uniqueKey), ("@player", playerId));
+            return true;
+        });
+
+    public Task RecordEventAsync(string playerId, string eventName, DateTimeOffset now) =>
+        WriteAsync((connection, transaction) => Execute(connection, transaction,
+            "INSERT INTO player_events (event_id, player_id, event_name, occurred_at) VALUES (@id, @player, @name, @now)",
+            ("@id", Guid.NewGuid().ToString("N")), ("@player", playerId), ("@name", eventName), ("@now", Millis(now))));
+
+    public Task<Balances> GetBalancesAsync(string playerId) =>
+        ReadAsync(connection => ReadBalances(connection, null, playerId));
+
+    public Task<Balances> AddPointsAsync(string playerId, int amount) =>
+        WriteAsync((connection, transaction) =>
+        {
+            Execute(connection, transaction, "UPDATE players SET points = points + @amount WHERE player_id = @player",
+                ("@amount", amount), ("@player", playerId));
+            return ReadBalances(connection, transaction, playerId);
+        });
+
+    public Task<WithdrawalOutcome> WithdrawAsync(WithdrawalRequest request) =>
+        WriteAsync((connection, transaction) =>
+        {
+            // Read and write in one immediate transaction: no other withdrawal of this player can
+            // slip between the checks and the debit.
+            var (balances, wallet) = ReadBalancesAndWallet(connection, transaction, request.PlayerId);
+            var remaining = request.Allowance - balances.RedeemedOn(request.Day);
+            if (wallet is null)
+            {
+                return new WithdrawalOutcome(WithdrawalStatus.NoWallet, balances, remaining, null);
+            }
+
+            if (request.Amount <= 0)
+            {
+                return new WithdrawalOutcome(WithdrawalStatus.InvalidAmount, balances, remaining, null);
+            }
+
+            if (remaining <= 0)
+            {
+                return new WithdrawalOutcome(WithdrawalStatus.AllowanceUsed, balances, remaining, null);
+            }
+
+            if (request.Amount > remaining)
+            {
+                return new WithdrawalOutcome(WithdrawalStatus.BeyondAllowance, balances, remaining, null);
+            }
+
+            if (request.Amount > balances.Points)
+            {
+                return new WithdrawalOutcome(WithdrawalStatus.NotEnoughBalance, balances, remaining, null);
+            }
+
+            var redeemed = balances.RedeemedOn(request.Day) + request.Amount;
+            Execute(connection, transaction,
+                "UPDATE players SET points = points - @amount, redeemed = @redeemed, redeemed_day = @day WHERE player_id = @player",
+                ("@amount", request.Amount), ("@redeemed", redeemed), ("@day", request.Day), ("@player", request.PlayerId));
+            InsertPayment(connection, transaction, new WalletPayment(
+                "pay_" + Guid.NewGuid().ToString("N"), request.WalletClientId, wallet, request.Amount,
+                "Withdrawal by player " + request.PlayerId, request.Now));
+            return new WithdrawalOutcome(
+                WithdrawalStatus.Paid, ReadBalances(connection, transaction, request.PlayerId), remaining - request.Amount, wallet);
+        });
+
+    public Task<bool> ResetRedeemedUnlessDayAsync(string playerId, int day) =>
+        WriteAsync((connection, transaction) => Execute(connection, transaction,
+            "UPDATE players SET redeemed = 0 WHERE player_id = @player AND (redeemed_day IS NULL OR redeemed_day < @day)",
+            ("@player", playerId), ("@day", day)) == 1);
+
+    public Task LinkWalletAsync(string playerId, WalletUser wallet) =>
+        WriteAsync((connection, transaction) => Execute(connection, transaction,
+            "UPDATE players SET wallet_gamertag = @tag, wallet_email = @email WHERE player_id = @player",
+            ("@tag", wallet.GamerTag), ("@email", wallet.Email), ("@player", playerId)));
+
+    private static Balances ReadBalances(SqliteConnection connection, SqliteTransaction? transaction, string playerId)
+    {
+        using var command = Command(connection, transaction, SelectBalances, ("@player", playerId));
+        using var reader = command.ExecuteReader();
+        reader.Read();
+        return new Balances(reader.GetInt64(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetInt32(2));
+    }
+
+    private static (Balances Balances, string? Wallet) ReadBalancesAndWallet(
+        SqliteConnection connection, SqliteTransaction transaction, string playerId)
+    {
+        using var command = Command(connection, transaction,
+            "SELECT points, redeemed, redeemed_day, wallet_gamertag FROM players WHERE player_id = @player", ("@player", playerId));
+        using var reader = command.ExecuteReader();
+        reader.Read();
+        var balances = new Balances(reader.GetInt64(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetInt32(2));
+        return (balances, NullableString(reader, 3));
+    }
+}

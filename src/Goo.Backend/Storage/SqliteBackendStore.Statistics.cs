@@ -1,0 +1,98 @@
+using Goo.Backend.Settings;
+using Microsoft.Data.Sqlite;
+
+namespace Goo.Backend.Storage;
+
+internal sealed partial class SqliteBackendStore
+{
+    // Ranked by value, then by who reached it first: reached_order grows with every change.
+    private const string RankedRows = """
+        SELECT s.player_id, p.display_name, s.value
+        FROM player_statistics s JOIN players p ON p.player_id = s.player_id
+        WHERE s.statistic_name = @name
+        ORDER BY s.value DESC, s.reached_order ASC
+        LIMIT @count OFFSET @start
+        """;
+
+    public Task<int> UpdateStatisticAsync(string playerId, StatisticUpdate update) =>
+        WriteAsync((connection, transaction) =>
+        {
+            var stored = Scalar(connection, transaction,
+                "SELECT value FROM player_statistics WHERE statistic_name = @name AND player_id = @player",
+                ("@name", update.Name), ("@player", playerId));
+            var current = stored is null ? (int?)null : Convert.ToInt32(stored);
+            var combined = Combine(current, update.Value, update.Aggregation);
+            if (combined == current)
+            {
+                return combined;
+            }
+
+            var order = Convert.ToInt64(Scalar(connection, transaction,
+                "SELECT COALESCE(MAX(reached_order), 0) + 1 FROM player_statistics WHERE statistic_name = @name",
+                ("@name", update.Name)));
+            Execute(connection, transaction, """
+                INSERT INTO player_statistics (statistic_name, player_id, value, reached_order)
+                VALUES (@name, @player, @value, @order)
+                ON CONFLICT (statistic_name, player_id) DO UPDATE SET value = excluded.value, reached_order = excluded.reached_order
+                """,
+                ("@name", update.Name), ("@player", playerId), ("@value", combined), ("@order", order));
+            return combined;
+        });
+
+    public Task<IReadOnlyList<LeaderboardRow>> GetLeaderboardAsync(string statistic, int start, int count) =>
+        ReadAsync(connection => ReadRows(connection, statistic, start, count));
+
+    public Task<IReadOnlyList<LeaderboardRow>> GetLeaderboardAroundPlayerAsync(string statistic, string playerId, int count) =>
+        ReadAsync(connection =>
+        {
+            // One deferred transaction so position, total and rows come from one snapshot.
+            using var transaction = connection.BeginTransaction(deferred: true);
+            using var own = Command(connection, transaction,
+                "SELECT value, reached_order FROM player_statistics WHERE statistic_name = @name AND player_id = @player",
+                ("@name", statistic), ("@player", playerId));
+            long value, order;
+            using (var reader = own.ExecuteReader())
+            {
+                if (!reader.Read())
+                {
+                    return (IReadOnlyList<LeaderboardRow>)[];
+                }
+
+                value = reader.GetInt64(0);
+                order = reader.GetInt64(1);
+            }
+
+            var position = Convert.ToInt32(Scalar(connection, transaction, """
+                SELECT COUNT(*) FROM player_statistics
+                WHERE statistic_name = @name AND (value > @value OR (value = @value AND reached_order < @order))
+                """,
+                ("@name", statistic), ("@value", value), ("@order", order)));
+            var total = Convert.ToInt32(Scalar(connection, transaction,
+                "SELECT COUNT(*) FROM player_statistics WHERE statistic_name = @name", ("@name", statistic)));
+            var start = Math.Max(0, Math.Min(position - (count - 1) / 2, total - count));
+            return ReadRows(connection, statistic, start, count, transaction);
+        });
+
+    private static int Combine(int? current, int value, StatisticAggregation aggregation) =>
+        (current, aggregation) switch
+        {
+            (null, _) => value,
+            (int stored, StatisticAggregation.Maximum) => Math.Max(stored, value),
+            (int stored, StatisticAggregation.Sum) => (int)Math.Clamp((long)stored + value, int.MinValue, int.MaxValue),
+            _ => value,
+        };
+
+    private static IReadOnlyList<LeaderboardRow> ReadRows(
+        SqliteConnection connection, string statistic, int start, int count, SqliteTransaction? transaction = null)
+    {
+        using var command = Command(connection, transaction, RankedRows, ("@name", statistic), ("@count", count), ("@start", start));
+        using var reader = command.ExecuteReader();
+        var rows = new List<LeaderboardRow>();
+        while (reader.Read())
+        {
+            rows.Add(new LeaderboardRow(start + rows.Count, reader.GetString(0), NullableString(reader, 1), reader.GetInt32(2)));
+        }
+
+        return rows;
+    }
+}

@@ -1,0 +1,29 @@
+using Goo.Backend.Http;
+
+namespace Goo.Backend.Title;
+
+// A title display name: 3 to 25 characters after trimming, no control characters, unique in the
+// title regardless of letter case.
+internal static class DisplayNameRules
+{
+    public const int MinLength = 3;
+    public const int MaxLength = 25;
+
+    public static string Normalize(string requested)
+    {
+        var name = requested.Trim();
+        if (name.Length is < MinLength or > MaxLength)
+        {
+            throw RequestException.BadRequest("InvalidDisplayName", $"A name must be {MinLength} to {MaxLength} characters long.");
+        }
+
+        if (name.Any(char.IsControl))
+        {
+            throw RequestException.BadRequest("InvalidDisplayName", "A name cannot contain control characters.");
+        }
+
+        return name;
+    }
+
+    public static string UniqueKey(string name) => name.ToUpperInvariant();
+}
