@@ -1,0 +1,56 @@
+namespace Goo.Platform;
+
+/// <summary>
+/// The game's deep links: the launch link from the command line and links delivered by the
+/// loopback redirect listener, each raised as <see cref="LinkActivated"/> on the main thread.
+/// </summary>
+public sealed class DeepLinks : IDeepLinks, IDisposable
+{
+    private LoopbackRedirectListener? listener;
+
+    public DeepLinks(string? launchLink)
+    {
+        if (string.IsNullOrEmpty(launchLink))
+        {
+            LaunchLink = string.Empty;
+        }
+        else if (Uri.TryCreate(launchLink, UriKind.Absolute, out _))
+        {
+            LaunchLink = launchLink;
+        }
+        else
+        {
+            Log.Warning("the launch link is not an absolute link; ignored");
+            LaunchLink = string.Empty;
+        }
+    }
+
+    public event Action<string>? LinkActivated;
+
+    public string LaunchLink { get; }
+
+    /// <summary>The address the browser is sent back to, or empty before <see cref="StartListener"/>.</summary>
+    public string RedirectUri => listener?.RedirectUri ?? string.Empty;
+
+    /// <summary>Listens on 127.0.0.1 (port 0: any free port) for the browser's return to <paramref name="redirectPath"/>.</summary>
+    public void StartListener(int port, string redirectPath)
+    {
+        listener?.Dispose();
+        listener = new LoopbackRedirectListener(port, redirectPath, link => MainThread.Post(() => Raise(link)));
+        Log.Info($"deep-link listener ready at {listener.RedirectUri}");
+    }
+
+    public void Dispose() => listener?.Dispose();
+
+    private void Raise(string link)
+    {
+        try
+        {
+            LinkActivated?.Invoke(link);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"deep-link handler failed: {e}");
+        }
+    }
+}

@@ -1,0 +1,152 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Goo.Platform;
+
+/// <summary>
+/// A minimal HTTP listener on 127.0.0.1 for a login's browser redirect (the loopback redirect of
+/// native-app OAuth). A GET of the redirect path hands the full link to <c>onRedirect</c> (on a
+/// worker thread) and answers with a page telling the player to return to the game; every other
+/// request gets an error status. It is bound to the loopback address only and reads at most a
+/// few kilobytes per request with a short deadline, so a stray client cannot hold it up.
+/// </summary>
+public sealed class LoopbackRedirectListener : IDisposable
+{
+    private const int MaxRequestBytes = 8 * 1024;
+    private static readonly TimeSpan ReadDeadline = TimeSpan.FromSeconds(5);
+
+    private const string ReturnPage = """
+        <!doctype html>
+        <html lang="en">
+        <head><meta charset="utf-8"><title>Goo Builder</title></head>
+        <body style="font-family: sans-serif; text-align: center; margin-top: 15%;">
+        <h1>All set!</h1>
+        <p>You can close this tab and return to Goo Builder.</p>
+        </body>
+        </html>
+        """;
+
+    private readonly TcpListener listener;
+    private readonly string redirectPath;
+    private readonly Action<string> onRedirect;
+    private readonly CancellationTokenSource stopping = new();
+
+    public LoopbackRedirectListener(int port, string redirectPath, Action<string> onRedirect)
+    {
+        this.redirectPath = redirectPath;
+        this.onRedirect = onRedirect;
+        listener = new TcpListener(IPAddress.Loopback, port);
+        listener.Start();
+        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        _ = Task.Run(AcceptLoop);
+    }
+
+    public int Port { get; }
+
+    public string RedirectUri => $"http://127.0.0.1:{Port}{redirectPath}";
+
+    public void Dispose()
+    {
+        stopping.Cancel();
+        listener.Stop();
+    }
+
+    private async Task AcceptLoop()
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await listener.AcceptTcpClientAsync(stopping.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
+            {
+                return;
+            }
+
+            _ = Task.Run(() => ServeAsync(client));
+        }
+    }
+
+    private async Task ServeAsync(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                using var deadline = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token);
+                deadline.CancelAfter(ReadDeadline);
+                var stream = client.GetStream();
+                var head = await ReadHeadAsync(stream, deadline.Token).ConfigureAwait(false);
+                var (status, body) = Answer(head);
+                await WriteAsync(stream, status, body, deadline.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
+            {
+                // The client went away or stalled; nothing was delivered.
+            }
+        }
+    }
+
+    private (int Status, string Body) Answer(string? head)
+    {
+        var requestLine = head?[..Math.Max(0, head.IndexOf("\r\n", StringComparison.Ordinal))].Split(' ');
+        if (requestLine is not { Length: 3 } || !requestLine[1].StartsWith('/') || !requestLine[2].StartsWith("HTTP/1.", StringComparison.Ordinal))
+        {
+            return (400, "Bad request.");
+        }
+
+        if (requestLine[0] != "GET")
+        {
+            return (405, "Only GET is served here.");
+        }
+
+        var target = requestLine[1];
+        var query = target.IndexOf('?');
+        var path = query < 0 ? target : target[..query];
+        if (path != redirectPath)
+        {
+            return (404, "Not found.");
+        }
+
+        // The link carries the login's code: it is handed on, never logged.
+        onRedirect($"http://127.0.0.1:{Port}{target}");
+        return (200, ReturnPage);
+    }
+
+    /// <summary>The request line and headers, or null when they exceed the limit or the client closes early.</summary>
+    private static async Task<string?> ReadHeadAsync(NetworkStream stream, CancellationToken cancel)
+    {
+        var buffer = new byte[MaxRequestBytes];
+        var filled = 0;
+        while (filled < buffer.Length)
+        {
+            var read = await stream.ReadAsync(buffer.AsMemory(filled), cancel).ConfigureAwait(false);
+            if (read == 0)
+            {
+                return null;
+            }
+
+            filled += read;
+            var text = Encoding.ASCII.GetString(buffer, 0, filled);
+            if (text.Contains("\r\n\r\n", StringComparison.Ordinal))
+            {
+                return text;
+            }
+        }
+
+        return null;
+    }
+
+    private static async Task WriteAsync(NetworkStream stream, int status, string body, CancellationToken cancel)
+    {
+        var content = Encoding.UTF8.GetBytes(body);
+        var reason = status switch { 200 => "OK", 400 => "Bad Request", 404 => "Not Found", _ => "Method Not Allowed" };
+        var type = status == 200 ? "text/html; charset=utf-8" : "text/plain; charset=utf-8";
+        var header = $"HTTP/1.1 {status} {reason}\r\nContent-Type: {type}\r\nContent-Length: {content.Length}\r\nCache-Control: no-store\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(header), cancel).ConfigureAwait(false);
+        await stream.WriteAsync(content, cancel).ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Text.Json;
+using Goo.Platform;
+using Goo.Tests.Platform.Store;
+using Xunit;
+
+namespace Goo.Tests.Platform.Services.Analytics;
+
+public sealed class LocalAnalyticsTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public async Task The_check_completes_on_a_worker_thread_with_status_available()
+    {
+        var analytics = new LocalAnalytics(Path.Combine(folder.Path, "data", "analytics.jsonl"));
+        var mainThread = Environment.CurrentManagedThreadId;
+        var continuationThread = -1;
+
+        var status = await analytics.CheckAndFixDependenciesAsync()
+            .ContinueWith(task =>
+            {
+                continuationThread = Environment.CurrentManagedThreadId;
+                return task.Result;
+            });
+
+        Assert.Equal(DependencyStatus.Available, status);
+        Assert.Equal(0, (int)status);
+        Assert.NotEqual(mainThread, continuationThread);
+        Assert.Equal(Path.Combine(folder.Path, "data", "analytics.jsonl"), analytics.DefaultApp.EventsFile);
+        Assert.True(File.Exists(analytics.DefaultApp.EventsFile));
+    }
+
+    [Fact]
+    public async Task The_check_reports_a_folder_it_cannot_write_to()
+    {
+        var blocker = folder.File("not-a-folder");
+        File.WriteAllText(blocker, "");
+        var analytics = new LocalAnalytics(Path.Combine(blocker, "analytics.jsonl"));
+
+        var status = await analytics.CheckAndFixDependenciesAsync();
+
+        Assert.NotEqual(DependencyStatus.Available, status);
+    }
+
+    [Fact]
+    public void Events_are_appended_as_json_lines_with_their_parameters_in_order()
+    {
+        var analytics = new LocalAnalytics(folder.File("analytics.jsonl"));
+
+        analytics.LogEvent("level_home", new AnalyticsParameter("level", 3));
+        analytics.LogEvent(
+            "ad_impression",
+            new AnalyticsParameter("ad_platform", "Goo Local Mediation"),
+            new AnalyticsParameter("ad_source", "Sandbox \"Exchange\""),
+            new AnalyticsParameter("value", 0.0125),
+            new AnalyticsParameter("currency", "USD"));
+
+        var lines = File.ReadAllLines(analytics.DefaultApp.EventsFile);
+        Assert.Equal(2, lines.Length);
+        using var first = JsonDocument.Parse(lines[0]);
+        Assert.Equal("level_home", first.RootElement.GetProperty("name").GetString());
+        Assert.Equal(3, first.RootElement.GetProperty("parameters").GetProperty("level").GetInt64());
+        using var second = JsonDocument.Parse(lines[1]);
+        var parameters = second.RootElement.GetProperty("parameters");
+        Assert.Equal(["ad_platform", "ad_source", "value", "currency"], parameters.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("Sandbox \"Exchange\"", parameters.GetProperty("ad_source").GetString());
+        Assert.Equal(0.0125, parameters.GetProperty("value").GetDouble());
+        Assert.True(second.RootElement.GetProperty("time").TryGetDateTimeOffset(out _));
+    }
+
+    [Fact]
+    public void An_event_that_cannot_be_written_is_a_warning_not_a_crash()
+    {
+        var blocker = folder.File("not-a-folder");
+        File.WriteAllText(blocker, "");
+        var analytics = new LocalAnalytics(Path.Combine(blocker, "analytics.jsonl"));
+        using var log = new LogCapture();
+
+        analytics.LogEvent("level_home", new AnalyticsParameter("level", 1));
+
+        Assert.Contains("level_home", Assert.Single(log.Warnings));
+    }
+}
