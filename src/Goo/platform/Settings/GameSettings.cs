@@ -55,7 +55,7 @@ public sealed partial class GameSettings
     /// <summary>"embedded" (the backend runs inside the game), "off", or the address of a running backend.</summary>
     public string Backend { get; private set; } = EmbeddedBackend;
 
-    public string TitleId { get; private set; } = "GOO1";
+    public string TitleId { get; private set; } = "GOO";
 
     public string AdSdkKey { get; private set; } = "jeFBFqk7Meioazqp65DjRkQRaBrmwfvD0FLRj9xMa2Z5QssfeJ1rYmA4xrqwv8QI8Ti6GM4hWrMCV5cNzqbwtC";
 
@@ -103,7 +103,7 @@ public sealed partial class GameSettings
     /// <summary>Length of a rewarded video; it pays only when watched to the end.</summary>
     public float AdRewardedSeconds { get; private set; } = 15f;
 
-    public string OAuthClientId { get; private set; } = "goo-builder-desktop";
+    public string OAuthClientId { get; private set; } = "goo-builder-dev";
 
     /// <summary>The payout-wallet provider's base address, ending in "/"; empty means the backend's stand-in.</summary>
     public string OAuthBaseAddress { get; private set; } = string.Empty;
@@ -125,11 +125,14 @@ public sealed partial class GameSettings
 
     public string PackageId { get; private set; } = "com.goostudio.goobuilder";
 
-    /// <summary>Port of the loopback deep-link listener; 0 takes any free port.</summary>
-    public int DeepLinkPort { get; private set; }
+    /// <summary>
+    /// Port of the loopback deep-link listener; 0 takes any free port. The default is the port of
+    /// the redirect address the local wallet stand-in has registered for this game.
+    /// </summary>
+    public int DeepLinkPort { get; private set; } = 53682;
 
     /// <summary>Path on the loopback listener that the wallet login redirects to.</summary>
-    public string DeepLinkPath { get; private set; } = "/wallet-callback";
+    public string DeepLinkPath { get; private set; } = "/wallet/callback";
 
     public double WebTimeoutSeconds { get; private set; } = 10;
 
@@ -176,13 +179,16 @@ public sealed partial class GameSettings
     /// <summary>GOO_ and the name in upper snake case: adSdkKey gives GOO_AD_SDK_KEY.</summary>
     public static string EnvironmentName(string name) => "GOO_" + UpperBoundary().Replace(name, "_$1").ToUpperInvariant();
 
-    /// <summary>Points the outside services left empty at the backend, which serves local stand-ins for them.</summary>
+    /// <summary>
+    /// Points the outside services left empty at the backend's stand-ins for them: the wallet
+    /// provider under "wallet/", the realtime database under "rtdb/", world time at its root.
+    /// </summary>
     public void UseBackendAddress(string backendBaseUrl)
     {
         var root = WithSlash(backendBaseUrl);
-        OAuthBaseAddress = OAuthBaseAddress.Length == 0 ? root : OAuthBaseAddress;
+        OAuthBaseAddress = OAuthBaseAddress.Length == 0 ? root + "wallet/" : OAuthBaseAddress;
         WorldTimeAddress = WorldTimeAddress.Length == 0 ? root : WorldTimeAddress;
-        DatabaseRoot = DatabaseRoot.Length == 0 ? root : DatabaseRoot;
+        DatabaseRoot = DatabaseRoot.Length == 0 ? root + "rtdb/" : DatabaseRoot;
     }
 
     private void ApplyFile(string path)

@@ -25,7 +25,7 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Matches("^[A-Za-z0-9]{86}$", settings.AdSdkKey);
         Assert.Matches("^[A-Za-z0-9_-]{86}$", settings.WheelAdSdkKey);
         Assert.Equal("embedded", settings.Backend);
-        Assert.Equal(0, settings.DeepLinkPort);
+        Assert.Equal(53682, settings.DeepLinkPort);
         Assert.Equal(10, settings.WebTimeoutSeconds);
         Assert.Equal("https://store.goostudio.example/store/apps/details?id=com.goostudio.goobuilder", settings.StoreListingUrl);
         Assert.Equal("https://store.goostudio.example/store/apps/details?id=&hl=en", settings.StoreListingTemplate);
@@ -123,8 +123,8 @@ public sealed class GameSettingsTests : IDisposable
         settings.UseBackendAddress("http://127.0.0.1:5055");
 
         Assert.Equal("https://time.example/", settings.WorldTimeAddress);
-        Assert.Equal("http://127.0.0.1:5055/", settings.DatabaseRoot);
-        Assert.Equal("http://127.0.0.1:5055/", settings.OAuthBaseAddress);
+        Assert.Equal("http://127.0.0.1:5055/rtdb/", settings.DatabaseRoot);
+        Assert.Equal("http://127.0.0.1:5055/wallet/", settings.OAuthBaseAddress);
     }
 
     private static string Snapshot(GameSettings settings) =>

@@ -36,7 +36,19 @@ public sealed class DeepLinks : IDeepLinks, IDisposable
     public void StartListener(int port, string redirectPath)
     {
         listener?.Dispose();
-        listener = new LoopbackRedirectListener(port, redirectPath, link => MainThread.Post(() => Raise(link)));
+        void Deliver(string link) => MainThread.Post(() => Raise(link));
+        try
+        {
+            listener = new LoopbackRedirectListener(port, redirectPath, Deliver);
+        }
+        catch (System.Net.Sockets.SocketException e) when (port != 0)
+        {
+            // Another program (or a second copy of the game) holds the port: links still work
+            // with any provider that accepts any loopback port.
+            Log.Warning($"deep-link port {port} is not available ({e.SocketErrorCode}); listening on a free port instead");
+            listener = new LoopbackRedirectListener(0, redirectPath, Deliver);
+        }
+
         Log.Info($"deep-link listener ready at {listener.RedirectUri}");
     }
 

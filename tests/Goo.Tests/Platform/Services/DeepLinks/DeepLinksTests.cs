@@ -74,6 +74,19 @@ public sealed class DeepLinksTests : IDisposable
         MainThreadPump.Until(() => received.Count == 1);
     }
 
+    [Fact]
+    public void A_busy_port_falls_back_to_a_free_one_with_a_warning()
+    {
+        var busy = new Uri(links.RedirectUri).Port;
+        using var log = new LogCapture();
+        using var second = new Goo.Platform.DeepLinks(null);
+
+        second.StartListener(busy, "/wallet-callback");
+
+        Assert.NotEqual(busy, new Uri(second.RedirectUri).Port);
+        Assert.Contains(busy.ToString(), Assert.Single(log.Warnings));
+    }
+
     [Theory]
     [InlineData(null, "")]
     [InlineData("", "")]
