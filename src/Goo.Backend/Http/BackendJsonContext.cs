@@ -44,5 +44,7 @@ internal sealed partial class BackendJsonContext : JsonSerializerContext
         RespectRequiredConstructorParameters = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        // Requests may spell names in any case (many clients send camelCase); answers use the names as listed.
+        PropertyNameCaseInsensitive = true,
     });
 }

@@ -34,8 +34,6 @@ internal static class JsonBody
         }
     }
 
-    public static string DescribeJsonError(JsonException exception) =>
-        exception.Path is { Length: > 0 } path
-            ? $"The request body is not valid here: {path} is missing, null, malformed or of the wrong type."
-            : "The request body is not well-formed JSON.";
+    // The serializer's own text names the field and the expected type; it holds no request values.
+    public static string DescribeJsonError(JsonException exception) => "The request body was refused: " + exception.Message;
 }

@@ -1,0 +1,133 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Goo.Backend.Tests.Support;
+using Microsoft.Data.Sqlite;
+using Xunit;
+
+namespace Goo.Backend.Tests;
+
+public sealed class CloudFunctionTests(BackendFixture fixture) : IClassFixture<BackendFixture>
+{
+    [Fact]
+    public async Task AddPointCreditsThePointsThatGetPointsReads()
+    {
+        var player = await fixture.NewPlayerAsync();
+
+        var added = await player.CallAsync("addPoint", new { amount = 1 });
+        await player.CallAsync("addPoint", new { amount = 25 });
+        var points = await player.CallAsync("getPoints", recordEvent: true);
+
+        Assert.Equal("addPoint", added.GetProperty("type").GetString());
+        Assert.True(added.GetProperty("success").GetBoolean());
+        Assert.Equal("1", added.GetProperty("data").GetString());
+        Assert.Equal("getPoints", points.GetProperty("type").GetString());
+        Assert.Equal("26", points.GetProperty("data").GetString());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    [InlineData(BackendFixture.AddPointMaximum + 1)]
+    public async Task AddPointRefusesAmountsOutsideOneToTheMaximum(int amount)
+    {
+        var player = await fixture.NewPlayerAsync();
+        await player.FundAsync(5);
+
+        var answer = await player.CallAsync("addPoint", new { amount });
+
+        Assert.Equal("addPoint", answer.GetProperty("type").GetString());
+        Assert.False(answer.GetProperty("success").GetBoolean());
+        Assert.Contains("between 1 and", answer.GetProperty("data").GetString());
+        Assert.Equal(5, await player.PointsAsync());
+    }
+
+    [Fact]
+    public async Task GetsatRedeemedAndHasDayPassedAnswerAFreshPlayer()
+    {
+        var player = await fixture.NewPlayerAsync();
+
+        var redeemed = await player.CallAsync("getsatRedeemed", recordEvent: true);
+        var dayPassed = await player.CallAsync("hasDayPassed");
+
+        Assert.Equal("getsatRedeemed", redeemed.GetProperty("type").GetString());
+        Assert.Equal("0", redeemed.GetProperty("data").GetString());
+        Assert.Equal("hasDayPassed", dayPassed.GetProperty("type").GetString());
+        Assert.True(dayPassed.GetProperty("success").GetBoolean());
+    }
+
+    [Fact]
+    public async Task UpdateHighScoreKeepsTheBestScoreOnTheLeaderboard()
+    {
+        var player = await fixture.NewPlayerAsync();
+
+        var first = await player.CallAsync("UpdateHighScore", new { amount = 40 });
+        var lower = await player.CallAsync("UpdateHighScore", new { amount = 12 });
+        var negative = await player.CallAsync("UpdateHighScore", new { amount = -1 });
+        var own = await player.PostAsync("/title/leaderboard/around-player", new { StatisticName = "PlayerScore", MaxResultsCount = 1 });
+
+        Assert.True(first.GetProperty("success").GetBoolean());
+        Assert.Equal("40", lower.GetProperty("data").GetString());
+        Assert.False(negative.GetProperty("success").GetBoolean());
+        var entry = (await own.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("Leaderboard")[0];
+        Assert.Equal(40, entry.GetProperty("StatValue").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("AddPoint", HttpStatusCode.NotFound, "FunctionNotFound")]
+    [InlineData("noSuchFunction", HttpStatusCode.NotFound, "FunctionNotFound")]
+    [InlineData("addPoint", HttpStatusCode.BadRequest, "InvalidFunctionParameter")]
+    public async Task UnknownFunctionsAndMissingParametersAreErrors(string function, HttpStatusCode status, string error)
+    {
+        var player = await fixture.NewPlayerAsync();
+
+        var response = await player.ExecuteAsync(function);
+
+        Assert.Equal(status, response.StatusCode);
+        Assert.Equal(error, (await response.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("error").GetString());
+    }
+
+    [Theory]
+    [InlineData("{\"amount\":\"5\"}")]
+    [InlineData("{\"amount\":2.5}")]
+    [InlineData("{\"amount\":99999999999}")]
+    [InlineData("{\"amount\":null}")]
+    [InlineData("{\"count\":5}")]
+    [InlineData("[5]")]
+    [InlineData("5")]
+    public async Task MistypedParametersAreRefusedWithoutCrediting(string parameter)
+    {
+        var player = await fixture.NewPlayerAsync();
+        var body = $"{{\"FunctionName\":\"addPoint\",\"FunctionParameter\":{parameter}}}";
+
+        var response = await player.Http.PostAsync("/title/functions/execute",
+            new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal("InvalidFunctionParameter", (await response.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("error").GetString());
+        Assert.Equal(0, await player.PointsAsync());
+    }
+
+    [Fact]
+    public async Task TheEventFlagRecordsAPlayerEvent()
+    {
+        var player = await fixture.NewPlayerAsync();
+
+        await player.CallAsync("getPoints", recordEvent: true);
+        await player.CallAsync("hasDayPassed");
+
+        using var connection = new SqliteConnection($"Data Source={fixture.Backend.DatabasePath};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT event_name FROM player_events WHERE player_id = @player";
+        command.Parameters.AddWithValue("@player", player.PlayerId);
+        using var reader = command.ExecuteReader();
+        var events = new List<string>();
+        while (reader.Read())
+        {
+            events.Add(reader.GetString(0));
+        }
+
+        Assert.Equal(["getPoints"], events);
+    }
+}

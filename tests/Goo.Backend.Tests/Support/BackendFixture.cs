@@ -1,0 +1,65 @@
+using Goo.Backend.Hosting;
+using Microsoft.Extensions.Logging;
+using Xunit;
+
+namespace Goo.Backend.Tests.Support;
+
+// One embedded backend with a fresh database in a temporary directory, shared by one test class.
+public class BackendFixture : IAsyncLifetime
+{
+    public const string TitleId = "GOO";
+    public const string WalletClientId = "test-client";
+    public const string WalletSecret = "test-secret-value-7f3a";
+    public const string RedirectUri = "http://127.0.0.1:53682/wallet/callback";
+    public const string WalletBase = "/wallet/";
+    public const int AddPointMaximum = 1000;
+
+    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "goo-backend-tests", Guid.NewGuid().ToString("N"));
+
+    public TestClock Clock { get; } = new(new DateTimeOffset(2025, 3, 10, 12, 0, 0, TimeSpan.Zero));
+
+    public CapturingLoggerProvider Logs { get; } = new();
+
+    public RunningBackend Backend { get; private set; } = null!;
+
+    protected virtual IReadOnlyDictionary<string, string?> ExtraSettings => new Dictionary<string, string?>();
+
+    public async Task InitializeAsync()
+    {
+        var settings = new Dictionary<string, string?>
+        {
+            ["Backend:TitleId"] = TitleId,
+            ["Backend:AddPointMaximum"] = AddPointMaximum.ToString(),
+            ["Backend:WalletProvider:BasePath"] = WalletBase,
+            ["Backend:WalletProvider:Clients:0:ClientId"] = WalletClientId,
+            ["Backend:WalletProvider:Clients:0:ClientSecret"] = WalletSecret,
+            ["Backend:WalletProvider:Clients:0:RedirectUris:0"] = RedirectUri,
+            ["Backend:WalletClient:ClientId"] = WalletClientId,
+            ["Backend:WalletClient:ClientSecret"] = WalletSecret,
+        };
+        foreach (var (key, value) in ExtraSettings)
+        {
+            settings[key] = value;
+        }
+
+        Backend = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
+        {
+            DataDirectory = dataDirectory,
+            Settings = settings,
+            Clock = Clock,
+            MinimumLogLevel = LogLevel.Trace,
+            LoggerProvider = Logs,
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await Backend.StopAsync();
+        Directory.Delete(dataDirectory, recursive: true);
+    }
+
+    public HttpClient NewHttpClient() =>
+        new(new SocketsHttpHandler { AllowAutoRedirect = false }) { BaseAddress = Backend.Address };
+
+    public async Task<Player> NewPlayerAsync() => await Player.LoginAsync(this, "device-" + Guid.NewGuid().ToString("N"));
+}
