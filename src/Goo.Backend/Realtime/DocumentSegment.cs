@@ -29,16 +29,7 @@ internal static class DocumentSegment
             return (null, "A document name is a single path segment.");
         }
 
-        string segment;
-        try
-        {
-            segment = Uri.UnescapeDataString(encoded);
-        }
-        catch (UriFormatException)
-        {
-            return (null, "The document name is not well percent-encoded.");
-        }
-
+        var segment = Uri.UnescapeDataString(encoded);
         return (segment, Problem(segment));
     }
 
