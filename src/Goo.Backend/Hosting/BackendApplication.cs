@@ -49,6 +49,8 @@ internal static class BackendApplication
         AddServices(builder.Services, settings, embedded?.Clock ?? TimeProvider.System, databasePath);
 
         var app = builder.Build();
+        // Open the database now: a bad path fails the start, not the first player's call.
+        app.Services.GetRequiredService<IBackendStore>();
         app.UseMiddleware<ErrorHandlingMiddleware>();
         app.UseStatusCodePages(context => ErrorResponses.WriteForStatusAsync(context.HttpContext));
         app.MapGet("/health", () => Results.Json(new HealthResponse("ok", settings.TitleId), BackendJsonContext.Api.HealthResponse));

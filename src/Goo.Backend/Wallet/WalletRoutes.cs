@@ -49,7 +49,7 @@ internal static class WalletRoutes
             : null;
         if (error is not null)
         {
-            return Results.Redirect(WalletProvider.RedirectAddress(redirectUri!, state, "error", error));
+            return RedirectTo(context, WalletProvider.RedirectAddress(redirectUri!, state, "error", error));
         }
 
         var requestId = await provider.BeginAuthorizationAsync(client.ClientId, redirectUri!, challenge!, state);
@@ -87,7 +87,7 @@ internal static class WalletRoutes
 
         return redirect is null
             ? ProblemPage("This login page has expired or was already answered.")
-            : Results.Redirect(redirect);
+            : RedirectTo(context, redirect);
     }
 
     private static async Task<IResult> ExchangeTokenAsync(HttpContext context, WalletProvider provider)
@@ -204,6 +204,14 @@ internal static class WalletRoutes
         }
 
         return null;
+    }
+
+    // Not Results.Redirect: that logs the address, and this one carries the authorization code.
+    private static IResult RedirectTo(HttpContext context, string address)
+    {
+        context.Response.Headers.CacheControl = "no-store";
+        context.Response.Redirect(address);
+        return Results.Empty;
     }
 
     private static IResult ProblemPage(string message) =>
