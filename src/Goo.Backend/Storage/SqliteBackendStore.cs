@@ -74,10 +74,12 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
 
     private readonly string connectionString;
 
-    // SQLite admits one writer at a time; queueing writers here spares them its sleep-and-retry
-    // busy loop. Correctness does not rest on this gate: every write is a BEGIN IMMEDIATE
-    // transaction, which also serializes writers of other processes.
+    // SQLite admits one writer at a time, so writes queue here for the one write connection
+    // instead of meeting in SQLite's sleep-and-retry busy loop. Correctness does not rest on this
+    // gate: every write is a BEGIN IMMEDIATE transaction, which also serializes writers of other
+    // processes on the same file.
     private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly SqliteConnection writer;
 
     public SqliteBackendStore(string databasePath)
     {
@@ -90,31 +92,27 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
             Pooling = true,
         }.ToString();
 
-        using var connection = Open();
-        Execute(connection, null, "PRAGMA journal_mode = WAL;");
-        Execute(connection, null, Schema);
+        writer = new SqliteConnection(connectionString);
+        writer.Open();
+        Execute(writer, null, "PRAGMA journal_mode = WAL;");
+        // WAL with NORMAL sync keeps every commit safe from a process crash and risks only the
+        // last commits on power loss, at a fraction of the cost of a sync per commit.
+        Execute(writer, null, "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON;");
+        Execute(writer, null, Schema);
     }
 
     public void Dispose()
     {
-        using var connection = new SqliteConnection(connectionString);
-        SqliteConnection.ClearPool(connection);
+        writer.Dispose();
+        SqliteConnection.ClearPool(writer);
         writeGate.Dispose();
     }
 
-    private SqliteConnection Open()
-    {
-        var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        // Per connection: WAL with NORMAL sync keeps every commit durable against a process crash
-        // and only risks the last commits on power loss, at a fraction of the fsync cost.
-        Execute(connection, null, "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON;");
-        return connection;
-    }
-
+    // Readers come from the pool; in WAL mode they read a committed snapshot without waiting for the writer.
     private Task<T> ReadAsync<T>(Func<SqliteConnection, T> work)
     {
-        using var connection = Open();
+        using var connection = new SqliteConnection(connectionString);
+        connection.Open();
         return Task.FromResult(work(connection));
     }
 
@@ -123,9 +121,8 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
         await writeGate.WaitAsync().ConfigureAwait(false);
         try
         {
-            using var connection = Open();
-            using var transaction = connection.BeginTransaction(deferred: false);
-            var result = work(connection, transaction);
+            using var transaction = writer.BeginTransaction(deferred: false);
+            var result = work(writer, transaction);
             transaction.Commit();
             return result;
         }
