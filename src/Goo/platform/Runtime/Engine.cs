@@ -73,6 +73,8 @@ public sealed class Engine : IDisposable
 
     internal SceneLoader Scenes { get; }
 
+    internal DrawRegistry Drawing { get; } = new();
+
     /// <summary>Raised after a scene has been built.</summary>
     public event Action<Scene> SceneLoaded
     {

@@ -1,0 +1,29 @@
+namespace Goo.Platform;
+
+/// <summary>
+/// Art drawn in code. Subclasses draw in <see cref="Draw"/> every frame they are live:
+/// in world space (in the object's local space unless <see cref="useWorldSpace"/>) ordered by z
+/// with the other world renderers, or, with <see cref="screenSpace"/>, in screen pixels
+/// (origin bottom-left, y up) over the world, ordered by sorting order then creation.
+/// </summary>
+public abstract class CustomRenderer : Renderer
+{
+    /// <summary>Draw in screen pixels after the world (for UI); the transform is not applied.</summary>
+    public bool screenSpace;
+
+    /// <summary>For world drawing: coordinates are world points instead of the object's local space.</summary>
+    public bool useWorldSpace;
+
+    internal override bool InScreenSpace => screenSpace;
+
+    protected abstract void Draw(DrawContext context);
+
+    internal override void Render(DrawContext context)
+    {
+        if (!screenSpace && !useWorldSpace)
+        {
+            context.EnterObjectSpace(transform);
+        }
+        Draw(context);
+    }
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Goo.Platform;
+
+/// <summary>What a frame is drawn onto, in window pixels (origin top-left, y down).</summary>
+internal interface IDrawSurface
+{
+    void Clear(Color color);
+
+    void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC);
+
+    /// <summary>Draws a text whose <paramref name="origin"/> (pixels from its top-left) lands on <paramref name="position"/>.</summary>
+    void Text(ReadOnlySpan<char> text, Vector2 position, Vector2 origin, float rotationDegrees, float pixelSize, bool bold, Color color);
+
+    Vector2 MeasureText(ReadOnlySpan<char> text, float pixelSize, bool bold);
+}

@@ -1,0 +1,74 @@
+using Raylib_cs;
+
+namespace Goo.Platform;
+
+/// <summary>Draws the engine's scene into the open <see cref="RaylibWindow"/>.</summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly RaylibFonts fonts;
+    private readonly SceneDrawer drawer;
+    private Engine? lastDrawn;
+
+    /// <summary>Needs the window open: fonts live on the window's graphics context.</summary>
+    public RaylibRenderer(RaylibWindow window)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        fonts = new RaylibFonts();
+        drawer = new SceneDrawer(new RaylibSurface(fonts));
+    }
+
+    public int ScreenWidth => Raylib.GetScreenWidth();
+
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
+    public void Render(Engine engine)
+    {
+        lastDrawn = engine;
+        Raylib.BeginDrawing();
+        DrawScene(engine);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Saves the last frame as an image (PNG by the file's extension), creating its folder. The
+    /// frame is drawn again off screen from the scene as it stands, since the shown buffer cannot
+    /// be read back.
+    /// </summary>
+    public void TakeScreenshot(string path)
+    {
+        if (lastDrawn is null)
+        {
+            throw new InvalidOperationException("no frame has been drawn yet");
+        }
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        DrawScene(lastDrawn);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, path))
+            {
+                throw new IOException($"the screenshot could not be written to {path}");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose() => fonts.Dispose();
+
+    private void DrawScene(Engine engine)
+    {
+        // Shapes are drawn with either winding depending on the transform, so culling stays off while they are.
+        Rlgl.DisableBackfaceCulling();
+        drawer.Draw(engine, ScreenHeight);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+}

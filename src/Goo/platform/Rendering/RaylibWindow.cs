@@ -1,0 +1,77 @@
+using Raylib_cs;
+
+namespace Goo.Platform;
+
+/// <summary>
+/// The game's one native window: resizable, vsynced at 60 frames a second, F11 toggles full
+/// screen. Escape is left to the game (it is the back button), so only the window's close button
+/// ends the loop through <see cref="ShouldClose"/>.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Goo Builder";
+
+    private static bool isOpen;
+
+    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight)
+    {
+        if (isOpen)
+        {
+            throw new InvalidOperationException("a window is already open; the process has only one");
+        }
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("no display to open a window on: DISPLAY is not set (run under xvfb-run -a, or use --headless)");
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (no usable OpenGL display)");
+        }
+        isOpen = true;
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        IsFocused = Raylib.IsWindowFocused();
+    }
+
+    /// <summary>True once the player has closed the window.</summary>
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    /// <summary>Seconds the last frame took.</summary>
+    public float FrameTime => Raylib.GetFrameTime();
+
+    public bool IsFocused { get; private set; }
+
+    /// <summary>Raised from <see cref="Update"/> when the window gains (true) or loses (false) focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Handles the window's own keys and reports focus changes; call once per frame.</summary>
+    public void Update()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        var focused = Raylib.IsWindowFocused();
+        if (focused != IsFocused)
+        {
+            IsFocused = focused;
+            FocusChanged?.Invoke(focused);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!isOpen)
+        {
+            return;
+        }
+        Raylib.CloseWindow();
+        isOpen = false;
+    }
+}

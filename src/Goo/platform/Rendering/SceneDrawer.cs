@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Goo.Platform;
+
+/// <summary>
+/// Draws one frame of an engine onto a surface: the main camera's background, the world
+/// renderers through that camera, then the screen renderers. A renderer that throws loses only
+/// its own drawing; its first failure is logged.
+/// </summary>
+internal sealed class SceneDrawer
+{
+    private readonly IDrawSurface surface;
+    private readonly DrawContext context;
+    private readonly HashSet<Renderer> reported = new();
+
+    public SceneDrawer(IDrawSurface surface)
+    {
+        this.surface = surface;
+        context = new DrawContext(surface);
+    }
+
+    public void Draw(Engine engine, int screenHeight)
+    {
+        var registry = engine.Drawing;
+        var camera = registry.MainCamera;
+        surface.Clear(camera?.backgroundColor ?? Color.black);
+        var worldToPixels = camera?.WorldToPixels() ?? Matrix3x2.Identity;
+        var screenToPixels = new Matrix3x2(1f, 0f, 0f, -1f, 0f, screenHeight);
+        var ordered = registry.InDrawOrder();
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var renderer = ordered[i];
+            if (renderer.InScreenSpace)
+            {
+                context.Begin(screenToPixels, screenSpace: true);
+            }
+            else if (camera is null)
+            {
+                continue;
+            }
+            else
+            {
+                context.Begin(worldToPixels, screenSpace: false);
+            }
+            try
+            {
+                renderer.Render(context);
+            }
+            catch (Exception e)
+            {
+                if (reported.Add(renderer))
+                {
+                    Log.Error($"drawing '{renderer.GetType().Name}' on '{renderer.name}' failed: {e}");
+                }
+            }
+        }
+    }
+}
