@@ -81,6 +81,11 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
     private readonly SemaphoreSlim writeGate = new(1, 1);
     private readonly SqliteConnection writer;
 
+    // Checkpoints copy the WAL back into the database file and sync it; run inline they would
+    // stall the write that triggers them, so a timer runs them beside the writers instead.
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(1);
+    private readonly Timer checkpointTimer;
+
     public SqliteBackendStore(string databasePath)
     {
         var fullPath = Path.GetFullPath(databasePath);
@@ -97,15 +102,38 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
         Execute(writer, null, "PRAGMA journal_mode = WAL;");
         // WAL with NORMAL sync keeps every commit safe from a process crash and risks only the
         // last commits on power loss, at a fraction of the cost of a sync per commit.
-        Execute(writer, null, "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON;");
+        Execute(writer, null, "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON; PRAGMA wal_autocheckpoint = 0;");
         Execute(writer, null, Schema);
+        checkpointTimer = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
     }
 
     public void Dispose()
     {
+        // Wait for a checkpoint in flight, so none runs once the file may be gone.
+        using (var stopped = new ManualResetEvent(false))
+        {
+            checkpointTimer.Dispose(stopped);
+            stopped.WaitOne();
+        }
+
         writer.Dispose();
         SqliteConnection.ClearPool(writer);
         writeGate.Dispose();
+    }
+
+    // A passive checkpoint never blocks readers or writers; what it cannot copy now, the next one does.
+    private void Checkpoint()
+    {
+        try
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            Execute(connection, null, "PRAGMA wal_checkpoint(PASSIVE);");
+        }
+        catch (SqliteException)
+        {
+            // Nothing is lost: the WAL keeps every commit and the next tick copies it.
+        }
     }
 
     // Readers come from the pool; in WAL mode they read a committed snapshot without waiting for the writer.
