@@ -1,13 +1,216 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
 namespace Goo.Platform;
 
-/// <summary>The physics world of one engine.</summary>
+/// <summary>
+/// The physics world of one engine, over the engine library's world. Game-side changes (moved
+/// transforms, new colliders, edited shapes, new joints) are brought into the library's world
+/// before each step and before each query; contact callbacks run after the step, when the world
+/// is unlocked, so they may change anything. Game code never runs inside the library's step.
+/// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
+    private readonly List<Rigidbody2D> bodies = new();
+    private readonly List<Collider2D> colliders = new();
+    private readonly List<Collider2D> unresolved = new();
+    private readonly List<DistanceJoint2D> pendingJoints = new();
+    private readonly List<Collider2D> scratch = new();
+    private readonly uint[] collisionMasks = new uint[LayerMask.LayerCount];
+    private readonly ContactReporter contacts;
+
+    internal PhysicsWorld()
+    {
+        World = new World(new AVector2(0f, -9.81f));
+        Array.Fill(collisionMasks, uint.MaxValue);
+        contacts = new ContactReporter(this);
+        Query = new CircleQuery(this);
+    }
+
+    public Vector2 gravity
+    {
+        get => World.Gravity.ToNumerics();
+        set => World.Gravity = value.ToAether();
+    }
+
+    internal World World { get; }
+
+    internal CircleQuery Query { get; }
+
+    /// <summary>Steps completed so far.</summary>
+    internal int StepCount { get; private set; }
+
+    internal IReadOnlyList<Collider2D> Colliders => colliders;
+
+    /// <summary>Wakes a body and whatever touches it, so a change under resting bodies is felt.</summary>
+    internal static void WakeWithContacts(Body body)
+    {
+        if (body.BodyType != BodyType.Static)
+        {
+            body.Awake = true;
+        }
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            if (edge.Other.BodyType != BodyType.Static)
+            {
+                edge.Other.Awake = true;
+            }
+        }
+    }
+
     internal void Step(float dt)
     {
+        Sync();
+        var g = World.Gravity;
+        foreach (var rb in bodies)
+        {
+            rb.PrepareStep(dt, g);
+        }
+        contacts.BeginStep();
+        World.Step(dt);
+        StepCount++;
+        foreach (var rb in bodies)
+        {
+            rb.FinishStep();
+        }
+        contacts.Collect();
+        contacts.Dispatch();
+    }
+
+    /// <summary>Brings every game-side change into the engine world.</summary>
+    internal void Sync()
+    {
+        for (var i = 0; i < unresolved.Count; i++)
+        {
+            var c = unresolved[i];
+            if (c.Live && !c.Attached)
+            {
+                c.Attach(FindBody(c));
+            }
+        }
+        unresolved.Clear();
+        foreach (var rb in bodies)
+        {
+            rb.SyncFromTransform();
+        }
+        foreach (var c in colliders)
+        {
+            if (c.Attached)
+            {
+                c.SyncPose();
+            }
+        }
+        foreach (var rb in bodies)
+        {
+            rb.FlushChanges();
+        }
+        for (var i = 0; i < pendingJoints.Count; i++)
+        {
+            pendingJoints[i].Build();
+        }
+        pendingJoints.Clear();
+    }
+
+    internal void AddBody(Rigidbody2D rb)
+    {
+        if (!bodies.Contains(rb))
+        {
+            bodies.Add(rb);
+        }
+    }
+
+    internal void RemoveBody(Rigidbody2D rb) => bodies.Remove(rb);
+
+    internal void AddCollider(Collider2D c)
+    {
+        colliders.Add(c);
+        unresolved.Add(c);
+    }
+
+    internal void RemoveCollider(Collider2D c)
+    {
+        colliders.Remove(c);
+        unresolved.Remove(c);
+        c.Detach();
+    }
+
+    /// <summary>Marks a live collider for finding its body again at the next sync.</summary>
+    internal void Unresolve(Collider2D c)
+    {
+        if (c.Live && !unresolved.Contains(c))
+        {
+            unresolved.Add(c);
+        }
+    }
+
+    /// <summary>A new body takes over the colliders below it that belonged to a body further up or to none.</summary>
+    internal void AdoptCollidersBelow(Rigidbody2D rb)
+    {
+        scratch.Clear();
+        rb.gameObject.GetComponentsInChildren(scratch);
+        foreach (var c in scratch)
+        {
+            if (c.Attached && c.Owner != rb && FindBody(c) == rb)
+            {
+                c.Detach();
+                Unresolve(c);
+            }
+        }
+        scratch.Clear();
+    }
+
+    internal void QueueJoint(DistanceJoint2D joint)
+    {
+        if (!pendingJoints.Contains(joint))
+        {
+            pendingJoints.Add(joint);
+        }
+    }
+
+    /// <summary>The body a collider belongs to: the nearest one on its object or an ancestor.</summary>
+    internal Rigidbody2D? FindBody(Collider2D c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody2D>();
+            if (rb is not null)
+            {
+                return rb;
+            }
+        }
+        return null;
+    }
+
+    internal uint CollisionMask(int layer) => collisionMasks[layer];
+
+    internal bool LayersCollide(int a, int b) => (collisionMasks[a] & (1u << b)) != 0;
+
+    internal void SetLayersCollide(int a, int b, bool collide)
+    {
+        if (collide)
+        {
+            collisionMasks[a] |= 1u << b;
+            collisionMasks[b] |= 1u << a;
+        }
+        else
+        {
+            collisionMasks[a] &= ~(1u << b);
+            collisionMasks[b] &= ~(1u << a);
+        }
+        foreach (var c in colliders)
+        {
+            c.OnLayerChanged();
+        }
     }
 
     public void Dispose()
     {
+        World.ContactManager.BeginContact = null;
+        World.Clear();
+        bodies.Clear();
+        colliders.Clear();
+        unresolved.Clear();
+        pendingJoints.Clear();
     }
 }

@@ -1,0 +1,111 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Goo.Platform;
+
+/// <summary>
+/// Finds the trigger overlaps the engine never reports because neither body is dynamic: a
+/// kinematic trigger on a static trigger or solid, a kinematic solid in a static trigger, and
+/// kinematic against kinematic. After each step it queries the broadphase with the fresh bounds
+/// of every collider on an awake kinematic body, skips pairs the engine reports itself, and
+/// runs an exact overlap test. A sleeping kinematic body keeps the overlaps it had.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    private readonly PhysicsWorld world;
+    private readonly ContactReporter reporter;
+    private readonly QueryReportFixtureDelegate onCandidate;
+    private List<TrackedPair> tracked = new();
+    private List<TrackedPair> trackedBefore = new();
+    private Collider2D? querying;
+    private Fixture? queryingFixture;
+
+    public TriggerTracker(PhysicsWorld world, ContactReporter reporter)
+    {
+        this.world = world;
+        this.reporter = reporter;
+        onCandidate = OnCandidate;
+    }
+
+    /// <summary>Time spent in <see cref="Run"/> so far, in stopwatch ticks (read by the benchmarks).</summary>
+    internal long ElapsedTicks { get; private set; }
+
+    public void Run()
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        (tracked, trackedBefore) = (trackedBefore, tracked);
+        tracked.Clear();
+        foreach (var p in trackedBefore)
+        {
+            if (IsAsleep(p.Query) && !IsAwakeKinematic(p.Other) && p.Query.Attached && p.Other.Attached && p.Query.Live && p.Other.Live
+                && reporter.Touch(p.Query, p.Other, true))
+            {
+                tracked.Add(p);
+            }
+        }
+        var colliders = world.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.Attached || c.BodyType != RigidbodyType2D.Kinematic)
+            {
+                continue;
+            }
+            var body = c.Body!;
+            if (!body.Enabled || !body.Awake)
+            {
+                continue;
+            }
+            querying = c;
+            body.GetTransform(out ATransform xf);
+            foreach (var f in c.Fixtures)
+            {
+                queryingFixture = f;
+                for (var child = 0; child < f.Shape.ChildCount; child++)
+                {
+                    f.Shape.ComputeAABB(out AABB box, ref xf, child);
+                    world.World.QueryAABB(onCandidate, ref box);
+                }
+            }
+        }
+        querying = null;
+        queryingFixture = null;
+        ElapsedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    }
+
+    private static bool IsAsleep(Collider2D c) => c.Body is { } b && !b.Awake;
+
+    private static bool IsAwakeKinematic(Collider2D c) => c.BodyType == RigidbodyType2D.Kinematic && c.Body is { Awake: true };
+
+    private bool OnCandidate(Fixture other)
+    {
+        var self = querying!;
+        var selfFixture = queryingFixture!;
+        if (other.Tag is not Collider2D otherCollider || otherCollider == self)
+        {
+            return true;
+        }
+        var otherBody = other.Body;
+        if (otherBody.BodyType == BodyType.Dynamic || otherBody == selfFixture.Body || (!selfFixture.IsSensor && !other.IsSensor))
+        {
+            return true;
+        }
+        if (otherBody.BodyType == BodyType.Kinematic && otherBody.Awake && otherCollider.InstanceId < self.InstanceId)
+        {
+            // Both sides query; the older collider reports the pair.
+            return true;
+        }
+        if (!world.LayersCollide(self.gameObject.layer, otherCollider.gameObject.layer) || !ShapeOverlap.Test(selfFixture, other, 0f))
+        {
+            return true;
+        }
+        if (reporter.Touch(self, otherCollider, true))
+        {
+            tracked.Add(new TrackedPair(self, otherCollider));
+        }
+        return true;
+    }
+
+    private readonly record struct TrackedPair(Collider2D Query, Collider2D Other);
+}
