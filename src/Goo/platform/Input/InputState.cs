@@ -1,6 +1,138 @@
+using System.Numerics;
+using System.Text;
+
 namespace Goo.Platform;
 
-/// <summary>The input of the current frame.</summary>
+/// <summary>
+/// The input of the current frame: one primary pointer (the mouse, or the first touch) with three
+/// buttons, the keyboard, typed text, the scroll wheel and the touch count. Positions are screen
+/// pixels with the origin at the bottom-left, y up. An <see cref="IInputSource"/> fills it at the
+/// start of every frame; game code reads it through <see cref="Input"/>.
+/// </summary>
 public sealed class InputState
 {
+    public const int ButtonCount = 3;
+
+    private static readonly int KeyCount = Enum.GetValues<KeyCode>().Length;
+
+    private readonly bool[] buttonHeld = new bool[ButtonCount];
+    private readonly bool[] buttonDown = new bool[ButtonCount];
+    private readonly bool[] buttonUp = new bool[ButtonCount];
+    private readonly bool[] keyHeld = new bool[KeyCount];
+    private readonly bool[] keyDown = new bool[KeyCount];
+    private readonly bool[] keyUp = new bool[KeyCount];
+    private readonly StringBuilder typed = new();
+    private string? typedText;
+    private Vector2 previousPosition;
+    private int reportedTouches;
+
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>How far the pointer moved since the previous frame, in pixels.</summary>
+    public Vector2 PointerDelta => PointerPosition - previousPosition;
+
+    public Vector2 ScrollDelta { get; private set; }
+
+    /// <summary>When off, at most one touch is reported.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>Touches on the screen this frame; the primary pointer counts while held and on the frame it goes up.</summary>
+    public int TouchCount => MultiTouchEnabled ? reportedTouches : Math.Min(reportedTouches, 1);
+
+    /// <summary>The touches the source reported, before the multi-touch switch.</summary>
+    public int ReportedTouchCount => reportedTouches;
+
+    /// <summary>Printable text typed this frame, in order; empty on most frames.</summary>
+    public string TypedText => typedText ??= typed.Length == 0 ? string.Empty : typed.ToString();
+
+    /// <summary>1 while the primary pointer is held or went up this frame: the touch it stands for.</summary>
+    public int PrimaryPointerTouches => buttonHeld[0] || buttonUp[0] ? 1 : 0;
+
+    public bool GetButton(int button) => IsButton(button) && buttonHeld[button];
+
+    public bool GetButtonDown(int button) => IsButton(button) && buttonDown[button];
+
+    public bool GetButtonUp(int button) => IsButton(button) && buttonUp[button];
+
+    public bool GetKey(KeyCode key) => keyHeld[(int)key];
+
+    public bool GetKeyDown(KeyCode key) => keyDown[(int)key];
+
+    public bool GetKeyUp(KeyCode key) => keyUp[(int)key];
+
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (var i = 1; i < KeyCount; i++)
+            {
+                if (keyDown[i])
+                {
+                    return true;
+                }
+            }
+            return buttonDown[0] || buttonDown[1] || buttonDown[2];
+        }
+    }
+
+    /// <summary>Starts a frame: clears what happened last frame; held buttons, keys and the position stay.</summary>
+    public void BeginFrame()
+    {
+        previousPosition = PointerPosition;
+        Array.Clear(buttonDown);
+        Array.Clear(buttonUp);
+        Array.Clear(keyDown);
+        Array.Clear(keyUp);
+        typed.Clear();
+        typedText = null;
+        ScrollDelta = Vector2.Zero;
+    }
+
+    public void MovePointer(Vector2 position) => PointerPosition = position;
+
+    public void PressButton(int button)
+    {
+        CheckButton(button);
+        buttonDown[button] = true;
+        buttonHeld[button] = true;
+    }
+
+    public void ReleaseButton(int button)
+    {
+        CheckButton(button);
+        buttonUp[button] = true;
+        buttonHeld[button] = false;
+    }
+
+    public void PressKey(KeyCode key)
+    {
+        keyDown[(int)key] = true;
+        keyHeld[(int)key] = true;
+    }
+
+    public void ReleaseKey(KeyCode key)
+    {
+        keyUp[(int)key] = true;
+        keyHeld[(int)key] = false;
+    }
+
+    public void Type(ReadOnlySpan<char> text)
+    {
+        typed.Append(text);
+        typedText = null;
+    }
+
+    public void Scroll(Vector2 delta) => ScrollDelta += delta;
+
+    public void ReportTouches(int count) => reportedTouches = Math.Max(0, count);
+
+    private static bool IsButton(int button) => (uint)button < ButtonCount;
+
+    private static void CheckButton(int button)
+    {
+        if (!IsButton(button))
+        {
+            throw new ArgumentOutOfRangeException(nameof(button), button, $"pointer buttons are 0..{ButtonCount - 1}");
+        }
+    }
 }

@@ -1,6 +1,6 @@
 namespace Goo.Platform;
 
-/// <summary>What an engine is built with: its scenes, seed, and the host's renderer and input.</summary>
+/// <summary>What an engine is built with: its scenes, seed, and the host's renderer, input and audio.</summary>
 public sealed class EngineOptions
 {
     public SceneList Scenes { get; init; } = new();
@@ -13,4 +13,6 @@ public sealed class EngineOptions
     public IRenderer Renderer { get; init; } = new NullRenderer();
 
     public IInputSource InputSource { get; init; } = new ScriptedInput();
+
+    public IAudioOutput Audio { get; init; } = new SilentAudio();
 }

@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Goo.Platform;
+
+/// <summary>
+/// Passes another source's input through and writes it as a replay file that
+/// <see cref="ScriptedInput.Load"/> plays back frame for frame.
+/// </summary>
+public sealed class InputRecorder : IInputSource, IDisposable
+{
+    private static readonly KeyCode[] Keys = Enum.GetValues<KeyCode>();
+
+    private readonly IInputSource source;
+    private readonly StreamWriter writer;
+    private Vector2 lastPosition;
+    private int lastFingers;
+
+    public InputRecorder(IInputSource source, string path)
+    {
+        this.source = source;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        writer = new StreamWriter(path, append: false) { NewLine = "\n" };
+        writer.Write(ReplayFile.Header);
+        writer.Write('\n');
+        writer.Flush();
+    }
+
+    public void Poll(InputState state, int frame)
+    {
+        source.Poll(state, frame);
+        if (Record(state, frame))
+        {
+            writer.Flush();
+        }
+    }
+
+    public void Dispose() => writer.Dispose();
+
+    private bool Record(InputState state, int frame)
+    {
+        var wrote = false;
+        var position = state.PointerPosition;
+        for (var b = 0; b < InputState.ButtonCount; b++)
+        {
+            if (state.GetButtonDown(b))
+            {
+                wrote |= Write(new ReplayEvent(frame, ReplayEvent.Kind.PointerDown, position, b));
+            }
+            if (state.GetButtonUp(b))
+            {
+                wrote |= Write(new ReplayEvent(frame, ReplayEvent.Kind.PointerUp, position, b));
+            }
+        }
+        if (!wrote && position != lastPosition)
+        {
+            wrote = Write(new ReplayEvent(frame, ReplayEvent.Kind.PointerMove, position));
+        }
+        lastPosition = position;
+        foreach (var key in Keys)
+        {
+            if (key != KeyCode.None && state.GetKeyDown(key))
+            {
+                wrote |= Write(new ReplayEvent(frame, ReplayEvent.Kind.KeyDown, Key: key));
+            }
+            if (key != KeyCode.None && state.GetKeyUp(key))
+            {
+                wrote |= Write(new ReplayEvent(frame, ReplayEvent.Kind.KeyUp, Key: key));
+            }
+        }
+        if (state.TypedText.Length > 0)
+        {
+            wrote |= Write(new ReplayEvent(frame, ReplayEvent.Kind.Text, Text: state.TypedText));
+        }
+        if (state.ScrollDelta.Y != 0f)
+        {
+            wrote |= Write(new ReplayEvent(frame, ReplayEvent.Kind.Scroll, Amount: state.ScrollDelta.Y));
+        }
+        var fingers = Math.Max(0, state.ReportedTouchCount - state.PrimaryPointerTouches);
+        if (fingers != lastFingers)
+        {
+            wrote |= Write(new ReplayEvent(frame, ReplayEvent.Kind.Fingers, Count: fingers));
+            lastFingers = fingers;
+        }
+        return wrote;
+    }
+
+    private bool Write(in ReplayEvent e)
+    {
+        ReplayFile.Write(writer, e);
+        return true;
+    }
+}
