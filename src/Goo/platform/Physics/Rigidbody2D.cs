@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -13,6 +14,12 @@ public sealed class Rigidbody2D : Component
 {
     /// <summary>Angles closer than this (radians) count as unchanged when the transform is read back.</summary>
     private const float SameAngle = 1e-5f;
+
+    /// <summary>Longest move per step for a body without solid round or polygon colliders.</summary>
+    private const float DefaultHop = 0.25f;
+
+    /// <summary>Shortest move per step, so a tiny collider still gets somewhere.</summary>
+    private const float MinHop = 0.02f;
 
     private readonly List<Collider2D> attached = new();
     private readonly List<DistanceJoint2D> joints = new();
@@ -176,10 +183,11 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>
-    /// Moves the body to <paramref name="target"/> during the next step by driving its velocity,
-    /// so it collides on the way (a kinematic body passes through everything). The engine lets a
-    /// body cover at most 2 m per step; a farther target is reached over several calls.
-    /// Static bodies do not move.
+    /// Moves the body toward <paramref name="target"/> during the next step by driving its
+    /// velocity, so it collides on the way (a kinematic body passes through everything). One step
+    /// covers at most the body's smallest collider radius: continuous collision against static
+    /// bodies is off (it allocates every step), and a shorter hop cannot pass through a wall or
+    /// an edge. A farther target is reached over several calls. Static bodies do not move.
     /// </summary>
     public void MovePosition(Vector2 target)
     {
@@ -359,7 +367,14 @@ public sealed class Rigidbody2D : Component
         if (hasMoveTarget && bodyTypeValue != RigidbodyType2D.Static)
         {
             velocityBeforeMove = body.LinearVelocity;
-            body.LinearVelocity = (moveTarget.ToAether() - body.Position) * (1f / dt);
+            var travel = moveTarget.ToAether() - body.Position;
+            var length = travel.Length();
+            var limit = SafeHop();
+            if (length > limit)
+            {
+                travel *= limit / length;
+            }
+            body.LinearVelocity = travel * (1f / dt);
             body.Awake = true;
         }
     }
@@ -390,6 +405,44 @@ public sealed class Rigidbody2D : Component
         writtenAngle = angle;
         transform.SetWorldPose2D(p.ToNumerics(), angle);
         seenVersion = transform.Version;
+    }
+
+    /// <summary>The smallest radius among the solid colliders: the longest move that cannot tunnel.</summary>
+    private float SafeHop()
+    {
+        var hop = float.MaxValue;
+        foreach (var c in attached)
+        {
+            if (c.isTrigger)
+            {
+                continue;
+            }
+            foreach (var f in c.Fixtures)
+            {
+                hop = MathF.Min(hop, f.Shape switch
+                {
+                    CircleShape circle => circle.Radius,
+                    PolygonShape polygon => InnerRadius(polygon),
+                    _ => float.MaxValue,
+                });
+            }
+        }
+        return hop == float.MaxValue ? DefaultHop : MathF.Max(hop, MinHop);
+    }
+
+    private static float InnerRadius(PolygonShape polygon)
+    {
+        var centre = polygon.MassData.Centroid;
+        var vertices = polygon.Vertices;
+        var normals = polygon.Normals;
+        var inner = float.MaxValue;
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            var n = normals[i];
+            var d = vertices[i] - centre;
+            inner = MathF.Min(inner, (n.X * d.X) + (n.Y * d.Y));
+        }
+        return inner;
     }
 
     private void Teleport(AVector2 p, float angle)
