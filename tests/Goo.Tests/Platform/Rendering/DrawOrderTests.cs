@@ -1,0 +1,159 @@
+using System.Numerics;
+using Goo.Platform;
+using Goo.Tests.Platform.Store;
+
+namespace Goo.Tests.Platform.Rendering;
+
+public sealed class DrawOrderTests : IDisposable
+{
+    private readonly Engine engine = new(new EngineOptions { Seed = 1 });
+    private readonly RecordingSurface surface = new();
+    private readonly SceneDrawer drawer;
+
+    public DrawOrderTests()
+    {
+        drawer = new SceneDrawer(surface);
+        var camera = new GameObject("camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        camera.transform.position = new Vector3(0f, 0f, -10f);
+        camera.backgroundColor = Color.FromHex(0x102030);
+    }
+
+    public void Dispose() => engine.Dispose();
+
+    [Fact]
+    public void WorldIsDrawnBackToFrontThenBySortingOrderThenCreationAndScreenComesLast()
+    {
+        var red = Shape(Color.red, z: 0f);
+        Shape(Color.green, z: 5f);
+        Shape(Color.blue, z: 0f, sortingOrder: -1);
+        Shape(Color.yellow, z: 0f);
+        Shape(Color.cyan, z: -3f);
+        Shape(Color.white, z: 0f).enabled = false;
+        var overlay = new GameObject("overlay").AddComponent<ScreenSquare>();
+        overlay.screenSpace = true;
+        overlay.transform.position = new Vector3(0f, 0f, 100f);
+
+        Draw();
+        Assert.Equal(new[] { Color.green, Color.blue, Color.red, Color.yellow, Color.cyan, Color.magenta }, surface.ColourRuns);
+        Assert.Equal(Color.FromHex(0x102030), surface.Background);
+
+        // Order follows z as it is when the frame is drawn; destroyed renderers are gone.
+        red.transform.position = new Vector3(0f, 0f, -20f);
+        EngineObject.Destroy(overlay.gameObject);
+        engine.Step(1f / 60f);
+        Draw();
+        Assert.Equal(new[] { Color.green, Color.blue, Color.yellow, Color.cyan, Color.red }, surface.ColourRuns);
+    }
+
+    [Fact]
+    public void ShapesLandWhereTheCameraSeesTheirObjects()
+    {
+        // 720 px show 10 units: 72 px per unit, y down in window pixels.
+        var parent = new GameObject("parent");
+        parent.transform.position = new Vector3(2f, 0f, 0f);
+        parent.transform.eulerAngles = new Vector3(0f, 0f, 90f);
+        var child = Shape(Color.red, z: 0f);
+        child.transform.SetParent(parent.transform, false);
+        child.transform.localPosition = new Vector3(1f, 0f, 0f);
+        child.size = new Vector2(2f, 2f);
+
+        Draw();
+
+        var centre = new Vector2(640f + (2f * 72f), 360f - (1f * 72f));
+        var farthest = surface.Triangles.SelectMany(t => new[] { t.A, t.B, t.C }).Max(p => Vector2.Distance(p, centre));
+        Assert.Equal(72f, farthest, 1);
+        Assert.All(surface.Triangles, t => Assert.Equal(centre, t.A));
+    }
+
+    [Fact]
+    public void ScreenRenderersDrawInPixelsFromTheBottomLeft()
+    {
+        new GameObject("overlay").AddComponent<ScreenSquare>().screenSpace = true;
+
+        Draw();
+
+        var points = surface.Triangles.SelectMany(t => new[] { t.A, t.B, t.C }).ToList();
+        Assert.Equal(0f, points.Min(p => p.X), 3);
+        Assert.Equal(20f, points.Max(p => p.X), 3);
+        Assert.Equal(700f, points.Min(p => p.Y), 3);
+        Assert.Equal(720f, points.Max(p => p.Y), 3);
+    }
+
+    [Theory]
+    [InlineData(TextAlignment.Left, 0f)]
+    [InlineData(TextAlignment.Center, 0.5f)]
+    [InlineData(TextAlignment.Right, 1f)]
+    public void TextIsPlacedByAlignmentAndTurnsWithItsObject(TextAlignment alignment, float widthShare)
+    {
+        var label = new GameObject("label").AddComponent<TextRenderer>();
+        label.text = "Goo";
+        label.fontSize = 0.5f;
+        label.alignment = alignment;
+        label.transform.eulerAngles = new Vector3(0f, 0f, 30f);
+
+        Draw();
+
+        var text = Assert.Single(surface.Texts);
+        Assert.Equal("Goo", text.Text);
+        Assert.Equal(36f, text.PixelSize, 3);
+        Assert.Equal(3 * 36f * 0.5f * widthShare, text.Origin.X, 3);
+        Assert.Equal(18f, text.Origin.Y, 3);
+        Assert.Equal(-30f, text.Rotation, 2);
+        Assert.Equal(new Vector2(640f, 360f), text.Position);
+    }
+
+    [Fact]
+    public void ARendererThatThrowsIsLoggedOnceAndTheOthersStillDraw()
+    {
+        using var log = new LogCapture();
+        new GameObject("broken").AddComponent<ThrowingRenderer>();
+        Shape(Color.red, z: 0f);
+
+        Draw();
+        Draw();
+
+        Assert.Equal(new[] { Color.red }, surface.ColourRuns);
+        Assert.Single(log.Errors, e => e.Contains("ThrowingRenderer"));
+    }
+
+    [Fact]
+    public void LinesInLocalSpaceMoveWithTheirObjectAndRoundCapsReachPastTheEnds()
+    {
+        var line = new GameObject("strut").AddComponent<LineRenderer>();
+        line.useWorldSpace = false;
+        line.transform.position = new Vector3(1f, 0f, 0f);
+        line.SetPosition(0, Vector3.Zero);
+        line.SetPosition(1, new Vector3(2f, 0f, 0f));
+        line.width = 0.5f;
+        line.roundCaps = true;
+
+        Draw();
+
+        var xs = surface.Triangles.SelectMany(t => new[] { t.A.X, t.B.X, t.C.X }).ToList();
+        // The caps are polygons: their tips sit within half a pixel of the true arc.
+        Assert.InRange(xs.Min(), 640f + (72f * (1f - 0.25f)), 640f + (72f * (1f - 0.25f)) + 0.5f);
+        Assert.InRange(xs.Max(), 640f + (72f * (3f + 0.25f)) - 0.5f, 640f + (72f * (3f + 0.25f)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => line.SetPosition(2, Vector3.Zero));
+    }
+
+    private ShapeRenderer Shape(Color color, float z, int sortingOrder = 0)
+    {
+        var shape = new GameObject("shape").AddComponent<ShapeRenderer>();
+        shape.color = color;
+        shape.sortingOrder = sortingOrder;
+        shape.transform.position = new Vector3(0f, 0f, z);
+        return shape;
+    }
+
+    private void Draw() => drawer.Draw(engine, Screen.height);
+
+    private sealed class ScreenSquare : CustomRenderer
+    {
+        protected override void Draw(DrawContext context) => context.DrawRect(new Vector2(10f, 10f), new Vector2(20f, 20f), Color.magenta);
+    }
+
+    private sealed class ThrowingRenderer : CustomRenderer
+    {
+        protected override void Draw(DrawContext context) => throw new InvalidOperationException("broken art");
+    }
+}
