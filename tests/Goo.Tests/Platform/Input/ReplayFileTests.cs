@@ -1,0 +1,105 @@
+using Goo.Platform;
+
+namespace Goo.Tests.Platform.Input;
+
+public sealed class ReplayFileTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "goo-replay-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayFileTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Theory]
+    [InlineData("1 down 1 2\nx move 1 2", 2, "'x' is not a frame number")]
+    [InlineData("0 down 1 2", 1, "'0' is not a frame number")]
+    [InlineData("# header\n\n3 jump 1 2", 3, "'jump' is not an event")]
+    [InlineData("3 down 1", 1, "'down' takes X Y")]
+    [InlineData("3 down 1 2 7", 1, "'7' is not a button")]
+    [InlineData("3 move 1 abc", 1, "is not a position")]
+    [InlineData("3 move 1 NaN", 1, "is not a position")]
+    [InlineData("5 move 1 2\n4 move 1 2", 2, "frame 4 comes after frame 5")]
+    [InlineData("3 key down Esc", 1, "'Esc' is not a key name")]
+    [InlineData("3 key down 5", 1, "'5' is not a key name")]
+    [InlineData("3 key press Escape", 1, "'key' takes down or up")]
+    [InlineData("3 text \"open", 1, "a quoted text is not closed")]
+    [InlineData("3 text bare", 1, "'text' takes one quoted text")]
+    [InlineData("3 text \"a\\qb\"", 1, "is not an escape")]
+    [InlineData("3 fingers 12", 1, "'fingers' takes a count")]
+    [InlineData("3", 1, "an event is missing")]
+    public void AFileThatDoesNotParseNamesTheFileTheLineAndTheReason(string text, int line, string reason)
+    {
+        var path = Path.Combine(folder, "bad.replay");
+        File.WriteAllText(path, text);
+
+        var error = Assert.Throws<ReplayFormatException>(() => ScriptedInput.Load(path));
+
+        Assert.Equal(line, error.LineNumber);
+        Assert.Contains(reason, error.Reason);
+        Assert.StartsWith($"{path}:{line}: ", error.Message);
+    }
+
+    [Fact]
+    public void AMissingFileIsAReplayErrorNamingIt()
+    {
+        var path = Path.Combine(folder, "absent.replay");
+        var error = Assert.Throws<ReplayFormatException>(() => ScriptedInput.Load(path));
+        Assert.Equal(0, error.LineNumber);
+        Assert.StartsWith(path + ": cannot be read", error.Message);
+    }
+
+    [Fact]
+    public void CommentsBlankLinesAndEscapedTextAreRead()
+    {
+        var script = ScriptedInput.Parse("# a replay\n\n2 down 10.5 20 1   # secondary\r\n2 text \"a \\\"#\\\" \\\\ b\"\n4 up 11 21 1\n", "inline");
+        using var engine = new Engine(new EngineOptions { Seed = 1, InputSource = script });
+
+        engine.StepFrames(2);
+        Assert.True(Goo.Platform.Input.GetMouseButtonDown(1));
+        Assert.False(Goo.Platform.Input.GetMouseButton(0));
+        Assert.Equal(10.5f, Goo.Platform.Input.mousePosition.X);
+        Assert.Equal("a \"#\" \\ b", Goo.Platform.Input.inputString);
+        engine.StepFrames(2);
+        Assert.True(Goo.Platform.Input.GetMouseButtonUp(1));
+        Assert.Equal(4, script.LastFrame);
+    }
+
+    [Fact]
+    public void ARecordingReplaysTheSameInputFrameForFrame()
+    {
+        var source = new ScriptedInput()
+            .At(2).PointerMove(100f, 100f)
+            .At(3).PointerDown(101.25f, 99f).KeyDown(KeyCode.LeftShift)
+            .At(4).PointerMove(150f, 80f).Type("hi \"there\"\n").Scroll(-2f)
+            .At(5).Fingers(1).PointerDown(150f, 80f, 1)
+            .At(7).PointerUp(160f, 70f).PointerUp(160f, 70f, 1).KeyUp(KeyCode.LeftShift).Fingers(0)
+            .At(8).PointerDown(5f, 5f).PointerUp(5f, 5f);
+        var path = Path.Combine(folder, "run.replay");
+        var recorded = new List<string>();
+        using (var recorder = new InputRecorder(source, path))
+        {
+            recorded = Play(recorder, 9);
+        }
+
+        var replayed = Play(ScriptedInput.Load(path), 9);
+
+        Assert.Equal(recorded, replayed);
+        Assert.Contains("4 text \"hi \\\"there\\\"\\n\"", File.ReadAllLines(path));
+    }
+
+    private static List<string> Play(IInputSource source, int frames)
+    {
+        var state = new InputState();
+        var seen = new List<string>();
+        for (var frame = 1; frame <= frames; frame++)
+        {
+            source.Poll(state, frame);
+            seen.Add(string.Join(" ",
+                frame, state.PointerPosition, state.PointerDelta,
+                string.Concat(Enumerable.Range(0, InputState.ButtonCount).Select(b => $"{(state.GetButtonDown(b) ? 'D' : '.')}{(state.GetButton(b) ? 'H' : '.')}{(state.GetButtonUp(b) ? 'U' : '.')}")),
+                state.GetKeyDown(KeyCode.LeftShift), state.GetKey(KeyCode.LeftShift), state.GetKeyUp(KeyCode.LeftShift),
+                state.TypedText, state.ScrollDelta, state.ReportedTouchCount));
+        }
+        return seen;
+    }
+}
