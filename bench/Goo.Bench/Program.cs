@@ -8,6 +8,7 @@ public static class Program
         var name = args.Length > 0 ? args[0] : "";
         switch (name)
         {
+            case "physics": return Physics.PhysicsBench.Run(args);
             case "backend": return Backend.BackendBench.Run(args);
             default:
                 Console.Error.WriteLine("usage: Goo.Bench <benchmark>");

@@ -30,7 +30,7 @@ public abstract class Collider2D : Component
 
     internal Body? Body => Owner is not null ? Owner.Body : implicitBody;
 
-    internal IReadOnlyList<Fixture> Fixtures => fixtures;
+    internal List<Fixture> Fixtures => fixtures;
 
     /// <summary>Total area of the parts, which spreads the body's mass.</summary>
     internal float Area { get; private set; }
@@ -264,7 +264,8 @@ public abstract class Collider2D : Component
         if (moved)
         {
             var p = transform.position;
-            body.SetTransform(new(p.X, p.Y), transform.AngleRadians2D);
+            var target = new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y);
+            body.SetTransformIgnoreContacts(ref target, transform.AngleRadians2D);
         }
         else if (reshaped)
         {

@@ -38,10 +38,15 @@ public sealed class PhysicsWorld : IDisposable
 
     internal CircleQuery Query { get; }
 
+    internal TriggerTracker Tracker => contacts.Tracker;
+
     /// <summary>Steps completed so far.</summary>
     internal int StepCount { get; private set; }
 
     internal IReadOnlyList<Collider2D> Colliders => colliders;
+
+    /// <summary>Live bodies, in the order they came alive.</summary>
+    internal IReadOnlyList<Rigidbody2D> Bodies => bodies;
 
     /// <summary>Wakes a body and whatever touches it, so a change under resting bodies is felt.</summary>
     internal static void WakeWithContacts(Body body)

@@ -332,7 +332,8 @@ public sealed class Rigidbody2D : Component
         }
         if (target != body.Position || angle != body.Rotation)
         {
-            body.SetTransform(target, angle);
+            // New contacts are found during the next step; finding them here allocates.
+            body.SetTransformIgnoreContacts(ref target, angle);
             writtenPosition = target;
             writtenAngle = angle;
             PhysicsWorld.WakeWithContacts(body);
@@ -401,9 +402,17 @@ public sealed class Rigidbody2D : Component
         {
             return;
         }
+        if (angle == writtenAngle && transform.parent is null)
+        {
+            // The common case of a root object that only moved: no rotation to rebuild.
+            transform.localPosition = new Vector3(p.X, p.Y, transform.localPosition.Z);
+        }
+        else
+        {
+            transform.SetWorldPose2D(p.ToNumerics(), angle);
+        }
         writtenPosition = p;
         writtenAngle = angle;
-        transform.SetWorldPose2D(p.ToNumerics(), angle);
         seenVersion = transform.Version;
     }
 
@@ -448,7 +457,7 @@ public sealed class Rigidbody2D : Component
     private void Teleport(AVector2 p, float angle)
     {
         var body = Body!;
-        body.SetTransform(p, angle);
+        body.SetTransformIgnoreContacts(ref p, angle);
         writtenPosition = p;
         writtenAngle = angle;
         transform.SetWorldPose2D(p.ToNumerics(), angle);

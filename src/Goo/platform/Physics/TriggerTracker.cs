@@ -44,28 +44,28 @@ internal sealed class TriggerTracker
                 tracked.Add(p);
             }
         }
-        var colliders = world.Colliders;
-        for (var i = 0; i < colliders.Count; i++)
+        var bodies = world.Bodies;
+        for (var i = 0; i < bodies.Count; i++)
         {
-            var c = colliders[i];
-            if (!c.Attached || c.BodyType != RigidbodyType2D.Kinematic)
+            var rb = bodies[i];
+            var body = rb.Body;
+            if (rb.bodyType != RigidbodyType2D.Kinematic || body is null || !body.Enabled || !body.Awake)
             {
                 continue;
             }
-            var body = c.Body!;
-            if (!body.Enabled || !body.Awake)
-            {
-                continue;
-            }
-            querying = c;
             body.GetTransform(out ATransform xf);
-            foreach (var f in c.Fixtures)
+            var colliders = rb.AttachedColliders;
+            for (var j = 0; j < colliders.Count; j++)
             {
-                queryingFixture = f;
-                for (var child = 0; child < f.Shape.ChildCount; child++)
+                querying = colliders[j];
+                foreach (var f in querying.Fixtures)
                 {
-                    f.Shape.ComputeAABB(out AABB box, ref xf, child);
-                    world.World.QueryAABB(onCandidate, ref box);
+                    queryingFixture = f;
+                    for (var child = 0; child < f.Shape.ChildCount; child++)
+                    {
+                        f.Shape.ComputeAABB(out AABB box, ref xf, child);
+                        world.World.QueryAABB(onCandidate, ref box);
+                    }
                 }
             }
         }
