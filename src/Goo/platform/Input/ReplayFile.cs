@@ -89,11 +89,11 @@ internal static class ReplayFile
                 break;
             case ReplayEvent.Kind.KeyDown:
                 writer.Write(" key down ");
-                writer.Write(KeyName(e.Key));
+                writer.Write(e.Key.ToString());
                 break;
             case ReplayEvent.Kind.KeyUp:
                 writer.Write(" key up ");
-                writer.Write(KeyName(e.Key));
+                writer.Write(e.Key.ToString());
                 break;
             case ReplayEvent.Kind.Text:
                 writer.Write(" text ");
@@ -202,8 +202,6 @@ internal static class ReplayFile
 
     private static bool TryKey(string name, out KeyCode key) =>
         Enum.TryParse(name, ignoreCase: false, out key) && !char.IsDigit(name[0]) && name != nameof(KeyCode.None) && Enum.IsDefined(key);
-
-    private static string KeyName(KeyCode key) => key.ToString();
 
     private static (string Token, string Remainder) NextToken(string text)
     {

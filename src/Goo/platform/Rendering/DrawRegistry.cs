@@ -12,8 +12,6 @@ internal sealed class DrawRegistry
     private readonly List<Renderer> renderers = new();
     private readonly List<Renderer> ordered = new();
 
-    public IReadOnlyList<Renderer> Renderers => renderers;
-
     /// <summary>The first live camera tagged "MainCamera", else the first live camera.</summary>
     public Camera? MainCamera
     {
