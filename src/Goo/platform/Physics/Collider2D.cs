@@ -175,6 +175,7 @@ public abstract class Collider2D : Component
         }
         else
         {
+            owner.EnsureBody();
             owner.Attach(this);
         }
         Attached = true;
