@@ -10,7 +10,7 @@ public sealed class ClipSynthTests
     [InlineData(Waveform.Square, 220f)]
     [InlineData(Waveform.Triangle, 880f)]
     [InlineData(Waveform.Sawtooth, 330f)]
-    public void ATonesHasItsPitchLengthAndQuietEnds(Waveform wave, float hertz)
+    public void AToneHasItsPitchLengthAndQuietEnds(Waveform wave, float hertz)
     {
         var clip = ClipSynth.Tone("tone", hertz, 0.5f, wave, volume: 0.8f);
 
