@@ -48,11 +48,27 @@ public sealed class InputState
     /// <summary>1 while the primary pointer is held or went up this frame: the touch it stands for.</summary>
     public int PrimaryPointerTouches => buttonHeld[0] || buttonUp[0] ? 1 : 0;
 
-    public bool GetButton(int button) => IsButton(button) && buttonHeld[button];
+    /// <summary>True from a press the UI took (<see cref="CapturePointer"/>) until the frame after it ends.</summary>
+    public bool IsPointerCaptured { get; private set; }
 
-    public bool GetButtonDown(int button) => IsButton(button) && buttonDown[button];
+    public bool GetButton(int button) => IsButton(button) && buttonHeld[button] && !CapturedBy(button);
 
-    public bool GetButtonUp(int button) => IsButton(button) && buttonUp[button];
+    public bool GetButtonDown(int button) => IsButton(button) && buttonDown[button] && !CapturedBy(button);
+
+    public bool GetButtonUp(int button) => IsButton(button) && buttonUp[button] && !CapturedBy(button);
+
+    /// <summary>
+    /// The UI takes the primary pointer's current press: for the rest of it, up to and including
+    /// its release, button 0 reads as not pressed, so the play field never sees it.
+    /// </summary>
+    public void CapturePointer() => IsPointerCaptured = buttonHeld[0] || buttonDown[0] || buttonUp[0];
+
+    // The primary button as the pointer reports it, captured or not: the UI reads these.
+    internal bool PrimaryHeld => buttonHeld[0];
+
+    internal bool PrimaryDown => buttonDown[0];
+
+    internal bool PrimaryUp => buttonUp[0];
 
     public bool GetKey(KeyCode key) => keyHeld[(int)key];
 
@@ -78,6 +94,10 @@ public sealed class InputState
     /// <summary>Starts a frame: clears what happened last frame; held buttons, keys and the position stay.</summary>
     public void BeginFrame()
     {
+        if (IsPointerCaptured && !buttonHeld[0])
+        {
+            IsPointerCaptured = false;
+        }
         previousPosition = PointerPosition;
         Array.Clear(buttonDown);
         Array.Clear(buttonUp);
@@ -127,6 +147,8 @@ public sealed class InputState
     public void ReportTouches(int count) => reportedTouches = Math.Max(0, count);
 
     private static bool IsButton(int button) => (uint)button < ButtonCount;
+
+    private bool CapturedBy(int button) => button == 0 && IsPointerCaptured;
 
     private static void CheckButton(int button)
     {

@@ -4,7 +4,7 @@ namespace Goo.Platform;
 /// The component runtime: it owns the objects, the clocks, the physics world, the routines and
 /// the scenes, and runs one frame per <see cref="Step"/> in a fixed order:
 /// <list type="number">
-/// <item>input poll, then callbacks handed over from other threads;</item>
+/// <item>input poll and the UI's pointer and keyboard pass, then callbacks handed over from other threads;</item>
 /// <item>Start of newly enabled components;</item>
 /// <item>fixed steps (every <c>fixedDeltaTime</c> of scaled time): FixedUpdate, physics step,
 /// contact callbacks, then routines waiting for the step;</item>
@@ -43,6 +43,7 @@ public sealed class Engine : IDisposable
         Scenes = new SceneLoader(this, options.Scenes);
         Physics = new PhysicsWorld();
         Input = new InputState();
+        Ui = new UiSystem(this);
     }
 
     public static Engine Current => current ?? throw new InvalidOperationException("no engine is running");
@@ -58,6 +59,9 @@ public sealed class Engine : IDisposable
     public PhysicsWorld Physics { get; }
 
     public InputState Input { get; }
+
+    /// <summary>The UI's pointer and keyboard pass, run right after the input poll.</summary>
+    public UiSystem Ui { get; }
 
     public bool QuitRequested { get; private set; }
 
@@ -105,6 +109,7 @@ public sealed class Engine : IDisposable
         Clock.BeginFrame(unscaledDeltaTime);
 
         Options.InputSource.Poll(Input, Clock.frameCount);
+        Ui.Process();
         MainThread.Drain();
         Components.RunStarts();
 

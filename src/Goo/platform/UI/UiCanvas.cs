@@ -1,0 +1,212 @@
+using System.Numerics;
+
+namespace Goo.Platform;
+
+/// <summary>
+/// The root of a screen-space UI: it scales its tree from the 1920×1080 reference resolution to
+/// the window (by the smaller of the two ratios, so a layout made for the reference always fits),
+/// lays the rectangles out and draws the tree over the world, parents before children and earlier
+/// siblings first. Canvases draw and take the pointer by <see cref="Renderer.sortingOrder"/>:
+/// the highest is on top. Build its elements as children of its object.
+/// </summary>
+public sealed class UiCanvas : CustomRenderer
+{
+    public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
+
+    private UiRect? root;
+
+    public UiCanvas()
+    {
+        screenSpace = true;
+    }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float scaleFactor
+    {
+        get
+        {
+            var scale = MathF.Min(Screen.width / ReferenceResolution.X, Screen.height / ReferenceResolution.Y);
+            return scale > 0f ? scale : 1f;
+        }
+    }
+
+    /// <summary>The canvas's own rectangle: the whole screen in canvas units.</summary>
+    public UiRect Root => root ??= GetComponent<UiRect>() ?? gameObject.AddComponent<UiRect>();
+
+    protected override void Awake() => _ = Root;
+
+    protected override void OnEnable() => Engine.Current.Ui.Add(this);
+
+    protected override void OnDisable() => Engine.Current.Ui.Remove(this);
+
+    /// <summary>Places every element of the tree for the current screen size.</summary>
+    public void Layout()
+    {
+        var scale = scaleFactor;
+        var rootRect = Root;
+        rootRect.LayoutAsRoot(new Vector2(Screen.width, Screen.height) / scale, scale);
+        LayoutChildren(rootRect);
+    }
+
+    protected override void Draw(DrawContext context)
+    {
+        Layout();
+        var rootRect = Root;
+        var children = rootRect.transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].gameObject.GetComponent<UiRect>() is { } child)
+            {
+                DrawNode(context, child, UiPaint.Normal, Matrix3x2.Identity);
+            }
+        }
+    }
+
+    /// <summary>Visits the shown elements in draw order for the pointer and keyboard.</summary>
+    internal void Collect(UiSystem ui, Vector2 pointer)
+    {
+        var children = Root.transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].gameObject.GetComponent<UiRect>() is { } child)
+            {
+                CollectNode(ui, child, pointer, null);
+            }
+        }
+    }
+
+    private static void LayoutChildren(UiRect parent)
+    {
+        var children = parent.transform.Children;
+        var parentRect = parent.rect;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            if (!child.activeSelf || child.GetComponent<UiRect>() is not { } rect)
+            {
+                continue;
+            }
+            rect.Layout(parentRect);
+            LayoutChildren(rect);
+        }
+    }
+
+    private static bool Shown(UiRect rect) => rect.gameObject.activeInHierarchy && rect.enabled;
+
+    private void CollectNode(UiSystem ui, UiRect rect, Vector2 pointer, UiPopup? scope)
+    {
+        if (!Shown(rect))
+        {
+            return;
+        }
+        var target = false;
+        var components = rect.gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UiGraphic { enabled: true, raycastTarget: true }:
+                    target = true;
+                    break;
+                case UiSelectable { enabled: true } selectable:
+                    ui.AddSelectable(selectable, scope);
+                    target = true;
+                    break;
+                case UiPopup { enabled: true } popup:
+                    ui.AddPopup(popup, rect);
+                    scope = popup;
+                    break;
+            }
+        }
+        if (target && rect.ContainsScreenPoint(pointer))
+        {
+            ui.SetHit(rect);
+        }
+        var children = rect.transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].gameObject.GetComponent<UiRect>() is { } child)
+            {
+                CollectNode(ui, child, pointer, scope);
+            }
+        }
+    }
+
+    private void DrawNode(DrawContext context, UiRect rect, UiPaint paint, Matrix3x2 extra)
+    {
+        if (!Shown(rect))
+        {
+            return;
+        }
+        paint = paint.Combine(Math.Clamp(rect.alpha, 0f, 1f), 0f, 0f);
+        if (paint.Alpha <= 0.002f)
+        {
+            return;
+        }
+        var components = rect.gameObject.Components;
+        UiSelectable? selectable = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UiSelectable { enabled: true } found when selectable is null:
+                    selectable = found;
+                    break;
+                case UiPopup { enabled: true } popup when popup.dimColor.a > 0f:
+                    DrawDim(context, paint.Apply(popup.dimColor), extra);
+                    break;
+            }
+        }
+        var world = rect.transform.localToWorldMatrix;
+        if (selectable is not null)
+        {
+            paint = selectable.Look(paint);
+            if (selectable.IsPressed && selectable.PressedScale != 1f)
+            {
+                var pivot = new Vector2(world.M41, world.M42);
+                extra = Matrix3x2.CreateScale(selectable.PressedScale, pivot) * extra;
+            }
+        }
+        var box = rect.rect;
+        context.PushTransform(new Matrix3x2(world.M11, world.M12, world.M21, world.M22, world.M41, world.M42) * extra);
+        try
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is UiGraphic { enabled: true } graphic)
+                {
+                    graphic.Draw(context, box, paint);
+                }
+            }
+            if (selectable is not null)
+            {
+                selectable.DrawWidget(context, box, paint);
+                if (selectable.IsFocused)
+                {
+                    context.DrawRoundedRectOutline(box.Center, box.Size + new Vector2(16f), UiTheme.ButtonRadius + 8f, 5f, UiTheme.Focus.WithAlpha(paint.Alpha));
+                }
+            }
+        }
+        finally
+        {
+            context.PopTransform();
+        }
+        var children = rect.transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].gameObject.GetComponent<UiRect>() is { } child)
+            {
+                DrawNode(context, child, paint, extra);
+            }
+        }
+    }
+
+    private void DrawDim(DrawContext context, Color dim, Matrix3x2 extra)
+    {
+        var world = Root.transform.localToWorldMatrix;
+        var screen = Root.rect;
+        context.PushTransform(new Matrix3x2(world.M11, world.M12, world.M21, world.M22, world.M41, world.M42) * extra);
+        context.DrawRect(screen.Center, screen.Size, dim);
+        context.PopTransform();
+    }
+}

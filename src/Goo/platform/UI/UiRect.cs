@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Goo.Platform;
+
+/// <summary>
+/// A UI element's rectangle, anchored in its parent's rectangle: the anchors (0..1 of the
+/// parent's size) give the reference area, the pivot (0..1 of its own size) the point that sits
+/// at <see cref="anchoredPosition"/> from that area, and <see cref="sizeDelta"/> the size beyond
+/// the anchors' span. Units are reference pixels of the canvas (1920×1080). Layout writes the
+/// transform's local position, so the transform's world position is the pivot in screen pixels;
+/// code that moves the transform itself (a flying reward item) moves the anchored position with it.
+/// Show and hide an element with its object's active flag.
+/// </summary>
+public sealed class UiRect : Component
+{
+    public Vector2 anchorMin = UiAnchors.Center;
+    public Vector2 anchorMax = UiAnchors.Center;
+    public Vector2 pivot = UiAnchors.Center;
+    public Vector2 anchoredPosition;
+    public Vector2 sizeDelta = new(100f, 100f);
+
+    /// <summary>Opacity of this element and everything under it.</summary>
+    public float alpha = 1f;
+
+    private Vector2 writtenPosition;
+    private bool placed;
+
+    /// <summary>The element's rectangle in its local space (the pivot is the origin), as of the last layout.</summary>
+    public UiBox rect { get; private set; }
+
+    public Vector2 size => rect.Size;
+
+    /// <summary>Anchors at one point, with the given position from it and size.</summary>
+    public UiRect Place(Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        anchorMin = anchor;
+        anchorMax = anchor;
+        anchoredPosition = position;
+        sizeDelta = size;
+        return this;
+    }
+
+    /// <summary>Fills the parent, keeping the given margins from its left, bottom, right and top edges.</summary>
+    public UiRect Stretch(float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        var offsetMin = new Vector2(left, bottom);
+        var offsetMax = new Vector2(-right, -top);
+        sizeDelta = offsetMax - offsetMin;
+        anchoredPosition = offsetMin + (sizeDelta * pivot);
+        return this;
+    }
+
+    /// <summary>The screen point (pixels, origin bottom-left) in this element's local space.</summary>
+    public Vector2 ScreenToLocal(Vector2 screenPoint)
+    {
+        var local = transform.InverseTransformPoint(new Vector3(screenPoint, 0f));
+        return new Vector2(local.X, local.Y);
+    }
+
+    /// <summary>True when the screen point falls inside the element's rectangle as drawn.</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint) => rect.Contains(ScreenToLocal(screenPoint));
+
+    /// <summary>Places this element in a parent rectangle given in the parent's local space.</summary>
+    internal void Layout(UiBox parentRect)
+    {
+        var current = transform.localPosition;
+        var currentXy = new Vector2(current.X, current.Y);
+        if (placed && currentXy != writtenPosition)
+        {
+            anchoredPosition += currentXy - writtenPosition;
+        }
+        var areaMin = parentRect.Min + (anchorMin * parentRect.Size);
+        var areaMax = parentRect.Min + (anchorMax * parentRect.Size);
+        var size = areaMax - areaMin + sizeDelta;
+        var origin = areaMin + ((areaMax - areaMin) * pivot) + anchoredPosition;
+        rect = new UiBox(-pivot * size, size);
+        writtenPosition = origin;
+        placed = true;
+        if (origin != currentXy)
+        {
+            transform.localPosition = new Vector3(origin, current.Z);
+        }
+    }
+
+    /// <summary>The root of a canvas: the whole screen in canvas units, pivot at the bottom-left.</summary>
+    internal void LayoutAsRoot(Vector2 canvasSize, float scale)
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.Zero;
+        pivot = Vector2.Zero;
+        anchoredPosition = Vector2.Zero;
+        sizeDelta = canvasSize;
+        rect = new UiBox(Vector2.Zero, canvasSize);
+        if (transform.localPosition != Vector3.Zero)
+        {
+            transform.localPosition = Vector3.Zero;
+        }
+        var wanted = new Vector3(scale, scale, 1f);
+        if (transform.localScale != wanted)
+        {
+            transform.localScale = wanted;
+        }
+    }
+}

@@ -1,0 +1,264 @@
+using System.Numerics;
+
+namespace Goo.Platform;
+
+/// <summary>
+/// The engine's UI event pass. It runs once per frame right after the input poll, before any
+/// game hook: it lays the canvases out, finds the top-most shown UI element under the pointer,
+/// and when a press starts over the UI it captures that press, so <c>Input.GetMouseButton*(0)</c>
+/// read false for the whole press and the play field never sees it. Then it delivers the press,
+/// drag and release to widgets, and the keys: Escape to the top-most popup (or ends text editing),
+/// Enter to the focused widget or the popup's default button, Tab (Shift+Tab back) through the
+/// widgets of the top-most popup, or of the whole UI when no popup is shown.
+/// </summary>
+public sealed class UiSystem
+{
+    private static readonly CanvasOrder ByCanvasOrder = new();
+
+    private readonly Engine engine;
+    private readonly List<UiCanvas> canvases = new();
+    private readonly List<UiSelectable> selectables = new();
+    private readonly List<UiPopup?> selectableScopes = new();
+    private readonly List<UiPopup> popups = new();
+    private UiRect? hit;
+
+    internal UiSystem(Engine engine)
+    {
+        this.engine = engine;
+    }
+
+    /// <summary>The UI of the running engine.</summary>
+    public static UiSystem Current => Engine.Current.Ui;
+
+    /// <summary>Where input fields paste from; the host sets the window's clipboard.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    /// <summary>True when the pointer is over a shown UI element that takes the pointer (or a popup is open).</summary>
+    public bool IsPointerOverUI => hit is not null;
+
+    /// <summary>True while the UI owns the current press (from its first frame to its release).</summary>
+    public bool IsPointerCaptured => engine.Input.IsPointerCaptured;
+
+    /// <summary>True on a frame when Escape went to a popup or ended text editing; the game's back button should then ignore it.</summary>
+    public bool EscapeConsumed { get; private set; }
+
+    public UiSelectable? Focused { get; private set; }
+
+    public UiSelectable? Hovered { get; private set; }
+
+    public UiSelectable? Pressed { get; private set; }
+
+    /// <summary>The top-most shown popup, or null.</summary>
+    public UiPopup? TopPopup => popups.Count > 0 ? popups[^1] : null;
+
+    public void Focus(UiSelectable? target)
+    {
+        if (Focused == target)
+        {
+            return;
+        }
+        var previous = Focused;
+        Focused = target;
+        previous?.FocusChanged(false);
+        target?.FocusChanged(true);
+    }
+
+    /// <summary>Lays out the canvases and handles this frame's pointer and keys.</summary>
+    internal void Process()
+    {
+        EscapeConsumed = false;
+        var input = engine.Input;
+        var pointer = input.PointerPosition;
+        hit = null;
+        selectables.Clear();
+        selectableScopes.Clear();
+        popups.Clear();
+        canvases.Sort(ByCanvasOrder);
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            canvases[i].Layout();
+            canvases[i].Collect(this, pointer);
+        }
+        HandlePointer(input, pointer, SelectableAt(hit));
+        HandleKeys(input);
+    }
+
+    internal void Add(UiCanvas canvas) => canvases.Add(canvas);
+
+    internal void Remove(UiCanvas canvas) => canvases.Remove(canvas);
+
+    internal void AddSelectable(UiSelectable selectable, UiPopup? scope)
+    {
+        selectables.Add(selectable);
+        selectableScopes.Add(scope);
+    }
+
+    /// <summary>A shown popup is modal: it is hit wherever the pointer is, over everything drawn before it.</summary>
+    internal void AddPopup(UiPopup popup, UiRect rect)
+    {
+        popups.Add(popup);
+        hit = rect;
+    }
+
+    internal void SetHit(UiRect rect) => hit = rect;
+
+    /// <summary>A widget going away loses hover, press and focus.</summary>
+    internal void Forget(UiSelectable selectable)
+    {
+        if (Focused == selectable)
+        {
+            Focus(null);
+        }
+        if (Hovered == selectable)
+        {
+            Hovered = null;
+        }
+        if (Pressed == selectable)
+        {
+            Pressed = null;
+        }
+        selectable.IsHovered = false;
+        selectable.IsPressed = false;
+    }
+
+    private static UiSelectable? SelectableAt(UiRect? rect)
+    {
+        for (var t = rect?.transform; t is not null; t = t.parent)
+        {
+            var o = t.gameObject;
+            if (o.GetComponent<UiSelectable>() is { enabled: true } selectable)
+            {
+                return selectable;
+            }
+            if (o.GetComponent<UiPopup>() is not null || o.GetComponent<UiCanvas>() is not null)
+            {
+                return null;
+            }
+        }
+        return null;
+    }
+
+    private void HandlePointer(InputState input, Vector2 pointer, UiSelectable? under)
+    {
+        if (input.PrimaryDown)
+        {
+            if (hit is not null)
+            {
+                input.CapturePointer();
+            }
+            Pressed = under is { CanInteract: true } ? under : null;
+            Focus(Pressed is { FocusOnPress: true } ? Pressed : null);
+            if (Pressed is not null)
+            {
+                Pressed.IsPressed = true;
+                Pressed.PointerDown(LocalPoint(Pressed, pointer));
+            }
+        }
+        else if (input.PrimaryHeld && Pressed is not null)
+        {
+            Pressed.PointerDrag(LocalPoint(Pressed, pointer));
+        }
+        if (input.PrimaryUp && Pressed is not null)
+        {
+            var released = Pressed;
+            Pressed = null;
+            released.IsPressed = false;
+            released.PointerUp(under == released && released.CanInteract);
+        }
+        var hovered = Pressed is not null ? (under == Pressed ? Pressed : null) : under;
+        if (hovered != Hovered)
+        {
+            if (Hovered is not null)
+            {
+                Hovered.IsHovered = false;
+            }
+            Hovered = hovered;
+            if (hovered is not null)
+            {
+                hovered.IsHovered = true;
+            }
+        }
+    }
+
+    private void HandleKeys(InputState input)
+    {
+        var top = TopPopup;
+        if (Focused is not null && (!Focused.CanInteract || !InScope(Focused, top)))
+        {
+            Focus(null);
+        }
+        if (input.GetKeyDown(KeyCode.Escape))
+        {
+            if (Focused is UiInputField)
+            {
+                Focus(null);
+                EscapeConsumed = true;
+            }
+            else if (top is not null && top.HandlesEscape)
+            {
+                EscapeConsumed = true;
+                top.Cancel();
+            }
+        }
+        if (input.GetKeyDown(KeyCode.Tab))
+        {
+            var backwards = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
+            Focus(NextFocus(top, backwards));
+        }
+        var enter = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter);
+        if (enter && Focused is not UiInputField)
+        {
+            if (Focused is not null)
+            {
+                Focused.Submit();
+            }
+            else if (top?.defaultButton is { } button && EngineObject.Exists(button))
+            {
+                button.Click();
+            }
+        }
+        Focused?.FocusedKeys(input, this);
+    }
+
+    private bool InScope(UiSelectable selectable, UiPopup? scope)
+    {
+        var index = selectables.IndexOf(selectable);
+        return index >= 0 && selectableScopes[index] == scope;
+    }
+
+    /// <summary>The next usable widget after the focused one within the scope, wrapping around.</summary>
+    private UiSelectable? NextFocus(UiPopup? scope, bool backwards)
+    {
+        var count = selectables.Count;
+        if (count == 0)
+        {
+            return null;
+        }
+        var start = Focused is null ? -1 : selectables.IndexOf(Focused);
+        if (start < 0 && backwards)
+        {
+            start = 0;
+        }
+        for (var step = 1; step <= count; step++)
+        {
+            var index = backwards ? (((start - step) % count) + count) % count : (start + step) % count;
+            if (selectableScopes[index] == scope && selectables[index].CanInteract)
+            {
+                return selectables[index];
+            }
+        }
+        return null;
+    }
+
+    private static Vector2 LocalPoint(UiSelectable selectable, Vector2 pointer) =>
+        selectable.Rect?.ScreenToLocal(pointer) ?? Vector2.Zero;
+
+    private sealed class CanvasOrder : IComparer<UiCanvas>
+    {
+        public int Compare(UiCanvas? x, UiCanvas? y)
+        {
+            var byOrder = x!.sortingOrder.CompareTo(y!.sortingOrder);
+            return byOrder != 0 ? byOrder : x.InstanceId.CompareTo(y.InstanceId);
+        }
+    }
+}
