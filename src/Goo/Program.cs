@@ -1,6 +1,9 @@
+using Goo.Platform;
+using Goo.Scenes;
+
 namespace Goo;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => GameHost.Run(args, GameScenes.Create);
 }

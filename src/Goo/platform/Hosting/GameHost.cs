@@ -1,0 +1,198 @@
+using Microsoft.Extensions.Logging;
+
+namespace Goo.Platform;
+
+/// <summary>
+/// Runs the game from its command line: data folder, log, settings, store, services, the engine
+/// and its window (or none), then the frame loop until the window closes, the game quits or the
+/// frame count is reached. The store is saved on the way out.
+/// </summary>
+public static class GameHost
+{
+    public const int BadUsage = 2;
+
+    /// <summary>Runs the game; <paramref name="scenes"/> builds the scene list once the settings are known.</summary>
+    public static int Run(string[] args, Func<GameSettings, SceneList> scenes)
+    {
+        var line = CommandLine.Parse(args, out var error);
+        if (line is null)
+        {
+            Console.Error.WriteLine($"Goo: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return BadUsage;
+        }
+        if (line.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        var paths = DataPaths.Resolve(line.DataDir);
+        paths.EnsureExists();
+        using var logging = StartLogging(paths);
+
+        var overrides = new Dictionary<string, string>(line.Settings, StringComparer.OrdinalIgnoreCase);
+        if (line.Backend != GameSettings.EmbeddedBackend)
+        {
+            overrides["Backend"] = line.Backend;
+        }
+        var settings = GameSettings.Load(paths.SettingsFile, Environment.GetEnvironmentVariable, overrides);
+        WebRequest.DefaultTimeout = TimeSpan.FromSeconds(settings.WebTimeoutSeconds);
+
+        IInputSource input;
+        ScriptedInput? replay = null;
+        try
+        {
+            replay = line.ReplayFile is null ? null : ScriptedInput.Load(line.ReplayFile);
+        }
+        catch (ReplayFormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return BadUsage;
+        }
+
+        var store = KeyValueStore.Open(paths.StoreFile);
+        Prefs.Store = store;
+        var seed = line.Seed ?? Environment.TickCount;
+        using var services = StartServices(paths, settings, line, seed);
+        var sceneList = scenes(settings);
+        if (line.SceneName is { } named && !sceneList.HasDeveloperScene(named))
+        {
+            Console.Error.WriteLine($"Goo: no scene named '{named}'");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return BadUsage;
+        }
+        if (line.SceneIndex is { } index && index >= sceneList.Count)
+        {
+            Console.Error.WriteLine($"Goo: no scene at build index {index} (there are {sceneList.Count})");
+            return BadUsage;
+        }
+
+        RaylibWindow? window = null;
+        RaylibRenderer? renderer = null;
+        IAudioOutput audio = new SilentAudio();
+        try
+        {
+            if (!line.Headless)
+            {
+                window = new RaylibWindow();
+                renderer = new RaylibRenderer(window);
+                audio = RaylibAudio.OpenOrSilent();
+                GameServices.Clipboard = new RaylibClipboard();
+                GameServices.Share = new ClipboardShare(GameServices.Clipboard);
+            }
+            input = replay is not null ? replay : window is null ? new ScriptedInput() : new RaylibInput();
+            using var recorder = line.RecordFile is null ? null : new InputRecorder(input, line.RecordFile);
+            var engine = new Engine(new EngineOptions
+            {
+                Scenes = sceneList,
+                Seed = seed,
+                Headless = line.Headless,
+                Renderer = renderer is null ? new NullRenderer() : renderer,
+                InputSource = recorder is null ? input : recorder,
+                Audio = audio,
+            });
+            engine.SceneLoaded += _ => store.Save();
+            engine.FrameEnded += () =>
+            {
+                if (services.Ads is LocalAdService ads)
+                {
+                    ads.Update(engine.Clock.unscaledDeltaTime);
+                }
+                store.FlushIfDue(engine.Clock.unscaledTime);
+            };
+            if (window is not null)
+            {
+                window.FocusChanged += engine.SetFocused;
+            }
+            if (line.SceneName is { } developerScene)
+            {
+                engine.LoadFirstScene(developerScene);
+            }
+            else
+            {
+                engine.LoadFirstScene(line.SceneIndex ?? 0);
+            }
+            RunFrames(engine, window, line.Frames);
+            if (renderer is not null && line.ScreenshotFile is not null)
+            {
+                renderer.TakeScreenshot(line.ScreenshotFile);
+            }
+            engine.Dispose();
+        }
+        catch (InvalidOperationException e) when (window is null && !line.Headless)
+        {
+            Console.Error.WriteLine($"Goo: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            store.Save();
+            (audio as IDisposable)?.Dispose();
+            renderer?.Dispose();
+            window?.Dispose();
+        }
+        return 0;
+    }
+
+    private static void RunFrames(Engine engine, RaylibWindow? window, int? frames)
+    {
+        var frame = 0;
+        while (!engine.QuitRequested && (frames is null || frame < frames))
+        {
+            if (window is not null)
+            {
+                if (window.ShouldClose)
+                {
+                    break;
+                }
+                window.Update();
+                engine.Step(window.FrameTime);
+            }
+            else
+            {
+                engine.Step(1f / 60f);
+            }
+            frame++;
+        }
+    }
+
+    private static ILoggerFactory StartLogging(DataPaths paths)
+    {
+        var factory = LoggerFactory.Create(builder =>
+        {
+            builder.SetMinimumLevel(LogLevel.Information);
+            builder.AddProvider(new LineLoggerProvider(Console.Out, stamped: false, LogLevel.Information, ownsWriter: false));
+            if (LineLoggerProvider.ForFolder(paths.LogFolder, LogLevel.Information) is { } file)
+            {
+                builder.AddProvider(file);
+            }
+        });
+        Log.Configure(factory);
+        return factory;
+    }
+
+    private static RunningServices StartServices(DataPaths paths, GameSettings settings, CommandLine line, int seed)
+    {
+        var running = new RunningServices
+        {
+            Ads = new LocalAdService(settings, new Random(seed)),
+            DeepLinks = new DeepLinks(line.LaunchLink),
+        };
+        GameServices.Settings = settings;
+        GameServices.Ads = running.Ads;
+        GameServices.Analytics = new LocalAnalytics(paths.AnalyticsFile);
+        GameServices.Browser = new SystemBrowser(recordOnly: line.Headless);
+        GameServices.DeepLinks = running.DeepLinks;
+        GameServices.Device = new LocalDevice(paths.DeviceIdFile, settings.PackageId);
+        return running;
+    }
+
+    private sealed class RunningServices : IDisposable
+    {
+        public required IAdService Ads { get; init; }
+
+        public required DeepLinks DeepLinks { get; init; }
+
+        public void Dispose() => DeepLinks.Dispose();
+    }
+}

@@ -1,0 +1,24 @@
+namespace Goo.Platform;
+
+/// <summary>
+/// Where game code finds the outside services. The host fills these in at start-up; until then
+/// each holds a local, quiet implementation, so tests and tools run without any set-up.
+/// </summary>
+public static class GameServices
+{
+    public static IAdService Ads { get; set; } = new LocalAdService(GameSettings.Load(null, _ => null), new Random(1));
+
+    public static IAnalyticsService Analytics { get; set; } = new LocalAnalytics(Path.Combine(Path.GetTempPath(), "goo-analytics.jsonl"));
+
+    public static IBrowser Browser { get; set; } = new SystemBrowser(recordOnly: true);
+
+    public static IDeepLinks DeepLinks { get; set; } = new DeepLinks(null);
+
+    public static IShareService Share { get; set; } = new ClipboardShare(new MemoryClipboard());
+
+    public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    public static IDevice? Device { get; set; }
+
+    public static GameSettings Settings { get; set; } = GameSettings.Load(null, _ => null);
+}
