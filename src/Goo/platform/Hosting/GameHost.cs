@@ -52,7 +52,8 @@ public static class GameHost
 
         var store = KeyValueStore.Open(paths.StoreFile);
         Prefs.Store = store;
-        var seed = line.Seed ?? Environment.TickCount;
+        // A replay names the seed it was recorded with; an explicit --seed still wins.
+        var seed = line.Seed ?? replay?.Seed ?? Environment.TickCount;
         using var services = StartServices(paths, settings, line, seed);
         var sceneList = scenes(settings);
         if (line.SceneName is { } named && !sceneList.HasDeveloperScene(named))
@@ -81,7 +82,7 @@ public static class GameHost
                 GameServices.Share = new ClipboardShare(GameServices.Clipboard);
             }
             input = replay is not null ? replay : window is null ? new ScriptedInput() : new RaylibInput();
-            using var recorder = line.RecordFile is null ? null : new InputRecorder(input, line.RecordFile);
+            using var recorder = line.RecordFile is null ? null : new InputRecorder(input, line.RecordFile, seed);
             var engine = new Engine(new EngineOptions
             {
                 Scenes = sceneList,

@@ -15,7 +15,8 @@ public sealed class InputRecorder : IInputSource, IDisposable
     private Vector2 lastPosition;
     private int lastFingers;
 
-    public InputRecorder(IInputSource source, string path)
+    /// <summary>Records <paramref name="source"/> to <paramref name="path"/>, naming the run's seed when given.</summary>
+    public InputRecorder(IInputSource source, string path, int? seed = null)
     {
         this.source = source;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -26,6 +27,10 @@ public sealed class InputRecorder : IInputSource, IDisposable
         writer = new StreamWriter(path, append: false) { NewLine = "\n" };
         writer.Write(ReplayFile.Header);
         writer.Write('\n');
+        if (seed is { } value)
+        {
+            writer.Write(FormattableString.Invariant($"seed {value}\n"));
+        }
         writer.Flush();
     }
 

@@ -17,6 +17,8 @@ namespace Goo.Platform;
 /// 41 scroll -1           wheel movement, notches
 /// 50 fingers 1           extra fingers resting besides the primary pointer, from now on
 /// </code>
+/// A line "seed N" before the first event names the random seed the input was recorded with, so
+/// that a replay meets the same game it was made in.
 /// </summary>
 internal static class ReplayFile
 {
@@ -24,7 +26,9 @@ internal static class ReplayFile
 
     private const int MaxFingers = 9;
 
-    public static List<ReplayEvent> Load(string path)
+    public static List<ReplayEvent> Load(string path) => Load(path, out _);
+
+    public static List<ReplayEvent> Load(string path, out int? seed)
     {
         string text;
         try
@@ -35,11 +39,14 @@ internal static class ReplayFile
         {
             throw new ReplayFormatException(path, 0, $"cannot be read: {e.Message}");
         }
-        return Parse(text, path);
+        return Parse(text, path, out seed);
     }
 
-    public static List<ReplayEvent> Parse(string text, string fileName)
+    public static List<ReplayEvent> Parse(string text, string fileName) => Parse(text, fileName, out _);
+
+    public static List<ReplayEvent> Parse(string text, string fileName, out int? seed)
     {
+        seed = null;
         var events = new List<ReplayEvent>();
         var lineNumber = 0;
         var lastFrame = 0;
@@ -49,6 +56,19 @@ internal static class ReplayFile
             var line = WithoutComment(rawLine, fileName, lineNumber).Trim();
             if (line.Length == 0)
             {
+                continue;
+            }
+            if (line.StartsWith("seed ", StringComparison.Ordinal))
+            {
+                if (events.Count > 0 || seed is not null)
+                {
+                    throw new ReplayFormatException(fileName, lineNumber, "the seed line must come once, before the first event");
+                }
+                if (!int.TryParse(line.AsSpan(5).Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+                {
+                    throw new ReplayFormatException(fileName, lineNumber, $"'{line[5..].Trim()}' is not a whole-number seed");
+                }
+                seed = value;
                 continue;
             }
             var parsed = ParseLine(line, fileName, lineNumber);

@@ -21,19 +21,23 @@ public sealed class ScriptedInput : IInputSource
     {
     }
 
-    private ScriptedInput(List<ReplayEvent> events)
+    private ScriptedInput(List<ReplayEvent> events, int? seed = null)
     {
         this.events = events;
+        Seed = seed;
     }
+
+    /// <summary>The random seed the script was recorded with, when it names one.</summary>
+    public int? Seed { get; }
 
     /// <summary>The last frame that has an event; 0 for an empty script.</summary>
     public int LastFrame => events.Count == 0 ? 0 : events[^1].Frame;
 
     /// <summary>Reads a replay file; throws <see cref="ReplayFormatException"/> if it cannot be read or does not parse.</summary>
-    public static ScriptedInput Load(string path) => new(ReplayFile.Load(path));
+    public static ScriptedInput Load(string path) => new(ReplayFile.Load(path, out var seed), seed);
 
     /// <summary>Parses replay text; <paramref name="fileName"/> names it in errors.</summary>
-    public static ScriptedInput Parse(string text, string fileName) => new(ReplayFile.Parse(text, fileName));
+    public static ScriptedInput Parse(string text, string fileName) => new(ReplayFile.Parse(text, fileName, out var seed), seed);
 
     /// <summary>The following events happen at <paramref name="frame"/>.</summary>
     public ScriptedInput At(int frame)

@@ -27,6 +27,8 @@ public sealed class ReplayFileTests : IDisposable
     [InlineData("3 text \"a\\qb\"", 1, "is not an escape")]
     [InlineData("3 fingers 12", 1, "'fingers' takes a count")]
     [InlineData("3", 1, "an event is missing")]
+    [InlineData("1 down 1 2\nseed 4", 2, "the seed line must come once, before the first event")]
+    [InlineData("seed four", 1, "'four' is not a whole-number seed")]
     public void AFileThatDoesNotParseNamesTheFileTheLineAndTheReason(string text, int line, string reason)
     {
         var path = Path.Combine(folder, "bad.replay");
@@ -76,14 +78,16 @@ public sealed class ReplayFileTests : IDisposable
             .At(8).PointerDown(5f, 5f).PointerUp(5f, 5f);
         var path = Path.Combine(folder, "run.replay");
         var recorded = new List<string>();
-        using (var recorder = new InputRecorder(source, path))
+        using (var recorder = new InputRecorder(source, path, seed: -17))
         {
             recorded = Play(recorder, 9);
         }
 
-        var replayed = Play(ScriptedInput.Load(path), 9);
+        var reloaded = ScriptedInput.Load(path);
+        var replayed = Play(reloaded, 9);
 
         Assert.Equal(recorded, replayed);
+        Assert.Equal(-17, reloaded.Seed);
         Assert.Contains("4 text \"hi \\\"there\\\"\\n\"", File.ReadAllLines(path));
     }
 
