@@ -15,6 +15,9 @@ public sealed class UiPopup : Component
     /// <summary>Enter clicks this button when no other widget has focus.</summary>
     public UiButton? defaultButton;
 
+    /// <summary>The popup's window, where its widgets go (made by <see cref="UiFactory.Popup"/>).</summary>
+    public UiRect? window;
+
     /// <summary>Drawn over the whole screen behind the popup; clear for none.</summary>
     public Color dimColor = UiTheme.Dim;
 
