@@ -30,7 +30,8 @@ public sealed class UiPanel : UiGraphic
         if (gloss > 0f && rect.Height > 2f * cornerRadius)
         {
             // A lighter band over the upper part reads as a glossy, slightly domed surface.
-            var band = new Vector2(rect.Width - (cornerRadius * 0.6f), rect.Height * 0.42f);
+            // Capped, so a tall panel gets a sheen along its top rather than a stripe across it.
+            var band = new Vector2(rect.Width - (cornerRadius * 0.6f), MathF.Min(rect.Height * 0.42f, cornerRadius * 2.2f));
             var bandCenter = new Vector2(center.X, rect.Max.Y - (band.Y * 0.5f) - (cornerRadius * 0.3f));
             context.DrawRoundedRect(bandCenter, band, cornerRadius * 0.8f, paint.Apply(Color.white.WithAlpha(gloss * color.a)));
         }
