@@ -3,12 +3,12 @@ namespace Goo.Backend.Storage;
 internal sealed partial class SqliteBackendStore
 {
     public Task PutDocumentAsync(string path, string json, DateTimeOffset now) =>
-        WriteAsync((connection, transaction) => Execute(connection, transaction, """
+        WriteAsync(connection => connection.Execute("""
             INSERT INTO documents (path, body, updated_at) VALUES (@path, @body, @now)
             ON CONFLICT (path) DO UPDATE SET body = excluded.body, updated_at = excluded.updated_at
             """,
             ("@path", path), ("@body", json), ("@now", Millis(now))));
 
     public Task<string?> GetDocumentAsync(string path) =>
-        ReadAsync(connection => (string?)Scalar(connection, null, "SELECT body FROM documents WHERE path = @path", ("@path", path)));
+        ReadAsync(connection => (string?)connection.Scalar("SELECT body FROM documents WHERE path = @path", ("@path", path)));
 }

@@ -8,10 +8,10 @@ internal sealed partial class SqliteBackendStore
     private const string SelectBalances = "SELECT points, redeemed, redeemed_day FROM players WHERE player_id = @player";
 
     public Task<PlayerLogin?> LoginAsync(string customIdHash, bool createAccount, NewSession session, DateTimeOffset now) =>
-        WriteAsync<PlayerLogin?>((connection, transaction) =>
+        WriteAsync<PlayerLogin?>(connection =>
         {
-            Execute(connection, transaction, "DELETE FROM sessions WHERE expires_at <= @now", ("@now", Millis(now)));
-            var playerId = (string?)Scalar(connection, transaction,
+            connection.Execute("DELETE FROM sessions WHERE expires_at <= @now", ("@now", Millis(now)));
+            var playerId = (string?)connection.Scalar(
                 "SELECT player_id FROM players WHERE custom_id_hash = @hash", ("@hash", customIdHash));
             var created = false;
             if (playerId is null)
@@ -23,36 +23,35 @@ internal sealed partial class SqliteBackendStore
 
                 playerId = Secrets.NewId();
                 created = true;
-                Execute(connection, transaction,
+                connection.Execute(
                     "INSERT INTO players (player_id, custom_id_hash, created_at) VALUES (@player, @hash, @now)",
                     ("@player", playerId), ("@hash", customIdHash), ("@now", Millis(now)));
             }
 
-            Execute(connection, transaction,
+            connection.Execute(
                 "INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES (@ticket, @player, @expires)",
                 ("@ticket", session.TicketHash), ("@player", playerId), ("@expires", Millis(session.ExpiresAt)));
-            return new PlayerLogin(playerId, created, ReadBalances(connection, transaction, playerId));
+            return new PlayerLogin(playerId, created, ReadBalances(connection, playerId));
         });
 
     public Task<string?> FindSessionPlayerAsync(string ticketHash, DateTimeOffset now) =>
-        ReadAsync(connection => (string?)Scalar(connection, null,
+        ReadAsync(connection => (string?)connection.Scalar(
             "SELECT player_id FROM sessions WHERE ticket_hash = @ticket AND expires_at > @now",
             ("@ticket", ticketHash), ("@now", Millis(now))));
 
     public Task<PlayerAccount> GetAccountAsync(string playerId) =>
         ReadAsync(connection =>
         {
-            using var command = Command(connection, null,
+            using var reader = connection.Query(
                 "SELECT display_name, created_at FROM players WHERE player_id = @player", ("@player", playerId));
-            using var reader = command.ExecuteReader();
             reader.Read();
             return new PlayerAccount(playerId, NullableString(reader, 0), FromMillis(reader.GetInt64(1)));
         });
 
     public Task<bool> TrySetDisplayNameAsync(string playerId, string displayName, string uniqueKey) =>
-        WriteAsync((connection, transaction) =>
+        WriteAsync(connection =>
         {
-            var taken = Scalar(connection, transaction,
+            var taken = connection.Scalar(
                 "SELECT 1 FROM players WHERE display_name_key = @key AND player_id <> @player",
                 ("@key", uniqueKey), ("@player", playerId)) is not null;
             if (taken)
@@ -60,34 +59,34 @@ internal sealed partial class SqliteBackendStore
                 return false;
             }
 
-            Execute(connection, transaction,
+            connection.Execute(
                 "UPDATE players SET display_name = @name, display_name_key = @key WHERE player_id = @player",
                 ("@name", displayName), ("@key", uniqueKey), ("@player", playerId));
             return true;
         });
 
     public Task RecordEventAsync(string playerId, string eventName, DateTimeOffset now) =>
-        WriteAsync((connection, transaction) => Execute(connection, transaction,
+        WriteAsync(connection => connection.Execute(
             "INSERT INTO player_events (event_id, player_id, event_name, occurred_at) VALUES (@id, @player, @name, @now)",
             ("@id", Guid.NewGuid().ToString("N")), ("@player", playerId), ("@name", eventName), ("@now", Millis(now))));
 
     public Task<Balances> GetBalancesAsync(string playerId) =>
-        ReadAsync(connection => ReadBalances(connection, null, playerId));
+        ReadAsync(connection => ReadBalances(connection, playerId));
 
     public Task<Balances> AddPointsAsync(string playerId, int amount) =>
-        WriteAsync((connection, transaction) =>
+        WriteAsync(connection =>
         {
-            Execute(connection, transaction, "UPDATE players SET points = points + @amount WHERE player_id = @player",
+            connection.Execute("UPDATE players SET points = points + @amount WHERE player_id = @player",
                 ("@amount", amount), ("@player", playerId));
-            return ReadBalances(connection, transaction, playerId);
+            return ReadBalances(connection, playerId);
         });
 
     public Task<WithdrawalOutcome> WithdrawAsync(WithdrawalRequest request) =>
-        WriteAsync((connection, transaction) =>
+        WriteAsync(connection =>
         {
             // Read and write in one immediate transaction: no other withdrawal of this player can
             // slip between the checks and the debit.
-            var (balances, wallet) = ReadBalancesAndWallet(connection, transaction, request.PlayerId);
+            var (balances, wallet) = ReadBalancesAndWallet(connection, request.PlayerId);
             var remaining = request.Allowance - balances.RedeemedOn(request.Day);
             if (wallet is null)
             {
@@ -115,40 +114,37 @@ internal sealed partial class SqliteBackendStore
             }
 
             var redeemed = balances.RedeemedOn(request.Day) + request.Amount;
-            Execute(connection, transaction,
+            connection.Execute(
                 "UPDATE players SET points = points - @amount, redeemed = @redeemed, redeemed_day = @day WHERE player_id = @player",
                 ("@amount", request.Amount), ("@redeemed", redeemed), ("@day", request.Day), ("@player", request.PlayerId));
-            InsertPayment(connection, transaction, new WalletPayment(
+            InsertPayment(connection, new WalletPayment(
                 "pay_" + Guid.NewGuid().ToString("N"), request.WalletClientId, wallet, request.Amount,
                 "Withdrawal by player " + request.PlayerId, request.Now));
             return new WithdrawalOutcome(
-                WithdrawalStatus.Paid, ReadBalances(connection, transaction, request.PlayerId), remaining - request.Amount, wallet);
+                WithdrawalStatus.Paid, ReadBalances(connection, request.PlayerId), remaining - request.Amount, wallet);
         });
 
     public Task<bool> ResetRedeemedUnlessDayAsync(string playerId, int day) =>
-        WriteAsync((connection, transaction) => Execute(connection, transaction,
+        WriteAsync(connection => connection.Execute(
             "UPDATE players SET redeemed = 0 WHERE player_id = @player AND (redeemed_day IS NULL OR redeemed_day < @day)",
             ("@player", playerId), ("@day", day)) == 1);
 
     public Task LinkWalletAsync(string playerId, WalletUser wallet) =>
-        WriteAsync((connection, transaction) => Execute(connection, transaction,
+        WriteAsync(connection => connection.Execute(
             "UPDATE players SET wallet_gamertag = @tag, wallet_email = @email WHERE player_id = @player",
             ("@tag", wallet.GamerTag), ("@email", wallet.Email), ("@player", playerId)));
 
-    private static Balances ReadBalances(SqliteConnection connection, SqliteTransaction? transaction, string playerId)
+    private static Balances ReadBalances(StoreConnection connection, string playerId)
     {
-        using var command = Command(connection, transaction, SelectBalances, ("@player", playerId));
-        using var reader = command.ExecuteReader();
+        using var reader = connection.Query(SelectBalances, ("@player", playerId));
         reader.Read();
         return new Balances(reader.GetInt64(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetInt32(2));
     }
 
-    private static (Balances Balances, string? Wallet) ReadBalancesAndWallet(
-        SqliteConnection connection, SqliteTransaction transaction, string playerId)
+    private static (Balances Balances, string? Wallet) ReadBalancesAndWallet(StoreConnection connection, string playerId)
     {
-        using var command = Command(connection, transaction,
+        using var reader = connection.Query(
             "SELECT points, redeemed, redeemed_day, wallet_gamertag FROM players WHERE player_id = @player", ("@player", playerId));
-        using var reader = command.ExecuteReader();
         reader.Read();
         var balances = new Balances(reader.GetInt64(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetInt32(2));
         return (balances, NullableString(reader, 3));

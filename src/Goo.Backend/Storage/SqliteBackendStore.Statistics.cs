@@ -15,9 +15,9 @@ internal sealed partial class SqliteBackendStore
         """;
 
     public Task<int> UpdateStatisticAsync(string playerId, StatisticUpdate update) =>
-        WriteAsync((connection, transaction) =>
+        WriteAsync(connection =>
         {
-            var stored = Scalar(connection, transaction,
+            var stored = connection.Scalar(
                 "SELECT value FROM player_statistics WHERE statistic_name = @name AND player_id = @player",
                 ("@name", update.Name), ("@player", playerId));
             var current = stored is null ? (int?)null : Convert.ToInt32(stored);
@@ -27,10 +27,10 @@ internal sealed partial class SqliteBackendStore
                 return combined;
             }
 
-            var order = Convert.ToInt64(Scalar(connection, transaction,
+            var order = Convert.ToInt64(connection.Scalar(
                 "SELECT COALESCE(MAX(reached_order), 0) + 1 FROM player_statistics WHERE statistic_name = @name",
                 ("@name", update.Name)));
-            Execute(connection, transaction, """
+            connection.Execute("""
                 INSERT INTO player_statistics (statistic_name, player_id, value, reached_order)
                 VALUES (@name, @player, @value, @order)
                 ON CONFLICT (statistic_name, player_id) DO UPDATE SET value = excluded.value, reached_order = excluded.reached_order
@@ -46,12 +46,11 @@ internal sealed partial class SqliteBackendStore
         ReadAsync(connection =>
         {
             // One deferred transaction so position, total and rows come from one snapshot.
-            using var transaction = connection.BeginTransaction(deferred: true);
-            using var own = Command(connection, transaction,
-                "SELECT value, reached_order FROM player_statistics WHERE statistic_name = @name AND player_id = @player",
-                ("@name", statistic), ("@player", playerId));
+            using var transaction = connection.Begin(deferred: true);
             long value, order;
-            using (var reader = own.ExecuteReader())
+            using (var reader = connection.Query(
+                "SELECT value, reached_order FROM player_statistics WHERE statistic_name = @name AND player_id = @player",
+                ("@name", statistic), ("@player", playerId)))
             {
                 if (!reader.Read())
                 {
@@ -62,15 +61,15 @@ internal sealed partial class SqliteBackendStore
                 order = reader.GetInt64(1);
             }
 
-            var position = Convert.ToInt32(Scalar(connection, transaction, """
+            var position = Convert.ToInt32(connection.Scalar("""
                 SELECT COUNT(*) FROM player_statistics
                 WHERE statistic_name = @name AND (value > @value OR (value = @value AND reached_order < @order))
                 """,
                 ("@name", statistic), ("@value", value), ("@order", order)));
-            var total = Convert.ToInt32(Scalar(connection, transaction,
+            var total = Convert.ToInt32(connection.Scalar(
                 "SELECT COUNT(*) FROM player_statistics WHERE statistic_name = @name", ("@name", statistic)));
             var start = Math.Max(0, Math.Min(position - (count - 1) / 2, total - count));
-            return ReadRows(connection, statistic, start, count, transaction);
+            return ReadRows(connection, statistic, start, count);
         });
 
     private static int Combine(int? current, int value, StatisticAggregation aggregation) =>
@@ -83,10 +82,9 @@ internal sealed partial class SqliteBackendStore
         };
 
     private static IReadOnlyList<LeaderboardRow> ReadRows(
-        SqliteConnection connection, string statistic, int start, int count, SqliteTransaction? transaction = null)
+        StoreConnection connection, string statistic, int start, int count)
     {
-        using var command = Command(connection, transaction, RankedRows, ("@name", statistic), ("@count", count), ("@start", start));
-        using var reader = command.ExecuteReader();
+        using var reader = connection.Query(RankedRows, ("@name", statistic), ("@count", count), ("@start", start));
         var rows = new List<LeaderboardRow>();
         while (reader.Read())
         {

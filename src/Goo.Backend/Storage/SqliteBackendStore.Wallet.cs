@@ -5,14 +5,14 @@ namespace Goo.Backend.Storage;
 internal sealed partial class SqliteBackendStore
 {
     public Task AddAuthorizationAsync(string requestIdHash, WalletAuthorization authorization, DateTimeOffset now) =>
-        WriteAsync((connection, transaction) =>
+        WriteAsync(connection =>
         {
             // Expired requests, codes and tokens are of no use to anyone; drop them as new ones come.
             var nowMillis = Millis(now);
-            Execute(connection, transaction, "DELETE FROM wallet_authorizations WHERE expires_at <= @now", ("@now", nowMillis));
-            Execute(connection, transaction, "DELETE FROM wallet_codes WHERE expires_at <= @now", ("@now", nowMillis));
-            Execute(connection, transaction, "DELETE FROM wallet_tokens WHERE expires_at <= @now", ("@now", nowMillis));
-            Execute(connection, transaction, """
+            connection.Execute("DELETE FROM wallet_authorizations WHERE expires_at <= @now", ("@now", nowMillis));
+            connection.Execute("DELETE FROM wallet_codes WHERE expires_at <= @now", ("@now", nowMillis));
+            connection.Execute("DELETE FROM wallet_tokens WHERE expires_at <= @now", ("@now", nowMillis));
+            connection.Execute("""
                 INSERT INTO wallet_authorizations (request_hash, client_id, redirect_uri, code_challenge, state, expires_at)
                 VALUES (@hash, @client, @redirect, @challenge, @state, @expires)
                 """,
@@ -23,29 +23,28 @@ internal sealed partial class SqliteBackendStore
     public Task<WalletAuthorization?> FindAuthorizationAsync(string requestIdHash, DateTimeOffset now) =>
         ReadAsync(connection =>
         {
-            using var command = Command(connection, null, """
+            using var reader = connection.Query("""
                 SELECT client_id, redirect_uri, code_challenge, state, expires_at FROM wallet_authorizations
                 WHERE request_hash = @hash AND expires_at > @now
                 """,
                 ("@hash", requestIdHash), ("@now", Millis(now)));
-            using var reader = command.ExecuteReader();
             return reader.Read()
                 ? new WalletAuthorization(reader.GetString(0), reader.GetString(1), reader.GetString(2), NullableString(reader, 3), FromMillis(reader.GetInt64(4)))
                 : null;
         });
 
     public Task<bool> CompleteAuthorizationAsync(string requestIdHash, string? codeHash, WalletGrant? grant) =>
-        WriteAsync((connection, transaction) =>
+        WriteAsync(connection =>
         {
             // Deleting the request first makes each authorize page answerable once.
-            if (Execute(connection, transaction, "DELETE FROM wallet_authorizations WHERE request_hash = @hash", ("@hash", requestIdHash)) != 1)
+            if (connection.Execute("DELETE FROM wallet_authorizations WHERE request_hash = @hash", ("@hash", requestIdHash)) != 1)
             {
                 return false;
             }
 
             if (codeHash is not null && grant is not null)
             {
-                Execute(connection, transaction, """
+                connection.Execute("""
                     INSERT INTO wallet_codes (code_hash, client_id, redirect_uri, code_challenge, gamertag, email, expires_at)
                     VALUES (@hash, @client, @redirect, @challenge, @tag, @email, @expires)
                     """,
@@ -57,19 +56,18 @@ internal sealed partial class SqliteBackendStore
         });
 
     public Task<WalletGrant?> RedeemCodeAsync(string codeHash, DateTimeOffset now) =>
-        WriteAsync((connection, transaction) =>
+        WriteAsync(connection =>
         {
             // A code is spent by its first presentation, whatever the outcome of the exchange.
-            if (Execute(connection, transaction, "UPDATE wallet_codes SET redeemed = 1 WHERE code_hash = @hash AND redeemed = 0",
+            if (connection.Execute("UPDATE wallet_codes SET redeemed = 1 WHERE code_hash = @hash AND redeemed = 0",
                     ("@hash", codeHash)) != 1)
             {
                 return null;
             }
 
-            using var command = Command(connection, transaction,
+            using var reader = connection.Query(
                 "SELECT client_id, redirect_uri, code_challenge, gamertag, email, expires_at FROM wallet_codes WHERE code_hash = @hash",
                 ("@hash", codeHash));
-            using var reader = command.ExecuteReader();
             reader.Read();
             var grant = new WalletGrant(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3),
                 reader.GetString(4), FromMillis(reader.GetInt64(5)));
@@ -77,7 +75,7 @@ internal sealed partial class SqliteBackendStore
         });
 
     public Task AddAccessTokenAsync(string tokenHash, string clientId, WalletUser user, DateTimeOffset expiresAt) =>
-        WriteAsync((connection, transaction) => Execute(connection, transaction, """
+        WriteAsync(connection => connection.Execute("""
             INSERT INTO wallet_tokens (token_hash, client_id, gamertag, email, expires_at) VALUES (@hash, @client, @tag, @email, @expires)
             """,
             ("@hash", tokenHash), ("@client", clientId), ("@tag", user.GamerTag), ("@email", user.Email), ("@expires", Millis(expiresAt))));
@@ -85,29 +83,27 @@ internal sealed partial class SqliteBackendStore
     public Task<WalletUser?> FindAccessTokenAsync(string tokenHash, DateTimeOffset now) =>
         ReadAsync(connection =>
         {
-            using var command = Command(connection, null,
+            using var reader = connection.Query(
                 "SELECT gamertag, email FROM wallet_tokens WHERE token_hash = @hash AND expires_at > @now",
                 ("@hash", tokenHash), ("@now", Millis(now)));
-            using var reader = command.ExecuteReader();
             return reader.Read() ? new WalletUser(reader.GetString(0), reader.GetString(1)) : null;
         });
 
     public Task<WalletPayment> AddPaymentAsync(WalletPayment payment) =>
-        WriteAsync((connection, transaction) =>
+        WriteAsync(connection =>
         {
-            InsertPayment(connection, transaction, payment);
+            InsertPayment(connection, payment);
             return payment;
         });
 
     public Task<IReadOnlyList<WalletPayment>> GetPaymentsAsync(string clientId, string gamerTag) =>
         ReadAsync(connection =>
         {
-            using var command = Command(connection, null, """
+            using var reader = connection.Query("""
                 SELECT payment_id, amount, description, created_at FROM wallet_payments
                 WHERE client_id = @client AND gamertag = @tag ORDER BY created_at, payment_id
                 """,
                 ("@client", clientId), ("@tag", gamerTag));
-            using var reader = command.ExecuteReader();
             var payments = new List<WalletPayment>();
             while (reader.Read())
             {
@@ -118,8 +114,8 @@ internal sealed partial class SqliteBackendStore
             return (IReadOnlyList<WalletPayment>)payments;
         });
 
-    private static void InsertPayment(SqliteConnection connection, SqliteTransaction transaction, WalletPayment payment) =>
-        Execute(connection, transaction, """
+    private static void InsertPayment(StoreConnection connection, WalletPayment payment) =>
+        connection.Execute("""
             INSERT INTO wallet_payments (payment_id, client_id, gamertag, amount, description, created_at)
             VALUES (@id, @client, @tag, @amount, @description, @created)
             """,

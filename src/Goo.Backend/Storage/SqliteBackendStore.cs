@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Goo.Backend.Storage;
@@ -72,14 +73,13 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
             updated_at INTEGER NOT NULL);
         """;
 
-    private readonly string connectionString;
+    // Idle readers kept open with their prepared statements; more may be open at a peak.
+    private const int MaxIdleReaders = 64;
 
-    // SQLite admits one writer at a time, so writes queue here for the one write connection
-    // instead of meeting in SQLite's sleep-and-retry busy loop. Correctness does not rest on this
-    // gate: every write is a BEGIN IMMEDIATE transaction, which also serializes writers of other
-    // processes on the same file.
-    private readonly SemaphoreSlim writeGate = new(1, 1);
-    private readonly SqliteConnection writer;
+    private readonly string connectionString;
+    private readonly StoreConnection writer;
+    private readonly WriteQueue writes;
+    private readonly ConcurrentBag<StoreConnection> idleReaders = [];
 
     // Checkpoints copy the WAL back into the database file and sync it; run inline they would
     // stall the write that triggers them, so a timer runs them beside the writers instead.
@@ -94,16 +94,17 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
         {
             DataSource = fullPath,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
+            Pooling = false,
         }.ToString();
 
-        writer = new SqliteConnection(connectionString);
-        writer.Open();
-        Execute(writer, null, "PRAGMA journal_mode = WAL;");
+        writer = new StoreConnection(connectionString);
+        writer.Execute("PRAGMA journal_mode = WAL;");
         // WAL with NORMAL sync keeps every commit safe from a process crash and risks only the
-        // last commits on power loss, at a fraction of the cost of a sync per commit.
-        Execute(writer, null, "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON; PRAGMA wal_autocheckpoint = 0;");
-        Execute(writer, null, Schema);
+        // last commits on power loss (never the database's consistency), at a fraction of the cost
+        // of a sync per commit.
+        writer.Execute("PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON; PRAGMA wal_autocheckpoint = 0;");
+        writer.Execute(Schema);
+        writes = new WriteQueue(writer);
         checkpointTimer = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
     }
 
@@ -116,9 +117,12 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
             stopped.WaitOne();
         }
 
+        writes.Dispose();
         writer.Dispose();
-        SqliteConnection.ClearPool(writer);
-        writeGate.Dispose();
+        while (idleReaders.TryTake(out var reader))
+        {
+            reader.Dispose();
+        }
     }
 
     // A passive checkpoint never blocks readers or writers; what it cannot copy now, the next one does.
@@ -126,9 +130,8 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
     {
         try
         {
-            using var connection = new SqliteConnection(connectionString);
-            connection.Open();
-            Execute(connection, null, "PRAGMA wal_checkpoint(PASSIVE);");
+            using var connection = new StoreConnection(connectionString);
+            connection.Execute("PRAGMA wal_checkpoint(PASSIVE);");
         }
         catch (SqliteException)
         {
@@ -136,65 +139,36 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
         }
     }
 
-    // Readers come from the pool; in WAL mode they read a committed snapshot without waiting for the writer.
-    private Task<T> ReadAsync<T>(Func<SqliteConnection, T> work)
+    // In WAL mode readers see a committed snapshot without waiting for the writer.
+    private Task<T> ReadAsync<T>(Func<StoreConnection, T> work)
     {
-        using var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        return Task.FromResult(work(connection));
-    }
-
-    private async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
-    {
-        await writeGate.WaitAsync().ConfigureAwait(false);
+        var reader = idleReaders.TryTake(out var idle) ? idle : new StoreConnection(connectionString);
         try
         {
-            using var transaction = writer.BeginTransaction(deferred: false);
-            var result = work(writer, transaction);
-            transaction.Commit();
-            return result;
+            return Task.FromResult(work(reader));
         }
         finally
         {
-            writeGate.Release();
+            if (idleReaders.Count < MaxIdleReaders)
+            {
+                idleReaders.Add(reader);
+            }
+            else
+            {
+                reader.Dispose();
+            }
         }
     }
 
-    private Task WriteAsync(Action<SqliteConnection, SqliteTransaction> work) =>
-        WriteAsync<bool>((connection, transaction) =>
+
+    private Task<T> WriteAsync<T>(Func<StoreConnection, T> work) => writes.WriteAsync(work);
+
+    private Task WriteAsync(Action<StoreConnection> work) =>
+        writes.WriteAsync(connection =>
         {
-            work(connection, transaction);
+            work(connection);
             return true;
         });
-
-    private static SqliteCommand Command(
-        SqliteConnection connection, SqliteTransaction? transaction, string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
-    {
-        var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters)
-        {
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        }
-
-        return command;
-    }
-
-    private static int Execute(
-        SqliteConnection connection, SqliteTransaction? transaction, string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
-    {
-        using var command = Command(connection, transaction, sql, parameters);
-        return command.ExecuteNonQuery();
-    }
-
-    private static object? Scalar(
-        SqliteConnection connection, SqliteTransaction? transaction, string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
-    {
-        using var command = Command(connection, transaction, sql, parameters);
-        var value = command.ExecuteScalar();
-        return value is DBNull ? null : value;
-    }
 
     private static long Millis(DateTimeOffset time) => time.ToUnixTimeMilliseconds();
 
