@@ -2,14 +2,51 @@ using Goo.Platform;
 
 namespace Goo.Scenes;
 
-/// <summary>The game's scenes by build index, and the developer scenes reachable by name.</summary>
+/// <summary>
+/// The game's scenes by build index — 0 the start, 1 the menu, 2 and up the levels in play order,
+/// the last the loading scene — and the developer scenes reachable by name.
+/// </summary>
 public static class GameScenes
 {
-    public static SceneList Create(GameSettings settings)
+    public const string CatalogFile = "levels.json";
+
+    /// <summary>Where the level files sit beside the executable.</summary>
+    public static string LevelFolder => Path.Combine(AppContext.BaseDirectory, "levels");
+
+    public static SceneList Create(GameSettings settings) => Create(LevelFolder);
+
+    public static SceneList Create(string levelFolder)
     {
+        var catalog = LevelLoader.LoadCatalog(Path.Combine(levelFolder, CatalogFile), out var error);
+        if (catalog is null)
+        {
+            Log.Error($"levels not loaded: {error}");
+            catalog = new LevelCatalog { levels = [], levelRange = 0 };
+        }
         var scenes = new SceneList();
-        scenes.Add(SandboxScene.Name, SandboxScene.Build);
+        scenes.Add("Start", StandInScenes.BuildStart);
+        scenes.Add("Menu", () => StandInScenes.BuildMenu(catalog));
+        foreach (var file in catalog.levels)
+        {
+            var path = Path.Combine(levelFolder, file);
+            scenes.Add(Path.GetFileNameWithoutExtension(file), () => BuildLevel(path, catalog));
+        }
+        scenes.Add("Loading", StandInScenes.BuildLoading);
         scenes.AddDeveloperScene(SandboxScene.Name, SandboxScene.Build);
+        scenes.AddDeveloperScene(UiGalleryScene.Name, UiGalleryScene.Build);
+        scenes.AddDeveloperScene(UiGalleryScene.Name, UiGalleryScene.Build);
         return scenes;
+    }
+
+    private static void BuildLevel(string path, LevelCatalog catalog)
+    {
+        var level = LevelLoader.LoadLevel(path, out var error);
+        if (level is null)
+        {
+            Log.Error($"level refused: {error}");
+            BrokenLevelScene.Build(error ?? path);
+            return;
+        }
+        new LevelScene(level, catalog).Build();
     }
 }

@@ -26,7 +26,12 @@ public static class GameHost
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        var paths = DataPaths.Resolve(line.DataDir);
+        // A replay plays against a fresh save in a scratch folder, so it meets the game it was
+        // recorded in and never touches the player's own progress.
+        var scratch = line.ReplayFile is not null && line.DataDir is null
+            ? Path.Combine(Path.GetTempPath(), "goo-replay-" + Guid.NewGuid().ToString("N"))
+            : null;
+        var paths = DataPaths.Resolve(line.DataDir ?? scratch);
         paths.EnsureExists();
         using var logging = StartLogging(paths);
 
@@ -92,6 +97,12 @@ public static class GameHost
                 InputSource = recorder is null ? input : recorder,
                 Audio = audio,
             });
+            engine.Ui.Clipboard = GameServices.Clipboard;
+            if (services.Ads is LocalAdService localAds)
+            {
+                AdOverlay.Create(localAds);
+            }
+            ToastOverlay.Create(GameServices.Share as ClipboardShare);
             engine.SceneLoaded += _ => store.Save();
             engine.FrameEnded += () =>
             {
@@ -113,7 +124,7 @@ public static class GameHost
             {
                 engine.LoadFirstScene(line.SceneIndex ?? 0);
             }
-            RunFrames(engine, window, line.Frames);
+            RunFrames(engine, window, line.Frames, fixedFrames: replay is not null);
             if (renderer is not null && line.ScreenshotFile is not null)
             {
                 renderer.TakeScreenshot(line.ScreenshotFile);
@@ -132,10 +143,27 @@ public static class GameHost
             renderer?.Dispose();
             window?.Dispose();
         }
+        if (scratch is not null)
+        {
+            TryDelete(scratch);
+        }
         return 0;
     }
 
-    private static void RunFrames(Engine engine, RaylibWindow? window, int? frames)
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"scratch folder {folder} left behind: {e.Message}");
+        }
+    }
+
+    /// <summary>Runs the loop; replays step fixed 1/60 s frames in the window too, so they play as recorded.</summary>
+    private static void RunFrames(Engine engine, RaylibWindow? window, int? frames, bool fixedFrames)
     {
         var frame = 0;
         while (!engine.QuitRequested && (frames is null || frame < frames))
@@ -147,7 +175,7 @@ public static class GameHost
                     break;
                 }
                 window.Update();
-                engine.Step(window.FrameTime);
+                engine.Step(fixedFrames ? 1f / 60f : window.FrameTime);
             }
             else
             {

@@ -1,0 +1,76 @@
+using Goo.Platform;
+using Goo.Rewards;
+
+namespace Goo.Flow;
+
+/// <summary>The level's canvas: the panels the level state machine shows, the goo count and the goal counter.</summary>
+public sealed class CanvasManager : Component
+{
+    public enum AfterEffect
+    {
+        None = 0,
+        EnergyCollected = 1,
+        GooCollected = 2,
+        LevelSelected = 3,
+    }
+
+    public static CanvasManager? CM;
+
+    public LevelCompleted? levelCompleted;
+    public LevelFailed? levelFailded;
+    public GamePlay? gamePlay;
+    public EnergySystem? energySystem;
+    public PausePopUp? pausePopUp;
+    public LevelCounter? levelCounter;
+    public UiLabel? currGoo;
+    public UiButton? buygooButton;
+    public UiButton? buyEnergyButton;
+    public AfterEffect afterEffect;
+    public GameObject? buyGooPopUp;
+    public GameObject? buyEnergyPopUp;
+
+    protected override void Awake() => CM = this;
+
+    /// <summary>Refreshes the goo count of the live level canvas, if there is one.</summary>
+    public static void UpdateGooIfAlive()
+    {
+        if (Exists(CM))
+        {
+            CM!.UpdateGoo();
+        }
+    }
+
+    public void UpdateGoo()
+    {
+        var data = GameData.GD;
+        if (currGoo is not null && Exists(data))
+        {
+            currGoo.SetCount(data!.totalBlackGoo);
+        }
+    }
+
+    public void GooFinished() => buyGooPopUp?.SetActive(true);
+
+    public void CloseBuyPopUp(string type)
+    {
+        var manager = GameManager.GM;
+        switch (type)
+        {
+            case "Energy":
+                buyEnergyPopUp?.SetActive(false);
+                energySystem?.gameObject.SetActive(false);
+                if (Exists(manager))
+                {
+                    manager!.gameState = manager.lastGameState;
+                }
+                break;
+            case "Goo":
+                buyGooPopUp?.SetActive(false);
+                if (Exists(manager))
+                {
+                    manager!.GameStateManager(GameManager.GameState.LevelFailed, 1f);
+                }
+                break;
+        }
+    }
+}

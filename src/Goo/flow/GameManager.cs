@@ -1,0 +1,252 @@
+using System.Globalization;
+using Goo.Gameplay;
+using Goo.Platform;
+
+namespace Goo.Flow;
+
+/// <summary>
+/// The level's state machine. A state is requested with <see cref="GameStateManager(GameState, float)"/>:
+/// it is recorded at once and its handler runs after the delay, reading the state current then.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public enum GameState
+    {
+        None = 0,
+        InitLevel = 1,
+        Started = 2,
+        LevelCompleted = 3,
+        LevelFailed = 4,
+        GooFinished = 5,
+        EnergyFinished = 6,
+        Restart = 7,
+        NextLevel = 8,
+        Paused = 9,
+        Resume = 10,
+        StartLevelCounter = 11,
+    }
+
+    public static GameManager? GM;
+
+    private GameState state;
+
+    /// <summary>The current state; every change is logged as "game state: Name", which scripts read.</summary>
+    public GameState gameState
+    {
+        get => state;
+        set
+        {
+            if (state != value)
+            {
+                state = value;
+                Log.Info($"game state: {value}");
+            }
+        }
+    }
+
+    public GameState lastGameState;
+    public Camera? mainCamera;
+    public Template? gooHolderBgTemplate;
+    public GameObject? gooHolderBg;
+    public Template? deadGoo;
+    public int totalBlackGoo;
+    public int totalGreenGoo;
+    public int totalAttachedGoo;
+    public LevelManager? levelManager;
+    public GameData? gameData;
+    public Template? draggerTemplate;
+    public Dragger? dragger;
+
+    /// <summary>The level's goo spawner, when the level and its manager are alive.</summary>
+    public static CreatePoint? Spawner => Exists(GM) && GM!.levelManager is { } level && Exists(level.createPoint) ? level.createPoint : null;
+
+    protected override void Awake()
+    {
+        GM = this;
+        if (!Exists(GameData.GD) && gameData is not null)
+        {
+            gameData.InitGameData();
+        }
+    }
+
+    protected override void Start() => GameStateManager(GameState.InitLevel, 0f);
+
+    public void GameStateManager(GameState requested, float delay)
+    {
+        gameState = requested;
+        Invoke(nameof(GameStateManager), delay);
+    }
+
+    public void GameStateManager(float delay) => Invoke(nameof(GameStateManager), delay);
+
+    /// <summary>Runs the handler of the state current now.</summary>
+    public void GameStateManager()
+    {
+        switch (gameState)
+        {
+            case GameState.InitLevel:
+                InitLevel();
+                break;
+            case GameState.LevelCompleted:
+                LevelCompleted();
+                break;
+            case GameState.LevelFailed:
+                LevelFailed();
+                break;
+            case GameState.GooFinished:
+                ShowIfAlive(CanvasManager.CM?.buyGooPopUp);
+                break;
+            case GameState.EnergyFinished:
+                ShowIfAlive(CanvasManager.CM?.buyEnergyPopUp);
+                ShowEnergyPanel();
+                break;
+            case GameState.Restart:
+                Restart();
+                break;
+            case GameState.NextLevel:
+                NextLevel();
+                break;
+            case GameState.Paused:
+                ShowEnergyPanel();
+                Time.timeScale = 0f;
+                break;
+            case GameState.Resume:
+                Resume();
+                break;
+            case GameState.StartLevelCounter:
+                ShowIfAlive(CanvasManager.CM?.levelCounter?.gameObject);
+                break;
+        }
+    }
+
+    public bool IsEnergyAvailable()
+    {
+        var data = GameData.GD;
+        return Exists(data) && data!.currEnergy >= data.deductEnergyAmount;
+    }
+
+    public void LoadSceneOnRestartButton()
+    {
+        Prefs.SetInt(Constant.LoadedSceneIndex, SceneManager.GetActiveScene().buildIndex);
+        SceneManager.LoadScene(SceneManager.sceneCountInBuildSettings - 1);
+    }
+
+    public void LoadSceneOnNextLevelButton()
+    {
+        var data = GameData.GD;
+        if (Exists(data) && data!.levelRange == data.completeLevels)
+        {
+            data.completeLevels = 0;
+            Prefs.SetInt(Constant.CompleteLevels, 0);
+            SceneManager.LoadScene(1);
+            return;
+        }
+        Prefs.SetInt(Constant.LoadedSceneIndex, SceneManager.GetActiveScene().buildIndex + 1);
+        SceneManager.LoadScene(SceneManager.sceneCountInBuildSettings - 1);
+    }
+
+    private void InitLevel()
+    {
+        var data = GameData.GD;
+        var buildIndex = SceneManager.GetActiveScene().buildIndex;
+        var key = Constant.LevelLoadedFirstTime + buildIndex.ToString(CultureInfo.InvariantCulture);
+        var firstLoad = Prefs.GetInt(key, 0) == 0;
+        if (firstLoad)
+        {
+            Prefs.SetInt(key, 1);
+        }
+        if (Exists(data))
+        {
+            data!.currentLevel = buildIndex - 1;
+            data.isLevelLoadedFirstTime = firstLoad;
+            data.totalReachedGoo = 0;
+            data.isSturctureAttachedToEndPoint = false;
+            data.isQueenSave = false;
+        }
+        var cameraObject = GameObject.FindWithTag("MainCamera");
+        mainCamera = cameraObject?.GetComponent<Camera>();
+        if (Exists(SoundManager.SM) && mainCamera is not null)
+        {
+            SoundManager.SM!.cam = mainCamera;
+        }
+        levelManager?.InitLevel();
+        CanvasManager.UpdateGooIfAlive();
+        if (gooHolderBgTemplate is not null)
+        {
+            gooHolderBg = gooHolderBgTemplate.Make();
+            gooHolderBg.SetActive(false);
+        }
+        if (draggerTemplate is not null)
+        {
+            dragger = draggerTemplate.Make().GetComponent<Dragger>();
+            dragger?.DeactivateDragger();
+        }
+        gameState = GameState.Started;
+    }
+
+    private void LevelCompleted()
+    {
+        var canvas = CanvasManager.CM;
+        if (!Exists(canvas))
+        {
+            return;
+        }
+        ShowEnergyPanel();
+        SoundManager.PlayIfAlive(static s => s.CompletedSound(1.0f));
+        ShowIfAlive(canvas!.levelCompleted?.gameObject);
+    }
+
+    private void LevelFailed()
+    {
+        var canvas = CanvasManager.CM;
+        if (!Exists(canvas))
+        {
+            return;
+        }
+        ShowEnergyPanel();
+        ShowIfAlive(canvas!.levelFailded?.gameObject);
+    }
+
+    private void Restart()
+    {
+        if (!IsEnergyAvailable())
+        {
+            GameStateManager(GameState.EnergyFinished, 0f);
+            return;
+        }
+        CanvasManager.CM?.energySystem?.DeductEnergy(GameData.GD!.deductEnergyAmount);
+    }
+
+    private void NextLevel()
+    {
+        if (!IsEnergyAvailable())
+        {
+            GameStateManager(GameState.EnergyFinished, 0f);
+            return;
+        }
+        CanvasManager.CM?.energySystem?.DeductEnergy(GameData.GD!.deductEnergyAmount);
+        LoadSceneOnNextLevelButton();
+    }
+
+    private void Resume()
+    {
+        Time.timeScale = 1f;
+        var canvas = CanvasManager.CM;
+        if (Exists(canvas))
+        {
+            canvas!.pausePopUp?.gameObject.SetActive(false);
+            canvas.energySystem?.gameObject.SetActive(false);
+        }
+        gameState = GameState.Started;
+    }
+
+    private static void ShowEnergyPanel() => ShowIfAlive(CanvasManager.CM?.energySystem?.gameObject);
+
+    private static void ShowIfAlive(GameObject? target)
+    {
+        if (Exists(target))
+        {
+            target!.SetActive(true);
+        }
+    }
+}

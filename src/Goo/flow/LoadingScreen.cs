@@ -1,0 +1,30 @@
+using System.Collections;
+using Goo.Platform;
+
+namespace Goo.Flow;
+
+/// <summary>The loading scene: it waits a moment, then opens the scene stored under "LoadedSceneIndex".</summary>
+public sealed class LoadingScreen : Component
+{
+    public bool fakeLoading = true;
+    public float loadingTime = 1.5f;
+
+    protected override void Start() => StartCoroutine(TimedLoad());
+
+    public void LoadLevel(int sceneindex) => StartCoroutine(fakeLoading ? TimedLoad() : BackgroundLoad(sceneindex));
+
+    private IEnumerator TimedLoad()
+    {
+        yield return new WaitForSeconds(loadingTime);
+        SceneManager.LoadScene(Prefs.GetInt(Constant.LoadedSceneIndex, 1));
+    }
+
+    private static IEnumerator BackgroundLoad(int sceneindex)
+    {
+        var operation = SceneManager.LoadSceneAsync(sceneindex);
+        while (!operation.isDone)
+        {
+            yield return null;
+        }
+    }
+}

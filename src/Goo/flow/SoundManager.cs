@@ -1,0 +1,90 @@
+using System.Collections;
+using Goo.Platform;
+
+namespace Goo.Flow;
+
+/// <summary>The game's short sound effects, played at the camera; joining plays on its own source at a lower pitch.</summary>
+public sealed class SoundManager : Component
+{
+    private static readonly WaitForEndOfFrame EndOfFrame = new();
+
+    public static SoundManager? SM;
+
+    public Camera? cam;
+    public AudioClip? click;
+    public AudioClip? attachSound;
+    public AudioClip? destoryStructure;
+    public AudioClip? releaseSound;
+    public AudioClip? levelCompleteSound;
+    public AudioSource? audioSource;
+
+    /// <summary>Runs <paramref name="play"/> on the live sound manager, if the scene has one.</summary>
+    public static void PlayIfAlive(Action<SoundManager> play)
+    {
+        if (Exists(SM))
+        {
+            play(SM!);
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (!Exists(SM))
+        {
+            SM = this;
+            return;
+        }
+        Destroy(this);
+    }
+
+    public void ButtonClickSound() => AtCamera(click, 1f);
+
+    public void AttachSound(float vloume_) => AtCamera(attachSound, vloume_);
+
+    public void SelectGooSound(float vloume_)
+    {
+        if (audioSource is null)
+        {
+            return;
+        }
+        audioSource.pitch = 0.7f;
+        audioSource.PlayOneShot(attachSound, vloume_);
+        StartCoroutine(ResetPitch());
+    }
+
+    public void ReleaseSound(float vloume_) => AtCamera(releaseSound, vloume_);
+
+    public void DestroyStructureSound(float vloume_) => AtCamera(destoryStructure, vloume_);
+
+    public void CompletedSound(float vloume_) => AtCamera(levelCompleteSound, vloume_);
+
+    public void ColledEnergySound() => AtCamera(click, 1f);
+
+    public void ColledtGooSound() => AtCamera(click, 1f);
+
+    public void FailedSound() => AtCamera(click, 1f);
+
+    public void BG() => AtCamera(click, 1f);
+
+    private IEnumerator ResetPitch()
+    {
+        while (true)
+        {
+            if (audioSource is null || !audioSource.isPlaying)
+            {
+                if (audioSource is not null)
+                {
+                    audioSource.pitch = 1f;
+                }
+                yield break;
+            }
+            yield return EndOfFrame;
+        }
+    }
+
+    private void AtCamera(AudioClip? clip, float volume)
+    {
+        var at = cam is not null ? cam.transform.position : transform.position;
+        AudioSource.PlayClipAtPoint(clip, at, volume);
+    }
+}

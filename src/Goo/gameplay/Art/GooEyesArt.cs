@@ -1,0 +1,57 @@
+using System.Numerics;
+using Goo.Platform;
+
+namespace Goo.Gameplay;
+
+/// <summary>A pair of white eyes that look toward the pointer and blink now and then.</summary>
+public sealed class GooEyesArt : CustomRenderer
+{
+    private static readonly Color White = Color.FromHex(0xf7f4ee);
+    private static readonly Color Pupil = Color.FromHex(0x121016);
+    private const float BlinkLength = 0.13f;
+
+    public float size = 0.25f;
+    public Color color = Color.white;
+
+    private double nextBlink;
+
+    protected override void OnEnable() => nextBlink = Time.timeAsDouble + GameRandom.Range(1.5f, 5f);
+
+    protected override void Draw(DrawContext ctx)
+    {
+        var now = Time.timeAsDouble;
+        if (now > nextBlink + BlinkLength)
+        {
+            nextBlink = now + GameRandom.Range(2f, 6f);
+        }
+        var blinking = now >= nextBlink;
+        var look = LookDirection();
+        var eyeRadius = size * 0.26f;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var centre = new Vector2(side * size * 0.3f, size * 0.12f);
+            if (blinking)
+            {
+                ctx.DrawLine(centre - new Vector2(eyeRadius, 0f), centre + new Vector2(eyeRadius, 0f), size * 0.07f, Pupil * color, true);
+                continue;
+            }
+            ctx.DrawEllipse(centre, new Vector2(eyeRadius, eyeRadius * 1.15f), White * color);
+            ctx.DrawCircle(centre + (look * eyeRadius * 0.45f), eyeRadius * 0.5f, Pupil * color);
+            ctx.DrawCircle(centre + (look * eyeRadius * 0.45f) + new Vector2(-eyeRadius * 0.15f, eyeRadius * 0.18f), eyeRadius * 0.14f, White * color);
+        }
+    }
+
+    private Vector2 LookDirection()
+    {
+        var cam = Camera.main;
+        if (cam is null)
+        {
+            return Vector2.Zero;
+        }
+        var pointer = cam.ScreenToWorldPoint(Input.mousePosition);
+        var here = transform.position;
+        var d = new Vector2(pointer.X - here.X, pointer.Y - here.Y);
+        var length = d.Length();
+        return length < 0.001f ? Vector2.Zero : d / MathF.Max(length, 1.5f);
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Goo.Flow;
+using Goo.Platform;
+
+namespace Goo.Gameplay;
+
+/// <summary>Owns the level's pointer: picks balls, lets them go, pans, clamps and edge-scrolls the camera.</summary>
+public sealed class CameraController : Component
+{
+    private readonly Collider2D[] hits = new Collider2D[64];
+
+    public Camera? cam;
+    public int layerMask;
+    public bool panningEnabled = true;
+    public float panSpeed = -0.06f;
+    public bool clampCamera = true;
+    public float cameraMaxY = 50f;
+    public float cameraMinY = -50f;
+    public float cameraMaxX = 50f;
+    public float cameraMinX = -50f;
+    public float boundX = 40f;
+    public float boundY = 40f;
+    public float translateSpeed = 0.05f;
+    public bool canDrag;
+    public GameObject? selectedPoint;
+    public PointMovement? pointMovement;
+    public float screenWidth = Screen.width;
+    public float screenHeight = Screen.height;
+
+    protected override void Start()
+    {
+        cam ??= Camera.main;
+        Input.multiTouchEnabled = false;
+    }
+
+    protected override void Update()
+    {
+        var manager = GameManager.GM;
+        if (!Exists(manager) || manager!.gameState != GameManager.GameState.Started)
+        {
+            return;
+        }
+        if (panningEnabled)
+        {
+            panControl();
+        }
+        if (clampCamera)
+        {
+            cameraClamp();
+        }
+        if (Input.GetMouseButtonUp(0) && pointMovement is not null)
+        {
+            pointMovement.OnMouseUp_();
+            pointMovement = null;
+        }
+    }
+
+    public void panControl()
+    {
+        var ax = Input.GetAxis("Mouse X");
+        var ay = Input.GetAxis("Mouse Y");
+        var started = GameManager.GM?.gameState == GameManager.GameState.Started;
+        if (Input.GetMouseButtonDown(0) && started)
+        {
+            canDrag = CastRay();
+        }
+        else if (Input.GetMouseButton(0) && canDrag)
+        {
+            MoveInOwnFrame(new Vector3(ax * panSpeed, ay * panSpeed, 0f));
+        }
+        else if (Input.GetMouseButtonUp(0) && started)
+        {
+            selectedPoint = null;
+        }
+        if (selectedPoint is not null)
+        {
+            TranslateOnScreenBound();
+        }
+    }
+
+    /// <summary>Picks a ball under the pointer; true when none was picked, so the drag may pan.</summary>
+    public bool CastRay()
+    {
+        if (cam is null)
+        {
+            return true;
+        }
+        var world = cam.ScreenToWorldPoint(Input.mousePosition);
+        var count = Physics2D.OverlapCircleNonAlloc(new Vector2(world.X, world.Y), 0.5f, hits);
+        selectedPoint = null;
+        pointMovement = null;
+        for (var i = 0; i < count; i++)
+        {
+            pointMovement = hits[i].GetComponent<PointMovement>();
+            if (pointMovement is null)
+            {
+                continue;
+            }
+            var state = pointMovement.point?.pointState;
+            if (state is Point.PointState.None or Point.PointState.MoveableJoint)
+            {
+                selectedPoint = pointMovement.gameObject;
+                pointMovement.OnMouseDown_();
+                return false;
+            }
+            pointMovement = null;
+        }
+        return true;
+    }
+
+    public void cameraClamp()
+    {
+        var p = transform.position;
+        p.X = p.X < cameraMinX ? cameraMinX : p.X > cameraMaxX ? cameraMaxX : p.X;
+        p.Y = p.Y < cameraMinY ? cameraMinY : p.Y > cameraMaxY ? cameraMaxY : p.Y;
+        transform.position = p;
+    }
+
+    public void TranslateOnScreenBound()
+    {
+        if (cam is null || selectedPoint is null)
+        {
+            return;
+        }
+        var s = cam.WorldToScreenPoint(selectedPoint.transform.position);
+        if (s.X < boundX)
+        {
+            MoveInOwnFrame(new Vector3(-translateSpeed, 0f, 0f));
+        }
+        else if (s.X > screenWidth - boundX)
+        {
+            MoveInOwnFrame(new Vector3(translateSpeed, 0f, 0f));
+        }
+        if (s.Y < boundY)
+        {
+            MoveInOwnFrame(new Vector3(0f, -translateSpeed, 0f));
+        }
+        else if (s.Y > screenHeight - boundY)
+        {
+            MoveInOwnFrame(new Vector3(0f, translateSpeed, 0f));
+        }
+    }
+
+    private void MoveInOwnFrame(Vector3 delta) => transform.position += transform.TransformDirection(delta);
+}

@@ -1,0 +1,153 @@
+using System.Collections;
+using Goo.Flow;
+using Goo.Platform;
+
+namespace Goo.Gameplay;
+
+/// <summary>Puts goo into a level: the player's supply one ball every half second, or sleeping goo in manual mode.</summary>
+public sealed class CreatePoint : Component
+{
+    private static readonly WaitForEndOfFrame EndOfFrame = new();
+    private static readonly WaitForSeconds HalfSecond = new(0.5f);
+    private static readonly WaitForSeconds TenSeconds = new(10f);
+    private static readonly WaitForSeconds FiveSeconds = new(5f);
+
+    public Template? blackGoo;
+    public FollowPath? queen_;
+    public GameObject? gostGo;
+    public Template? sleepyParticle;
+    public float gooCompleteTime;
+    public bool createManual;
+    public List<Point> allGoo = new();
+    public List<LineManager> lineManagers = new();
+    public List<GameObject> sleepyparticle = new();
+    public List<Point> allGooCopy = new();
+    public List<Point> activeGoo = new();
+
+    protected override void Start()
+    {
+        if (!createManual || blackGoo is null)
+        {
+            return;
+        }
+        int count;
+        if (SceneManager.GetActiveScene().buildIndex == 1)
+        {
+            count = 10;
+        }
+        else
+        {
+            var data = GameData.GD;
+            count = Exists(data) ? data!.GooInLevelAt(data.currentLevel + 1) : 0;
+        }
+        StartCoroutine(CreateGoo_(blackGoo, count));
+    }
+
+    public void CreateGoo(int gooAmount)
+    {
+        if (blackGoo is not null)
+        {
+            StartCoroutine(CreateGoo_(blackGoo, gooAmount));
+        }
+    }
+
+    public IEnumerator CreateGoo_(Template goo, int totalGoo)
+    {
+        var endPointLayer = LayerMask.GetMask(GooLayers.EndPoint);
+        for (var i = 0; i < totalGoo; i++)
+        {
+            if (lineManagers.Count == 0)
+            {
+                Log.Warning("no spawn ball to bring goo out on");
+                break;
+            }
+            var k = lineManagers[GameRandom.Range(0, lineManagers.Count)];
+            var made = GameObject.Instantiate(goo, k.transform.position, System.Numerics.Quaternion.Identity);
+            var ball = made.GetComponent<Point>();
+            if (ball is null)
+            {
+                continue;
+            }
+            allGoo.Add(ball);
+            allGooCopy.Add(ball);
+            var walker = ball.followPath;
+            if (createManual)
+            {
+                if (i % 2 == 0 && sleepyParticle is not null)
+                {
+                    var effect = sleepyParticle.Make();
+                    effect.transform.SetParent(made.transform, false);
+                    sleepyparticle.Add(effect);
+                }
+                if (ball.collider_ is not null)
+                {
+                    ball.collider_.enabled = false;
+                }
+                if (walker is not null)
+                {
+                    walker.layerMask = endPointLayer;
+                    walker.completeTime = 8f;
+                }
+            }
+            if (walker is not null && k.allPath.Count > 0)
+            {
+                var next = k.allPath[GameRandom.Range(0, k.allPath.Count)];
+                walker.target = Exists(next) ? next.gameObject : null;
+                walker.startPoint = k.gameObject;
+                walker.Init();
+            }
+            yield return HalfSecond;
+        }
+        if (!createManual)
+        {
+            StartCoroutine(ActivateGooEye());
+        }
+    }
+
+    public IEnumerator ActivateGooEye()
+    {
+        var n = allGooCopy.Count / 3;
+        for (var i = 0; i < n; i++)
+        {
+            var j = GameRandom.Range(0, n);
+            if (j < allGooCopy.Count && Exists(allGooCopy[j]))
+            {
+                allGooCopy[j].eyes?.SetActive(true);
+                activeGoo.Add(allGooCopy[j]);
+            }
+            yield return EndOfFrame;
+        }
+        StartCoroutine(DeActivateGooEye());
+    }
+
+    public IEnumerator DeActivateGooEye()
+    {
+        yield return TenSeconds;
+        while (activeGoo.Count > 0)
+        {
+            if (Exists(activeGoo[0]))
+            {
+                activeGoo[0].eyes?.SetActive(false);
+            }
+            activeGoo.RemoveAt(0);
+            yield return EndOfFrame;
+        }
+        yield return FiveSeconds;
+        StartCoroutine(ActivateGooEye());
+    }
+
+    public void IncreaseGooSpeed()
+    {
+        foreach (var ball in allGoo)
+        {
+            if (Exists(ball) && ball.followPath is { } walker)
+            {
+                walker.completeTime = 1f;
+            }
+        }
+        if (queen_ is not null)
+        {
+            queen_.completeTime = 1f;
+        }
+    }
+}

@@ -1,0 +1,441 @@
+using System.Collections;
+using System.Numerics;
+using Goo.Flow;
+using Goo.Platform;
+
+namespace Goo.Gameplay;
+
+/// <summary>
+/// A ball's struts and joints: previews struts while the ball is held, decides at let-go between
+/// walking, joining and dropping, and keeps the neighbour, joint and strut lists the goal path and
+/// the hurdles walk.
+/// </summary>
+public sealed class LineManager : Component
+{
+    private const int MaxHits = 64;
+    private static readonly WaitForEndOfFrame EndOfFrame = new();
+
+    private readonly Collider2D[] hits = new Collider2D[MaxHits];
+    private readonly List<Collider2D> candidates = new();
+    private readonly List<Collider2D> passHits = new();
+
+    public Point? point;
+    public FollowPath? followPath;
+    public Template? newLine;
+    public GameObject? endPath;
+    public float lineRange = 2.2f;
+    public GameObject? triggeredtransform;
+    public List<Line> lines = new();
+    public List<DistanceJoint2D> distanceJoint = new();
+    public List<DistanceJoint2D> otherDistanceJoint = new();
+    public List<Point> allPath = new();
+    public List<Line> otherLine = new();
+
+    /// <summary>The strut preview while the ball is held; at let-go it decides what becomes of the ball.</summary>
+    public IEnumerator DrawNewLine()
+    {
+        candidates.Clear();
+        Collider2D? strutUnder = null;
+        while (point is not null && point.pointState == Point.PointState.Hold)
+        {
+            strutUnder = CanAddInStructure();
+            if (strutUnder is not null || point.pointMovement is { isInGhostState: true })
+            {
+                candidates.Clear();
+                passHits.Clear();
+                ManagerLinePositions(passHits);
+                yield return EndOfFrame;
+            }
+            else
+            {
+                QueryInRange(point.layerMask_forRaycast, passHits);
+                if (passHits.Count < point.minimumJoints)
+                {
+                    candidates.Clear();
+                    passHits.Clear();
+                    ManagerLinePositions(passHits);
+                }
+                else
+                {
+                    if (passHits.Count > lines.Count)
+                    {
+                        CreateLine(passHits.Count - lines.Count);
+                    }
+                    ManagerLinePositions(passHits);
+                    candidates.Clear();
+                    candidates.AddRange(passHits);
+                }
+                yield return EndOfFrame;
+            }
+            yield return EndOfFrame;
+        }
+        if (strutUnder is null)
+        {
+            OnReleasePoint(candidates);
+        }
+        else
+        {
+            AddGooInStructure(strutUnder);
+            Log.Info("AddGooInStructure");
+        }
+    }
+
+    /// <summary>The strut collider within 0.1 of the ball's centre, if any.</summary>
+    public Collider2D? CanAddInStructure() =>
+        point is null ? null : Physics2D.OverlapCircle(Centre, 0.1f, point.layerMask_LineCollider);
+
+    public void AddGooInStructure(Collider2D strut)
+    {
+        if (point is null)
+        {
+            return;
+        }
+        gameObject.layer = LayerMask.NameToLayer(point.layerMask_OnReleased);
+        var line = strut.GetComponent<Line>();
+        if (line is not null)
+        {
+            followPath?.SetStartPoint(line);
+        }
+    }
+
+    public void OnReleasePoint(List<Collider2D> found)
+    {
+        if (point is null)
+        {
+            return;
+        }
+        if (found.Count < point.minimumJoints)
+        {
+            point.PointStateManager(Point.PointState.Released);
+            RemoveAllJoints();
+            SoundManager.PlayIfAlive(static s => s.ReleaseSound(1.0f));
+            return;
+        }
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (i < found.Count)
+            {
+                var other = found[i];
+                var joint = CreateDistanceJoint(other.gameObject);
+                line.startPos = gameObject;
+                line.endPos = other.gameObject;
+                line.lineState = Line.LineState.Activate;
+                line.StartCoroutine(line.ActivateLine());
+                var neighbour = other.GetComponent<Point>();
+                if (neighbour is not null)
+                {
+                    allPath.Add(neighbour);
+                }
+                var theirs = other.GetComponent<LineManager>();
+                if (theirs is not null)
+                {
+                    theirs.allPath.Add(point);
+                    if (joint is not null)
+                    {
+                        theirs.otherDistanceJoint.Add(joint);
+                    }
+                    theirs.otherLine.Add(line);
+                }
+            }
+            else
+            {
+                line.lineState = Line.LineState.DeActivate;
+                line.DeActivateLine();
+            }
+        }
+        IfEndingPointInRange();
+        var data = GameData.GD;
+        if (Exists(data))
+        {
+            data!.totalBlackGoo--;
+        }
+        CanvasManager.UpdateGooIfAlive();
+        point.PointStateManager(Point.PointState.FixedJoint);
+        IsGooFinished();
+        var spawner = GameManager.Spawner;
+        if (spawner is not null)
+        {
+            spawner.allGooCopy.Remove(point);
+            spawner.gostGo?.SetActive(false);
+        }
+        SoundManager.PlayIfAlive(static s => s.SelectGooSound(1.0f));
+    }
+
+    /// <summary>Joins this ball's body to the body on <paramref name="other"/>, at the current distance, rigid.</summary>
+    public DistanceJoint2D? CreateDistanceJoint(GameObject other)
+    {
+        var body = other.GetComponentInParent<Rigidbody2D>();
+        if (body is null)
+        {
+            Log.Warning($"'{other.name}' has no body to join; no joint made");
+            return null;
+        }
+        var joint = gameObject.AddComponent<DistanceJoint2D>();
+        joint.connectedBody = body;
+        distanceJoint.Add(joint);
+        return joint;
+    }
+
+    public void ManagerLinePositions(List<Collider2D> targets)
+    {
+        var from = transform.position;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var renderer = lines[i].lineRenderer;
+            if (renderer is null)
+            {
+                continue;
+            }
+            if (i < targets.Count)
+            {
+                renderer.SetPosition(0, from);
+                renderer.SetPosition(1, targets[i].transform.position);
+                renderer.enabled = true;
+            }
+            else
+            {
+                renderer.enabled = false;
+            }
+        }
+    }
+
+    public void CreateLine(int count)
+    {
+        if (newLine is null)
+        {
+            return;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            lines.Add(MakeStrut());
+        }
+    }
+
+    public void RemoveAllJoints()
+    {
+        while (allPath.Count > 0)
+        {
+            if (distanceJoint.Count > 0)
+            {
+                Destroy(distanceJoint[0]);
+                distanceJoint.RemoveAt(0);
+            }
+            allPath.RemoveAt(0);
+        }
+    }
+
+    public void IsGooFinished()
+    {
+        var data = GameData.GD;
+        if (Exists(data) && data!.totalBlackGoo == 0 && !data.isSturctureAttachedToEndPoint && Exists(GameManager.GM))
+        {
+            GameManager.GM!.GameStateManager(GameManager.GameState.GooFinished, 0f);
+        }
+    }
+
+    /// <summary>Joins end points in reach; reaching the goal turns the structure into a path to it.</summary>
+    public void IfEndingPointInRange()
+    {
+        if (point is null)
+        {
+            return;
+        }
+        QueryInRange(point.layerMask_Endingpoints, passHits);
+        if (passHits.Count == 0)
+        {
+            return;
+        }
+        foreach (var hit in passHits)
+        {
+            CreateDistanceJoint(hit.gameObject);
+            var strut = MakeStrut();
+            lines.Add(strut);
+            strut.startPos = gameObject;
+            strut.endPos = hit.gameObject;
+            strut.lineState = Line.LineState.Activate;
+            strut.StartCoroutine(strut.ActivateLine());
+        }
+        var first = passHits[0].GetComponent<Point>();
+        if (first is not null && first.isEndPoint)
+        {
+            gameObject.name = GooNames.FinishedJoint;
+            CanvasManager.CM?.levelCounter?.gameObject.SetActive(true);
+            endPath = passHits[0].gameObject;
+            CreateEndPath();
+            GameManager.Spawner?.IncreaseGooSpeed();
+        }
+        else
+        {
+            var group = passHits[0].transform.parent;
+            if (group is not null)
+            {
+                var layer = LayerMask.NameToLayer(point.layerMask_);
+                for (var i = 0; i < group.childCount; i++)
+                {
+                    group.GetChild(i).gameObject.layer = layer;
+                }
+            }
+        }
+    }
+
+    /// <summary>Marks the structure as a tree of pointers toward the goal, depth first from this ball.</summary>
+    public void CreateEndPath()
+    {
+        for (var i = 0; i < allPath.Count; i++)
+        {
+            var neighbour = allPath[i];
+            if (!Exists(neighbour))
+            {
+                continue;
+            }
+            var name = neighbour.gameObject.name;
+            if (name is GooNames.Flag or GooNames.NoneFlag or GooNames.FinishedJoint)
+            {
+                continue;
+            }
+            var theirs = neighbour.lineManager;
+            if (theirs is null)
+            {
+                continue;
+            }
+            theirs.endPath = gameObject;
+            neighbour.gameObject.name = GooNames.Flag;
+            theirs.CreateEndPath();
+        }
+    }
+
+    /// <summary>Detaches a joined ball from every neighbour; spikes kill it, gears and water return it loose.</summary>
+    public void BreakGooStructure(BreakGoo.HurdleType hurdleType)
+    {
+        if (point is null)
+        {
+            return;
+        }
+        if (point.pointState == Point.PointState.None)
+        {
+            if (hurdleType == BreakGoo.HurdleType.Spicke && followPath is { inCoroutine: false })
+            {
+                GooHitOnSpickes(-1);
+            }
+            return;
+        }
+        if (point.pointState != Point.PointState.FixedJoint)
+        {
+            return;
+        }
+        var c = 0;
+        while (true)
+        {
+            if (allPath.Count > 0)
+            {
+                var first = allPath[0];
+                if (Exists(first) && first.lineManager is { } theirs)
+                {
+                    theirs.allPath.Remove(point);
+                }
+                allPath.RemoveAt(0);
+            }
+            else if (otherDistanceJoint.Count == 0 && distanceJoint.Count == 0)
+            {
+                break;
+            }
+            if (otherDistanceJoint.Count > 0)
+            {
+                if (Exists(otherDistanceJoint[0]))
+                {
+                    Destroy(otherDistanceJoint[0]);
+                }
+                otherDistanceJoint.RemoveAt(0);
+                if (otherLine.Count > 0)
+                {
+                    otherLine[0].lineState = Line.LineState.DeActivate;
+                    otherLine[0].DeActivateLine();
+                    otherLine.RemoveAt(0);
+                }
+            }
+            if (distanceJoint.Count > 0)
+            {
+                if (Exists(distanceJoint[0]))
+                {
+                    Destroy(distanceJoint[0]);
+                }
+                distanceJoint.RemoveAt(0);
+                if (c < lines.Count)
+                {
+                    lines[c].lineState = Line.LineState.DeActivate;
+                    lines[c].DeActivateLine();
+                }
+                c++;
+            }
+        }
+        var spawner = GameManager.Spawner;
+        if (hurdleType == BreakGoo.HurdleType.Spicke)
+        {
+            GooHitOnSpickes(0);
+            spawner?.allGooCopy.Remove(point);
+        }
+        else
+        {
+            var data = GameData.GD;
+            if (Exists(data))
+            {
+                data!.totalBlackGoo++;
+            }
+            CanvasManager.UpdateGooIfAlive();
+            point.PointStateManager(Point.PointState.Released);
+            spawner?.allGooCopy.Add(point);
+        }
+        SoundManager.PlayIfAlive(static s => s.DestroyStructureSound(0.2f));
+    }
+
+    public void GooHitOnSpickes(int updateGoo)
+    {
+        Log.Info("GooHitOnSpickes");
+        var data = GameData.GD;
+        if (Exists(data))
+        {
+            data!.totalBlackGoo += updateGoo;
+        }
+        CanvasManager.UpdateGooIfAlive();
+        gameObject.SetActive(false);
+        var manager = GameManager.GM;
+        if (Exists(manager) && manager!.deadGoo is { } dead)
+        {
+            GameObject.Instantiate(dead, transform.position, transform.rotation);
+        }
+        IsGooFinished();
+    }
+
+    private Vector2 Centre
+    {
+        get
+        {
+            var p = transform.position;
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
+    private void QueryInRange(int mask, List<Collider2D> results)
+    {
+        results.Clear();
+        var count = Physics2D.OverlapCircleNonAlloc(Centre, lineRange, hits, mask);
+        for (var i = 0; i < count; i++)
+        {
+            if (hits[i].gameObject != gameObject)
+            {
+                results.Add(hits[i]);
+            }
+        }
+    }
+
+    private Line MakeStrut()
+    {
+        // Strut templates come out inactive, so the strut wakes already under its ball.
+        var made = newLine!.Make();
+        made.transform.SetParent(transform, false);
+        made.transform.localPosition = Vector3.Zero;
+        made.SetActive(true);
+        return made.GetComponent<Line>()!;
+    }
+}

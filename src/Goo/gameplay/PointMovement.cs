@@ -1,0 +1,114 @@
+using System.Numerics;
+using Goo.Flow;
+using Goo.Platform;
+
+namespace Goo.Gameplay;
+
+/// <summary>Makes a picked ball follow the pointer with the drag body trailing it, and lets it go.</summary>
+public sealed class PointMovement : Component
+{
+    private static readonly Color Ghost = new(1f, 1f, 1f, 127f / 255f);
+
+    public Point? point;
+    public Vector2 lastpos;
+    public float lineRange;
+    public bool canMove;
+    public Rigidbody2D? rbDragBall;
+    public float speed_ = 10f;
+    public float draggerAwayLimit = 0.6f;
+    public bool isInGhostState;
+
+    public void OnMouseDown_() => GetObjectIfMoveAble();
+
+    public void GetObjectIfMoveAble()
+    {
+        var manager = GameManager.GM;
+        if (!Exists(manager) || manager!.gameState != GameManager.GameState.Started || point is null)
+        {
+            return;
+        }
+        if (point.pointState is not (Point.PointState.None or Point.PointState.MoveableJoint))
+        {
+            return;
+        }
+        point.followPath?.StopMovement();
+        point.pointState = Point.PointState.Hold;
+        point.PointStateManager(Point.PointState.Hold);
+        manager.dragger?.ActivateDragger(gameObject);
+        if (manager.gooHolderBg is { } holder)
+        {
+            holder.transform.SetParent(transform, false);
+            holder.transform.localPosition = Vector3.Zero;
+            holder.SetActive(true);
+        }
+        canMove = true;
+        SoundManager.PlayIfAlive(static s => s.AttachSound(1.0f));
+    }
+
+    protected override void Update()
+    {
+        var manager = GameManager.GM;
+        if (!canMove || !Exists(manager) || manager!.gameState != GameManager.GameState.Started || manager.mainCamera is null)
+        {
+            return;
+        }
+        var world = manager.mainCamera.ScreenToWorldPoint(Input.mousePosition);
+        transform.position = new Vector3(world.X, world.Y, -1f);
+        var dragger = manager.dragger;
+        if (dragger is null)
+        {
+            return;
+        }
+        var away = Vector2.Distance(new Vector2(world.X, world.Y), Flat(dragger.transform.position));
+        if (away > draggerAwayLimit && !isInGhostState)
+        {
+            isInGhostState = true;
+            Tint(Ghost);
+            dragger.DraggerVisibleState(true);
+        }
+        else if (away <= draggerAwayLimit && isInGhostState)
+        {
+            isInGhostState = false;
+            Tint(Color.white);
+            dragger.DraggerVisibleState(false);
+        }
+    }
+
+    public void OnMouseUp_()
+    {
+        var manager = GameManager.GM;
+        if (!Exists(manager) || manager!.gameState != GameManager.GameState.Started)
+        {
+            return;
+        }
+        canMove = false;
+        if (manager.dragger is { } dragger)
+        {
+            var held = dragger.transform.position;
+            transform.position = new Vector3(held.X, held.Y, transform.position.Z);
+            dragger.DeactivateDragger();
+        }
+        isInGhostState = false;
+        Tint(Color.white);
+        if (point is null || point.pointState == Point.PointState.FixedJoint)
+        {
+            return;
+        }
+        if (manager.gooHolderBg is { } holder)
+        {
+            holder.transform.SetParent(null);
+            holder.SetActive(false);
+        }
+        point.pointState = Point.PointState.Released;
+    }
+
+    private void Tint(Color color)
+    {
+        if (point?.spriteRenderer is { } sprite)
+        {
+            sprite.color = color;
+        }
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+}

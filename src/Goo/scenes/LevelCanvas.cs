@@ -1,0 +1,145 @@
+using System.Numerics;
+using Goo.Flow;
+using Goo.Platform;
+using Goo.Rewards;
+
+namespace Goo.Scenes;
+
+/// <summary>Builds a level's canvas: the goo count, pause, the goal counter, the energy panel and the level's popups.</summary>
+public static class LevelCanvas
+{
+    private static readonly Vector2 ButtonSize = new(300f, 110f);
+
+    /// <summary>Builds the canvas; returns the level's hint, which hides itself once a ball joins.</summary>
+    public static GameObject? Build(LevelFile level)
+    {
+        var canvasObject = UiFactory.Canvas("LevelCanvas", 10);
+        var root = canvasObject.Root;
+        var canvas = canvasObject.gameObject.AddComponent<CanvasManager>();
+        canvas.gamePlay = UiFactory.Fill(root, "GamePlay").gameObject.AddComponent<GamePlay>();
+
+        var gooPanel = UiFactory.Panel(root, "GooCount", UiAnchors.TopLeft, new Vector2(190f, -90f), new Vector2(300f, 120f));
+        var gooRect = gooPanel.GetComponent<UiRect>()!;
+        UiFactory.Icon(gooRect, "Drop", UiIcon.GooDrop, UiTheme.Goo, UiAnchors.Left, new Vector2(70f, 0f), 80f);
+        canvas.currGoo = UiFactory.Label(gooRect, "Count", "00", UiTheme.HeadingSize, UiAnchors.Right, new Vector2(-95f, 0f), new Vector2(160f, 100f));
+
+        UiFactory.Label(root, "LevelName", level.name, UiTheme.BodySize, UiAnchors.Top, new Vector2(0f, -60f), new Vector2(900f, 70f), UiTheme.TextMuted);
+
+        canvas.energySystem = BuildEnergyPanel(root);
+        canvas.levelCounter = BuildCounter(root, level.counter);
+        canvas.pausePopUp = BuildPause(root);
+        UiFactory.IconButton(root, "Pause", UiIcon.Pause, UiAnchors.TopRight, new Vector2(-90f, -90f), 120f,
+            () => canvas.pausePopUp.gameObject.SetActive(true));
+        canvas.levelCompleted = BuildCompleted(root);
+        canvas.levelFailded = BuildFailed(root);
+        canvas.buyGooPopUp = BuildBuyPopup(root, "BuyGoo", "Out of goo!", "Every black goo ball has been used.\nWithout more goo this level cannot be finished.", "Goo", canvas);
+        canvas.buyEnergyPopUp = BuildBuyPopup(root, "BuyEnergy", "Out of energy!", "Starting a level costs energy.\nIt comes back over time.", "Energy", canvas);
+
+        if (string.IsNullOrEmpty(level.hint))
+        {
+            return null;
+        }
+        var hint = UiFactory.Panel(root, "Hint", UiAnchors.Bottom, new Vector2(0f, 120f), new Vector2(1100f, 110f), UiTheme.Inset);
+        UiFactory.Label(hint.GetComponent<UiRect>()!, "Text", level.hint, UiTheme.BodySize, UiAnchors.Center, Vector2.Zero, new Vector2(1040f, 100f));
+        hint.raycastTarget = false;
+        return hint.gameObject;
+    }
+
+    private static EnergySystem BuildEnergyPanel(UiRect root)
+    {
+        var panel = UiFactory.Panel(root, "Energy", UiAnchors.TopLeft, new Vector2(190f, -230f), new Vector2(300f, 120f));
+        var rect = panel.GetComponent<UiRect>()!;
+        UiFactory.Icon(rect, "Bolt", UiIcon.EnergyBolt, UiTheme.Energy, UiAnchors.Left, new Vector2(70f, 0f), 80f);
+        var count = UiFactory.Label(rect, "Count", "", UiTheme.BodySize, UiAnchors.Right, new Vector2(-100f, 0f), new Vector2(180f, 100f));
+        var spent = UiFactory.Label(rect, "Spent", "4", UiTheme.HeadingSize, UiAnchors.Right, new Vector2(-60f, -90f), new Vector2(160f, 90f), UiTheme.Secondary);
+        spent.gameObject.SetActive(false);
+        spent.gameObject.AddComponent<AnimationFunction>();
+        var animation = spent.gameObject.AddComponent<UiAnimation>()
+            .AddPosition(0f, new Vector2(-60f, -60f)).AddPosition(0.9f, new Vector2(-60f, -150f), UiEase.EaseOut)
+            .AddAlpha(0f, 1f).AddAlpha(0.9f, 0f);
+        var function = spent.GetComponent<AnimationFunction>()!;
+        animation.onEnd.Add(function.Disable_);
+        var energy = panel.gameObject.AddComponent<EnergySystem>();
+        energy.currEnergyUI = count;
+        energy.deductEnergyUI = spent;
+        energy.deductEnergy = spent.gameObject;
+        panel.gameObject.SetActive(false);
+        return energy;
+    }
+
+    private static LevelCounter BuildCounter(UiRect root, int startCount)
+    {
+        var panel = UiFactory.Panel(root, "LevelCounter", UiAnchors.Top, new Vector2(0f, -180f), new Vector2(420f, 130f), UiTheme.PanelLight);
+        var rect = panel.GetComponent<UiRect>()!;
+        UiFactory.Label(rect, "Title", "Goo in the pipe", UiTheme.CaptionSize, UiAnchors.Top, new Vector2(0f, -28f), new Vector2(400f, 40f), UiTheme.TextMuted);
+        var reached = UiFactory.Label(rect, "Reached", "0", UiTheme.HeadingSize, UiAnchors.Bottom, new Vector2(0f, 45f), new Vector2(400f, 70f), UiTheme.Accent);
+        panel.gameObject.SetActive(false);
+        var counter = panel.gameObject.AddComponent<LevelCounter>();
+        counter.reachedGoo = reached;
+        counter.counter = startCount;
+        return counter;
+    }
+
+    private static PausePopUp BuildPause(UiRect root)
+    {
+        var popup = UiFactory.Popup(root, "PausePopUp", "Paused", new Vector2(900f, 640f));
+        var pause = popup.gameObject.AddComponent<PausePopUp>();
+        var window = popup.window!;
+        var resume = UiFactory.Button(window, "Resume", "Resume", UiAnchors.Center, new Vector2(0f, 60f), new Vector2(520f, 120f), pause.Resume, UiTheme.Success, UiIcon.Next);
+        UiFactory.Button(window, "Restart", "Restart", UiAnchors.Bottom, new Vector2(-150f, 110f), ButtonSize, pause.Restart, UiTheme.Accent, UiIcon.Restart);
+        UiFactory.Button(window, "Home", "Menu", UiAnchors.Bottom, new Vector2(170f, 110f), ButtonSize, pause.Home, UiTheme.Info, UiIcon.Home);
+        Rebind(popup.cancelButton!, pause.Resume);
+        popup.defaultButton = resume;
+        return pause;
+    }
+
+    private static LevelCompleted BuildCompleted(UiRect root)
+    {
+        var popup = UiFactory.Popup(root, "LevelCompleted", "Level complete!", new Vector2(1100f, 640f));
+        var completed = popup.gameObject.AddComponent<LevelCompleted>();
+        var window = popup.window!;
+        UiFactory.Label(window, "Message", "The queen is home and your goo went down the pipe.", UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 70f), new Vector2(960f, 120f)).wrap = true;
+        var next = UiFactory.Button(window, "Next", "Next", UiAnchors.Bottom, new Vector2(340f, 110f), ButtonSize, completed.NextLevel, UiTheme.Success, UiIcon.Next);
+        UiFactory.Button(window, "Restart", "Replay", UiAnchors.Bottom, new Vector2(0f, 110f), ButtonSize, completed.Restart, UiTheme.Accent, UiIcon.Restart);
+        var home = UiFactory.Button(window, "Home", "Menu", UiAnchors.Bottom, new Vector2(-340f, 110f), ButtonSize, completed.Home, UiTheme.Info, UiIcon.Home);
+        popup.cancelButton!.gameObject.SetActive(false);
+        popup.cancelButton = home;
+        popup.defaultButton = next;
+        return completed;
+    }
+
+    private static LevelFailed BuildFailed(UiRect root)
+    {
+        var popup = UiFactory.Popup(root, "LevelFailed", "Level failed", new Vector2(1000f, 640f));
+        var failed = popup.gameObject.AddComponent<LevelFailed>();
+        var window = popup.window!;
+        UiFactory.Label(window, "Message", "The structure gave way.", UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 90f), new Vector2(880f, 80f));
+        var statement = UiFactory.Label(window, "QueenLose", "The queen made it, but the goo did not.", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(0f, 20f), new Vector2(880f, 60f), UiTheme.TextMuted);
+        statement.gameObject.SetActive(false);
+        failed.queenloseStatement = statement.gameObject;
+        var restart = UiFactory.Button(window, "Restart", "Try again", UiAnchors.Bottom, new Vector2(180f, 110f), new Vector2(360f, 110f), failed.Restart, UiTheme.Accent, UiIcon.Restart);
+        var home = UiFactory.Button(window, "Home", "Menu", UiAnchors.Bottom, new Vector2(-200f, 110f), ButtonSize, failed.Home, UiTheme.Info, UiIcon.Home);
+        popup.cancelButton!.gameObject.SetActive(false);
+        popup.cancelButton = home;
+        popup.defaultButton = restart;
+        return failed;
+    }
+
+    private static GameObject BuildBuyPopup(UiRect root, string name, string title, string message, string type, CanvasManager canvas)
+    {
+        var popup = UiFactory.Popup(root, name, title, new Vector2(1000f, 560f));
+        var window = popup.window!;
+        var text = UiFactory.Label(window, "Message", message, UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 20f), new Vector2(880f, 200f));
+        text.wrap = true;
+        Rebind(popup.cancelButton!, () => canvas.CloseBuyPopUp(type));
+        var ok = UiFactory.Button(window, "Close", "OK", UiAnchors.Bottom, new Vector2(0f, 100f), ButtonSize, () => canvas.CloseBuyPopUp(type), UiTheme.Info);
+        popup.defaultButton = ok;
+        return popup.gameObject;
+    }
+
+    private static void Rebind(UiButton button, Action action)
+    {
+        button.onClick.Clear();
+        button.onClick.Add(action);
+    }
+}

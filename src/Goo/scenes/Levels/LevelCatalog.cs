@@ -1,0 +1,14 @@
+namespace Goo.Scenes;
+
+/// <summary>The levels in play order, the per-level goo table and the shared tuning values.</summary>
+public sealed record LevelCatalog
+{
+    public string[] levels { get; set; } = [];
+    public int[] gooInLevel { get; set; } = [20];
+    public int totalEnergyRange { get; set; } = 20;
+    public int buyEnergyAmount { get; set; } = 4;
+    public int deductEnergyAmount { get; set; } = 4;
+    public int defaultBlackGoo { get; set; } = 20;
+    public int buyGooAmount { get; set; } = 5;
+    public int levelRange { get; set; } = 20;
+}

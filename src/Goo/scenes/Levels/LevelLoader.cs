@@ -1,0 +1,80 @@
+using System.Text.Json;
+using Goo.Platform;
+
+namespace Goo.Scenes;
+
+/// <summary>Reads and checks level data files. A file that fails is refused with one line: file, field, reason.</summary>
+public static class LevelLoader
+{
+    public static LevelFile? LoadLevel(string path, out string? error)
+    {
+        var level = Read(path, LevelJsonContext.Default.LevelFile, out error);
+        if (level is null)
+        {
+            return null;
+        }
+        var problem = LevelValidator.Check(level);
+        if (problem is not null)
+        {
+            error = $"{Path.GetFileName(path)}: {problem}";
+            return null;
+        }
+        return level;
+    }
+
+    public static LevelCatalog? LoadCatalog(string path, out string? error)
+    {
+        var catalog = Read(path, LevelJsonContext.Default.LevelCatalog, out error);
+        if (catalog is null)
+        {
+            return null;
+        }
+        var problem = LevelValidator.Check(catalog);
+        if (problem is not null)
+        {
+            error = $"{Path.GetFileName(path)}: {problem}";
+            return null;
+        }
+        return catalog;
+    }
+
+    private static T? Read<T>(string path, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type, out string? error)
+        where T : class
+    {
+        error = null;
+        try
+        {
+            using var stream = File.OpenRead(path);
+            var value = JsonSerializer.Deserialize(stream, type);
+            if (value is null)
+            {
+                error = $"{Path.GetFileName(path)}: (file): holds null";
+            }
+            return value;
+        }
+        catch (JsonException e)
+        {
+            var field = string.IsNullOrEmpty(e.Path) ? "(file)" : e.Path;
+            error = $"{Path.GetFileName(path)}: {field}: {FirstLine(e.Message)}";
+        }
+        catch (IOException e)
+        {
+            error = $"{Path.GetFileName(path)}: (file): {e.Message}";
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            error = $"{Path.GetFileName(path)}: (file): {e.Message}";
+        }
+        if (error is not null)
+        {
+            Log.Error($"level data refused: {error}");
+        }
+        return null;
+    }
+
+    private static string FirstLine(string text)
+    {
+        var end = text.IndexOf(". Path:", StringComparison.Ordinal);
+        return end > 0 ? text[..end] : text;
+    }
+}
