@@ -6,7 +6,7 @@ internal interface IBackendStore
 {
     // Accounts and sessions.
     Task<PlayerLogin?> LoginAsync(string customIdHash, bool createAccount, NewSession session, DateTimeOffset now);
-    Task<string?> FindSessionPlayerAsync(string ticketHash, DateTimeOffset now);
+    Task<ActiveSession?> FindSessionAsync(string ticketHash, DateTimeOffset now);
     Task<PlayerAccount> GetAccountAsync(string playerId);
     Task<bool> TrySetDisplayNameAsync(string playerId, string displayName, string uniqueKey);
     Task RecordEventAsync(string playerId, string eventName, DateTimeOffset now);

@@ -34,10 +34,14 @@ internal sealed partial class SqliteBackendStore
             return new PlayerLogin(playerId, created, ReadBalances(connection, playerId));
         });
 
-    public Task<string?> FindSessionPlayerAsync(string ticketHash, DateTimeOffset now) =>
-        ReadAsync(connection => (string?)connection.Scalar(
-            "SELECT player_id FROM sessions WHERE ticket_hash = @ticket AND expires_at > @now",
-            ("@ticket", ticketHash), ("@now", Millis(now))));
+    public Task<ActiveSession?> FindSessionAsync(string ticketHash, DateTimeOffset now) =>
+        ReadAsync(connection =>
+        {
+            using var reader = connection.Query(
+                "SELECT player_id, expires_at FROM sessions WHERE ticket_hash = @ticket AND expires_at > @now",
+                ("@ticket", ticketHash), ("@now", Millis(now)));
+            return reader.Read() ? new ActiveSession(reader.GetString(0), FromMillis(reader.GetInt64(1))) : null;
+        });
 
     public Task<PlayerAccount> GetAccountAsync(string playerId) =>
         ReadAsync(connection =>

@@ -18,6 +18,8 @@ internal sealed record PlayerLogin(string PlayerId, bool NewlyCreated, Balances 
 
 internal sealed record NewSession(string TicketHash, DateTimeOffset ExpiresAt);
 
+internal sealed record ActiveSession(string PlayerId, DateTimeOffset ExpiresAt);
+
 internal sealed record PlayerAccount(string PlayerId, string? DisplayName, DateTimeOffset Created);
 
 internal sealed record StatisticUpdate(string Name, int Value, StatisticAggregation Aggregation);

@@ -11,6 +11,8 @@ internal sealed class SessionTickets(IBackendStore store, BackendSettings settin
     private const string PlayerItem = "Goo.Backend.PlayerId";
     private const string BearerPrefix = "Bearer ";
 
+    private readonly SessionCache cache = new();
+
     public (string Ticket, NewSession Session) Issue()
     {
         var ticket = Secrets.NewToken();
@@ -21,10 +23,28 @@ internal sealed class SessionTickets(IBackendStore store, BackendSettings settin
     {
         var header = context.Request.Headers.Authorization.ToString();
         var ticket = header.StartsWith(BearerPrefix, StringComparison.OrdinalIgnoreCase) ? header[BearerPrefix.Length..].Trim() : "";
-        var playerId = ticket.Length == 0 ? null : await store.FindSessionPlayerAsync(Secrets.Hash(ticket), clock.GetUtcNow());
+        var playerId = ticket.Length == 0 ? null : await FindPlayerAsync(Secrets.Hash(ticket));
         context.Items[PlayerItem] = playerId ?? throw new RequestException(StatusCodes.Status401Unauthorized, "NotAuthenticated",
             "A valid session ticket is required: log in again.");
     }
 
     public static string PlayerOf(HttpContext context) => (string)context.Items[PlayerItem]!;
+
+    private async ValueTask<string?> FindPlayerAsync(string ticketHash)
+    {
+        var now = clock.GetUtcNow();
+        if (cache.Find(ticketHash, now) is { } playerId)
+        {
+            return playerId;
+        }
+
+        var session = await store.FindSessionAsync(ticketHash, now);
+        if (session is null)
+        {
+            return null;
+        }
+
+        cache.Remember(ticketHash, session, now);
+        return session.PlayerId;
+    }
 }
