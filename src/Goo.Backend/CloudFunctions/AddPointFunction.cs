@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Goo.Backend.Settings;
 using Goo.Backend.Storage;
 
@@ -9,15 +8,15 @@ internal sealed class AddPointFunction(IBackendStore store, BackendSettings sett
 {
     public string Name => "addPoint";
 
-    public async Task<JsonNode> RunAsync(CloudFunctionCall call)
+    public async Task<FunctionResult> RunAsync(CloudFunctionCall call)
     {
         var amount = call.RequireInt("amount");
         if (amount < 1 || amount > settings.AddPointMaximum)
         {
-            return new ResponseData(Name, false, $"The amount must be between 1 and {settings.AddPointMaximum}.").ToNode();
+            return new ResponseData(Name, false, $"The amount must be between 1 and {settings.AddPointMaximum}.");
         }
 
         var balances = await store.AddPointsAsync(call.PlayerId, amount);
-        return new ResponseData(Name, true, CloudFunctionCall.Number(balances.Points)).ToNode();
+        return new ResponseData(Name, true, CloudFunctionCall.Number(balances.Points));
     }
 }

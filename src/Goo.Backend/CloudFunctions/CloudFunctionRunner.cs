@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Goo.Backend.Http;
 using Goo.Backend.Storage;
 
@@ -10,7 +9,7 @@ internal sealed class CloudFunctionRunner(IEnumerable<ICloudFunction> functions,
 {
     private readonly Dictionary<string, ICloudFunction> byName = functions.ToDictionary(function => function.Name, StringComparer.Ordinal);
 
-    public async Task<JsonNode> RunAsync(string playerId, string name, JsonElement? parameters, bool recordEvent)
+    public async Task<FunctionResult> RunAsync(string playerId, string name, JsonElement? parameters, bool recordEvent)
     {
         if (!byName.TryGetValue(name, out var function))
         {

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Goo.Backend.Storage;
 
 namespace Goo.Backend.CloudFunctions;
@@ -7,9 +6,9 @@ internal sealed class GetPointsFunction(IBackendStore store) : ICloudFunction
 {
     public string Name => "getPoints";
 
-    public async Task<JsonNode> RunAsync(CloudFunctionCall call)
+    public async Task<FunctionResult> RunAsync(CloudFunctionCall call)
     {
         var balances = await store.GetBalancesAsync(call.PlayerId);
-        return new ResponseData(Name, true, CloudFunctionCall.Number(balances.Points)).ToNode();
+        return new ResponseData(Name, true, CloudFunctionCall.Number(balances.Points));
     }
 }

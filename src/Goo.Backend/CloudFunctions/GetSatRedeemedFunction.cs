@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Goo.Backend.Storage;
 
 namespace Goo.Backend.CloudFunctions;
@@ -8,9 +7,9 @@ internal sealed class GetSatRedeemedFunction(IBackendStore store, WithdrawalDays
 {
     public string Name => "getsatRedeemed";
 
-    public async Task<JsonNode> RunAsync(CloudFunctionCall call)
+    public async Task<FunctionResult> RunAsync(CloudFunctionCall call)
     {
         var balances = await store.GetBalancesAsync(call.PlayerId);
-        return new ResponseData(Name, true, CloudFunctionCall.Number(balances.RedeemedOn(days.Today()))).ToNode();
+        return new ResponseData(Name, true, CloudFunctionCall.Number(balances.RedeemedOn(days.Today())));
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Goo.Backend.Http;
 using Goo.Backend.Settings;
 using Goo.Backend.Storage;
@@ -12,7 +11,7 @@ internal sealed class GetUserDataFunction(WalletProvider provider, IBackendStore
 {
     public string Name => "getUserData";
 
-    public async Task<JsonNode> RunAsync(CloudFunctionCall call)
+    public async Task<FunctionResult> RunAsync(CloudFunctionCall call)
     {
         var clientId = call.RequireString("client_id");
         var exchange = new TokenExchange(call.RequireString("grant_type"), call.RequireString("code"), call.RequireString("redirect_uri"),
@@ -27,6 +26,6 @@ internal sealed class GetUserDataFunction(WalletProvider provider, IBackendStore
         }
 
         await store.LinkWalletAsync(call.PlayerId, user);
-        return new UserDataResponse(Name, true, new UserData(user.Email, user.GamerTag)).ToNode();
+        return new UserDataResponse(Name, true, new UserData(user.Email, user.GamerTag));
     }
 }

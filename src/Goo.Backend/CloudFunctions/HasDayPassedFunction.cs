@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Goo.Backend.Storage;
 
 namespace Goo.Backend.CloudFunctions;
@@ -8,11 +7,11 @@ internal sealed class HasDayPassedFunction(IBackendStore store, WithdrawalDays d
 {
     public string Name => "hasDayPassed";
 
-    public async Task<JsonNode> RunAsync(CloudFunctionCall call)
+    public async Task<FunctionResult> RunAsync(CloudFunctionCall call)
     {
         var balances = await store.GetBalancesAsync(call.PlayerId);
         return balances.IsNewDay(days.Today())
-            ? new ResponseData(Name, true, "A new day has begun.").ToNode()
-            : new ResponseData(Name, false, "Next day in " + days.UntilNextDayText()).ToNode();
+            ? new ResponseData(Name, true, "A new day has begun.")
+            : new ResponseData(Name, false, "Next day in " + days.UntilNextDayText());
     }
 }

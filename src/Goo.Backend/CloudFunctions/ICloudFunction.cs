@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 
 namespace Goo.Backend.CloudFunctions;
 
@@ -7,5 +6,5 @@ internal interface ICloudFunction
 {
     string Name { get; }
 
-    Task<JsonNode> RunAsync(CloudFunctionCall call);
+    Task<FunctionResult> RunAsync(CloudFunctionCall call);
 }

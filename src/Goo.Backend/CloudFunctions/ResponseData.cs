@@ -1,7 +1,4 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
-using Goo.Backend.Http;
 
 namespace Goo.Backend.CloudFunctions;
 
@@ -9,7 +6,4 @@ namespace Goo.Backend.CloudFunctions;
 internal sealed record ResponseData(
     [property: JsonPropertyName("type")] string Type,
     [property: JsonPropertyName("success")] bool Success,
-    [property: JsonPropertyName("data")] string Data)
-{
-    public JsonNode ToNode() => JsonSerializer.SerializeToNode(this, BackendJsonContext.Api.ResponseData)!;
-}
+    [property: JsonPropertyName("data")] string Data) : FunctionResult;

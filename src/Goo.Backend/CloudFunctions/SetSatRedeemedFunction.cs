@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Goo.Backend.Storage;
 
 namespace Goo.Backend.CloudFunctions;
@@ -8,16 +7,16 @@ internal sealed class SetSatRedeemedFunction(IBackendStore store, WithdrawalDays
 {
     public string Name => "setsatRedeemed";
 
-    public async Task<JsonNode> RunAsync(CloudFunctionCall call)
+    public async Task<FunctionResult> RunAsync(CloudFunctionCall call)
     {
         var today = days.Today();
         if (await store.ResetRedeemedUnlessDayAsync(call.PlayerId, today))
         {
-            return new ResponseData(Name, true, "0").ToNode();
+            return new ResponseData(Name, true, "0");
         }
 
         var balances = await store.GetBalancesAsync(call.PlayerId);
         return new ResponseData(Name, false,
-            $"A day has not passed yet: {balances.RedeemedOn(today)} sats withdrawn today. Next day in {days.UntilNextDayText()}").ToNode();
+            $"A day has not passed yet: {balances.RedeemedOn(today)} sats withdrawn today. Next day in {days.UntilNextDayText()}");
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Goo.Backend.Settings;
 using Goo.Backend.Storage;
 
@@ -11,15 +10,15 @@ internal sealed class UpdateHighScoreFunction(IBackendStore store) : ICloudFunct
 
     public string Name => "UpdateHighScore";
 
-    public async Task<JsonNode> RunAsync(CloudFunctionCall call)
+    public async Task<FunctionResult> RunAsync(CloudFunctionCall call)
     {
         var score = call.RequireInt("amount");
         if (score < 0)
         {
-            return new ResponseData(Name, false, "A score cannot be negative.").ToNode();
+            return new ResponseData(Name, false, "A score cannot be negative.");
         }
 
         var best = await store.UpdateStatisticAsync(call.PlayerId, new StatisticUpdate(Statistic, score, StatisticAggregation.Maximum));
-        return new ResponseData(Name, true, CloudFunctionCall.Number(best)).ToNode();
+        return new ResponseData(Name, true, CloudFunctionCall.Number(best));
     }
 }

@@ -1,7 +1,4 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
-using Goo.Backend.Http;
 
 namespace Goo.Backend.CloudFunctions;
 
@@ -9,10 +6,7 @@ namespace Goo.Backend.CloudFunctions;
 internal sealed record UserDataResponse(
     [property: JsonPropertyName("type")] string Type,
     [property: JsonPropertyName("success")] bool Success,
-    [property: JsonPropertyName("data")] UserData Data)
-{
-    public JsonNode ToNode() => JsonSerializer.SerializeToNode(this, BackendJsonContext.Api.UserDataResponse)!;
-}
+    [property: JsonPropertyName("data")] UserData Data) : FunctionResult;
 
 internal sealed record UserData(
     [property: JsonPropertyName("email")] string Email,

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Goo.Backend.Settings;
 using Goo.Backend.Storage;
 
@@ -13,7 +12,7 @@ internal sealed class WithdrawFunction(
 
     public string Name => "withdraw";
 
-    public async Task<JsonNode> RunAsync(CloudFunctionCall call)
+    public async Task<FunctionResult> RunAsync(CloudFunctionCall call)
     {
         var amount = call.RequireInt("amount");
         var outcome = await store.WithdrawAsync(Request(call, amount));
@@ -21,7 +20,7 @@ internal sealed class WithdrawFunction(
         {
             case WithdrawalStatus.Paid:
                 logger.LogInformation("Paid {Amount} sats to the wallet of player {PlayerId}", amount, call.PlayerId);
-                return new ResponseData(Name, true, $"WITHDRAW SUCCESSFUL! {amount} sats sent to {outcome.PaidTo}.").ToNode();
+                return new ResponseData(Name, true, $"WITHDRAW SUCCESSFUL! {amount} sats sent to {outcome.PaidTo}.");
             case WithdrawalStatus.NoWallet:
                 return Refuse(NoWalletMessage);
             case WithdrawalStatus.InvalidAmount:
@@ -29,7 +28,7 @@ internal sealed class WithdrawFunction(
             case WithdrawalStatus.AllowanceUsed:
                 // Answered as the day check: the client shows it and knows the day has not turned yet.
                 return new ResponseData("hasDayPassed", false,
-                    $"You have withdrawn your {settings.DailyAllowance} sats for today. Next day in {days.UntilNextDayText()}").ToNode();
+                    $"You have withdrawn your {settings.DailyAllowance} sats for today. Next day in {days.UntilNextDayText()}");
             case WithdrawalStatus.BeyondAllowance:
                 return Refuse($"You can withdraw only {outcome.Remaining} more sats today.");
             default:
@@ -40,5 +39,5 @@ internal sealed class WithdrawFunction(
     private WithdrawalRequest Request(CloudFunctionCall call, int amount) =>
         new(call.PlayerId, amount, days.Today(), settings.DailyAllowance, settings.WalletClient.ClientId, clock.GetUtcNow());
 
-    private JsonNode Refuse(string message) => new ResponseData(Name, false, message).ToNode();
+    private FunctionResult Refuse(string message) => new ResponseData(Name, false, message);
 }

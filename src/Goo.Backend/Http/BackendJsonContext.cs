@@ -28,8 +28,6 @@ namespace Goo.Backend.Http;
 [JsonSerializable(typeof(LeaderboardRequest))]
 [JsonSerializable(typeof(LeaderboardAroundPlayerRequest))]
 [JsonSerializable(typeof(LeaderboardResponse))]
-[JsonSerializable(typeof(ResponseData))]
-[JsonSerializable(typeof(UserDataResponse))]
 [JsonSerializable(typeof(TokenResponse))]
 [JsonSerializable(typeof(WalletUserResponse))]
 [JsonSerializable(typeof(PaymentRequest))]

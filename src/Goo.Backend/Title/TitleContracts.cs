@@ -1,5 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using Goo.Backend.CloudFunctions;
 
 namespace Goo.Backend.Title;
 
@@ -18,7 +18,7 @@ internal sealed record DisplayNameResponse(string DisplayName);
 
 internal sealed record ExecuteFunctionRequest(string FunctionName, JsonElement? FunctionParameter = null, bool RecordEvent = false);
 
-internal sealed record ExecuteFunctionResponse(string FunctionName, JsonNode FunctionResult);
+internal sealed record ExecuteFunctionResponse(string FunctionName, FunctionResult FunctionResult);
 
 internal sealed record StatisticValue(string StatisticName, int Value);
 
