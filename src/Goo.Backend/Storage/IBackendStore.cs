@@ -1,7 +1,8 @@
 namespace Goo.Backend.Storage;
 
-// All persistent state of the service. Every method is one transaction, so a second instance over
-// the same database sees the same truth; balance changes serialize inside the database.
+// All persistent state of the service. Every method is atomic inside a database transaction (writes
+// may share one commit, each in its own savepoint), so a second instance over the same database
+// sees the same truth; balance changes serialize inside the database.
 internal interface IBackendStore
 {
     // Accounts and sessions.

@@ -80,6 +80,7 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
     private readonly StoreConnection writer;
     private readonly WriteQueue writes;
     private readonly ConcurrentBag<StoreConnection> idleReaders = [];
+    private volatile bool disposed;
 
     // Checkpoints copy the WAL back into the database file and sync it; run inline they would
     // stall the write that triggers them, so a timer runs them beside the writers instead.
@@ -110,6 +111,7 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
 
     public void Dispose()
     {
+        disposed = true;
         // Wait for a checkpoint in flight, so none runs once the file may be gone.
         using (var stopped = new ManualResetEvent(false))
         {
@@ -149,7 +151,8 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
         }
         finally
         {
-            if (idleReaders.Count < MaxIdleReaders)
+            // Once disposed, a reader still busy at that moment is closed rather than kept.
+            if (!disposed && idleReaders.Count < MaxIdleReaders)
             {
                 idleReaders.Add(reader);
             }
