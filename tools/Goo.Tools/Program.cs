@@ -14,6 +14,8 @@ public static class Program
     private static readonly Dictionary<int, Vector2[]> Plans = new()
     {
         [1] = [new(-0.7f, 2.6f), new(0.7f, 2.6f), new(0f, 3.72f), new(-0.7f, 4.85f), new(0.7f, 4.85f), new(0f, 5.95f), new(0.45f, 7.0f)],
+        [2] = [new(-1.9f, 0.9f), new(-1.3f, -0.1f), new(-0.7f, 0.9f), new(-0.1f, -0.1f), new(0.5f, 0.9f), new(1.1f, -0.1f), new(1.7f, 0.9f), new(2.3f, -0.1f), new(2.9f, 0.9f), new(4.0f, 1.7f)],
+        [3] = [new(-0.7f, 2.6f), new(0.7f, 2.6f), new(0f, 3.72f), new(-0.7f, 4.85f), new(0.7f, 4.85f), new(0f, 5.95f), new(-0.7f, 7.05f), new(0.7f, 7.05f), new(0f, 8.15f), new(0.6f, 9.2f)],
     };
 
     public static int Main(string[] args)

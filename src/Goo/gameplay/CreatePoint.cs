@@ -37,8 +37,10 @@ public sealed class CreatePoint : Component
         }
         else
         {
+            // The level start stores the level number a frame after this start step; read it from the scene.
             var data = GameData.GD;
-            count = Exists(data) ? data!.GooInLevelAt(data.currentLevel + 1) : 0;
+            var currentLevel = SceneManager.GetActiveScene().buildIndex - 1;
+            count = Exists(data) ? data!.GooInLevelAt(currentLevel + 1) : 0;
         }
         StartCoroutine(CreateGoo_(blackGoo, count));
     }

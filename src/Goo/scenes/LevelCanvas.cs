@@ -69,7 +69,7 @@ public static class LevelCanvas
 
     private static LevelCounter BuildCounter(UiRect root, int startCount)
     {
-        var panel = UiFactory.Panel(root, "LevelCounter", UiAnchors.Top, new Vector2(0f, -180f), new Vector2(420f, 130f), UiTheme.PanelLight);
+        var panel = UiFactory.Panel(root, "LevelCounter", UiAnchors.TopRight, new Vector2(-300f, -230f), new Vector2(420f, 130f), UiTheme.PanelLight);
         var rect = panel.GetComponent<UiRect>()!;
         UiFactory.Label(rect, "Title", "Goo in the pipe", UiTheme.CaptionSize, UiAnchors.Top, new Vector2(0f, -28f), new Vector2(400f, 40f), UiTheme.TextMuted);
         var reached = UiFactory.Label(rect, "Reached", "0", UiTheme.HeadingSize, UiAnchors.Bottom, new Vector2(0f, 45f), new Vector2(400f, 70f), UiTheme.Accent);
