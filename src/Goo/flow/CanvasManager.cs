@@ -19,6 +19,8 @@ public sealed class CanvasManager : Component
     public LevelCompleted? levelCompleted;
     public LevelFailed? levelFailded;
     public GamePlay? gamePlay;
+    public FadeEffect? fadeEffect;
+    public Collector? collector;
     public EnergySystem? energySystem;
     public PausePopUp? pausePopUp;
     public LevelCounter? levelCounter;
@@ -26,6 +28,8 @@ public sealed class CanvasManager : Component
     public UiButton? buygooButton;
     public UiButton? buyEnergyButton;
     public AfterEffect afterEffect;
+    public Transform? buyEnergyStartPos;
+    public Transform? buyGooStartPos;
     public GameObject? buyGooPopUp;
     public GameObject? buyEnergyPopUp;
 
@@ -46,6 +50,34 @@ public sealed class CanvasManager : Component
         if (currGoo is not null && Exists(data))
         {
             currGoo.SetCount(data!.totalBlackGoo);
+        }
+    }
+
+    /// <summary>Runs when every item of the collect effect has arrived.</summary>
+    public void AfterEffectManager()
+    {
+        var manager = GameManager.GM;
+        switch (afterEffect)
+        {
+            case AfterEffect.GooCollected:
+                if (Exists(manager))
+                {
+                    manager!.gameState = GameManager.GameState.Started;
+                }
+                if (GameManager.Spawner is { } spawner && Exists(GameData.GD))
+                {
+                    spawner.CreateGoo(GameData.GD!.buyGooAmount);
+                }
+                buyGooPopUp?.SetActive(false);
+                break;
+            case AfterEffect.EnergyCollected:
+                buyEnergyPopUp?.SetActive(false);
+                energySystem?.gameObject.SetActive(false);
+                if (Exists(manager))
+                {
+                    manager!.gameState = manager.lastGameState;
+                }
+                break;
         }
     }
 

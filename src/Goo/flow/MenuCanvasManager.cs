@@ -3,7 +3,7 @@ using Goo.Rewards;
 
 namespace Goo.Flow;
 
-/// <summary>The menu's canvas: its panels supply the menu's defaults, and it runs the follow-up of a level choice.</summary>
+/// <summary>The menu's canvas: it loads the shared counters, fades in, and runs the follow-up of rewards and of the level choice.</summary>
 public sealed class MenuCanvasManager : Component
 {
     public enum AfterEffect
@@ -16,11 +16,20 @@ public sealed class MenuCanvasManager : Component
 
     public static MenuCanvasManager? MC;
 
+    public AfterEffect afterEffect;
+    public MainMenu? mainMenu;
+    public RatePopUp? ratePopUp;
+    public QuitPopUp? quitPopUp;
+    public LevelSelection? levelSelection;
+    public HUD? _HUD;
     public EnergySystem? energySystem;
     public GooTimeReward? gooTimeReward;
     public GameData? gameData;
+    public Collector? collector;
+    public FadeEffect? fadeEffect;
+    public GameObject? buyGooPopUp;
     public GameObject? buyEnergyPopUp;
-    public AfterEffect afterEffect;
+    public GameObject? AwayGORewardPopUp;
 
     protected override void Awake()
     {
@@ -28,12 +37,22 @@ public sealed class MenuCanvasManager : Component
         gameData?.InitGameData();
     }
 
+    protected override void Start() => fadeEffect?.FadeEffect_(FadeEffect.FadeEffectType.Fade_Out, 2.0f);
+
     public void AfterEffectManager()
     {
-        if (afterEffect == AfterEffect.LevelSelected && Exists(GameData.GD))
+        switch (afterEffect)
         {
-            Prefs.SetInt(Constant.LoadedSceneIndex, GameData.GD!.completeLevels + 2);
-            SceneManager.LoadScene(SceneManager.sceneCountInBuildSettings - 1);
+            case AfterEffect.EnergyCollected:
+                energySystem?.EnergyCollectedAfterEffect();
+                break;
+            case AfterEffect.GooCollected:
+                gooTimeReward?.GooCollectedAfterEffect();
+                break;
+            case AfterEffect.LevelSelected when Exists(GameData.GD):
+                Prefs.SetInt(Constant.LoadedSceneIndex, GameData.GD!.completeLevels + 2);
+                SceneManager.LoadScene(SceneManager.sceneCountInBuildSettings - 1);
+                break;
         }
     }
 }

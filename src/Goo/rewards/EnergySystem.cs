@@ -38,6 +38,8 @@ public sealed class EnergySystem : Component
         currEnergyUI.text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{shownEnergy}/{shownRange}");
     }
 
+    public void EnergyCollectedAfterEffect() => MenuCanvasManager.MC?.buyEnergyPopUp?.SetActive(false);
+
     /// <summary>Shows the panel, plays the deduction animation and spends the energy; callers check availability first.</summary>
     public void DeductEnergy(int ammount)
     {

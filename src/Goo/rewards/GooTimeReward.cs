@@ -1,3 +1,4 @@
+using Goo.Flow;
 using Goo.Platform;
 
 namespace Goo.Rewards;
@@ -7,4 +8,11 @@ public sealed class GooTimeReward : Component
 {
     public int defaultBlackGoo = 20;
     public int buyGooAmount = 5;
+
+    public void GooCollectedAfterEffect()
+    {
+        var menu = MenuCanvasManager.MC;
+        menu?.buyGooPopUp?.SetActive(false);
+        menu?.AwayGORewardPopUp?.SetActive(false);
+    }
 }

@@ -1,0 +1,179 @@
+using System.Collections;
+using System.Numerics;
+using Goo.Platform;
+
+namespace Goo.Flow;
+
+/// <summary>
+/// The collect effect: one item per unit of reward scatters at the button that paid it, grows, and
+/// flies on a bent path to the counter it feeds, crediting its unit on arrival; at the end the
+/// canvas that started it runs its follow-up.
+/// </summary>
+public sealed class Collector : Component
+{
+    public enum ItemType
+    {
+        None = 0,
+        Energy = 1,
+        Goo = 2,
+        GooInGamePlay = 3,
+    }
+
+    private static readonly WaitForEndOfFrame EndOfFrame = new();
+
+    public Template? energy;
+    public Template? goo;
+    public Transform? energyEndPos;
+    public Transform? gooEndPos;
+    public Transform? canvas;
+    public float completeTime = 0.6f;
+    public float scaleUpTime = 0.25f;
+    public float delayInMovementStart = 0.3f;
+    public float delayInCreateItems = 0.05f;
+    public float curveInMovement = 6f;
+    public List<GameObject> createdItems = new();
+    public ItemType itemType;
+
+    private Transform? starting;
+    private Transform? ending;
+    private Template? item;
+    private int amount;
+
+    public void StartCollectEffect(ItemType _itemType, Transform _startPos, int _amount)
+    {
+        itemType = _itemType;
+        starting = _startPos;
+        amount = _amount;
+        switch (_itemType)
+        {
+            case ItemType.Energy:
+                item = energy;
+                ending = energyEndPos;
+                break;
+            case ItemType.Goo:
+            case ItemType.GooInGamePlay:
+                item = goo;
+                ending = gooEndPos;
+                break;
+        }
+        StartCoroutine(CreateItems());
+    }
+
+    /// <summary>The bend's direction: across the main direction of travel.</summary>
+    public static Vector3 CurveVector(Vector3 from, Vector3 to) =>
+        MathF.Abs(to.X - from.X) > MathF.Abs(to.Y - from.Y) ? new Vector3(0f, 1f, 0f) : new Vector3(1f, 0f, 0f);
+
+    private IEnumerator CreateItems()
+    {
+        for (var i = 0; i < amount; i++)
+        {
+            if (item is null || starting is null)
+            {
+                break;
+            }
+            var made = item.Make();
+            if (canvas is not null)
+            {
+                made.transform.SetParent(canvas, false);
+            }
+            var p = starting.position;
+            made.transform.position = new Vector3(p.X + GameRandom.Range(-25f, 25f), p.Y + GameRandom.Range(-25f, 25f), 0f);
+            made.transform.localScale = Vector3.Zero;
+            StartCoroutine(ScaleUp(made));
+            createdItems.Add(made);
+            yield return new WaitForSeconds(delayInCreateItems);
+        }
+        yield return new WaitForSeconds(delayInMovementStart);
+        for (var i = 0; i < createdItems.Count; i++)
+        {
+            StartCoroutine(Fly(createdItems[i]));
+            yield return new WaitForSeconds(0.2f);
+        }
+        yield return new WaitForSeconds(completeTime);
+        CollectionComplete();
+    }
+
+    private IEnumerator ScaleUp(GameObject made)
+    {
+        var t = 0f;
+        while (t <= 1f)
+        {
+            t += Time.deltaTime / scaleUpTime;
+            var s = Math.Clamp(t, 0f, 1f);
+            if (Exists(made))
+            {
+                made.transform.localScale = new Vector3(s, s, s);
+            }
+            yield return EndOfFrame;
+        }
+    }
+
+    private IEnumerator Fly(GameObject made)
+    {
+        var t = 0f;
+        var start = made.transform.position;
+        var target = ending;
+        var bend = GameRandom.Range(-curveInMovement, curveInMovement) * CurveVector(start, target?.position ?? start);
+        while (true)
+        {
+            if (t > 1f)
+            {
+                made.SetActive(false);
+                ItemCollectionManager();
+                yield break;
+            }
+            t += Time.deltaTime / completeTime;
+            var end = target is not null && Exists(target.gameObject) ? target.position : start;
+            made.transform.position = start + ((end - start) * Math.Clamp(t, 0f, 1f));
+            if (t <= 0.5f)
+            {
+                start += bend;
+            }
+            yield return EndOfFrame;
+        }
+    }
+
+    /// <summary>Credits one arrived item.</summary>
+    private void ItemCollectionManager()
+    {
+        var data = GameData.GD;
+        if (!Exists(data))
+        {
+            return;
+        }
+        switch (itemType)
+        {
+            case ItemType.GooInGamePlay:
+                data!.totalBlackGoo++;
+                data.totalGooOnLevelStart++;
+                Prefs.SetInt(Constant.TotalBlackGoo, Prefs.GetInt(Constant.TotalBlackGoo, 0) + 1);
+                CanvasManager.UpdateGooIfAlive();
+                break;
+            case ItemType.Goo:
+                data!.totalBlackGoo++;
+                Prefs.SetInt(Constant.TotalBlackGoo, data.totalBlackGoo);
+                break;
+            case ItemType.Energy:
+                data!.currEnergy = Math.Clamp(data.currEnergy + 1, 0, data.totalEnergyRange);
+                Prefs.SetInt(Constant.CurrEnergy, data.currEnergy);
+                break;
+        }
+    }
+
+    private void CollectionComplete()
+    {
+        while (createdItems.Count > 0)
+        {
+            Destroy(createdItems[0]);
+            createdItems.RemoveAt(0);
+        }
+        if (Exists(MenuCanvasManager.MC))
+        {
+            MenuCanvasManager.MC!.AfterEffectManager();
+        }
+        else if (Exists(CanvasManager.CM))
+        {
+            CanvasManager.CM!.AfterEffectManager();
+        }
+    }
+}

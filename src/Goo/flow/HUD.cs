@@ -1,0 +1,84 @@
+using Goo.Platform;
+
+namespace Goo.Flow;
+
+/// <summary>The menu's back button (also the Escape key) and the reward popups it opens and closes.</summary>
+public sealed class HUD : Component
+{
+    public UiIcon quitSprite = UiIcon.Close;
+    public UiIcon backSprite = UiIcon.Home;
+    public UiImage? backButtonImage;
+
+    protected override void Start() => InvokeRepeating(nameof(ManagerButtonSprite), 0f, 0.5f);
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape) && !UiSystem.Current.EscapeConsumed)
+        {
+            BackButton();
+        }
+    }
+
+    public void ManagerButtonSprite()
+    {
+        var menu = MenuCanvasManager.MC;
+        if (backButtonImage is not null && Exists(menu))
+        {
+            backButtonImage.icon = Shown(menu!.mainMenu?.gameObject) ? quitSprite : backSprite;
+        }
+    }
+
+    public void BackButton()
+    {
+        var menu = MenuCanvasManager.MC;
+        if (!Exists(menu))
+        {
+            return;
+        }
+        var main = menu!.mainMenu?.gameObject;
+        var rate = menu.ratePopUp?.gameObject;
+        if (Shown(main) && Shown(rate))
+        {
+            rate!.SetActive(false);
+        }
+        else if (Shown(main))
+        {
+            var quit = menu.quitPopUp?.gameObject;
+            quit?.SetActive(!quit.activeSelf);
+        }
+        else if (Shown(menu.buyEnergyPopUp))
+        {
+            menu.buyEnergyPopUp!.SetActive(false);
+        }
+        else if (Shown(menu.buyGooPopUp))
+        {
+            menu.buyGooPopUp!.SetActive(false);
+        }
+        else if (Shown(menu.levelSelection?.gameObject))
+        {
+            menu.levelSelection!.gameObject.SetActive(false);
+            main?.SetActive(true);
+        }
+    }
+
+    public void RewardPopUp(string popUpType) => SetRewardPopUp(popUpType, true);
+
+    public void CloseRewardPopUp(string popUpType) => SetRewardPopUp(popUpType, false);
+
+    private static void SetRewardPopUp(string popUpType, bool shown)
+    {
+        var menu = MenuCanvasManager.MC;
+        switch (popUpType)
+        {
+            case "Goo":
+                menu?.buyGooPopUp?.SetActive(shown);
+                break;
+            case "Energy":
+                menu?.buyEnergyPopUp?.SetActive(shown);
+                break;
+        }
+    }
+
+    /// <summary>A panel counts as shown when its own visibility flag is set.</summary>
+    private static bool Shown(GameObject? panel) => panel is not null && Exists(panel) && panel.activeSelf;
+}
