@@ -34,7 +34,6 @@ public static class GameScenes
         scenes.Add("Loading", StandInScenes.BuildLoading);
         scenes.AddDeveloperScene(SandboxScene.Name, SandboxScene.Build);
         scenes.AddDeveloperScene(UiGalleryScene.Name, UiGalleryScene.Build);
-        scenes.AddDeveloperScene(UiGalleryScene.Name, UiGalleryScene.Build);
         return scenes;
     }
 

@@ -187,7 +187,8 @@ public sealed class LevelScene
         }
     }
 
-    private static void Join(Point from, Point to)
+    /// <summary>Joins two balls as a player-made join would, keeping every list the structure relies on.</summary>
+    internal static void Join(Point from, Point to)
     {
         var lines = from.lineManager!;
         lines.CreateLine(1);
