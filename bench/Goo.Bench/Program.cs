@@ -10,6 +10,7 @@ public static class Program
         {
             case "physics": return Physics.PhysicsBench.Run(args);
             case "backend": return Backend.BackendBench.Run(args);
+            case "level": return Level.LevelBench.Run(args);
             default:
                 Console.Error.WriteLine("usage: Goo.Bench <benchmark>");
                 return 2;
