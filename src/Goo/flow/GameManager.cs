@@ -169,6 +169,11 @@ public sealed class GameManager : Component
         {
             SoundManager.SM!.cam = mainCamera;
         }
+        var canvas = CanvasManager.CM;
+        if (Exists(canvas))
+        {
+            canvas!.fadeEffect?.FadeEffect_(FadeEffect.FadeEffectType.Fade_Out, 2.0f);
+        }
         levelManager?.InitLevel();
         CanvasManager.UpdateGooIfAlive();
         if (gooHolderBgTemplate is not null)

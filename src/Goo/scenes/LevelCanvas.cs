@@ -35,14 +35,24 @@ public static class LevelCanvas
         canvas.buyGooPopUp = BuildBuyPopup(root, "BuyGoo", "Out of goo!", "Every black goo ball has been used.\nWithout more goo this level cannot be finished.", "Goo", canvas);
         canvas.buyEnergyPopUp = BuildBuyPopup(root, "BuyEnergy", "Out of energy!", "Starting a level costs energy.\nIt comes back over time.", "Energy", canvas);
 
-        if (string.IsNullOrEmpty(level.hint))
+        var collector = UiFactory.Fill(root, "CollectLayer").gameObject.AddComponent<Collector>();
+        collector.canvas = collector.transform;
+        collector.energy = CollectItem("EnergyItem", UiIcon.EnergyBolt, UiTheme.Energy);
+        collector.goo = CollectItem("GooItem", UiIcon.GooDrop, UiTheme.Goo);
+        collector.energyEndPos = canvas.energySystem.transform.Find("Bolt");
+        collector.gooEndPos = gooRect.transform.Find("Drop");
+        canvas.collector = collector;
+
+        GameObject? hint = null;
+        if (!string.IsNullOrEmpty(level.hint))
         {
-            return null;
+            var panel = UiFactory.Panel(root, "Hint", UiAnchors.Bottom, new Vector2(0f, 120f), new Vector2(1100f, 110f), UiTheme.Inset);
+            UiFactory.Label(panel.GetComponent<UiRect>()!, "Text", level.hint, UiTheme.BodySize, UiAnchors.Center, Vector2.Zero, new Vector2(1040f, 100f));
+            panel.raycastTarget = false;
+            hint = panel.gameObject;
         }
-        var hint = UiFactory.Panel(root, "Hint", UiAnchors.Bottom, new Vector2(0f, 120f), new Vector2(1100f, 110f), UiTheme.Inset);
-        UiFactory.Label(hint.GetComponent<UiRect>()!, "Text", level.hint, UiTheme.BodySize, UiAnchors.Center, Vector2.Zero, new Vector2(1040f, 100f));
-        hint.raycastTarget = false;
-        return hint.gameObject;
+        canvas.fadeEffect = SceneBackdrop.Fade(root);
+        return hint;
     }
 
     private static EnergySystem BuildEnergyPanel(UiRect root)
@@ -136,6 +146,17 @@ public static class LevelCanvas
         popup.defaultButton = ok;
         return popup.gameObject;
     }
+
+    /// <summary>One flying reward item: an icon with a soft halo.</summary>
+    public static Template CollectItem(string name, UiIcon icon, Color color) => new(name, () =>
+    {
+        var item = new GameObject(name);
+        var rect = item.AddComponent<UiRect>().Place(UiAnchors.Center, Vector2.Zero, new Vector2(70f, 70f));
+        var halo = UiFactory.Image(rect, "Halo", UiShape.Circle, UiTheme.Text.WithAlpha(0.35f), UiAnchors.Center, Vector2.Zero, new Vector2(80f, 80f));
+        halo.raycastTarget = false;
+        UiFactory.Icon(rect, "Icon", icon, color, UiAnchors.Center, Vector2.Zero, 64f);
+        return item;
+    });
 
     private static void Rebind(UiButton button, Action action)
     {

@@ -36,6 +36,19 @@ public sealed class Transform
 
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>The first direct child with this name, or null.</summary>
+    public Transform? Find(string childName)
+    {
+        foreach (var child in children)
+        {
+            if (child.gameObject.name == childName)
+            {
+                return child;
+            }
+        }
+        return null;
+    }
+
     public Transform root
     {
         get
