@@ -204,7 +204,7 @@ internal sealed class LevelRun : IDisposable
         Step(settleFrames);
     }
 
-    /// <summary>Moves a parked hurdle or wall onto <paramref name="target"/>, so that their contact begins in the next step.</summary>
+    /// <summary>Moves a parked hurdle or wall onto <paramref name="target"/>; their contact begins within the next few physics steps.</summary>
     public void MoveOnto(GameObject mover, GameObject target)
     {
         var p = target.transform.position;

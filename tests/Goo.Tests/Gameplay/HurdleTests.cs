@@ -1,0 +1,197 @@
+using System.Numerics;
+using Goo.Flow;
+using Goo.Gameplay;
+using Goo.Platform;
+using Goo.Scenes;
+
+namespace Goo.Tests.Gameplay;
+
+/// <summary>Spikes, gears and water against balls in each state, and the queen's fall when her strut loses an end.</summary>
+public sealed class HurdleTests
+{
+    public enum Target
+    {
+        IdleLoose,
+        WalkingLoose,
+        HeldLoose,
+        Joined,
+    }
+
+    [Fact]
+    public void AGearTearsAJoinedBallWithThreeNeighboursOutOfTheStructure()
+    {
+        using var run = LevelRun.Start("yard");
+        run.Data.totalBlackGoo = 4;
+        var a = run.BallAt(-0.7f, 0.5f);
+        var b = run.BallAt(0.7f, 0.5f);
+        var c = run.BallAt(0f, 1.7f);
+        var x = run.BallAt(0f, 2.9f);
+        var lists = x.lineManager!;
+        var joints = lists.distanceJoint.Concat(lists.otherDistanceJoint).ToList();
+        var struts = lists.lines.Concat(lists.otherLine).ToList();
+        Assert.Equal([a, b, c], lists.allPath);
+        Assert.Equal((3, 3), (joints.Count, struts.Count));
+        var walker = run.LooseBall(0f, 1.7f);
+        walker.followPath!.SetStartPoint(GoalPathTests.StrutBetween(c, x));
+        run.Step(10);
+        Assert.True(walker.followPath.inCoroutine);
+        var heightBefore = x.transform.position.Y;
+
+        run.MoveOnto(run.Named("Gear1"), x.gameObject);
+        run.Step(5);
+
+        Assert.All(joints, j => Assert.False(LevelRun.Exists(j)));
+        Assert.All(struts, s =>
+        {
+            Assert.Equal(Line.LineState.DeActivate, s.lineState);
+            Assert.False(s.lineRenderer!.enabled);
+            Assert.False(s.edgeCollider2D!.enabled);
+        });
+        Assert.All(new[] { a, b, c }, n => Assert.DoesNotContain(x, n.lineManager!.allPath));
+        Assert.Empty(lists.allPath);
+        Assert.Empty(lists.distanceJoint);
+        Assert.Empty(lists.otherDistanceJoint);
+        Assert.Empty(lists.otherLine);
+        // The neighbours keep their dead references.
+        Assert.Contains(a.lineManager!.distanceJoint, j => !LevelRun.Exists(j));
+        Assert.Equal(5, run.Data.totalBlackGoo);
+        Assert.Equal(Point.PointState.None, x.pointState);
+        Assert.Equal(LayerMask.NameToLayer(GooLayers.FreePoint), x.gameObject.layer);
+        Assert.Equal(RigidbodyType2D.Dynamic, x.rb!.bodyType);
+        Assert.Contains(x, run.Spawner.allGooCopy);
+        Assert.Contains(("destroy", 0.2f, 1f), run.Sounds.Played);
+        // The walker on the c–x strut drops with it; both fall.
+        Assert.Equal(Point.PointState.None, walker.pointState);
+        Assert.Equal(RigidbodyType2D.Dynamic, walker.rb!.bodyType);
+        Assert.False(walker.collider_!.isTrigger);
+        run.Step(20);
+        Assert.True(x.transform.position.Y < heightBefore - 0.2f);
+        Assert.Equal(GameManager.GameState.Started, run.GM.gameState);
+    }
+
+    [Fact]
+    public void TheQueenFallsWhenHerTargetIsTornLooseAndTheLevelFailsTwoSecondsLater()
+    {
+        using var run = LevelRun.Start("yard", edit: QueenOnTop);
+        run.Step(20);
+        var queen = run.Queen;
+        Assert.True(queen.inCoroutine);
+
+        run.MoveOnto(run.Named("Gear1"), run.BallAt(0f, 2.9f).gameObject);
+        run.StepUntil(() => run.GM.gameState == GameManager.GameState.LevelFailed, 5);
+
+        Assert.Equal(RigidbodyType2D.Dynamic, queen.rb!.bodyType);
+        Assert.Equal(1f, queen.rb.gravityScale);
+        Assert.Equal(0.02f, queen.rb.mass, 4);
+        Assert.False(queen.point!.collider_!.isTrigger);
+        var failed = CanvasManager.CM!.levelFailded!.gameObject;
+        run.Step(115);
+        Assert.False(failed.activeSelf);
+        run.Step(10);
+        Assert.True(failed.activeSelf);
+        Assert.Equal(GameManager.GameState.LevelFailed, run.GM.gameState);
+    }
+
+    [Theory]
+    [InlineData("Spicke0", Target.IdleLoose, true)]
+    [InlineData("Spicke0", Target.WalkingLoose, false)]
+    [InlineData("Spicke0", Target.HeldLoose, false)]
+    [InlineData("Water2", Target.IdleLoose, false)]
+    [InlineData("Gear1", Target.HeldLoose, false)]
+    public void HurdlesOnLooseBalls(string hurdle, Target target, bool killed)
+    {
+        using var run = LevelRun.Start("yard");
+        run.Data.totalBlackGoo = 1;
+        var ball = MakeTarget(run, target);
+        var stateBefore = ball.pointState;
+
+        run.MoveOnto(run.Named(hurdle), ball.gameObject);
+        run.Step(5);
+
+        if (killed)
+        {
+            Assert.False(ball.gameObject.activeSelf);
+            var dead = run.Named("DeadGoo");
+            Assert.Equal(LevelRun.Flat(ball.transform.position), LevelRun.Flat(dead.transform.position));
+            Assert.Equal(0, run.Data.totalBlackGoo);
+            Assert.Contains("GooHitOnSpickes", run.LogLines);
+            // The stock is spent: the out-of-goo check ran.
+            Assert.Equal(GameManager.GameState.GooFinished, run.GM.gameState);
+            Assert.Contains(ball, run.Spawner.allGooCopy);
+        }
+        else
+        {
+            Assert.True(ball.gameObject.activeSelf);
+            Assert.Equal(stateBefore, ball.pointState);
+            Assert.Equal(1, run.Data.totalBlackGoo);
+            Assert.DoesNotContain("GooHitOnSpickes", run.LogLines);
+            Assert.Equal(GameManager.GameState.Started, run.GM.gameState);
+        }
+    }
+
+    [Fact]
+    public void SpikesOnAJoinedBallDetachAndKillItWithoutChargingTheStockAgain()
+    {
+        using var run = LevelRun.Start("yard");
+        run.Data.totalBlackGoo = 3;
+        var x = run.BallAt(0f, 2.9f);
+        run.Spawner.allGooCopy.Add(x);
+
+        run.MoveOnto(run.Named("Spicke0"), x.gameObject);
+        run.Step(5);
+
+        Assert.False(x.gameObject.activeSelf);
+        Assert.Empty(x.lineManager!.allPath);
+        Assert.DoesNotContain(x, run.BallAt(0f, 1.7f).lineManager!.allPath);
+        Assert.Equal(3, run.Data.totalBlackGoo);
+        Assert.DoesNotContain(x, run.Spawner.allGooCopy);
+        Assert.Contains("GooHitOnSpickes", run.LogLines);
+    }
+
+    [Theory]
+    [InlineData(GameManager.GameState.Paused)]
+    [InlineData(GameManager.GameState.LevelCompleted)]
+    [InlineData(GameManager.GameState.LevelFailed)]
+    [InlineData(GameManager.GameState.GooFinished)]
+    public void HurdlesDoNothingWhileTheLevelIsNotStarted(GameManager.GameState state)
+    {
+        using var run = LevelRun.Start("yard");
+        run.Data.totalBlackGoo = 2;
+        var x = run.BallAt(0f, 2.9f);
+        var loose = run.LooseBall(-5f, 5f);
+        run.GM.gameState = state;
+
+        run.MoveOnto(run.Named("Gear1"), x.gameObject);
+        run.MoveOnto(run.Named("Spicke0"), loose.gameObject);
+        run.Step(5);
+
+        Assert.Equal(Point.PointState.FixedJoint, x.pointState);
+        Assert.Equal(3, x.lineManager!.allPath.Count);
+        Assert.All(x.lineManager.distanceJoint, j => Assert.True(LevelRun.Exists(j)));
+        Assert.True(loose.gameObject.activeSelf);
+        Assert.Equal(2, run.Data.totalBlackGoo);
+    }
+
+    private static Point MakeTarget(LevelRun run, Target target)
+    {
+        switch (target)
+        {
+            case Target.WalkingLoose:
+                var walker = run.LooseBall(-0.7f, 0.5f);
+                walker.followPath!.SetStartPoint(GoalPathTests.StrutBetween(run.BallAt(-0.7f, 0.5f), run.BallAt(0.7f, 0.5f)));
+                run.Step(5);
+                Assert.True(walker.followPath.inCoroutine);
+                return walker;
+            case Target.HeldLoose:
+                var held = run.LooseBall(-2.5f, 3.5f);
+                run.Down(new Vector2(-2.5f, 3.5f));
+                Assert.Equal(Point.PointState.Hold, held.pointState);
+                return held;
+            default:
+                return run.LooseBall(-5f, 5f);
+        }
+    }
+
+    private static LevelFile QueenOnTop(LevelFile level) =>
+        level with { queen = new QueenData { position = [0f, 1.7f], start = "c", target = "x" } };
+}
