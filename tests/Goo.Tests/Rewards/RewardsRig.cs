@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Numerics;
+using Goo.Flow;
+using Goo.Platform;
+using Goo.Rewards;
+using Microsoft.Extensions.Logging;
+
+namespace Goo.Tests.Rewards;
+
+/// <summary>
+/// A headless engine for the reward classes: a fresh in-memory store, a settable wall clock, an
+/// in-window ad service with fixed rates stepped at the end of every frame, recorded analytics and
+/// browser links, and every singleton cleared. It puts the outside services back when disposed.
+/// </summary>
+internal sealed class RewardsRig : IDisposable
+{
+    private readonly IAdService previousAds = GameServices.Ads;
+    private readonly IAnalyticsService previousAnalytics = GameServices.Analytics;
+    private readonly IBrowser previousBrowser = GameServices.Browser;
+    private readonly IDevice? previousDevice = GameServices.Device;
+    private readonly GameSettings previousSettings = GameServices.Settings;
+    private readonly List<(LogLevel Level, string Message)> lines = new();
+
+    public RewardsRig(double fill = 1, float latency = 1f, float rewardedSeconds = 3f, SceneList? scenes = null)
+    {
+        ResetSingletons();
+        Prefs.Store = KeyValueStore.InMemory();
+        Settings = GameSettings.Load(null, _ => null, new Dictionary<string, string>
+        {
+            ["adLoadLatencySeconds"] = latency.ToString(CultureInfo.InvariantCulture),
+            ["adFillRate"] = fill.ToString(CultureInfo.InvariantCulture),
+            ["adFailureRate"] = "0",
+            ["adInterstitialSeconds"] = "0",
+            ["adRewardedSeconds"] = rewardedSeconds.ToString(CultureInfo.InvariantCulture),
+            ["adRevenueInterstitial"] = "0.25",
+            ["adRevenueBanner"] = "0.01",
+        });
+        GameServices.Settings = Settings;
+        Ads = new LocalAdService(Settings, new Random(1));
+        GameServices.Ads = Ads;
+        GameServices.Analytics = Analytics;
+        GameServices.Browser = Browser;
+        GameServices.Device = Clock;
+        Log.Written += OnWritten;
+        Engine = new Engine(new EngineOptions { Seed = 1, Scenes = scenes ?? new SceneList() });
+        Engine.FrameEnded += () => Ads.Update(Engine.Clock.unscaledDeltaTime);
+    }
+
+    public Engine Engine { get; }
+
+    public GameSettings Settings { get; }
+
+    public LocalAdService Ads { get; }
+
+    public RecordingAnalytics Analytics { get; } = new();
+
+    public SystemBrowser Browser { get; } = new(recordOnly: true);
+
+    public TestClock Clock { get; } = new();
+
+    public IEnumerable<string> Warnings => lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message);
+
+    public IEnumerable<string> Errors => lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+
+    public static void ResetSingletons()
+    {
+        GameData.GD = null;
+        MenuCanvasManager.MC = null;
+        CanvasManager.CM = null;
+        EnergySystem.instance = null;
+        GooTimeReward.instance = null;
+        MaxAdsManager.instance = null;
+        EventsCalling.instance = null;
+        TimeManager.awayTime = 0;
+        TimeManager.timeInSec = 0;
+    }
+
+    /// <summary>Makes a component on a new object that wakes only after <paramref name="setup"/> has set its fields.</summary>
+    public static T Make<T>(string name, Action<T>? setup = null)
+        where T : Component, new()
+    {
+        var holder = new GameObject(name);
+        holder.SetActive(false);
+        var component = holder.AddComponent<T>();
+        setup?.Invoke(component);
+        holder.SetActive(true);
+        return component;
+    }
+
+    public static GameData Data(int energy = 20, int goo = 20) =>
+        Make<GameData>("GameData", d =>
+        {
+            d.currEnergy = energy;
+            d.totalBlackGoo = goo;
+        });
+
+    public static UiLabel Label(string name) =>
+        UiFactory.Label(UiFactory.Canvas(name + " Canvas").Root, name, "", 40f, UiAnchors.Center, Vector2.Zero, new Vector2(200f, 80f));
+
+    public static UiButton Button(string name) =>
+        UiFactory.Button(UiFactory.Canvas(name + " Canvas").Root, name, name, UiAnchors.Center, Vector2.Zero, new Vector2(200f, 80f));
+
+    /// <summary>Plays <paramref name="seconds"/> of game time in frames of <paramref name="frame"/> seconds.</summary>
+    public void Play(float seconds, float frame = 0.1f)
+    {
+        var frames = (int)MathF.Round(seconds / frame);
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Step(frame);
+        }
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; fails after <paramref name="maxSeconds"/>.</summary>
+    public void PlayUntil(Func<bool> done, float maxSeconds, float frame = 0.1f)
+    {
+        for (var t = 0f; t < maxSeconds && !done(); t += frame)
+        {
+            Engine.Step(frame);
+        }
+        Assert.True(done(), $"condition not met within {maxSeconds} s");
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnWritten;
+        Engine.Dispose();
+        ResetSingletons();
+        GameServices.Ads = previousAds;
+        GameServices.Analytics = previousAnalytics;
+        GameServices.Browser = previousBrowser;
+        GameServices.Device = previousDevice;
+        GameServices.Settings = previousSettings;
+    }
+
+    private void OnWritten(LogLevel level, string message) => lines.Add((level, message));
+}
