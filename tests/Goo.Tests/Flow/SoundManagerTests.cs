@@ -1,0 +1,40 @@
+using Goo.Flow;
+using Goo.Platform;
+using Goo.Tests.Gameplay;
+
+namespace Goo.Tests.Flow;
+
+/// <summary>Sound effects: one-shots at the camera, the joining sound at a lowered pitch on the manager's own source.</summary>
+public sealed class SoundManagerTests
+{
+    [Fact]
+    public void TheJoiningSoundLowersThePitchOfItsOwnSourceUntilItEndsAndAPickUpStaysAtNormalPitch()
+    {
+        using var run = LevelRun.Start("yard");
+        var sound = SoundManager.SM!;
+
+        sound.SelectGooSound(1f);
+        sound.AttachSound(0.5f);
+
+        Assert.Equal([("attach", 1f, 0.7f), ("attach", 0.5f, 1f)], run.Sounds.Played);
+        Assert.Equal(0.7f, sound.audioSource!.pitch);
+        run.Step(5);
+        Assert.Equal(0.7f, sound.audioSource.pitch);
+        run.Step(30);
+        Assert.Equal(1f, sound.audioSource.pitch);
+    }
+
+    [Fact]
+    public void TheOperationsWithoutCallersPlayTheClick()
+    {
+        using var run = LevelRun.Start("yard");
+        var sound = SoundManager.SM!;
+
+        sound.ColledEnergySound();
+        sound.ColledtGooSound();
+        sound.FailedSound();
+        sound.BG();
+
+        Assert.Equal(Enumerable.Repeat(("click", 1f, 1f), 4), run.Sounds.Played);
+    }
+}
