@@ -159,4 +159,45 @@ public sealed class EnergySystemTests : IDisposable
         var third = Panel();
         Assert.Same(third, EnergySystem.instance);
     }
+
+    [Fact]
+    public void ARewardFliesTheRefillToTheCounterUpToTheCapThenClosesTheBuyPopup()
+    {
+        var data = RewardsRig.Data(18);
+        var menu = TestMenu.Build();
+        var panel = RewardsRig.Make<EnergySystem>("Energy", e =>
+        {
+            menu.Menu.energySystem = e;
+            e.buyEnergyButton = RewardsRig.Button("BuyEnergy");
+            e.buyEnergyStartPos = menu.StartPos;
+        });
+        rig.Engine.Step(1f / 60f);
+        data.currEnergy = 18;
+
+        panel.EnergyReward();
+        Assert.False(panel.buyEnergyButton!.interactable);
+        rig.PlayUntil(() => !menu.BuyEnergyPopUp.activeSelf, 5f);
+
+        Assert.Equal(20, data.currEnergy);
+        Assert.Equal(20, Prefs.GetInt(Constant.CurrEnergy));
+    }
+
+    [Fact]
+    public void AListenerLeftFromAPanelThatIsGoneDoesNothing()
+    {
+        var data = RewardsRig.Data(10);
+        Prefs.SetInt("EnergySystemTimer", 1);
+        var menu = TestMenu.Build();
+        var panel = Panel();
+        panel.buyEnergyStartPos = menu.StartPos;
+        EngineObject.Destroy(panel.gameObject);
+        rig.Engine.Step(1f / 60f);
+
+        panel.EnergyReward();
+        rig.Play(3f);
+
+        Assert.Empty(menu.Collector.createdItems);
+        Assert.Equal(MenuCanvasManager.AfterEffect.None, menu.Menu.afterEffect);
+        Assert.Equal(10, data.currEnergy);
+    }
 }

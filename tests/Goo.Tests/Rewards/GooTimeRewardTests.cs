@@ -1,0 +1,162 @@
+using Goo.Flow;
+using Goo.Platform;
+using Goo.Rewards;
+
+namespace Goo.Tests.Rewards;
+
+public sealed class GooTimeRewardTests : IDisposable
+{
+    private readonly RewardsRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    private static GooTimeReward Supply(TestMenu menu, int cap = 3, int amountOnTime = 1) =>
+        RewardsRig.Make<GooTimeReward>("Goo", g =>
+        {
+            menu.Menu.gooTimeReward = g;
+            g.totalGooTextUI = RewardsRig.Label("Stock");
+            g.totalGooTimmer = RewardsRig.Label("Countdown");
+            g.awaryRewardText = RewardsRig.Label("Away");
+            g.buyGooPopUpButton = RewardsRig.Button("BuyPopUp");
+            g.buyGooButton = RewardsRig.Button("Buy");
+            g.clamRewardButton = RewardsRig.Button("Claim");
+            g.clamRewardButton.interactable = false;
+            g.Reward2XButton = RewardsRig.Button("Double");
+            g.buyGooStartPos = menu.StartPos;
+            g.gooAvailTime = 600;
+            g.totalTimeRewardRange = cap;
+            g.gooAmountOnTime = amountOnTime;
+        });
+
+    [Theory]
+    [InlineData(3000, 100, true, 3, 1)]
+    [InlineData(500, 100, true, 1, 1)]
+    [InlineData(500, 50, false, 0, 551)]
+    [InlineData(0, 0, false, 0, 1)]
+    public void StartTurnsWholePeriodsAwayIntoACappedRewardOrGoesOnFromTheRemainderPlusOne(int awayTime, int storedTimer, bool pending, int reward, int currTime)
+    {
+        RewardsRig.Data(goo: 20);
+        var menu = TestMenu.Build();
+        TimeManager.awayTime = awayTime;
+        Prefs.SetInt("GooTimeReward", storedTimer);
+
+        var goo = Supply(menu);
+        rig.Engine.Step(1f / 60f);
+
+        Assert.Equal(pending, goo.isAwayRewardAvailable);
+        Assert.Equal(pending, menu.AwayPopUp.activeSelf);
+        Assert.Equal(!pending, menu.RatePopUp.gameObject.activeSelf);
+        Assert.Equal(!pending, goo.buyGooPopUpButton!.gameObject.activeSelf);
+        Assert.Equal(!pending, goo.totalGooTimmer!.gameObject.activeSelf);
+        Assert.Equal(pending, goo.clamRewardButton!.interactable);
+        Assert.Equal(reward, goo.awayReward);
+        Assert.Equal(currTime, goo.currTime);
+        Assert.Equal("20", goo.totalGooTextUI!.text);
+        if (pending)
+        {
+            Assert.Equal(reward.ToString("00", System.Globalization.CultureInfo.InvariantCulture), goo.awaryRewardText!.text);
+        }
+    }
+
+    [Fact]
+    public void ClaimingFliesTheRewardToTheStockClosesThePopupsAndStartsTheTimer()
+    {
+        var data = RewardsRig.Data(goo: 20);
+        var menu = TestMenu.Build();
+        TimeManager.awayTime = 3000;
+        var goo = Supply(menu);
+        rig.Engine.Step(1f / 60f);
+        data.totalBlackGoo = 21;
+        rig.Engine.Step(1f / 60f);
+        Assert.Equal("20", goo.totalGooTextUI!.text);
+
+        goo.ClamAwayReward();
+        goo.ClamAwayReward();
+        Assert.False(goo.Reward2XButton!.gameObject.activeSelf);
+        Assert.False(goo.clamRewardButton!.interactable);
+        rig.Play(2.05f, 0.05f);
+        Assert.Equal(3, goo.currTime);
+        Assert.Equal(3, Prefs.GetInt("GooTimeReward"));
+
+        rig.PlayUntil(() => !menu.AwayPopUp.activeSelf, 5f);
+        Assert.Equal(24, data.totalBlackGoo);
+        Assert.Equal(24, Prefs.GetInt(Constant.TotalBlackGoo));
+        Assert.False(menu.BuyGooPopUp.activeSelf);
+        Assert.Equal("24", goo.totalGooTextUI.text);
+        Assert.True(goo.totalGooTimmer!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void TheTimedCreditHasNoCapAndTheNextPeriodStartsAtOne()
+    {
+        var data = RewardsRig.Data(goo: 99);
+        var menu = TestMenu.Build();
+        var goo = Supply(menu, amountOnTime: 5);
+        rig.Engine.Step(1f / 60f);
+        Assert.Equal("09:59", goo.totalGooTimmer!.text);
+
+        goo.currTime = 600;
+        rig.Engine.Step(1f / 60f);
+        Assert.Equal("10:00", goo.totalGooTimmer.text);
+        Assert.Equal(104, data.totalBlackGoo);
+        Assert.Equal(104, Prefs.GetInt(Constant.TotalBlackGoo));
+        Assert.Equal("104", goo.totalGooTextUI!.text);
+
+        rig.Engine.Step(1f / 60f);
+        Assert.Equal("09:59", goo.totalGooTimmer.text);
+        Assert.Equal(104, data.totalBlackGoo);
+    }
+
+    [Fact]
+    public void EachDoublePressBeforeTheAdPaysDoublesOnceMoreAndTheDoubleIsNotCappedAgain()
+    {
+        RewardsRig.Data(goo: 20);
+        var menu = TestMenu.Build();
+        TimeManager.awayTime = 6000;
+        var goo = Supply(menu);
+        var ads = RewardsRig.Make<MaxAdsManager>("MaxAdsManager");
+        rig.Engine.Step(1f / 60f);
+        Assert.Equal(3, goo.awayReward);
+
+        goo.Reward_2X_Button();
+        rig.PlayUntil(() => rig.Ads.Rewarded.IsReady(ads.rewardedAdUnitId), 3f);
+        Assert.Equal(3, goo.awayReward);
+        goo.Reward_2X_Button();
+        rig.PlayUntil(() => rig.Ads.Showing is { RewardEarned: true }, 5f);
+        rig.Engine.Step(1f / 60f);
+
+        Assert.Equal(12, goo.awayReward);
+        Assert.Equal("12", goo.awaryRewardText!.text);
+        Assert.False(goo.Reward2XButton!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ABuyPressWithNoAdReadyStillWaitsForTheNextRewardWhicheverButtonShowsIt()
+    {
+        RewardsRig.Data(energy: 10, goo: 20);
+        var menu = TestMenu.Build();
+        var goo = Supply(menu);
+        var energy = RewardsRig.Make<EnergySystem>("Energy", e =>
+        {
+            menu.Menu.energySystem = e;
+            e.buyEnergyButton = RewardsRig.Button("BuyEnergy");
+            e.buyEnergyStartPos = menu.StartPos;
+            e.energyAvailTime = 300;
+        });
+        var ads = RewardsRig.Make<MaxAdsManager>("MaxAdsManager");
+        rig.Engine.Step(1f / 60f);
+
+        energy.BuyEnergyButton();
+        rig.PlayUntil(() => rig.Ads.Rewarded.IsReady(ads.rewardedAdUnitId), 3f);
+        Assert.True(energy.buyEnergyButton!.interactable);
+        goo.BuyGooButton();
+        rig.PlayUntil(() => rig.Ads.Showing is { RewardEarned: true }, 5f);
+        rig.Engine.Step(1f / 60f);
+
+        // Both refills started: each listener took its button out of use and began its collect effect.
+        Assert.False(energy.buyEnergyButton.interactable);
+        Assert.False(goo.buyGooButton!.interactable);
+        Assert.NotEmpty(menu.Collector.createdItems);
+        Assert.Equal(MenuCanvasManager.AfterEffect.GooCollected, menu.Menu.afterEffect);
+    }
+}
