@@ -58,9 +58,10 @@ internal sealed class RewardsRig : IDisposable
 
     public TestClock Clock { get; } = new();
 
-    public IEnumerable<string> Warnings => lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message);
+    public IReadOnlyList<string> Warnings => Lines(LogLevel.Warning);
 
-    public IEnumerable<string> Errors => lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+    /// <summary>Errors so far; the analytics check may write one from a worker thread.</summary>
+    public IReadOnlyList<string> Errors => Lines(LogLevel.Error);
 
     public static void ResetSingletons()
     {
@@ -132,5 +133,19 @@ internal sealed class RewardsRig : IDisposable
         GameServices.Settings = previousSettings;
     }
 
-    private void OnWritten(LogLevel level, string message) => lines.Add((level, message));
+    private IReadOnlyList<string> Lines(LogLevel level)
+    {
+        lock (lines)
+        {
+            return lines.Where(l => l.Level == level).Select(l => l.Message).ToList();
+        }
+    }
+
+    private void OnWritten(LogLevel level, string message)
+    {
+        lock (lines)
+        {
+            lines.Add((level, message));
+        }
+    }
 }
