@@ -53,6 +53,54 @@ public sealed class CanvasManager : Component
         }
     }
 
+    /// <summary>The buy-energy popup's ad button: the refill arrives with the next rewarded ad that completes.</summary>
+    public void BuyEnergyButton()
+    {
+        if (!Exists(MaxAdsManager.instance))
+        {
+            return;
+        }
+        MaxAdsManager.instance!.@event += EnergyReward;
+        MaxAdsManager.instance.ShowRewardedAdifReady();
+    }
+
+    /// <summary>The buy-goo popup's ad button.</summary>
+    public void BuyGooButton()
+    {
+        if (!Exists(MaxAdsManager.instance))
+        {
+            return;
+        }
+        MaxAdsManager.instance!.@event += GooReward;
+        MaxAdsManager.instance.ShowRewardedAdifReady();
+    }
+
+    public void EnergyReward()
+    {
+        if (collector is not null && buyEnergyStartPos is not null && Exists(GameData.GD))
+        {
+            collector.StartCollectEffect(Collector.ItemType.Energy, buyEnergyStartPos, GameData.GD!.buyEnergyAmount);
+        }
+        afterEffect = AfterEffect.EnergyCollected;
+        if (buyEnergyButton is not null)
+        {
+            buyEnergyButton.interactable = false;
+        }
+    }
+
+    public void GooReward()
+    {
+        if (collector is not null && buyGooStartPos is not null && Exists(GameData.GD))
+        {
+            collector.StartCollectEffect(Collector.ItemType.GooInGamePlay, buyGooStartPos, GameData.GD!.buyGooAmount);
+        }
+        afterEffect = AfterEffect.GooCollected;
+        if (buygooButton is not null)
+        {
+            buygooButton.interactable = false;
+        }
+    }
+
     /// <summary>Runs when every item of the collect effect has arrived.</summary>
     public void AfterEffectManager()
     {

@@ -1,4 +1,5 @@
 using Goo.Platform;
+using Goo.Rewards;
 
 namespace Goo.Flow;
 
@@ -16,24 +17,29 @@ public sealed class LevelCompleted : Component
         Prefs.SetInt(Constant.CompleteLevels, data.completeLevels);
         data.totalBlackGoo = data.totalReachedGoo;
         Prefs.SetInt(Constant.TotalBlackGoo, data.totalBlackGoo);
+        LevelPanels.AskForInterstitial();
     }
 
-    public void Home() => LevelPanels.Home();
+    public void Home()
+    {
+        LevelPanels.Home();
+        LevelPanels.LogEvent(EventsCalling.Home);
+    }
 
     public void Restart()
     {
         var manager = GameManager.GM;
         var data = GameData.GD;
-        if (!Exists(manager) || manager!.gameState != GameManager.GameState.LevelCompleted || !Exists(data))
+        if (Exists(manager) && manager!.gameState == GameManager.GameState.LevelCompleted && Exists(data))
         {
-            return;
+            manager.lastGameState = GameManager.GameState.LevelCompleted;
+            data!.totalBlackGoo = data.totalGooOnLevelStart;
+            Prefs.SetInt(Constant.TotalBlackGoo, data.totalBlackGoo);
+            data.completeLevels--;
+            Prefs.SetInt(Constant.CompleteLevels, data.completeLevels);
+            manager.GameStateManager(GameManager.GameState.Restart, 1f);
         }
-        manager.lastGameState = GameManager.GameState.LevelCompleted;
-        data!.totalBlackGoo = data.totalGooOnLevelStart;
-        Prefs.SetInt(Constant.TotalBlackGoo, data.totalBlackGoo);
-        data.completeLevels--;
-        Prefs.SetInt(Constant.CompleteLevels, data.completeLevels);
-        manager.GameStateManager(GameManager.GameState.Restart, 1f);
+        LevelPanels.LogEvent(EventsCalling.Restart);
     }
 
     public void NextLevel()
@@ -45,5 +51,6 @@ public sealed class LevelCompleted : Component
         }
         manager.lastGameState = GameManager.GameState.LevelCompleted;
         manager.GameStateManager(GameManager.GameState.NextLevel, 1f);
+        LevelPanels.LogEvent(EventsCalling.NextLevel);
     }
 }

@@ -1,4 +1,5 @@
 using Goo.Platform;
+using Goo.Rewards;
 
 namespace Goo.Flow;
 
@@ -9,6 +10,7 @@ public sealed class LevelFailed : Component
 
     protected override void OnEnable()
     {
+        LevelPanels.AskForInterstitial();
         var data = GameData.GD;
         if (Exists(data) && data!.isQueenSave)
         {
@@ -16,16 +18,20 @@ public sealed class LevelFailed : Component
         }
     }
 
-    public void Home() => LevelPanels.Home();
+    public void Home()
+    {
+        LevelPanels.Home();
+        LevelPanels.LogEvent(EventsCalling.Home);
+    }
 
     public void Restart()
     {
         var manager = GameManager.GM;
-        if (!Exists(manager) || manager!.gameState != GameManager.GameState.LevelFailed)
+        if (Exists(manager) && manager!.gameState == GameManager.GameState.LevelFailed)
         {
-            return;
+            manager.lastGameState = GameManager.GameState.LevelFailed;
+            manager.GameStateManager(GameManager.GameState.Restart, 1f);
         }
-        manager.lastGameState = GameManager.GameState.LevelFailed;
-        manager.GameStateManager(GameManager.GameState.Restart, 1f);
+        LevelPanels.LogEvent(EventsCalling.Restart);
     }
 }

@@ -1,4 +1,5 @@
 using Goo.Platform;
+using Goo.Rewards;
 
 namespace Goo.Flow;
 
@@ -10,4 +11,24 @@ public static class LevelPanels
         Prefs.SetInt(Constant.LoadedSceneIndex, 1);
         SceneManager.LoadScene(SceneManager.sceneCountInBuildSettings - 1);
     }
+
+    /// <summary>Asks the ad manager for an interstitial, which it shows if one is ready.</summary>
+    public static void AskForInterstitial()
+    {
+        if (Exists(MaxAdsManager.instance))
+        {
+            MaxAdsManager.instance!.ShowInterstitialAdIfReady();
+        }
+    }
+
+    /// <summary>Sends an analytics event of the scene's table, if the service is ready.</summary>
+    public static void LogEvent(int eventNumber)
+    {
+        if (Exists(EventsCalling.instance))
+        {
+            EventsCalling.instance!.LogEvent(eventNumber);
+        }
+    }
+
+    private static bool Exists(EngineObject? target) => EngineObject.Exists(target);
 }

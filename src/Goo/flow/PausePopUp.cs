@@ -11,6 +11,7 @@ public sealed class PausePopUp : Component
         {
             GameManager.GM!.GameStateManager(GameManager.GameState.Paused, 0.5f);
         }
+        LevelPanels.AskForInterstitial();
     }
 
     public void Resume()

@@ -32,8 +32,8 @@ public static class LevelCanvas
             () => canvas.pausePopUp.gameObject.SetActive(true));
         canvas.levelCompleted = BuildCompleted(root);
         canvas.levelFailded = BuildFailed(root);
-        canvas.buyGooPopUp = BuildBuyPopup(root, "BuyGoo", "Out of goo!", "Every black goo ball has been used.\nWithout more goo this level cannot be finished.", "Goo", canvas);
-        canvas.buyEnergyPopUp = BuildBuyPopup(root, "BuyEnergy", "Out of energy!", "Starting a level costs energy.\nIt comes back over time.", "Energy", canvas);
+        canvas.buyGooPopUp = BuildBuyPopup(root, "BuyGoo", "Out of goo!", "Every black goo ball has been used.\nWatch a short ad for more goo, or give up the level.", "Goo", canvas);
+        canvas.buyEnergyPopUp = BuildBuyPopup(root, "BuyEnergy", "Out of energy!", "Starting a level costs energy. It comes back over time,\nor watch a short ad for a refill now.", "Energy", canvas);
 
         var collector = UiFactory.Fill(root, "CollectLayer").gameObject.AddComponent<Collector>();
         collector.canvas = collector.transform;
@@ -137,13 +137,26 @@ public static class LevelCanvas
 
     private static GameObject BuildBuyPopup(UiRect root, string name, string title, string message, string type, CanvasManager canvas)
     {
-        var popup = UiFactory.Popup(root, name, title, new Vector2(1000f, 560f));
+        var popup = UiFactory.Popup(root, name, title, new Vector2(1000f, 600f));
         var window = popup.window!;
-        var text = UiFactory.Label(window, "Message", message, UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 20f), new Vector2(880f, 200f));
+        var text = UiFactory.Label(window, "Message", message, UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 60f), new Vector2(880f, 200f));
         text.wrap = true;
         Rebind(popup.cancelButton!, () => canvas.CloseBuyPopUp(type));
-        var ok = UiFactory.Button(window, "Close", "OK", UiAnchors.Bottom, new Vector2(0f, 100f), ButtonSize, () => canvas.CloseBuyPopUp(type), UiTheme.Info);
-        popup.defaultButton = ok;
+        var isGoo = type == "Goo";
+        var watch = UiFactory.Button(window, "Watch", "Watch ad", UiAnchors.Bottom, new Vector2(170f, 100f), new Vector2(400f, 120f),
+            isGoo ? canvas.BuyGooButton : canvas.BuyEnergyButton, UiTheme.Success, isGoo ? UiIcon.GooDrop : UiIcon.EnergyBolt);
+        UiFactory.Button(window, "Close", "No thanks", UiAnchors.Bottom, new Vector2(-230f, 100f), new Vector2(340f, 120f), () => canvas.CloseBuyPopUp(type), UiTheme.PanelLight);
+        if (isGoo)
+        {
+            canvas.buygooButton = watch;
+            canvas.buyGooStartPos = watch.transform;
+        }
+        else
+        {
+            canvas.buyEnergyButton = watch;
+            canvas.buyEnergyStartPos = watch.transform;
+        }
+        popup.defaultButton = watch;
         return popup.gameObject;
     }
 
