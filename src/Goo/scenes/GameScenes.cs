@@ -24,14 +24,14 @@ public static class GameScenes
             catalog = new LevelCatalog { levels = [], levelRange = 0 };
         }
         var scenes = new SceneList();
-        scenes.Add("Start", StandInScenes.BuildStart);
-        scenes.Add("Menu", () => StandInScenes.BuildMenu(catalog));
+        scenes.Add("Start", StartScene.Build);
+        scenes.Add("Menu", () => MenuScene.Build(catalog));
         foreach (var file in catalog.levels)
         {
             var path = Path.Combine(levelFolder, file);
             scenes.Add(Path.GetFileNameWithoutExtension(file), () => BuildLevel(path, catalog));
         }
-        scenes.Add("Loading", StandInScenes.BuildLoading);
+        scenes.Add("Loading", LoadingScene.Build);
         scenes.AddDeveloperScene(SandboxScene.Name, SandboxScene.Build);
         scenes.AddDeveloperScene(UiGalleryScene.Name, UiGalleryScene.Build);
         return scenes;

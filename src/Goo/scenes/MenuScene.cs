@@ -1,0 +1,272 @@
+using System.Numerics;
+using Goo.Flow;
+using Goo.Gameplay;
+using Goo.Platform;
+using Goo.Rewards;
+
+namespace Goo.Scenes;
+
+/// <summary>
+/// Build index 1: the main menu, the level selection, the rate and quit popups, the energy and goo
+/// panels with their popups and the away reward, over a small goo tower whose walkers wander.
+/// </summary>
+public static class MenuScene
+{
+    private static readonly Vector2 Wide = new(460f, 120f);
+
+    public static void Build(LevelCatalog catalog)
+    {
+        SceneBackdrop.Build(3.5f);
+        BuildTower();
+
+        var dataObject = new GameObject("GameData");
+        dataObject.SetActive(false);
+        var data = dataObject.AddComponent<GameData>();
+        data.gooInLevel = catalog.gooInLevel;
+        data.levelRange = catalog.levelRange;
+        data.totalEnergyRange = catalog.totalEnergyRange;
+        data.defaultBlackGoo = catalog.defaultBlackGoo;
+
+        var canvas = UiFactory.Canvas("MenuCanvas");
+        canvas.gameObject.SetActive(false);
+        var root = canvas.Root;
+        var menu = canvas.gameObject.AddComponent<MenuCanvasManager>();
+        menu.gameData = data;
+        canvas.gameObject.AddComponent<RateUsManager>();
+
+        var energy = BuildEnergyPanel(root, catalog, menu);
+        var goo = BuildGooPanel(root, catalog, menu);
+        menu.energySystem = energy;
+        menu.gooTimeReward = goo;
+        menu.mainMenu = BuildMainMenu(root);
+        menu.levelSelection = BuildLevelSelection(root, catalog, menu);
+        menu.ratePopUp = BuildRatePopup(root);
+        menu.quitPopUp = BuildQuitPopup(root);
+        menu.buyEnergyPopUp = BuildBuyEnergy(root, energy);
+        menu.buyGooPopUp = BuildBuyGoo(root, goo);
+        menu.AwayGORewardPopUp = BuildAwayReward(root, goo);
+        menu.collector = BuildCollector(root, energy, goo);
+        menu._HUD = BuildHud(root);
+        menu.fadeEffect = SceneBackdrop.Fade(root);
+
+        dataObject.SetActive(true);
+        canvas.gameObject.SetActive(true);
+    }
+
+    private static void BuildTower()
+    {
+        GooLayers.Configure();
+        var settings = new GooTemplates.BallSettings(0.25f, 2.4f, 2, Point.PointState.FixedJoint, 0.6f, 2.5f);
+        var strut = GooTemplates.Strut();
+        var ground = new GameObject("Ground");
+        ground.layer = GooLayers.Layer(GooLayers.Ground);
+        ground.transform.position = new Vector3(0f, 0f, 1f);
+        Vector2[] outline = [new(-20f, -6f), new(20f, -6f), new(20f, -2.5f), new(-20f, -2.5f)];
+        ground.AddComponent<PolygonCollider2D>().points = outline;
+        var groundArt = ground.AddComponent<GroundArt>();
+        groundArt.points = outline;
+        groundArt.sortingOrder = 5;
+
+        Vector2[] spots = [new(6.3f, -2.24f), new(7.7f, -2.24f), new(7f, -1.03f), new(6.3f, 0.18f), new(7.7f, 0.18f), new(7f, 1.39f)];
+        int[][] joins = [[0, 1], [0, 2], [1, 2], [2, 3], [0, 3], [2, 4], [1, 4], [3, 4], [3, 5], [4, 5]];
+        var balls = new Point[spots.Length];
+        for (var i = 0; i < spots.Length; i++)
+        {
+            var ball = GooTemplates.MakeBall(settings, strut, active: false);
+            ball.transform.position = new Vector3(spots[i], 0f);
+            balls[i] = ball.GetComponent<Point>()!;
+            balls[i].pointState = Point.PointState.FixedJoint;
+        }
+        foreach (var pair in joins)
+        {
+            LevelScene.Join(balls[pair[0]], balls[pair[1]]);
+        }
+        for (var i = 0; i < balls.Length; i++)
+        {
+            balls[i].gameObject.SetActive(true);
+            balls[i].rb!.mass = 0.4f;
+            balls[i].rb!.bodyType = i < 2 ? RigidbodyType2D.Static : RigidbodyType2D.Dynamic;
+        }
+        var walkers = new GameObject("MenuGoo").AddComponent<CreatePoint>();
+        walkers.createManual = true;
+        walkers.blackGoo = GooTemplates.Ball(settings, strut);
+        walkers.lineManagers.AddRange(balls.Select(b => b.lineManager!));
+    }
+
+    private static EnergySystem BuildEnergyPanel(UiRect root, LevelCatalog catalog, MenuCanvasManager menu)
+    {
+        var panel = UiFactory.Panel(root, "Energy", UiAnchors.TopLeft, new Vector2(230f, -90f), new Vector2(380f, 130f));
+        var rect = panel.GetComponent<UiRect>()!;
+        panel.gameObject.SetActive(false);
+        var bolt = UiFactory.Icon(rect, "Bolt", UiIcon.EnergyBolt, UiTheme.Energy, UiAnchors.Left, new Vector2(70f, 8f), 80f);
+        var count = UiFactory.Label(rect, "Count", "", UiTheme.BodySize, UiAnchors.Center, new Vector2(40f, 22f), new Vector2(200f, 60f));
+        var bar = UiFactory.Image(rect, "Bar", UiShape.RoundedRect, UiTheme.Energy, UiAnchors.Center, new Vector2(40f, -22f), new Vector2(200f, 22f));
+        bar.fillMethod = UiFillMethod.Horizontal;
+        bar.emptyColor = UiTheme.Inset;
+        var timer = UiFactory.Label(rect, "Timer", "", UiTheme.CaptionSize, UiAnchors.Bottom, new Vector2(40f, -20f), new Vector2(200f, 40f), UiTheme.TextMuted);
+        var plus = UiFactory.IconButton(rect, "More", UiIcon.EnergyBolt, UiAnchors.Right, new Vector2(-10f, 0f), 70f, () => menu.buyEnergyPopUp?.SetActive(true), UiTheme.Success);
+        var spent = UiFactory.Label(rect, "Spent", "", UiTheme.HeadingSize, UiAnchors.Bottom, new Vector2(0f, -60f), new Vector2(160f, 90f), UiTheme.Secondary);
+        spent.gameObject.SetActive(false);
+        var function = spent.gameObject.AddComponent<AnimationFunction>();
+        spent.gameObject.AddComponent<UiAnimation>()
+            .AddPosition(0f, new Vector2(0f, -60f)).AddPosition(0.9f, new Vector2(0f, -150f), UiEase.EaseOut)
+            .AddAlpha(0f, 1f).AddAlpha(0.9f, 0f)
+            .onEnd.Add(function.Disable_);
+        var energy = panel.gameObject.AddComponent<EnergySystem>();
+        energy.currEnergyUI = count;
+        energy.energyTimmerUI = timer;
+        energy.deductEnergyUI = spent;
+        energy.energyBarUI = bar;
+        energy.buyEnergyPopUpButton = plus;
+        energy.deductEnergy = spent.gameObject;
+        energy.buyEnergyStartPos = bolt.transform;
+        energy.totalEnergyRange = catalog.totalEnergyRange;
+        energy.deductEnergyAmount = catalog.deductEnergyAmount;
+        energy.buyEnergyAmount = catalog.buyEnergyAmount;
+        panel.gameObject.SetActive(true);
+        return energy;
+    }
+
+    private static GooTimeReward BuildGooPanel(UiRect root, LevelCatalog catalog, MenuCanvasManager menu)
+    {
+        var panel = UiFactory.Panel(root, "Goo", UiAnchors.TopLeft, new Vector2(640f, -90f), new Vector2(380f, 130f));
+        var rect = panel.GetComponent<UiRect>()!;
+        panel.gameObject.SetActive(false);
+        var drop = UiFactory.Icon(rect, "Drop", UiIcon.GooDrop, UiTheme.Goo, UiAnchors.Left, new Vector2(70f, 8f), 80f);
+        var count = UiFactory.Label(rect, "Count", "", UiTheme.HeadingSize, UiAnchors.Center, new Vector2(40f, 18f), new Vector2(200f, 70f));
+        var timer = UiFactory.Label(rect, "Timer", "", UiTheme.CaptionSize, UiAnchors.Bottom, new Vector2(40f, -20f), new Vector2(200f, 40f), UiTheme.TextMuted);
+        var plus = UiFactory.IconButton(rect, "More", UiIcon.GooDrop, UiAnchors.Right, new Vector2(-10f, 0f), 70f, () => menu.buyGooPopUp?.SetActive(true), UiTheme.Success);
+        var goo = panel.gameObject.AddComponent<GooTimeReward>();
+        goo.totalGooTextUI = count;
+        goo.totalGooTimmer = timer;
+        goo.buyGooPopUpButton = plus;
+        goo.buyGooStartPos = drop.transform;
+        goo.defaultBlackGoo = catalog.defaultBlackGoo;
+        goo.buyGooAmount = catalog.buyGooAmount;
+        panel.gameObject.SetActive(true);
+        return goo;
+    }
+
+    private static MainMenu BuildMainMenu(UiRect root)
+    {
+        var panel = UiFactory.Rect(root, "MainMenu", UiAnchors.Center, new Vector2(-260f, -40f), new Vector2(900f, 800f));
+        var main = panel.gameObject.AddComponent<MainMenu>();
+        UiFactory.Label(panel, "Title", "Goo Builder", UiTheme.TitleSize * 1.5f, UiAnchors.Top, new Vector2(0f, -90f), new Vector2(900f, 170f), UiTheme.Accent);
+        UiFactory.Label(panel, "Tagline", "drag the goo, build the tower, reach the pipe", UiTheme.BodySize * 0.85f, UiAnchors.Top, new Vector2(0f, -190f), new Vector2(900f, 60f), UiTheme.Text);
+        UiFactory.Button(panel, "Play", "Play", UiAnchors.Center, new Vector2(0f, 20f), new Vector2(520f, 160f), main.Play, UiTheme.Success, UiIcon.Next);
+        UiFactory.Button(panel, "Rate", "Rate us", UiAnchors.Center, new Vector2(0f, -150f), new Vector2(400f, 110f), main.RateUsButton, UiTheme.Accent);
+        UiFactory.Button(panel, "Social", "News", UiAnchors.Bottom, new Vector2(-290f, 80f), new Vector2(260f, 100f), main.Facebook, UiTheme.PanelLight);
+        UiFactory.Button(panel, "Privacy", "Privacy", UiAnchors.Bottom, new Vector2(0f, 80f), new Vector2(260f, 100f), main.PP, UiTheme.PanelLight);
+        UiFactory.Button(panel, "MoreGames", "More games", UiAnchors.Bottom, new Vector2(290f, 80f), new Vector2(260f, 100f), main.MoreGames, UiTheme.PanelLight);
+        return main;
+    }
+
+    private static LevelSelection BuildLevelSelection(UiRect root, LevelCatalog catalog, MenuCanvasManager menu)
+    {
+        var panel = UiFactory.Panel(root, "LevelSelection", UiAnchors.Center, new Vector2(-260f, -40f), new Vector2(900f, 620f));
+        var rect = panel.GetComponent<UiRect>()!;
+        var selection = panel.gameObject.AddComponent<LevelSelection>();
+        UiFactory.Label(rect, "Title", "Next level", UiTheme.HeadingSize, UiAnchors.Top, new Vector2(0f, -80f), new Vector2(800f, 90f), UiTheme.Accent);
+        panel.gameObject.AddComponent<NextLevelLabel>().label =
+            UiFactory.Label(rect, "Level", "", UiTheme.TitleSize, UiAnchors.Center, new Vector2(0f, 60f), new Vector2(800f, 110f));
+        UiFactory.Label(rect, "Cost", $"costs {catalog.deductEnergyAmount} energy", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(0f, -20f), new Vector2(800f, 50f), UiTheme.TextMuted);
+        var button = panel.gameObject.AddComponent<LevelButton>();
+        button.totalLevel = catalog.levelRange;
+        UiFactory.Button(rect, "Play", "Play", UiAnchors.Bottom, new Vector2(0f, 120f), new Vector2(460f, 140f), button.ButtonClick, UiTheme.Success, UiIcon.EnergyBolt);
+        panel.gameObject.SetActive(false);
+        return selection;
+    }
+
+    private static RatePopUp BuildRatePopup(UiRect root)
+    {
+        var popup = UiFactory.Popup(root, "RatePopUp", "Enjoying Goo Builder?", new Vector2(1100f, 600f));
+        var rate = popup.gameObject.AddComponent<RatePopUp>();
+        var window = popup.window!;
+        UiFactory.Label(window, "Message", "A rating helps other builders find the game.", UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 60f), new Vector2(960f, 100f)).wrap = true;
+        var yes = UiFactory.Button(window, "Rate", "Rate", UiAnchors.Bottom, new Vector2(-340f, 110f), new Vector2(300f, 110f), rate.RateUs, UiTheme.Success);
+        UiFactory.Button(window, "Store", "Store page", UiAnchors.Bottom, new Vector2(0f, 110f), new Vector2(320f, 110f), rate.newRateUs, UiTheme.Info);
+        var later = UiFactory.Button(window, "Later", "Later", UiAnchors.Bottom, new Vector2(340f, 110f), new Vector2(300f, 110f), rate.Late, UiTheme.PanelLight);
+        Rebind(popup.cancelButton!, rate.Late);
+        popup.defaultButton = yes;
+        _ = later;
+        return rate;
+    }
+
+    private static QuitPopUp BuildQuitPopup(UiRect root)
+    {
+        var popup = UiFactory.Popup(root, "QuitPopUp", "Leave the game?", new Vector2(900f, 520f));
+        var quit = popup.gameObject.AddComponent<QuitPopUp>();
+        var window = popup.window!;
+        UiFactory.Label(window, "Message", "Your progress is saved.", UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 40f), new Vector2(800f, 80f));
+        UiFactory.Button(window, "Quit", "Quit", UiAnchors.Bottom, new Vector2(-170f, 100f), new Vector2(300f, 110f), quit.AppQuit, UiTheme.Secondary, UiIcon.Close);
+        var stay = UiFactory.Button(window, "Stay", "Stay", UiAnchors.Bottom, new Vector2(170f, 100f), new Vector2(300f, 110f), quit.AppDontQuit, UiTheme.Success);
+        Rebind(popup.cancelButton!, quit.AppDontQuit);
+        popup.defaultButton = stay;
+        return quit;
+    }
+
+    private static GameObject BuildBuyEnergy(UiRect root, EnergySystem energy)
+    {
+        var popup = UiFactory.Popup(root, "BuyEnergy", "Need energy?", new Vector2(1000f, 560f));
+        var window = popup.window!;
+        UiFactory.Label(window, "Message", $"Watch a short ad for {energy.buyEnergyAmount} energy.", UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 50f), new Vector2(880f, 100f)).wrap = true;
+        var watch = UiFactory.Button(window, "Watch", "Watch ad", UiAnchors.Bottom, new Vector2(0f, 110f), Wide, energy.BuyEnergyButton, UiTheme.Success, UiIcon.EnergyBolt);
+        energy.buyEnergyButton = watch;
+        popup.defaultButton = watch;
+        return popup.gameObject;
+    }
+
+    private static GameObject BuildBuyGoo(UiRect root, GooTimeReward goo)
+    {
+        var popup = UiFactory.Popup(root, "BuyGoo", "More goo?", new Vector2(1000f, 560f));
+        var window = popup.window!;
+        UiFactory.Label(window, "Message", $"Watch a short ad for {goo.buyGooAmount} black goo.", UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 50f), new Vector2(880f, 100f)).wrap = true;
+        var watch = UiFactory.Button(window, "Watch", "Watch ad", UiAnchors.Bottom, new Vector2(0f, 110f), Wide, goo.BuyGooButton, UiTheme.Success, UiIcon.GooDrop);
+        goo.buyGooButton = watch;
+        popup.defaultButton = watch;
+        return popup.gameObject;
+    }
+
+    private static GameObject BuildAwayReward(UiRect root, GooTimeReward goo)
+    {
+        var popup = UiFactory.Popup(root, "AwayReward", "While you were away", new Vector2(1000f, 640f));
+        var window = popup.window!;
+        UiFactory.Label(window, "Message", "Your goo kept gathering:", UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 110f), new Vector2(880f, 70f));
+        UiFactory.Icon(window, "Drop", UiIcon.GooDrop, UiTheme.Goo, UiAnchors.Center, new Vector2(-90f, 10f), 100f);
+        goo.awaryRewardText = UiFactory.Label(window, "Amount", "00", UiTheme.TitleSize, UiAnchors.Center, new Vector2(60f, 10f), new Vector2(240f, 110f), UiTheme.Accent);
+        var claim = UiFactory.Button(window, "Claim", "Claim", UiAnchors.Bottom, new Vector2(-200f, 110f), new Vector2(340f, 120f), goo.ClamAwayReward, UiTheme.Success);
+        var twice = UiFactory.Button(window, "Double", "Double it", UiAnchors.Bottom, new Vector2(200f, 110f), new Vector2(340f, 120f), goo.Reward_2X_Button, UiTheme.Accent);
+        goo.clamRewardButton = claim;
+        goo.Reward2XButton = twice;
+        popup.cancelButton!.gameObject.SetActive(false);
+        popup.cancelButton = null;
+        popup.defaultButton = claim;
+        return popup.gameObject;
+    }
+
+    private static Collector BuildCollector(UiRect root, EnergySystem energy, GooTimeReward goo)
+    {
+        var layer = UiFactory.Fill(root, "CollectLayer");
+        var collector = layer.gameObject.AddComponent<Collector>();
+        collector.canvas = layer.transform;
+        collector.energy = LevelCanvas.CollectItem("EnergyItem", UiIcon.EnergyBolt, UiTheme.Energy);
+        collector.goo = LevelCanvas.CollectItem("GooItem", UiIcon.GooDrop, UiTheme.Goo);
+        collector.energyEndPos = energy.buyEnergyStartPos;
+        collector.gooEndPos = goo.buyGooStartPos;
+        return collector;
+    }
+
+    private static HUD BuildHud(UiRect root)
+    {
+        var hud = root.gameObject.AddComponent<HUD>();
+        var back = UiFactory.IconButton(root, "Back", UiIcon.Close, UiAnchors.TopRight, new Vector2(-90f, -90f), 120f, hud.BackButton);
+        hud.backButtonImage = back.gameObject.GetComponentInChildren<UiImage>();
+        return hud;
+    }
+
+    private static void Rebind(UiButton button, Action action)
+    {
+        button.onClick.Clear();
+        button.onClick.Add(action);
+    }
+}
