@@ -59,6 +59,7 @@ public abstract class Collider2D : Component
             foreach (var f in fixtures)
             {
                 f.IsSensor = value;
+                Refilter(f);
             }
             if (Body is { } body)
             {
@@ -295,6 +296,18 @@ public abstract class Collider2D : Component
         var layer = gameObject.layer;
         f.CollisionCategories = (Category)(1 << layer);
         f.CollidesWith = (Category)World!.CollisionMask(layer);
+    }
+
+    /// <summary>
+    /// Makes the engine run its contact filter again for the fixture's pairs, which a trigger
+    /// change can move between engine contacts and the trigger tracker. The engine's own refilter
+    /// is private; a change of the collision mask runs it, so the mask is flipped and restored.
+    /// </summary>
+    private static void Refilter(Fixture f)
+    {
+        var mask = f.CollidesWith;
+        f.CollidesWith = ~mask;
+        f.CollidesWith = mask;
     }
 
     private Transform OwnerTransform => Owner?.transform ?? transform;

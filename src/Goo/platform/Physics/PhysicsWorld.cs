@@ -212,6 +212,7 @@ public sealed class PhysicsWorld : IDisposable
     public void Dispose()
     {
         World.ContactManager.BeginContact = null;
+        Tracker.Clear();
         World.Clear();
         bodies.Clear();
         colliders.Clear();

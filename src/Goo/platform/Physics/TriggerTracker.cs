@@ -5,17 +5,20 @@ using ATransform = nkast.Aether.Physics2D.Common.Transform;
 namespace Goo.Platform;
 
 /// <summary>
-/// Finds the trigger overlaps the engine never reports because neither body is dynamic: a
-/// kinematic trigger on a static trigger or solid, a kinematic solid in a static trigger, and
-/// kinematic against kinematic. After each step it queries the broadphase with the fresh bounds
-/// of every collider on an awake kinematic body, skips pairs the engine reports itself, and
-/// runs an exact overlap test. A sleeping kinematic body keeps the overlaps it had.
+/// Finds the trigger overlaps the engine does not report. Pairs with a dynamic body and a trigger
+/// on a kinematic or static body come from <see cref="SensorPairs"/>, which the engine's contact
+/// filter feeds. Pairs where neither body is dynamic the engine never sees: a kinematic trigger on
+/// a static trigger or solid, a kinematic solid in a static trigger, and kinematic against
+/// kinematic. For those, after each step it queries the broadphase with the fresh bounds of every
+/// collider on an awake kinematic body, skips pairs with a dynamic body, and runs an exact overlap
+/// test. A sleeping kinematic body keeps the overlaps it had.
 /// </summary>
 internal sealed class TriggerTracker
 {
     private readonly PhysicsWorld world;
     private readonly ContactReporter reporter;
     private readonly QueryReportFixtureDelegate onCandidate;
+    private readonly SensorPairs sensorPairs;
     private List<TrackedPair> tracked = new();
     private List<TrackedPair> trackedBefore = new();
     private Collider2D? querying;
@@ -26,6 +29,7 @@ internal sealed class TriggerTracker
         this.world = world;
         this.reporter = reporter;
         onCandidate = OnCandidate;
+        sensorPairs = new SensorPairs(world.World);
     }
 
     /// <summary>Time spent in <see cref="Run"/> so far, in stopwatch ticks (read by the benchmarks).</summary>
@@ -34,6 +38,7 @@ internal sealed class TriggerTracker
     public void Run()
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        sensorPairs.Run(reporter);
         (tracked, trackedBefore) = (trackedBefore, tracked);
         tracked.Clear();
         foreach (var p in trackedBefore)
@@ -73,6 +78,8 @@ internal sealed class TriggerTracker
         queryingFixture = null;
         ElapsedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
+
+    public void Clear() => sensorPairs.Clear();
 
     private static bool IsAsleep(Collider2D c) => c.Body is { } b && !b.Awake;
 
