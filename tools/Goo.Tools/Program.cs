@@ -8,6 +8,7 @@ namespace Goo.Tools;
 /// <summary>
 /// Developer tools. "record LEVEL OUT [SEED]" plays level LEVEL (1-based) headless with the
 /// solution bot and writes the pointer events as a replay, with the seed, until the level ends.
+/// "road OUT [SEED]" runs the whole game as the host runs it, from consent to the second level.
 /// </summary>
 public static class Program
 {
@@ -20,9 +21,14 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "road")
+        {
+            return RecordRoad(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1);
+        }
         if (args.Length < 3 || args[0] != "record" || !int.TryParse(args[1], out var level) || !Plans.ContainsKey(level))
         {
             Console.Error.WriteLine($"usage: Goo.Tools record LEVEL OUT [SEED]   (levels with a plan: {string.Join(", ", Plans.Keys)})");
+            Console.Error.WriteLine("       Goo.Tools road OUT [SEED]           (a new player's road from the start scene to level 2)");
             return 2;
         }
         var seed = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1;
@@ -49,5 +55,20 @@ public static class Program
             Console.WriteLine($"{outcome ?? "no outcome"} after {Time.frameCount} frames; joined {Goo.Flow.GameManager.GM?.totalAttachedGoo}");
         }
         return outcome == "game state: LevelCompleted" ? 0 : 1;
+    }
+
+    private static int RecordRoad(string output, int seed)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "goo-road-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var bot = new RoadBot(Plans[1]);
+            string[] hostArgs = ["--headless", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data, "--record", output, "--frames", "30000"];
+            return GameHost.Run(hostArgs, GameScenes.Create, bot);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 }

@@ -11,8 +11,11 @@ public static class GameHost
 {
     public const int BadUsage = 2;
 
-    /// <summary>Runs the game; <paramref name="scenes"/> builds the scene list once the settings are known.</summary>
-    public static int Run(string[] args, Func<GameSettings, SceneList> scenes)
+    /// <summary>
+    /// Runs the game; <paramref name="scenes"/> builds the scene list once the settings are known.
+    /// Developer tools pass <paramref name="player"/> to drive the game in place of the window or a replay.
+    /// </summary>
+    public static int Run(string[] args, Func<GameSettings, SceneList> scenes, IInputSource? player = null)
     {
         var line = CommandLine.Parse(args, out var error);
         if (line is null)
@@ -86,7 +89,7 @@ public static class GameHost
                 GameServices.Clipboard = new RaylibClipboard();
                 GameServices.Share = new ClipboardShare(GameServices.Clipboard);
             }
-            input = replay is not null ? replay : window is null ? new ScriptedInput() : new RaylibInput();
+            input = player ?? (replay is not null ? replay : window is null ? new ScriptedInput() : new RaylibInput());
             using var recorder = line.RecordFile is null ? null : new InputRecorder(input, line.RecordFile, seed);
             var engine = new Engine(new EngineOptions
             {

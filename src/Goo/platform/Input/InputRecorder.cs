@@ -51,11 +51,11 @@ public sealed class InputRecorder : IInputSource, IDisposable
         var position = state.PointerPosition;
         for (var b = 0; b < InputState.ButtonCount; b++)
         {
-            if (state.GetButtonDown(b))
+            if (state.RawButtonDown(b))
             {
                 wrote |= Write(new ReplayEvent(frame, ReplayEvent.Kind.PointerDown, position, b));
             }
-            if (state.GetButtonUp(b))
+            if (state.RawButtonUp(b))
             {
                 wrote |= Write(new ReplayEvent(frame, ReplayEvent.Kind.PointerUp, position, b));
             }

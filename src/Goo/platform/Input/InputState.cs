@@ -64,6 +64,11 @@ public sealed class InputState
     public void CapturePointer() => IsPointerCaptured = buttonHeld[0] || buttonDown[0] || buttonUp[0];
 
     // The primary button as the pointer reports it, captured or not: the UI reads these.
+    /// <summary>Button edges as the source reported them, whether or not the UI captured the press (the recorder reads these).</summary>
+    internal bool RawButtonDown(int button) => IsButton(button) && buttonDown[button];
+
+    internal bool RawButtonUp(int button) => IsButton(button) && buttonUp[button];
+
     internal bool PrimaryHeld => buttonHeld[0];
 
     internal bool PrimaryDown => buttonDown[0];

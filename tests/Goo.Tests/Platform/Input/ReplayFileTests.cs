@@ -91,6 +91,27 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Contains("4 text \"hi \\\"there\\\"\\n\"", File.ReadAllLines(path));
     }
 
+    [Fact]
+    public void APressTheUiTookIsRecordedWithItsRelease()
+    {
+        var source = new ScriptedInput().At(2).PointerDown(50f, 60f).At(4).PointerUp(50f, 60f);
+        var path = Path.Combine(folder, "captured.replay");
+        using (var recorder = new InputRecorder(source, path))
+        {
+            var state = new InputState();
+            for (var frame = 1; frame <= 5; frame++)
+            {
+                recorder.Poll(state, frame);
+                // The UI pass runs after the poll and keeps the press for itself until it ends.
+                state.CapturePointer();
+            }
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Contains("2 down 50 60", lines);
+        Assert.Contains("4 up 50 60", lines);
+    }
+
     private static List<string> Play(IInputSource source, int frames)
     {
         var state = new InputState();

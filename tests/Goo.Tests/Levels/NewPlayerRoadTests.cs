@@ -1,0 +1,49 @@
+using System.Text.Json;
+using Goo.Platform;
+using Goo.Scenes;
+
+namespace Goo.Tests.Levels;
+
+/// <summary>The recorded road of a new player, played through the real host from the start scene.</summary>
+public sealed class NewPlayerRoadTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "goo-road-test-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir))
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ANewPlayerAcceptsConsentPlaysTheFirstLevelAndGoesOnToTheSecond()
+    {
+        var lines = new List<string>();
+        void Listen(Microsoft.Extensions.Logging.LogLevel level, string line) => lines.Add(line);
+        var replay = Path.Combine(GameScenes.LevelFolder, "solutions", "new-player.replay");
+        Log.Written += Listen;
+        int exit;
+        try
+        {
+            exit = GameHost.Run(["--headless", "--replay", replay, "--frames", "8000", "--data-dir", dataDir], GameScenes.Create);
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
+
+        Assert.Equal(0, exit);
+        var road = lines.Where(l => l.StartsWith("scene: ", StringComparison.Ordinal) || l is "game state: LevelCompleted" or "game state: NextLevel").ToList();
+        Assert.Equal(["scene: 0", "scene: 5", "scene: 1", "scene: 5", "scene: 2", "game state: LevelCompleted", "game state: NextLevel", "scene: 5", "scene: 3"], road);
+        Assert.Equal("game state: Started", lines.Last(l => l.StartsWith("game state: ", StringComparison.Ordinal)));
+
+        using var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "prefs.json")));
+        var ints = saved.RootElement.GetProperty("ints");
+        Assert.Equal(2, ints.GetProperty("ConsentPopUp").GetInt32());
+        Assert.Equal(1, ints.GetProperty("CompleteLevels").GetInt32());
+        // A new player starts with 20 energy; the first level and the next one cost 4 each.
+        Assert.Equal(12, ints.GetProperty("CurrEnergy").GetInt32());
+    }
+}
