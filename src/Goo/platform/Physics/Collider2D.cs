@@ -259,6 +259,8 @@ public abstract class Collider2D : Component
             if (reshaped)
             {
                 Owner.NeedsRefresh = true;
+                // A trigger pushes nothing, so reshaping one leaves resting bodies asleep.
+                Owner.ReshapedSolid |= !isTriggerValue;
             }
             return;
         }

@@ -46,6 +46,9 @@ public sealed class Rigidbody2D : Component
     /// <summary>Set when a collider's parts changed in place, so the broadphase needs the new bounds.</summary>
     internal bool NeedsRefresh { get; set; }
 
+    /// <summary>Set when a solid collider's parts changed, so what rests on the body must wake to feel it.</summary>
+    internal bool ReshapedSolid { get; set; }
+
     internal IReadOnlyList<Collider2D> AttachedColliders => attached;
 
     internal List<DistanceJoint2D> Joints => joints;
@@ -349,7 +352,11 @@ public sealed class Rigidbody2D : Component
             NeedsRefresh = false;
             var p = body.Position;
             body.SetTransformIgnoreContacts(ref p, body.Rotation);
-            PhysicsWorld.WakeWithContacts(body);
+            if (ReshapedSolid)
+            {
+                ReshapedSolid = false;
+                PhysicsWorld.WakeWithContacts(body);
+            }
         }
         if (massDirty)
         {

@@ -55,4 +55,31 @@ public sealed class EdgeColliderTests : IDisposable
         Assert.InRange(ball.Position2D().Y, 1.24f, 1.3f);
         Assert.Equal(2, edge.pointCount);
     }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void ReshapingAStrutOnASleepingBallWakesItOnlyWhenTheStrutIsSolid(bool trigger, bool wakes)
+    {
+        Physics2D.gravity = new Vector2(0f, -10f);
+        Box("ground", new Vector2(0f, -0.5f), new Vector2(10f, 1f));
+        var ball = Ball("ball", new Vector2(0f, 0.25f), "dynamic", radius: 0.25f, gravityScale: 1f);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        var strut = new GameObject("strut");
+        strut.transform.SetParent(ball.transform, false);
+        var edge = strut.AddComponent<EdgeCollider2D>();
+        edge.isTrigger = trigger;
+        var points = new[] { Vector2.Zero, new Vector2(0f, 1f) };
+        edge.SetPoints(points);
+        engine.StepFrames(120);
+        Assert.False(rb.IsAwake());
+
+        points[1] = new Vector2(3f, 1f);
+        edge.SetPoints(points);
+        engine.StepFrames(2);
+
+        Assert.Equal(wakes, rb.IsAwake());
+        Assert.Same(edge, Physics2D.OverlapCircle(new Vector2(2.4f, 1.05f), 0.1f));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(0f, 1.05f), 0.1f));
+    }
 }
