@@ -34,40 +34,32 @@ public sealed class Collector : Component
     public List<GameObject> createdItems = new();
     public ItemType itemType;
 
-    private Transform? starting;
-    private Transform? ending;
-    private Template? item;
-    private int amount;
-
+    /// <summary>
+    /// Starts an effect. Each effect keeps its own type, target and items, so two effects running at
+    /// once (one ad paying two listeners) each credit what they were started for.
+    /// </summary>
     public void StartCollectEffect(ItemType _itemType, Transform _startPos, int _amount)
     {
         itemType = _itemType;
-        starting = _startPos;
-        amount = _amount;
-        switch (_itemType)
+        var (item, ending) = _itemType switch
         {
-            case ItemType.Energy:
-                item = energy;
-                ending = energyEndPos;
-                break;
-            case ItemType.Goo:
-            case ItemType.GooInGamePlay:
-                item = goo;
-                ending = gooEndPos;
-                break;
-        }
-        StartCoroutine(CreateItems());
+            ItemType.Energy => (energy, energyEndPos),
+            ItemType.Goo or ItemType.GooInGamePlay => (goo, gooEndPos),
+            _ => ((Template?)null, (Transform?)null),
+        };
+        StartCoroutine(CreateItems(_itemType, item, _startPos, ending, _amount));
     }
 
     /// <summary>The bend's direction: across the main direction of travel.</summary>
     public static Vector3 CurveVector(Vector3 from, Vector3 to) =>
         MathF.Abs(to.X - from.X) > MathF.Abs(to.Y - from.Y) ? new Vector3(0f, 1f, 0f) : new Vector3(1f, 0f, 0f);
 
-    private IEnumerator CreateItems()
+    private IEnumerator CreateItems(ItemType type, Template? item, Transform starting, Transform? ending, int amount)
     {
+        var items = new List<GameObject>();
         for (var i = 0; i < amount; i++)
         {
-            if (item is null || starting is null)
+            if (item is null)
             {
                 break;
             }
@@ -80,17 +72,18 @@ public sealed class Collector : Component
             made.transform.position = new Vector3(p.X + GameRandom.Range(-25f, 25f), p.Y + GameRandom.Range(-25f, 25f), 0f);
             made.transform.localScale = Vector3.Zero;
             StartCoroutine(ScaleUp(made));
+            items.Add(made);
             createdItems.Add(made);
             yield return new WaitForSeconds(delayInCreateItems);
         }
         yield return new WaitForSeconds(delayInMovementStart);
-        for (var i = 0; i < createdItems.Count; i++)
+        for (var i = 0; i < items.Count; i++)
         {
-            StartCoroutine(Fly(createdItems[i]));
+            StartCoroutine(Fly(items[i], type, ending));
             yield return new WaitForSeconds(0.2f);
         }
         yield return new WaitForSeconds(completeTime);
-        CollectionComplete();
+        CollectionComplete(items);
     }
 
     private IEnumerator ScaleUp(GameObject made)
@@ -108,18 +101,17 @@ public sealed class Collector : Component
         }
     }
 
-    private IEnumerator Fly(GameObject made)
+    private IEnumerator Fly(GameObject made, ItemType type, Transform? target)
     {
         var t = 0f;
         var start = made.transform.position;
-        var target = ending;
         var bend = GameRandom.Range(-curveInMovement, curveInMovement) * CurveVector(start, target?.position ?? start);
         while (true)
         {
             if (t > 1f)
             {
                 made.SetActive(false);
-                ItemCollectionManager();
+                ItemCollectionManager(type);
                 yield break;
             }
             t += Time.deltaTime / completeTime;
@@ -134,14 +126,14 @@ public sealed class Collector : Component
     }
 
     /// <summary>Credits one arrived item.</summary>
-    private void ItemCollectionManager()
+    private static void ItemCollectionManager(ItemType type)
     {
         var data = GameData.GD;
         if (!Exists(data))
         {
             return;
         }
-        switch (itemType)
+        switch (type)
         {
             case ItemType.GooInGamePlay:
                 data!.totalBlackGoo++;
@@ -160,12 +152,13 @@ public sealed class Collector : Component
         }
     }
 
-    private void CollectionComplete()
+    private void CollectionComplete(List<GameObject> items)
     {
-        while (createdItems.Count > 0)
+        while (items.Count > 0)
         {
-            Destroy(createdItems[0]);
-            createdItems.RemoveAt(0);
+            Destroy(items[0]);
+            createdItems.Remove(items[0]);
+            items.RemoveAt(0);
         }
         if (Exists(MenuCanvasManager.MC))
         {
