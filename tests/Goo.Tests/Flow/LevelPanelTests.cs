@@ -1,0 +1,98 @@
+using Goo.Flow;
+using Goo.Platform;
+using Goo.Tests.Gameplay;
+
+namespace Goo.Tests.Flow;
+
+/// <summary>The level's panels as a player meets them: restart, the buy popups and bought energy.</summary>
+public sealed class LevelPanelTests
+{
+    [Fact]
+    public void RestartFromTheCompletedPanelUndoesTheCompletionThenReloadsThroughTheLoadingScene()
+    {
+        using var run = LevelRun.Start("yard", startStock: 6);
+        var data = run.Data;
+        Prefs.SetInt(Constant.CompleteLevels, 2);
+        data.completeLevels = 2;
+        data.totalReachedGoo = 4;
+        data.totalGooOnLevelStart = 6;
+        data.currEnergy = 20;
+
+        run.GM.GameStateManager(GameManager.GameState.LevelCompleted, 0f);
+        run.Step(2);
+        Assert.True(CanvasManager.CM!.levelCompleted!.gameObject.activeSelf);
+        Assert.Equal(3, Prefs.GetInt(Constant.CompleteLevels, 0));
+        Assert.Equal(4, Prefs.GetInt(Constant.TotalBlackGoo, 0));
+
+        CanvasManager.CM.levelCompleted.Restart();
+        Assert.Equal(2, Prefs.GetInt(Constant.CompleteLevels, 0));
+        Assert.Equal(6, Prefs.GetInt(Constant.TotalBlackGoo, 0));
+        Assert.Equal(GameManager.GameState.Restart, run.GM.gameState);
+
+        // A second press during the delay finds the state changed and does nothing.
+        CanvasManager.CM.levelCompleted.Restart();
+        Assert.Equal(2, Prefs.GetInt(Constant.CompleteLevels, 0));
+
+        run.PlaySeconds(1.1f);
+        Assert.Equal(16, Prefs.GetInt(Constant.CurrEnergy, 0));
+        run.PlaySeconds(1.5f);
+        Assert.Equal(SceneManager.sceneCountInBuildSettings - 1, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(2, Prefs.GetInt(Constant.LoadedSceneIndex, 0));
+    }
+
+    [Fact]
+    public void RestartWithTooLittleEnergyOffersTheBuyEnergyPopupInstead()
+    {
+        using var run = LevelRun.Start("yard");
+        // The energy panel, once shown, credits a period at once (a fresh timer stands at a period end): 2 + 1 stays short of 4.
+        run.Data.currEnergy = 2;
+        run.GM.GameStateManager(GameManager.GameState.LevelFailed, 0f);
+        run.Step(2);
+
+        CanvasManager.CM!.levelFailded!.Restart();
+        run.PlaySeconds(1.2f);
+
+        Assert.Equal(GameManager.GameState.EnergyFinished, run.GM.gameState);
+        Assert.True(CanvasManager.CM.buyEnergyPopUp!.activeSelf);
+        Assert.True(run.Data.currEnergy < run.Data.deductEnergyAmount);
+
+        CanvasManager.CM.CloseBuyPopUp("Energy");
+        Assert.Equal(GameManager.GameState.LevelFailed, run.GM.gameState);
+    }
+
+    [Fact]
+    public void ClosingTheBuyGooPopupFailsTheLevelOneSecondLater()
+    {
+        using var run = LevelRun.Start("yard");
+        var canvas = CanvasManager.CM!;
+        canvas.buyGooPopUp!.SetActive(true);
+
+        canvas.CloseBuyPopUp("Goo");
+        Assert.False(canvas.buyGooPopUp.activeSelf);
+        Assert.Equal(GameManager.GameState.LevelFailed, run.GM.gameState);
+        run.PlaySeconds(0.9f);
+        Assert.False(canvas.levelFailded!.gameObject.activeSelf);
+        run.PlaySeconds(0.2f);
+        Assert.True(canvas.levelFailded.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void BoughtEnergyStopsAtTheCapAndPlayReturnsToThePanelThatAskedForIt()
+    {
+        using var run = LevelRun.Start("yard");
+        var canvas = CanvasManager.CM!;
+        run.Data.currEnergy = 18;
+        run.GM.lastGameState = GameManager.GameState.LevelCompleted;
+        run.GM.gameState = GameManager.GameState.EnergyFinished;
+        canvas.buyEnergyPopUp!.SetActive(true);
+
+        canvas.EnergyReward();
+        Assert.False(canvas.buyEnergyButton!.interactable);
+        run.PlaySeconds(4f);
+
+        Assert.Equal(20, run.Data.currEnergy);
+        Assert.Equal(20, Prefs.GetInt(Constant.CurrEnergy, 0));
+        Assert.False(canvas.buyEnergyPopUp.activeSelf);
+        Assert.Equal(GameManager.GameState.LevelCompleted, run.GM.gameState);
+    }
+}

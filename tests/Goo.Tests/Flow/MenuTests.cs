@@ -1,0 +1,81 @@
+using Goo.Flow;
+using Goo.Platform;
+using Goo.Scenes;
+using Goo.Tests.Gameplay;
+
+namespace Goo.Tests.Flow;
+
+/// <summary>The real menu scene: counters of a fresh install, the play button, and the back button.</summary>
+public sealed class MenuTests : IDisposable
+{
+    private readonly Engine engine;
+
+    public MenuTests()
+    {
+        LevelRun.ResetSingletons();
+        Prefs.Store = KeyValueStore.InMemory();
+        engine = new Engine(new EngineOptions { Seed = 1, Scenes = GameScenes.Create(GameScenes.LevelFolder) });
+        engine.LoadFirstScene(1);
+        engine.StepFrames(5);
+    }
+
+    public void Dispose()
+    {
+        engine.Dispose();
+        LevelRun.ResetSingletons();
+    }
+
+    private static MenuCanvasManager Menu => MenuCanvasManager.MC!;
+
+    [Fact]
+    public void AFreshInstallOpensTheMenuWithFullEnergyAndTwentyGoo()
+    {
+        Assert.Equal(20, GameData.GD!.currEnergy);
+        Assert.Equal(20, GameData.GD.totalBlackGoo);
+        Assert.Equal(0, GameData.GD.completeLevels);
+        Assert.Equal(1, Prefs.GetInt(Constant.GameStartCount, 0));
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    public void ThePlayButtonSpendsEnergyOrOffersMore(int energy, bool opensLevel)
+    {
+        GameData.GD!.currEnergy = energy;
+        var button = Menu.levelSelection!.GetComponent<LevelButton>()!;
+        Menu.mainMenu!.Play();
+
+        button.ButtonClick();
+        engine.StepFrames(90);
+
+        Assert.Equal(!opensLevel, Menu.buyEnergyPopUp!.activeSelf);
+        // The energy timer may credit one period meanwhile; the cost itself is all that must differ.
+        Assert.InRange(GameData.GD.currEnergy, opensLevel ? energy - 4 : energy, opensLevel ? energy - 3 : energy + 1);
+        Assert.Equal(opensLevel ? SceneManager.sceneCountInBuildSettings - 1 : 1, SceneManager.GetActiveScene().buildIndex);
+        if (opensLevel)
+        {
+            Assert.Equal(2, Prefs.GetInt(Constant.LoadedSceneIndex, 0));
+        }
+    }
+
+    [Fact]
+    public void BackClosesAPopupOverTheLevelSelectionThenReturnsToTheMainMenu()
+    {
+        Menu.mainMenu!.Play();
+        Menu.buyEnergyPopUp!.SetActive(true);
+        var hud = Menu._HUD!;
+
+        hud.BackButton();
+        Assert.False(Menu.buyEnergyPopUp.activeSelf);
+        Assert.True(Menu.levelSelection!.gameObject.activeSelf);
+
+        hud.BackButton();
+        Assert.True(Menu.mainMenu.gameObject.activeSelf);
+        Assert.False(Menu.levelSelection.gameObject.activeSelf);
+
+        hud.BackButton();
+        Assert.True(Menu.quitPopUp!.gameObject.activeSelf);
+        hud.BackButton();
+        Assert.False(Menu.quitPopUp.gameObject.activeSelf);
+    }
+}
