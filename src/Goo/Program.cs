@@ -1,3 +1,5 @@
+using Goo.Backend.Hosting;
+using Goo.Flow;
 using Goo.Platform;
 using Goo.Scenes;
 
@@ -5,5 +7,33 @@ namespace Goo;
 
 public static class Program
 {
-    public static int Main(string[] args) => GameHost.Run(args, GameScenes.Create);
+    public static int Main(string[] args) => GameHost.Run(args, GameScenes.Create, startServer: StartBackend);
+
+    /// <summary>
+    /// Starts the backend inside the game when the settings ask for it (the default), points the
+    /// outside addresses at it, and takes the outside links from the settings. A backend that will
+    /// not start leaves the game offline, with one error line.
+    /// </summary>
+    private static IAsyncDisposable? StartBackend(GameSettings settings, DataPaths paths)
+    {
+        RunningBackend? running = null;
+        if (settings.Backend == GameSettings.EmbeddedBackend)
+        {
+            try
+            {
+                running = EmbeddedBackend.StartAsync(new EmbeddedBackendOptions { DataDirectory = Path.Combine(paths.Root, "backend") })
+                    .GetAwaiter().GetResult();
+                settings.UseBackendAddress(running.Address.ToString());
+                Log.Info($"backend: {running.Address}");
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
+            {
+                Log.Error($"the embedded backend did not start, playing offline: {e.Message}");
+            }
+        }
+        var privacy = running is not null ? new Uri(running.Address, "privacy").ToString() : settings.PrivacyPolicyUrl;
+        Constant.ApplyLinks(settings.SocialPageUrl, privacy, settings.StoreListingUrl, settings.DeveloperPageUrl);
+        GameId.androidTemplate = settings.StoreListingTemplate;
+        return running;
+    }
 }

@@ -15,7 +15,8 @@ public static class GameHost
     /// Runs the game; <paramref name="scenes"/> builds the scene list once the settings are known.
     /// Developer tools pass <paramref name="player"/> to drive the game in place of the window or a replay.
     /// </summary>
-    public static int Run(string[] args, Func<GameSettings, SceneList> scenes, IInputSource? player = null)
+    /// <param name="startServer">Starts the game's own backend when the settings ask for the embedded one; stopped on the way out.</param>
+    public static int Run(string[] args, Func<GameSettings, SceneList> scenes, IInputSource? player = null, Func<GameSettings, DataPaths, IAsyncDisposable?>? startServer = null)
     {
         var line = CommandLine.Parse(args, out var error);
         if (line is null)
@@ -62,6 +63,7 @@ public static class GameHost
         Prefs.Store = store;
         // A replay names the seed it was recorded with; an explicit --seed still wins.
         var seed = line.Seed ?? replay?.Seed ?? Environment.TickCount;
+        var server = startServer?.Invoke(settings, paths);
         using var services = StartServices(paths, settings, line, seed);
         var sceneList = scenes(settings);
         if (line.SceneName is { } named && !sceneList.HasDeveloperScene(named))
@@ -142,6 +144,7 @@ public static class GameHost
         finally
         {
             store.Save();
+            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             (audio as IDisposable)?.Dispose();
             renderer?.Dispose();
             window?.Dispose();
