@@ -1,0 +1,56 @@
+using System.Globalization;
+using Goo.Flow;
+using Goo.Platform;
+using Goo.Rewards;
+using Goo.Tests.Gameplay;
+
+namespace Goo.Tests.Flow;
+
+/// <summary>Out of goo in a level: the buy popup, a rewarded ad watched to the end, and play going on with new goo.</summary>
+public sealed class LevelRewardTests : IDisposable
+{
+    private readonly GameSettings previousSettings = GameServices.Settings;
+    private readonly IAdService previousAds = GameServices.Ads;
+
+    public void Dispose()
+    {
+        GameServices.Settings = previousSettings;
+        GameServices.Ads = previousAds;
+        MaxAdsManager.instance = null;
+    }
+
+    [Fact]
+    public void ARewardedAdWatchedToTheEndRefillsTheGooAndPlayGoesOn()
+    {
+        var settings = GameSettings.Load(null, _ => null, new Dictionary<string, string>
+        {
+            ["adLoadLatencySeconds"] = "0.2",
+            ["adFillRate"] = "1",
+            ["adFailureRate"] = "0",
+            ["adRewardedSeconds"] = 1f.ToString(CultureInfo.InvariantCulture),
+        });
+        GameServices.Settings = settings;
+        var ads = new LocalAdService(settings, new Random(1));
+        GameServices.Ads = ads;
+        MaxAdsManager.instance = null;
+        using var run = LevelRun.Start("yard", startStock: 0);
+        run.Engine.FrameEnded += () => ads.Update(run.Engine.Clock.unscaledDeltaTime);
+        var manager = new GameObject("MaxAdsManager").AddComponent<MaxAdsManager>();
+        run.StepUntil(() => ads.Rewarded.IsReady(manager.rewardedAdUnitId), 300);
+        var canvas = CanvasManager.CM!;
+        var before = run.Spawner.allGoo.Count;
+
+        run.GM.GameStateManager(GameManager.GameState.GooFinished, 0f);
+        run.Step(2);
+        Assert.True(canvas.buyGooPopUp!.activeSelf);
+        canvas.BuyGooButton();
+        Assert.NotNull(ads.Showing);
+        run.StepUntil(() => ads.Showing is { CanClose: true, RewardEarned: true }, 200);
+        ads.Showing!.Close();
+        run.StepUntil(() => run.GM.gameState == GameManager.GameState.Started && run.Spawner.allGoo.Count == before + 5, 600);
+
+        Assert.False(canvas.buyGooPopUp.activeSelf);
+        Assert.Equal(5, run.Data.totalBlackGoo);
+        Assert.False(canvas.buygooButton!.interactable);
+    }
+}
