@@ -23,11 +23,6 @@ internal sealed class SensorPairs
         world.ContactManager.ContactFilter = AllowEngineContact;
     }
 
-    /// <summary>Whether the pair is left to this list rather than to an engine contact.</summary>
-    public static bool TrackedHere(Fixture a, Fixture b) =>
-        a.Tag is Collider2D && b.Tag is Collider2D && (IsStillTrigger(a) || IsStillTrigger(b))
-        && (a.Body.BodyType == BodyType.Dynamic || b.Body.BodyType == BodyType.Dynamic);
-
     /// <summary>Adds this step's touching pairs to the reporter; drops pairs that left reach or qualify no more.</summary>
     public void Run(ContactReporter reporter)
     {
@@ -82,6 +77,11 @@ internal sealed class SensorPairs
         }
         return false;
     }
+
+    /// <summary>Whether the pair is left to this list rather than to an engine contact.</summary>
+    private static bool TrackedHere(Fixture a, Fixture b) =>
+        a.Tag is Collider2D && b.Tag is Collider2D && (IsStillTrigger(a) || IsStillTrigger(b))
+        && (a.Body.BodyType == BodyType.Dynamic || b.Body.BodyType == BodyType.Dynamic);
 
     private static bool IsStillTrigger(Fixture f) => f.IsSensor && f.Body.BodyType != BodyType.Dynamic;
 
