@@ -1,7 +1,6 @@
 using System.Numerics;
 using Goo.Flow;
 using Goo.Platform;
-using Goo.Rewards;
 
 namespace Goo.Scenes;
 
@@ -11,7 +10,7 @@ public static class LevelCanvas
     private static readonly Vector2 ButtonSize = new(300f, 110f);
 
     /// <summary>Builds the canvas; returns the level's hint, which hides itself once a ball joins.</summary>
-    public static GameObject? Build(LevelFile level)
+    public static GameObject? Build(LevelFile level, LevelCatalog catalog)
     {
         var canvasObject = UiFactory.Canvas("LevelCanvas", 10);
         var root = canvasObject.Root;
@@ -25,7 +24,7 @@ public static class LevelCanvas
 
         UiFactory.Label(root, "LevelName", level.name, UiTheme.BodySize, UiAnchors.Top, new Vector2(0f, -60f), new Vector2(900f, 70f), UiTheme.TextMuted);
 
-        canvas.energySystem = BuildEnergyPanel(root);
+        canvas.energySystem = EnergyPanel.Build(root, new Vector2(230f, -250f), catalog, () => canvas.buyEnergyPopUp?.SetActive(true));
         canvas.levelCounter = BuildCounter(root, level.counter);
         canvas.pausePopUp = BuildPause(root);
         UiFactory.IconButton(root, "Pause", UiIcon.Pause, UiAnchors.TopRight, new Vector2(-90f, -90f), 120f,
@@ -53,28 +52,6 @@ public static class LevelCanvas
         }
         canvas.fadeEffect = SceneBackdrop.Fade(root);
         return hint;
-    }
-
-    private static EnergySystem BuildEnergyPanel(UiRect root)
-    {
-        var panel = UiFactory.Panel(root, "Energy", UiAnchors.TopLeft, new Vector2(190f, -230f), new Vector2(300f, 120f));
-        var rect = panel.GetComponent<UiRect>()!;
-        UiFactory.Icon(rect, "Bolt", UiIcon.EnergyBolt, UiTheme.Energy, UiAnchors.Left, new Vector2(70f, 0f), 80f);
-        var count = UiFactory.Label(rect, "Count", "", UiTheme.BodySize, UiAnchors.Right, new Vector2(-100f, 0f), new Vector2(180f, 100f));
-        var spent = UiFactory.Label(rect, "Spent", "4", UiTheme.HeadingSize, UiAnchors.Right, new Vector2(-60f, -90f), new Vector2(160f, 90f), UiTheme.Secondary);
-        spent.gameObject.SetActive(false);
-        spent.gameObject.AddComponent<AnimationFunction>();
-        var animation = spent.gameObject.AddComponent<UiAnimation>()
-            .AddPosition(0f, new Vector2(-60f, -60f)).AddPosition(0.9f, new Vector2(-60f, -150f), UiEase.EaseOut)
-            .AddAlpha(0f, 1f).AddAlpha(0.9f, 0f);
-        var function = spent.GetComponent<AnimationFunction>()!;
-        animation.onEnd.Add(function.Disable_);
-        var energy = panel.gameObject.AddComponent<EnergySystem>();
-        energy.currEnergyUI = count;
-        energy.deductEnergyUI = spent;
-        energy.deductEnergy = spent.gameObject;
-        panel.gameObject.SetActive(false);
-        return energy;
     }
 
     private static LevelCounter BuildCounter(UiRect root, int startCount)

@@ -79,7 +79,7 @@ public sealed class LevelScene
         soundManager.destoryStructure = GooSounds.DestroyStructure;
         soundManager.levelCompleteSound = GooSounds.LevelComplete;
 
-        spawner.gostGo = LevelCanvas.Build(level);
+        spawner.gostGo = LevelCanvas.Build(level, catalog);
 
         // The manager wakes before the scene's game data, so a level opened on its own loads the stored counters first.
         foreach (var o in toWake)

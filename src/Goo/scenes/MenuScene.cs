@@ -95,35 +95,8 @@ public static class MenuScene
 
     private static EnergySystem BuildEnergyPanel(UiRect root, LevelCatalog catalog, MenuCanvasManager menu)
     {
-        var panel = UiFactory.Panel(root, "Energy", UiAnchors.TopLeft, new Vector2(230f, -90f), new Vector2(380f, 130f));
-        var rect = panel.GetComponent<UiRect>()!;
-        panel.gameObject.SetActive(false);
-        var bolt = UiFactory.Icon(rect, "Bolt", UiIcon.EnergyBolt, UiTheme.Energy, UiAnchors.Left, new Vector2(70f, 8f), 80f);
-        var count = UiFactory.Label(rect, "Count", "", UiTheme.BodySize, UiAnchors.Center, new Vector2(40f, 22f), new Vector2(200f, 60f));
-        var bar = UiFactory.Image(rect, "Bar", UiShape.RoundedRect, UiTheme.Energy, UiAnchors.Center, new Vector2(40f, -22f), new Vector2(200f, 22f));
-        bar.fillMethod = UiFillMethod.Horizontal;
-        bar.emptyColor = UiTheme.Inset;
-        var timer = UiFactory.Label(rect, "Timer", "", UiTheme.CaptionSize, UiAnchors.Bottom, new Vector2(40f, -20f), new Vector2(200f, 40f), UiTheme.TextMuted);
-        var plus = UiFactory.IconButton(rect, "More", UiIcon.EnergyBolt, UiAnchors.Right, new Vector2(-10f, 0f), 70f, () => menu.buyEnergyPopUp?.SetActive(true), UiTheme.Success);
-        var spent = UiFactory.Label(rect, "Spent", "", UiTheme.HeadingSize, UiAnchors.Bottom, new Vector2(0f, -60f), new Vector2(160f, 90f), UiTheme.Secondary);
-        spent.gameObject.SetActive(false);
-        var function = spent.gameObject.AddComponent<AnimationFunction>();
-        spent.gameObject.AddComponent<UiAnimation>()
-            .AddPosition(0f, new Vector2(0f, -60f)).AddPosition(0.9f, new Vector2(0f, -150f), UiEase.EaseOut)
-            .AddAlpha(0f, 1f).AddAlpha(0.9f, 0f)
-            .onEnd.Add(function.Disable_);
-        var energy = panel.gameObject.AddComponent<EnergySystem>();
-        energy.currEnergyUI = count;
-        energy.energyTimmerUI = timer;
-        energy.deductEnergyUI = spent;
-        energy.energyBarUI = bar;
-        energy.buyEnergyPopUpButton = plus;
-        energy.deductEnergy = spent.gameObject;
-        energy.buyEnergyStartPos = bolt.transform;
-        energy.totalEnergyRange = catalog.totalEnergyRange;
-        energy.deductEnergyAmount = catalog.deductEnergyAmount;
-        energy.buyEnergyAmount = catalog.buyEnergyAmount;
-        panel.gameObject.SetActive(true);
+        var energy = EnergyPanel.Build(root, new Vector2(230f, -90f), catalog, () => menu.buyEnergyPopUp?.SetActive(true));
+        energy.gameObject.SetActive(true);
         return energy;
     }
 
@@ -207,24 +180,27 @@ public static class MenuScene
 
     private static GameObject BuildBuyEnergy(UiRect root, EnergySystem energy)
     {
-        var popup = UiFactory.Popup(root, "BuyEnergy", "Need energy?", new Vector2(1000f, 560f));
-        var window = popup.window!;
-        UiFactory.Label(window, "Message", $"Watch a short ad for {energy.buyEnergyAmount} energy.", UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 50f), new Vector2(880f, 100f)).wrap = true;
-        var watch = UiFactory.Button(window, "Watch", "Watch ad", UiAnchors.Bottom, new Vector2(0f, 110f), Wide, energy.BuyEnergyButton, UiTheme.Success, UiIcon.EnergyBolt);
+        var (popup, watch) = BuyPopup(root, "BuyEnergy", "Need energy?", $"Watch a short ad for {energy.buyEnergyAmount} energy.", energy.BuyEnergyButton, UiIcon.EnergyBolt);
         energy.buyEnergyButton = watch;
-        popup.defaultButton = watch;
-        return popup.gameObject;
+        return popup;
     }
 
     private static GameObject BuildBuyGoo(UiRect root, GooTimeReward goo)
     {
-        var popup = UiFactory.Popup(root, "BuyGoo", "More goo?", new Vector2(1000f, 560f));
-        var window = popup.window!;
-        UiFactory.Label(window, "Message", $"Watch a short ad for {goo.buyGooAmount} black goo.", UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 50f), new Vector2(880f, 100f)).wrap = true;
-        var watch = UiFactory.Button(window, "Watch", "Watch ad", UiAnchors.Bottom, new Vector2(0f, 110f), Wide, goo.BuyGooButton, UiTheme.Success, UiIcon.GooDrop);
+        var (popup, watch) = BuyPopup(root, "BuyGoo", "More goo?", $"Watch a short ad for {goo.buyGooAmount} black goo.", goo.BuyGooButton, UiIcon.GooDrop);
         goo.buyGooButton = watch;
+        return popup;
+    }
+
+    /// <summary>A buy popup: a line of text and the button that asks for a rewarded ad.</summary>
+    private static (GameObject Popup, UiButton Watch) BuyPopup(UiRect root, string name, string title, string message, Action watchAd, UiIcon icon)
+    {
+        var popup = UiFactory.Popup(root, name, title, new Vector2(1000f, 560f));
+        var window = popup.window!;
+        UiFactory.Label(window, "Message", message, UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 50f), new Vector2(880f, 100f)).wrap = true;
+        var watch = UiFactory.Button(window, "Watch", "Watch ad", UiAnchors.Bottom, new Vector2(0f, 110f), Wide, watchAd, UiTheme.Success, icon);
         popup.defaultButton = watch;
-        return popup.gameObject;
+        return (popup.gameObject, watch);
     }
 
     private static GameObject BuildAwayReward(UiRect root, GooTimeReward goo)

@@ -76,9 +76,16 @@ internal sealed class ComponentRegistry
         }
     }
 
-    public void RunUpdate()
+    public void RunUpdate() => Run(updates, Hook.Update);
+
+    public void RunLateUpdate() => Run(lateUpdates, Hook.LateUpdate);
+
+    public void RunFixedUpdate() => Run(fixedUpdates, Hook.FixedUpdate);
+
+    /// <summary>Calls one per-frame hook on every started component of the list; a failing hook is logged and the pass goes on.</summary>
+    private static void Run(HookList hooks, Hook hook)
     {
-        var list = updates.Items;
+        var list = hooks.Items;
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
@@ -89,60 +96,32 @@ internal sealed class ComponentRegistry
             }
             try
             {
-                c.RunUpdate();
+                switch (hook)
+                {
+                    case Hook.Update:
+                        c.RunUpdate();
+                        break;
+                    case Hook.LateUpdate:
+                        c.RunLateUpdate();
+                        break;
+                    default:
+                        c.RunFixedUpdate();
+                        break;
+                }
             }
             catch (Exception e)
             {
-                Log.Error($"Update of '{c.GetType().Name}' on '{c.name}' failed: {e}");
+                Log.Error($"{hook} of '{c.GetType().Name}' on '{c.name}' failed: {e}");
             }
         }
-        updates.Compact();
+        hooks.Compact();
     }
 
-    public void RunLateUpdate()
+    private enum Hook
     {
-        var list = lateUpdates.Items;
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = list[i];
-            if (c is null || !c.Started)
-            {
-                continue;
-            }
-            try
-            {
-                c.RunLateUpdate();
-            }
-            catch (Exception e)
-            {
-                Log.Error($"LateUpdate of '{c.GetType().Name}' on '{c.name}' failed: {e}");
-            }
-        }
-        lateUpdates.Compact();
-    }
-
-    public void RunFixedUpdate()
-    {
-        var list = fixedUpdates.Items;
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = list[i];
-            if (c is null || !c.Started)
-            {
-                continue;
-            }
-            try
-            {
-                c.RunFixedUpdate();
-            }
-            catch (Exception e)
-            {
-                Log.Error($"FixedUpdate of '{c.GetType().Name}' on '{c.name}' failed: {e}");
-            }
-        }
-        fixedUpdates.Compact();
+        Update,
+        LateUpdate,
+        FixedUpdate,
     }
 
     /// <summary>A list with O(1) removal by hole; positions are remembered per component.</summary>
