@@ -8,7 +8,7 @@ namespace Goo.Tests.Platform.Rendering;
 [Collection(WindowCollection.Name)]
 public sealed class SceneWindowTests
 {
-    [Theory]
+    [WindowTheory]
     [InlineData(SandboxScene.Name)]
     public void ADeveloperSceneDrawsSixtyFramesThatAreNotBlank(string sceneName)
     {

@@ -17,7 +17,7 @@ public sealed class WindowTests
 {
     private static readonly Color Background = Color.FromHex(0x203048);
 
-    [Fact]
+    [WindowFact]
     public void TheWindowDrawsSixtyFramesAndTheScreenshotShowsTheScene()
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))

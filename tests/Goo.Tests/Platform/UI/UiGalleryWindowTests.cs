@@ -10,7 +10,7 @@ namespace Goo.Tests.Platform.UI;
 [Collection(WindowCollection.Name)]
 public sealed class UiGalleryWindowTests
 {
-    [Fact]
+    [WindowFact]
     public void TheGalleryDrawsItsWidgetsInTheThemeAtTheirPlaces()
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
