@@ -26,9 +26,12 @@ public static class LevelCanvas
 
         canvas.energySystem = EnergyPanel.Build(root, new Vector2(230f, -250f), catalog, () => canvas.buyEnergyPopUp?.SetActive(true));
         canvas.levelCounter = BuildCounter(root, level.counter);
-        canvas.pausePopUp = BuildPause(root);
         UiFactory.IconButton(root, "Pause", UiIcon.Pause, UiAnchors.TopRight, new Vector2(-90f, -90f), 120f,
-            () => canvas.pausePopUp.gameObject.SetActive(true));
+            () => canvas.pausePopUp?.gameObject.SetActive(true));
+        var hint = BuildHint(root, level.hint);
+
+        // Popups come after the play panel's widgets, so they cover them; the flying items come after the popups.
+        canvas.pausePopUp = BuildPause(root);
         canvas.levelCompleted = BuildCompleted(root);
         canvas.levelFailded = BuildFailed(root);
         canvas.buyGooPopUp = BuildBuyPopup(root, "BuyGoo", "Out of goo!", "Every black goo ball has been used.\nWatch a short ad for more goo, or give up the level.", "Goo", canvas);
@@ -42,16 +45,21 @@ public static class LevelCanvas
         collector.gooEndPos = gooRect.transform.Find("Drop");
         canvas.collector = collector;
 
-        GameObject? hint = null;
-        if (!string.IsNullOrEmpty(level.hint))
-        {
-            var panel = UiFactory.Panel(root, "Hint", UiAnchors.Bottom, new Vector2(0f, 120f), new Vector2(1100f, 110f), UiTheme.Inset);
-            UiFactory.Label(panel.GetComponent<UiRect>()!, "Text", level.hint, UiTheme.BodySize, UiAnchors.Center, Vector2.Zero, new Vector2(1040f, 100f));
-            panel.raycastTarget = false;
-            hint = panel.gameObject;
-        }
         canvas.fadeEffect = SceneBackdrop.Fade(root);
         return hint;
+    }
+
+    /// <summary>The level's hint along the bottom, if it has one.</summary>
+    private static GameObject? BuildHint(UiRect root, string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return null;
+        }
+        var panel = UiFactory.Panel(root, "Hint", UiAnchors.Bottom, new Vector2(0f, 120f), new Vector2(1100f, 110f), UiTheme.Inset);
+        UiFactory.Label(panel.GetComponent<UiRect>()!, "Text", text, UiTheme.BodySize, UiAnchors.Center, Vector2.Zero, new Vector2(1040f, 100f));
+        panel.raycastTarget = false;
+        return panel.gameObject;
     }
 
     private static LevelCounter BuildCounter(UiRect root, int startCount)
