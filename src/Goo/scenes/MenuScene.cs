@@ -236,7 +236,7 @@ public static class MenuScene
     {
         var hud = root.gameObject.AddComponent<HUD>();
         var back = UiFactory.IconButton(root, "Back", UiIcon.Close, UiAnchors.TopRight, new Vector2(-90f, -90f), 120f, hud.BackButton);
-        hud.backButtonImage = back.gameObject.GetComponentInChildren<UiImage>();
+        hud.backButtonImage = back.gameObject.GetComponentInChildren<UiImage>(includeInactive: true);
         return hud;
     }
 

@@ -59,6 +59,18 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void TheBackButtonShowsQuitOnTheMainMenuAndBackElsewhere()
+    {
+        var hud = Menu._HUD!;
+        engine.StepFrames(1);
+        Assert.Equal(hud.quitSprite, hud.backButtonImage!.icon);
+
+        Menu.mainMenu!.Play();
+        engine.StepFrames(40);
+        Assert.Equal(hud.backSprite, hud.backButtonImage.icon);
+    }
+
+    [Fact]
     public void BackClosesAPopupOverTheLevelSelectionThenReturnsToTheMainMenu()
     {
         Menu.mainMenu!.Play();
