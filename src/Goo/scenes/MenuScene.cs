@@ -102,7 +102,7 @@ public static class MenuScene
 
     private static GooTimeReward BuildGooPanel(UiRect root, LevelCatalog catalog, MenuCanvasManager menu)
     {
-        var panel = UiFactory.Panel(root, "Goo", UiAnchors.TopLeft, new Vector2(640f, -90f), new Vector2(380f, 130f));
+        var panel = UiFactory.Panel(root, "Goo", UiAnchors.TopLeft, new Vector2(680f, -90f), new Vector2(380f, 130f));
         var rect = panel.GetComponent<UiRect>()!;
         panel.gameObject.SetActive(false);
         var drop = UiFactory.Icon(rect, "Drop", UiIcon.GooDrop, UiTheme.Goo, UiAnchors.Left, new Vector2(70f, 8f), 80f);
