@@ -16,7 +16,19 @@ public sealed class LoadingScreen : Component
     private IEnumerator TimedLoad()
     {
         yield return new WaitForSeconds(loadingTime);
-        SceneManager.LoadScene(Prefs.GetInt(Constant.LoadedSceneIndex, 1));
+        SceneManager.LoadScene(Target(Prefs.GetInt(Constant.LoadedSceneIndex, 1)));
+    }
+
+    /// <summary>The stored target, or the menu when it names this scene or no scene at all (a damaged save or level list).</summary>
+    private static int Target(int stored)
+    {
+        var self = SceneManager.GetActiveScene().buildIndex;
+        if (stored >= 0 && stored < SceneManager.sceneCountInBuildSettings && stored != self)
+        {
+            return stored;
+        }
+        Log.Warning($"the loading scene was asked for scene {stored}; opening the menu instead");
+        return 1;
     }
 
     private static IEnumerator BackgroundLoad(int sceneindex)

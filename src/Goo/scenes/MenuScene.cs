@@ -32,7 +32,16 @@ public static class MenuScene
         var root = canvas.Root;
         var menu = canvas.gameObject.AddComponent<MenuCanvasManager>();
         menu.gameData = data;
-        canvas.gameObject.AddComponent<RateUsManager>();
+        var rating = canvas.gameObject.AddComponent<RateUsManager>();
+        // The rate link the rate button opens is scene content: the store listing from the settings.
+        var rateLink = canvas.gameObject.AddComponent<PlayerPref>();
+        rateLink.playerPrefSetting = new PlayerPref.PlayerPrefSetting
+        {
+            playerPref_Tag = Constant.rateURL,
+            playerPref_Value = Constant.AndroidRateLink,
+            dataType = PlayerPref.DataType.string_,
+        };
+        rateLink.SetPlayerPref();
 
         var energy = BuildEnergyPanel(root, catalog, menu);
         var goo = BuildGooPanel(root, catalog, menu);
@@ -41,6 +50,9 @@ public static class MenuScene
         menu.mainMenu = BuildMainMenu(root);
         menu.levelSelection = BuildLevelSelection(root, catalog, menu);
         menu.ratePopUp = BuildRatePopup(root);
+        rating.ratePopUp = menu.ratePopUp.gameObject;
+        // Offered a moment after the menu has faded in, from the second opening on.
+        rating.Invoke(nameof(RateUsManager.ShowRatePopUp), 2.5f);
         menu.quitPopUp = BuildQuitPopup(root);
         menu.buyEnergyPopUp = BuildBuyEnergy(root, energy);
         menu.buyGooPopUp = BuildBuyGoo(root, goo);
@@ -182,6 +194,7 @@ public static class MenuScene
     {
         var (popup, watch) = BuyPopup(root, "BuyEnergy", "Need energy?", $"Watch a short ad for {energy.buyEnergyAmount} energy.", energy.BuyEnergyButton, UiIcon.EnergyBolt);
         energy.buyEnergyButton = watch;
+        energy.buyEnergyStartPos = watch.transform;
         return popup;
     }
 
@@ -189,6 +202,7 @@ public static class MenuScene
     {
         var (popup, watch) = BuyPopup(root, "BuyGoo", "More goo?", $"Watch a short ad for {goo.buyGooAmount} black goo.", goo.BuyGooButton, UiIcon.GooDrop);
         goo.buyGooButton = watch;
+        goo.buyGooStartPos = watch.transform;
         return popup;
     }
 
@@ -227,8 +241,8 @@ public static class MenuScene
         collector.canvas = layer.transform;
         collector.energy = LevelCanvas.CollectItem("EnergyItem", UiIcon.EnergyBolt, UiTheme.Energy);
         collector.goo = LevelCanvas.CollectItem("GooItem", UiIcon.GooDrop, UiTheme.Goo);
-        collector.energyEndPos = energy.buyEnergyStartPos;
-        collector.gooEndPos = goo.buyGooStartPos;
+        collector.energyEndPos = energy.transform.Find("Bolt");
+        collector.gooEndPos = goo.transform.Find("Drop");
         return collector;
     }
 

@@ -59,6 +59,43 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void ASecondPressDuringTheSpendAnimationPaysNothing()
+    {
+        var button = Menu.levelSelection!.GetComponent<LevelButton>()!;
+        Menu.mainMenu!.Play();
+        button.ButtonClick();
+        engine.StepFrames(10);
+        button.ButtonClick();
+        // Paid once (20 − 4); the timer may have credited a period since.
+        Assert.InRange(GameData.GD!.currEnergy, 16, 17);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(-2)]
+    public void ACycleCountAtOrPastTheLastLevelStartsTheCycleAgain(int completed)
+    {
+        GameData.GD!.completeLevels = completed;
+        Menu.levelSelection!.GetComponent<LevelButton>()!.ButtonClick();
+        engine.StepFrames(90);
+        Assert.Equal(0, Prefs.GetInt(Constant.CompleteLevels, -1));
+        Assert.Equal(2, Prefs.GetInt(Constant.LoadedSceneIndex, 0));
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(42)]
+    [InlineData(-1)]
+    public void TheLoadingSceneOpensTheMenuForATargetThatIsItselfOrMissing(int stored)
+    {
+        Prefs.SetInt(Constant.LoadedSceneIndex, stored);
+        SceneManager.LoadScene(SceneManager.sceneCountInBuildSettings - 1);
+        engine.StepFrames(150);
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    [Fact]
     public void TheBackButtonShowsQuitOnTheMainMenuAndBackElsewhere()
     {
         var hud = Menu._HUD!;

@@ -63,8 +63,6 @@ public static class GameHost
         Prefs.Store = store;
         // A replay names the seed it was recorded with; an explicit --seed still wins.
         var seed = line.Seed ?? replay?.Seed ?? Environment.TickCount;
-        var server = startServer?.Invoke(settings, paths);
-        using var services = StartServices(paths, settings, line, seed);
         var sceneList = scenes(settings);
         if (line.SceneName is { } named && !sceneList.HasDeveloperScene(named))
         {
@@ -77,6 +75,8 @@ public static class GameHost
             Console.Error.WriteLine($"Goo: no scene at build index {index} (there are {sceneList.Count})");
             return BadUsage;
         }
+        var server = startServer?.Invoke(settings, paths);
+        using var services = StartServices(paths, settings, line, seed);
 
         RaylibWindow? window = null;
         RaylibRenderer? renderer = null;

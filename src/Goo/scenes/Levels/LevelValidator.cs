@@ -203,7 +203,7 @@ public static class LevelValidator
     {
         (string Name, object? Value)[] parts =
         [
-            ("theme", level.theme), ("camera", level.camera), ("goo", level.goo), ("ground", level.ground), ("balls", level.balls),
+            ("name", level.name), ("theme", level.theme), ("camera", level.camera), ("goo", level.goo), ("ground", level.ground), ("balls", level.balls),
             ("struts", level.struts), ("goal", level.goal), ("anchors", level.anchors), ("queen", level.queen),
             ("hurdles", level.hurdles), ("walls", level.walls), ("movers", level.movers),
         ];
