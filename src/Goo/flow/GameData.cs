@@ -25,16 +25,7 @@ public sealed class GameData : Component
     public int buyGooAmount = 5;
     public int levelRange = 20;
 
-    protected override void Awake()
-    {
-        GameObject.DontDestroyOnLoad(gameObject);
-        if (Exists(GD) && GD != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        GD = this;
-    }
+    protected override void Awake() => KeepFirstInstance(ref GD);
 
     /// <summary>Loads the shared counters from the store; the menu's panels supply their own defaults.</summary>
     public void InitGameData()

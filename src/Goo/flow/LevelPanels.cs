@@ -15,7 +15,7 @@ public static class LevelPanels
     /// <summary>Asks the ad manager for an interstitial, which it shows if one is ready.</summary>
     public static void AskForInterstitial()
     {
-        if (Exists(MaxAdsManager.instance))
+        if (EngineObject.Exists(MaxAdsManager.instance))
         {
             MaxAdsManager.instance!.ShowInterstitialAdIfReady();
         }
@@ -24,11 +24,9 @@ public static class LevelPanels
     /// <summary>Sends an analytics event of the scene's table, if the service is ready.</summary>
     public static void LogEvent(int eventNumber)
     {
-        if (Exists(EventsCalling.instance))
+        if (EngineObject.Exists(EventsCalling.instance))
         {
             EventsCalling.instance!.LogEvent(eventNumber);
         }
     }
-
-    private static bool Exists(EngineObject? target) => EngineObject.Exists(target);
 }

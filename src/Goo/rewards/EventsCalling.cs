@@ -29,16 +29,7 @@ public sealed class EventsCalling : Component
     // Written once by the check's completion on a worker thread, read on the main thread.
     public volatile bool fbinitlized;
 
-    protected override void Awake()
-    {
-        if (Exists(instance) && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        GameObject.DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => KeepFirstInstance(ref instance);
 
     protected override void Start()
     {

@@ -36,16 +36,7 @@ public sealed class MaxAdsManager : Component
     /// <summary>Seconds before the next load after <paramref name="failures"/> failed loads in a row: 2, 4, … 64.</summary>
     public static float RetryDelay(int failures) => MathF.Pow(2f, Math.Min(6, failures));
 
-    protected override void Awake()
-    {
-        if (Exists(instance) && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        GameObject.DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => KeepFirstInstance(ref instance);
 
     protected override void Start()
     {

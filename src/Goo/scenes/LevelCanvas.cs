@@ -77,13 +77,13 @@ public static class LevelCanvas
 
     private static PausePopUp BuildPause(UiRect root)
     {
-        var popup = UiFactory.Popup(root, "PausePopUp", "Paused", new Vector2(900f, 640f));
-        var pause = popup.gameObject.AddComponent<PausePopUp>();
+        PausePopUp? pause = null;
+        var popup = UiFactory.Popup(root, "PausePopUp", "Paused", new Vector2(900f, 640f), () => pause!.Resume());
+        pause = popup.gameObject.AddComponent<PausePopUp>();
         var window = popup.window!;
         var resume = UiFactory.Button(window, "Resume", "Resume", UiAnchors.Center, new Vector2(0f, 60f), new Vector2(520f, 120f), pause.Resume, UiTheme.Success, UiIcon.Next);
         UiFactory.Button(window, "Restart", "Restart", UiAnchors.Bottom, new Vector2(-150f, 110f), ButtonSize, pause.Restart, UiTheme.Accent, UiIcon.Restart);
         UiFactory.Button(window, "Home", "Menu", UiAnchors.Bottom, new Vector2(170f, 110f), ButtonSize, pause.Home, UiTheme.Info, UiIcon.Home);
-        Rebind(popup.cancelButton!, pause.Resume);
         popup.defaultButton = resume;
         return pause;
     }
@@ -122,11 +122,10 @@ public static class LevelCanvas
 
     private static GameObject BuildBuyPopup(UiRect root, string name, string title, string message, string type, CanvasManager canvas)
     {
-        var popup = UiFactory.Popup(root, name, title, new Vector2(1000f, 600f));
+        var popup = UiFactory.Popup(root, name, title, new Vector2(1000f, 600f), () => canvas.CloseBuyPopUp(type));
         var window = popup.window!;
         var text = UiFactory.Label(window, "Message", message, UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 60f), new Vector2(880f, 200f));
         text.wrap = true;
-        Rebind(popup.cancelButton!, () => canvas.CloseBuyPopUp(type));
         var isGoo = type == "Goo";
         var watch = UiFactory.Button(window, "Watch", "Watch ad", UiAnchors.Bottom, new Vector2(170f, 100f), new Vector2(400f, 120f),
             isGoo ? canvas.BuyGooButton : canvas.BuyEnergyButton, UiTheme.Success, isGoo ? UiIcon.GooDrop : UiIcon.EnergyBolt);
@@ -155,10 +154,4 @@ public static class LevelCanvas
         UiFactory.Icon(rect, "Icon", icon, color, UiAnchors.Center, Vector2.Zero, 64f);
         return item;
     });
-
-    private static void Rebind(UiButton button, Action action)
-    {
-        button.onClick.Clear();
-        button.onClick.Add(action);
-    }
 }

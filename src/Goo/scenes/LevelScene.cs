@@ -31,7 +31,7 @@ public sealed class LevelScene
         var levelManager = manager.AddComponent<LevelManager>();
         var dataObject = Inactive("GameData");
         var data = dataObject.AddComponent<GameData>();
-        ApplyTuning(data);
+        catalog.ApplyTo(data);
         gameManager.gameData = data;
         gameManager.levelManager = levelManager;
         gameManager.deadGoo = GooTemplates.DeadGoo();
@@ -98,17 +98,6 @@ public sealed class LevelScene
             Enum.Parse<Point.PointState>(goo.afterAttachState),
             goo.draggerAwayLimit,
             goo.completeTime);
-    }
-
-    private void ApplyTuning(GameData data)
-    {
-        data.gooInLevel = catalog.gooInLevel;
-        data.totalEnergyRange = catalog.totalEnergyRange;
-        data.buyEnergyAmount = catalog.buyEnergyAmount;
-        data.deductEnergyAmount = catalog.deductEnergyAmount;
-        data.defaultBlackGoo = catalog.defaultBlackGoo;
-        data.buyGooAmount = catalog.buyGooAmount;
-        data.levelRange = catalog.levelRange;
     }
 
     private void BuildCamera()

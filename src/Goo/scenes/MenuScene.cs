@@ -22,10 +22,7 @@ public static class MenuScene
         var dataObject = new GameObject("GameData");
         dataObject.SetActive(false);
         var data = dataObject.AddComponent<GameData>();
-        data.gooInLevel = catalog.gooInLevel;
-        data.levelRange = catalog.levelRange;
-        data.totalEnergyRange = catalog.totalEnergyRange;
-        data.defaultBlackGoo = catalog.defaultBlackGoo;
+        catalog.ApplyTo(data);
 
         var canvas = UiFactory.Canvas("MenuCanvas");
         canvas.gameObject.SetActive(false);
@@ -170,10 +167,8 @@ public static class MenuScene
         UiFactory.Label(window, "Message", "A rating helps other builders find the game.", UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 60f), new Vector2(960f, 100f)).wrap = true;
         var yes = UiFactory.Button(window, "Rate", "Rate", UiAnchors.Bottom, new Vector2(-340f, 110f), new Vector2(300f, 110f), rate.RateUs, UiTheme.Success);
         UiFactory.Button(window, "Store", "Store page", UiAnchors.Bottom, new Vector2(0f, 110f), new Vector2(320f, 110f), rate.newRateUs, UiTheme.Info);
-        var later = UiFactory.Button(window, "Later", "Later", UiAnchors.Bottom, new Vector2(340f, 110f), new Vector2(300f, 110f), rate.Late, UiTheme.PanelLight);
-        Rebind(popup.cancelButton!, rate.Late);
+        UiFactory.Button(window, "Later", "Later", UiAnchors.Bottom, new Vector2(340f, 110f), new Vector2(300f, 110f), rate.Late, UiTheme.PanelLight);
         popup.defaultButton = yes;
-        _ = later;
         return rate;
     }
 
@@ -185,7 +180,6 @@ public static class MenuScene
         UiFactory.Label(window, "Message", "Your progress is saved.", UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 40f), new Vector2(800f, 80f));
         UiFactory.Button(window, "Quit", "Quit", UiAnchors.Bottom, new Vector2(-170f, 100f), new Vector2(300f, 110f), quit.AppQuit, UiTheme.Secondary, UiIcon.Close);
         var stay = UiFactory.Button(window, "Stay", "Stay", UiAnchors.Bottom, new Vector2(170f, 100f), new Vector2(300f, 110f), quit.AppDontQuit, UiTheme.Success);
-        Rebind(popup.cancelButton!, quit.AppDontQuit);
         popup.defaultButton = stay;
         return quit;
     }
@@ -252,11 +246,5 @@ public static class MenuScene
         var back = UiFactory.IconButton(root, "Back", UiIcon.Close, UiAnchors.TopRight, new Vector2(-90f, -90f), 120f, hud.BackButton);
         hud.backButtonImage = back.gameObject.GetComponentInChildren<UiImage>(includeInactive: true);
         return hud;
-    }
-
-    private static void Rebind(UiButton button, Action action)
-    {
-        button.onClick.Clear();
-        button.onClick.Add(action);
     }
 }

@@ -1,8 +1,8 @@
-using System.Globalization;
 using Goo.Flow;
 using Goo.Platform;
 using Goo.Rewards;
 using Goo.Tests.Gameplay;
+using Goo.Tests.Rewards;
 
 namespace Goo.Tests.Flow;
 
@@ -22,13 +22,7 @@ public sealed class LevelRewardTests : IDisposable
     [Fact]
     public void ARewardedAdWatchedToTheEndRefillsTheGooAndPlayGoesOn()
     {
-        var settings = GameSettings.Load(null, _ => null, new Dictionary<string, string>
-        {
-            ["adLoadLatencySeconds"] = "0.2",
-            ["adFillRate"] = "1",
-            ["adFailureRate"] = "0",
-            ["adRewardedSeconds"] = 1f.ToString(CultureInfo.InvariantCulture),
-        });
+        var settings = RewardsRig.AdSettings(fill: 1, latency: 0.2f, rewardedSeconds: 1f);
         GameServices.Settings = settings;
         var ads = new LocalAdService(settings, new Random(1));
         GameServices.Ads = ads;

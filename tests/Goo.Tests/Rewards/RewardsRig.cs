@@ -25,16 +25,7 @@ internal sealed class RewardsRig : IDisposable
     {
         ResetSingletons();
         Prefs.Store = KeyValueStore.InMemory();
-        Settings = GameSettings.Load(null, _ => null, new Dictionary<string, string>
-        {
-            ["adLoadLatencySeconds"] = latency.ToString(CultureInfo.InvariantCulture),
-            ["adFillRate"] = fill.ToString(CultureInfo.InvariantCulture),
-            ["adFailureRate"] = "0",
-            ["adInterstitialSeconds"] = "0",
-            ["adRewardedSeconds"] = rewardedSeconds.ToString(CultureInfo.InvariantCulture),
-            ["adRevenueInterstitial"] = "0.25",
-            ["adRevenueBanner"] = "0.01",
-        });
+        Settings = AdSettings(fill, latency, rewardedSeconds);
         GameServices.Settings = Settings;
         Ads = new LocalAdService(Settings, new Random(1));
         GameServices.Ads = Ads;
@@ -45,6 +36,19 @@ internal sealed class RewardsRig : IDisposable
         Engine = new Engine(new EngineOptions { Seed = 1, Scenes = scenes ?? new SceneList() });
         Engine.FrameEnded += () => Ads.Update(Engine.Clock.unscaledDeltaTime);
     }
+
+    /// <summary>Settings for an in-window ad service that behaves the same on every run.</summary>
+    public static GameSettings AdSettings(double fill, float latency, float rewardedSeconds) =>
+        GameSettings.Load(null, _ => null, new Dictionary<string, string>
+        {
+            ["adLoadLatencySeconds"] = latency.ToString(CultureInfo.InvariantCulture),
+            ["adFillRate"] = fill.ToString(CultureInfo.InvariantCulture),
+            ["adFailureRate"] = "0",
+            ["adInterstitialSeconds"] = "0",
+            ["adRewardedSeconds"] = rewardedSeconds.ToString(CultureInfo.InvariantCulture),
+            ["adRevenueInterstitial"] = "0.25",
+            ["adRevenueBanner"] = "0.01",
+        });
 
     public Engine Engine { get; }
 

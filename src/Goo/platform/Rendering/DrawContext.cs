@@ -343,7 +343,7 @@ public sealed class DrawContext
     }
 
     /// <summary>The corner points of a rounded rectangle, counter-clockwise from the right edge.</summary>
-    private static int RoundedRectRim(Vector2 center, Vector2 size, float radius, int segments, Span<Vector2> rim)
+    internal static int RoundedRectRim(Vector2 center, Vector2 size, float radius, int segments, Span<Vector2> rim)
     {
         var half = size * 0.5f;
         radius = Math.Clamp(radius, 0f, MathF.Min(half.X, half.Y));

@@ -137,6 +137,23 @@ public abstract class Component : EngineObject
 
     public bool IsInvoking(string methodName) => Engine.Current.Invokes.IsPending(this, methodName);
 
+    /// <summary>
+    /// The rule of a singleton that lives for the whole run: the first live instance takes
+    /// <paramref name="slot"/> and survives scene loads; a later copy destroys its own object.
+    /// Returns whether this instance holds the slot.
+    /// </summary>
+    protected bool KeepFirstInstance<T>(ref T? slot) where T : Component
+    {
+        if (Exists(slot) && slot != this)
+        {
+            Destroy(gameObject);
+            return false;
+        }
+        slot = (T)this;
+        GameObject.DontDestroyOnLoad(gameObject);
+        return true;
+    }
+
     /// <summary>Ends the component for good: OnDisable if it was live, OnDestroy if it had woken.</summary>
     internal void Teardown()
     {

@@ -6,7 +6,9 @@ namespace Goo.Platform;
 /// </summary>
 public static class GameServices
 {
-    public static IAdService Ads { get; set; } = new LocalAdService(GameSettings.Load(null, _ => null), new Random(1));
+    public static GameSettings Settings { get; set; } = GameSettings.Load(null, _ => null);
+
+    public static IAdService Ads { get; set; } = new LocalAdService(Settings, new Random(1));
 
     public static IAnalyticsService Analytics { get; set; } = new LocalAnalytics(Path.Combine(Path.GetTempPath(), "goo-analytics.jsonl"));
 
@@ -14,11 +16,9 @@ public static class GameServices
 
     public static IDeepLinks DeepLinks { get; set; } = new DeepLinks(null);
 
-    public static IShareService Share { get; set; } = new ClipboardShare(new MemoryClipboard());
-
     public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
-    public static IDevice? Device { get; set; }
+    public static IShareService Share { get; set; } = new ClipboardShare(Clipboard);
 
-    public static GameSettings Settings { get; set; } = GameSettings.Load(null, _ => null);
+    public static IDevice? Device { get; set; }
 }

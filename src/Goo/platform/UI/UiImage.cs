@@ -93,27 +93,7 @@ public sealed class UiImage : UiGraphic
                 }
                 return CircleOutlinePoints;
             case UiShape.RoundedRect:
-            {
-                var radius = Math.Clamp(cornerRadius, 0f, MathF.Min(h.X, h.Y));
-                var count = 0;
-                for (var corner = 0; corner < 4; corner++)
-                {
-                    var sign = corner switch
-                    {
-                        0 => new Vector2(1f, 1f),
-                        1 => new Vector2(-1f, 1f),
-                        2 => new Vector2(-1f, -1f),
-                        _ => new Vector2(1f, -1f),
-                    };
-                    var pivotPoint = c + (sign * (h - new Vector2(radius)));
-                    for (var i = 0; i <= RoundedCornerPoints; i++)
-                    {
-                        var angle = (corner + ((float)i / RoundedCornerPoints)) * (MathF.PI * 0.5f);
-                        points[count++] = pivotPoint + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius);
-                    }
-                }
-                return count;
-            }
+                return DrawContext.RoundedRectRim(c, rect.Size, cornerRadius, RoundedCornerPoints, points);
             default:
                 points[0] = c + new Vector2(h.X, h.Y);
                 points[1] = c + new Vector2(-h.X, h.Y);

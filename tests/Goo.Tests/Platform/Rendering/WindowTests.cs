@@ -1,6 +1,5 @@
 using System.Numerics;
 using Goo.Platform;
-using Raylib_cs;
 using Color = Goo.Platform.Color;
 
 namespace Goo.Tests.Platform.Rendering;
@@ -20,46 +19,16 @@ public sealed class WindowTests
     [WindowFact]
     public void TheWindowDrawsSixtyFramesAndTheScreenshotShowsTheScene()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Assert.Fail("the window test needs a display and DISPLAY is not set; run the tests under xvfb-run -a (CI does)");
-        }
-        var screenshot = Path.Combine(AppContext.BaseDirectory, "window-test", "frame.png");
-        if (File.Exists(screenshot))
-        {
-            File.Delete(screenshot);
-        }
+        using var shot = WindowShots.Capture("frame.png", _ => BuildScene(),
+            whileOpen: () => Assert.Equal((1280, 720), (Screen.width, Screen.height)));
 
-        using (var window = new RaylibWindow())
-        using (var renderer = new RaylibRenderer(window))
-        using (var engine = new Engine(new EngineOptions { Seed = 1, Headless = false, Renderer = renderer, InputSource = new RaylibInput() }))
-        {
-            BuildScene();
-            for (var frame = 0; frame < 60 && !window.ShouldClose; frame++)
-            {
-                window.Update();
-                engine.Step(1f / 60f);
-            }
-            Assert.Equal(60, Time.frameCount);
-            Assert.Equal((1280, 720), (Screen.width, Screen.height));
-            renderer.TakeScreenshot(screenshot);
-        }
-
-        var image = Raylib.LoadImage(screenshot);
-        try
-        {
-            Assert.Equal((1280, 720), (image.Width, image.Height));
-            // 72 pixels per world unit; window pixels run from the top-left.
-            AssertPixel(image, 100, 100, Background);
-            AssertPixel(image, 640 - (5 * 72), 360 - 72, Color.red);
-            AssertPixel(image, 640 + (4 * 72), 360 + 72, Color.FromHex(0x40C060));
-            AssertPixel(image, 640, 360 + (2 * 72), Color.yellow);
-            Assert.True(DistinctColours(image) >= 8, "the frame should show many colours: shapes, lines, text and a gradient");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        Assert.Equal((1280, 720), (shot.Image.Width, shot.Image.Height));
+        // 72 pixels per world unit; window pixels run from the top-left.
+        shot.AssertPixel(100, 100, Background, 3);
+        shot.AssertPixel(640 - (5 * 72), 360 - 72, Color.red, 3);
+        shot.AssertPixel(640 + (4 * 72), 360 + 72, Color.FromHex(0x40C060), 3);
+        shot.AssertPixel(640, 360 + (2 * 72), Color.yellow, 3);
+        Assert.True(shot.DistinctColours() >= 8, "the frame should show many colours: shapes, lines, text and a gradient");
     }
 
     private static void BuildScene()
@@ -101,28 +70,6 @@ public sealed class WindowTests
         shape.size = size;
         shape.transform.position = position;
         return shape;
-    }
-
-    private static void AssertPixel(Image image, int x, int y, Color expected)
-    {
-        var actual = Raylib.GetImageColor(image, x, y);
-        var (r, g, b, _) = expected.ToBytes();
-        var close = Math.Abs(actual.R - r) <= 3 && Math.Abs(actual.G - g) <= 3 && Math.Abs(actual.B - b) <= 3;
-        Assert.True(close, $"pixel ({x}, {y}) is ({actual.R}, {actual.G}, {actual.B}), expected ({r}, {g}, {b})");
-    }
-
-    private static int DistinctColours(Image image)
-    {
-        var seen = new HashSet<(byte, byte, byte)>();
-        for (var y = 0; y < image.Height; y += 4)
-        {
-            for (var x = 0; x < image.Width; x += 4)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                seen.Add((c.R, c.G, c.B));
-            }
-        }
-        return seen.Count;
     }
 
     private sealed class ScreenPanel : CustomRenderer

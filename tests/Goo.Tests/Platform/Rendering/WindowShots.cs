@@ -1,0 +1,79 @@
+using Goo.Platform;
+using Raylib_cs;
+using Color = Goo.Platform.Color;
+
+namespace Goo.Tests.Platform.Rendering;
+
+/// <summary>A screenshot of a scene drawn for 60 frames in the real window, loaded for pixel checks.</summary>
+internal sealed class WindowShots : IDisposable
+{
+    private WindowShots(Image image)
+    {
+        Image = image;
+    }
+
+    public Image Image { get; }
+
+    /// <summary>
+    /// Opens the window with <paramref name="options"/>' scenes and input, lets <paramref name="build"/>
+    /// make the scene, draws 60 frames, runs <paramref name="whileOpen"/> and saves the last frame
+    /// under window-test/<paramref name="fileName"/>.
+    /// </summary>
+    public static WindowShots Capture(string fileName, Action<Engine> build, SceneList? scenes = null, IInputSource? input = null, Action? whileOpen = null)
+    {
+        var screenshot = Path.Combine(AppContext.BaseDirectory, "window-test", fileName);
+        if (File.Exists(screenshot))
+        {
+            File.Delete(screenshot);
+        }
+        using (var window = new RaylibWindow())
+        using (var renderer = new RaylibRenderer(window))
+        using (var engine = new Engine(new EngineOptions
+        {
+            Seed = 1,
+            Headless = false,
+            Renderer = renderer,
+            InputSource = input ?? new RaylibInput(),
+            Scenes = scenes ?? new SceneList(),
+        }))
+        {
+            build(engine);
+            for (var frame = 0; frame < 60 && !window.ShouldClose; frame++)
+            {
+                window.Update();
+                engine.Step(1f / 60f);
+            }
+            Assert.Equal(60, Time.frameCount);
+            whileOpen?.Invoke();
+            renderer.TakeScreenshot(screenshot);
+        }
+        return new WindowShots(Raylib.LoadImage(screenshot));
+    }
+
+    public void Dispose() => Raylib.UnloadImage(Image);
+
+    public void AssertPixel(int x, int y, Color expected, int tolerance)
+    {
+        var actual = Raylib.GetImageColor(Image, x, y);
+        var (r, g, b, _) = expected.ToBytes();
+        var close = Math.Abs(actual.R - r) <= tolerance && Math.Abs(actual.G - g) <= tolerance && Math.Abs(actual.B - b) <= tolerance;
+        Assert.True(close, $"pixel ({x}, {y}) is ({actual.R}, {actual.G}, {actual.B}), expected ({r}, {g}, {b})");
+    }
+
+    public Raylib_cs.Color Pixel(int x, int y) => Raylib.GetImageColor(Image, x, y);
+
+    /// <summary>How many colours a 4-pixel grid over the frame meets.</summary>
+    public int DistinctColours()
+    {
+        var seen = new HashSet<(byte, byte, byte)>();
+        for (var y = 0; y < Image.Height; y += 4)
+        {
+            for (var x = 0; x < Image.Width; x += 4)
+            {
+                var c = Raylib.GetImageColor(Image, x, y);
+                seen.Add((c.R, c.G, c.B));
+            }
+        }
+        return seen.Count;
+    }
+}
