@@ -39,8 +39,8 @@ public static class GooSounds
         var data = new float[(stepSamples * (notes.Length - 1)) + (int)(ring * rate)];
         for (var n = 0; n < notes.Length; n++)
         {
-            var tone = ClipSynth.Tone(name, notes[n], ring, Waveform.Sine, 0.4f, 0.005f, ring * 0.8f).Samples;
-            var shimmer = ClipSynth.Tone(name, notes[n] * 2f, ring * 0.6f, Waveform.Triangle, 0.08f, 0.005f, ring * 0.5f).Samples;
+            var tone = ClipSynth.Tone(name, notes[n], ring, Waveform.Sine, 0.4f, 0.005f, ring * 0.8f).Data;
+            var shimmer = ClipSynth.Tone(name, notes[n] * 2f, ring * 0.6f, Waveform.Triangle, 0.08f, 0.005f, ring * 0.5f).Data;
             for (var i = 0; i < tone.Length && (n * stepSamples) + i < data.Length; i++)
             {
                 data[(n * stepSamples) + i] += tone[i] + (i < shimmer.Length ? shimmer[i] : 0f);

@@ -22,6 +22,9 @@ public sealed class AudioClip
 
     internal float[] Samples { get; }
 
+    /// <summary>The samples, read-only, for code that mixes clips into new ones.</summary>
+    public ReadOnlySpan<float> Data => Samples;
+
     /// <summary>A clip from a copy of <paramref name="data"/>; samples are clamped to −1..1.</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> data, int frequency)
     {

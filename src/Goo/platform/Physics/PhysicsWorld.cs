@@ -48,6 +48,12 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Live bodies, in the order they came alive.</summary>
     internal IReadOnlyList<Rigidbody2D> Bodies => bodies;
 
+    /// <summary>How many bodies are alive, for readouts.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>How many colliders are alive, for readouts.</summary>
+    public int ColliderCount => colliders.Count;
+
     /// <summary>Wakes a body and whatever touches it, so a change under resting bodies is felt.</summary>
     internal static void WakeWithContacts(Body body)
     {

@@ -32,10 +32,10 @@ public sealed class SandboxReadout : CustomRenderer
         fps.TryFormat(buffer.AsSpan(length), out var written, "0", System.Globalization.CultureInfo.InvariantCulture);
         length += written;
         Append("   bodies ", ref length);
-        physics.Bodies.Count.TryFormat(buffer.AsSpan(length), out written, default, System.Globalization.CultureInfo.InvariantCulture);
+        physics.BodyCount.TryFormat(buffer.AsSpan(length), out written, default, System.Globalization.CultureInfo.InvariantCulture);
         length += written;
         Append("   colliders ", ref length);
-        physics.Colliders.Count.TryFormat(buffer.AsSpan(length), out written, default, System.Globalization.CultureInfo.InvariantCulture);
+        physics.ColliderCount.TryFormat(buffer.AsSpan(length), out written, default, System.Globalization.CultureInfo.InvariantCulture);
         length += written;
         var size = Screen.height / 30f;
         var at = new Vector2(size * 0.8f, Screen.height - (size * 1.2f));
