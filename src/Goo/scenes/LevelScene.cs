@@ -386,12 +386,5 @@ public sealed class LevelScene
         return outline;
     }
 
-    private static Color Hex(string? text, Color fallback)
-    {
-        if (text is { Length: 7 } && text[0] == '#' && uint.TryParse(text.AsSpan(1), System.Globalization.NumberStyles.HexNumber, null, out var rgb))
-        {
-            return Color.FromHex(rgb);
-        }
-        return fallback;
-    }
+    private static Color Hex(string? text, Color fallback) => LevelValidator.Colour(text) is { } rgb ? Color.FromHex(rgb) : fallback;
 }

@@ -6,6 +6,9 @@ namespace Goo.Gameplay;
 /// <summary>Level decoration drawn in code: puffy clouds, windmill blades, hanging lanterns or bubbles.</summary>
 public sealed class DecorationArt : CustomRenderer
 {
+    /// <summary>The shapes a level may name; anything else is refused when the level is read.</summary>
+    public static readonly string[] Shapes = ["cloud", "blades", "lantern", "bubble"];
+
     public string shape = "cloud";
     public Vector2 size = Vector2.One;
     public Color color = new(1f, 1f, 1f, 0.85f);

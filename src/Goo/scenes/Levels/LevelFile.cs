@@ -5,7 +5,8 @@ namespace Goo.Scenes;
 /// <summary>One level as stored in its data file: geometry, the starting structure, goal, hurdles and tuning.</summary>
 public sealed record LevelFile
 {
-    public string name { get; set; } = "";
+    /// <summary>Required and not empty (null until read).</summary>
+    public string name { get; set; } = null!;
     /// <summary>A line shown at the bottom until the first ball joins.</summary>
     public string? hint { get; set; }
     public LevelTheme theme { get; set; } = new();
@@ -14,11 +15,13 @@ public sealed record LevelFile
     public PolygonData[] ground { get; set; } = [];
     public BallData[] balls { get; set; } = [];
     public string[][] struts { get; set; } = [];
-    public GoalData goal { get; set; } = new();
+    /// <summary>Required: a file without it is refused (null until read).</summary>
+    public GoalData goal { get; set; } = null!;
     public AnchorData[] anchors { get; set; } = [];
     public QueenData queen { get; set; } = new();
     public HurdleData[] hurdles { get; set; } = [];
-    public WallData[] walls { get; set; } = [];
+    /// <summary>Required, with a Bottom wall: a file without it is refused (null until read).</summary>
+    public WallData[] walls { get; set; } = null!;
     public MoverData[] movers { get; set; } = [];
     public SleeperData? sleepers { get; set; }
     public int counter { get; set; } = 10;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Goo.Gameplay;
 
 namespace Goo.Scenes;
 
@@ -13,7 +14,7 @@ public static class LevelValidator
 
     public static string? Check(LevelCatalog catalog)
     {
-        if (catalog.levels is null || catalog.levels.Any(string.IsNullOrWhiteSpace))
+        if (catalog.levels is null || catalog.levels.Any(f => string.IsNullOrWhiteSpace(f) || Path.GetFileName(f) != f))
         {
             return "levels: must be a list of file names";
         }
@@ -25,20 +26,35 @@ public static class LevelValidator
         {
             return "levels: lists no level";
         }
+        if (catalog.levels.Length > LevelLimits.Levels)
+        {
+            return $"levels: lists {catalog.levels.Length} levels, more than {LevelLimits.Levels}";
+        }
         if (catalog.gooInLevel.Length == 0)
         {
             return "gooInLevel: needs at least one entry";
+        }
+        if (catalog.gooInLevel.Length > catalog.levels.Length + 2)
+        {
+            return $"gooInLevel: has {catalog.gooInLevel.Length} entries, more than the first-load entry and one per level";
         }
         if (catalog.levelRange != catalog.levels.Length)
         {
             return $"levelRange: is {catalog.levelRange} but {catalog.levels.Length} levels are listed";
         }
-        if (catalog.totalEnergyRange <= 0 || catalog.deductEnergyAmount < 0 || catalog.buyEnergyAmount < 0
-            || catalog.buyGooAmount < 0 || catalog.defaultBlackGoo < 0)
+        var bad = Array.FindIndex(catalog.gooInLevel, n => n is < 0 or > LevelLimits.GooPerLevel);
+        if (bad >= 0)
         {
-            return "tuning: energy cap must be positive and amounts not negative";
+            return $"gooInLevel[{bad}]: must lie between 0 and {LevelLimits.GooPerLevel}";
         }
-        return catalog.gooInLevel.Any(n => n < 0) ? "gooInLevel: entries must not be negative" : null;
+        return Within("totalEnergyRange", catalog.totalEnergyRange, 1, LevelLimits.EnergyCap)
+            ?? Within("deductEnergyAmount", catalog.deductEnergyAmount, 0, LevelLimits.EnergyCap)
+            ?? Within("buyEnergyAmount", catalog.buyEnergyAmount, 0, LevelLimits.RewardAmount)
+            ?? Within("buyGooAmount", catalog.buyGooAmount, 0, LevelLimits.RewardAmount)
+            ?? Within("defaultBlackGoo", catalog.defaultBlackGoo, 0, LevelLimits.DefaultBlackGoo)
+            ?? (catalog.deductEnergyAmount > catalog.totalEnergyRange
+                ? $"deductEnergyAmount: a level costs {catalog.deductEnergyAmount} energy, more than the cap totalEnergyRange {catalog.totalEnergyRange}"
+                : null);
     }
 
     public static string? Check(LevelFile level)
@@ -47,6 +63,19 @@ public static class LevelValidator
         if (missing is not null)
         {
             return $"{missing}: is missing";
+        }
+        if (string.IsNullOrWhiteSpace(level.name))
+        {
+            return "name: is empty";
+        }
+        var tooMany = TooMany(level);
+        if (tooMany is not null)
+        {
+            return tooMany;
+        }
+        if (level.name.Length > LevelLimits.TextLength || level.hint?.Length > LevelLimits.TextLength)
+        {
+            return $"name, hint: must be at most {LevelLimits.TextLength} characters";
         }
         var ids = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < level.balls.Length; i++)
@@ -60,9 +89,9 @@ public static class LevelValidator
             {
                 return $"balls[{i}].id: '{ball.id}' is used twice";
             }
-            if (Point(ball.position) is null)
+            if (Position(ball.position) is null)
             {
-                return $"balls[{i}].position: needs two finite numbers";
+                return $"balls[{i}].position: {NeedsPosition}";
             }
         }
         if (ids.Count == 0)
@@ -98,34 +127,27 @@ public static class LevelValidator
         {
             return "queen: her start and target must be joined by a strut";
         }
-        if (Point(level.queen.position) is null)
+        if (Position(level.queen.position) is null)
         {
-            return "queen.position: needs two finite numbers";
+            return $"queen.position: {NeedsPosition}";
         }
-        if (Point(level.goal.position) is null)
+        if (Position(level.goal.position) is null)
         {
-            return "goal.position: needs two finite numbers";
+            return $"goal.position: {NeedsPosition}";
         }
-        var goo = level.goo;
-        if (!(goo.radius > 0.05f && goo.radius < 2f))
+        if (!IsAngle(level.goal.facing))
         {
-            return "goo.radius: must lie between 0.05 and 2";
+            return $"goal.facing: {NeedsAngle}";
         }
-        if (!(goo.lineRange > goo.radius * 2))
+        var goo = CheckGoo(level.goo);
+        if (goo is not null)
         {
-            return "goo.lineRange: must reach past a ball's own width";
+            return $"goo.{goo}";
         }
-        if (goo.minimumJoints < 1)
+        var colours = CheckColours(level);
+        if (colours is not null)
         {
-            return "goo.minimumJoints: must be at least 1";
-        }
-        if (!AttachStates.Contains(goo.afterAttachState))
-        {
-            return $"goo.afterAttachState: '{goo.afterAttachState}' is not FixedJoint or MoveableJoint";
-        }
-        if (!(goo.completeTime > 0) || !(goo.draggerAwayLimit > 0))
-        {
-            return "goo: completeTime and draggerAwayLimit must be positive";
+            return colours;
         }
         for (var i = 0; i < level.ground.Length; i++)
         {
@@ -137,9 +159,9 @@ public static class LevelValidator
         }
         for (var i = 0; i < level.anchors.Length; i++)
         {
-            if (string.IsNullOrWhiteSpace(level.anchors[i].group) || Point(level.anchors[i].position) is null)
+            if (string.IsNullOrWhiteSpace(level.anchors[i].group) || Position(level.anchors[i].position) is null)
             {
-                return $"anchors[{i}]: needs a group name and a position";
+                return $"anchors[{i}]: needs a group name and a position within ±{LevelLimits.World} m";
             }
         }
         for (var i = 0; i < level.hurdles.Length; i++)
@@ -149,37 +171,26 @@ public static class LevelValidator
             {
                 return $"hurdles[{i}].type: '{hurdle.type}' is not Spicke, Gear or Water";
             }
-            if (Point(hurdle.position) is null || Size(hurdle.size) is null)
+            if (Position(hurdle.position) is null || Size(hurdle.size) is null)
             {
-                return $"hurdles[{i}]: needs a position and a positive size";
+                return $"hurdles[{i}]: {NeedsPlace}";
+            }
+            if (!IsAngle(hurdle.rotation) || !IsAngle(hurdle.spin))
+            {
+                return $"hurdles[{i}]: rotation and spin {NeedsAngle}";
             }
         }
-        for (var i = 0; i < level.walls.Length; i++)
+        var walls = CheckWalls(level.walls);
+        if (walls is not null)
         {
-            var wall = level.walls[i];
-            if (!WallNames.Contains(wall.wall))
-            {
-                return $"walls[{i}].wall: '{wall.wall}' is not Left, Right, Top or Bottom";
-            }
-            if (Point(wall.position) is null || Size(wall.size) is null)
-            {
-                return $"walls[{i}]: needs a position and a positive size";
-            }
+            return walls;
         }
         for (var i = 0; i < level.movers.Length; i++)
         {
-            var mover = level.movers[i];
-            if (!MoverKinds.Contains(mover.kind))
+            var problem = CheckMover(level.movers[i]);
+            if (problem is not null)
             {
-                return $"movers[{i}].kind: '{mover.kind}' is not loop or rotate";
-            }
-            if (!Axes.Contains(mover.movementAxis))
-            {
-                return $"movers[{i}].movementAxis: '{mover.movementAxis}' is not X_Axis, Y_Axis or Z_Axis";
-            }
-            if (Point(mover.position) is null || Size(mover.size) is null || mover.rotateDirection.Length != 3)
-            {
-                return $"movers[{i}]: needs a position, a positive size and three rotation values";
+                return $"movers[{i}]{problem}";
             }
         }
         if (level.sleepers is { } sleepers)
@@ -190,13 +201,17 @@ public static class LevelValidator
                 return $"sleepers.spawnAt: '{bad}' must name balls of the level that have a strut";
             }
         }
-        var cam = level.camera;
-        if (!(cam.orthographicSize > 0) || cam.minX > cam.maxX || cam.minY > cam.maxY || Point(cam.position) is null)
+        var camera = CheckCamera(level.camera);
+        if (camera is not null)
         {
-            return "camera: needs a positive size, a position and bounds with min ≤ max";
+            return $"camera: {camera}";
         }
         return level.counter is < 0 or > 40 ? "counter: must lie between 0 and 40" : null;
     }
+
+    private static readonly string NeedsPosition = $"needs two numbers within ±{LevelLimits.World} m";
+    private static readonly string NeedsPlace = $"needs a position within ±{LevelLimits.World} m and a size above 0 and at most {LevelLimits.Size} m";
+    private static readonly string NeedsAngle = $"must lie within ±{LevelLimits.Angle} degrees";
 
     /// <summary>The first part of the file that is absent or null, which every later rule relies on.</summary>
     private static string? MissingPart(LevelFile level)
@@ -225,18 +240,184 @@ public static class LevelValidator
             ?? (level.ground.Any(g => g.points is null || g.points.Any(p => p is null)) ? "ground[].points" : null)
             ?? (level.struts.Any(s => s.Any(id => id is null)) ? "struts[]" : null)
             ?? (level.sleepers is { spawnAt: null } ? "sleepers.spawnAt" : null)
-            ?? (level.movers.Any(m => m.rotateDirection is null || m.kind is null || m.movementAxis is null) ? "movers[]" : null)
+            ?? (level.movers.Any(m => m.rotateDirection is null || m.kind is null || m.movementAxis is null || m.shape is null) ? "movers[]" : null)
             ?? (level.hurdles.Any(h => h.type is null) ? "hurdles[].type" : null)
             ?? (level.walls.Any(w => w.wall is null) ? "walls[].wall" : null)
             ?? (level.queen.start is null || level.queen.target is null ? "queen.start" : null)
             ?? (level.goo.afterAttachState is null ? "goo.afterAttachState" : null);
     }
 
-    internal static Vector2? Point(float[]? values) =>
-        values is { Length: 2 } && float.IsFinite(values[0]) && float.IsFinite(values[1]) ? new Vector2(values[0], values[1]) : null;
+    /// <summary>Lists longer than any real level needs, which would only exhaust the machine.</summary>
+    private static string? TooMany(LevelFile level)
+    {
+        (string Name, int Count, int Limit)[] lists =
+        [
+            ("balls", level.balls.Length, LevelLimits.Balls), ("struts", level.struts.Length, LevelLimits.Struts),
+            ("ground", level.ground.Length, LevelLimits.GroundPieces), ("anchors", level.anchors.Length, LevelLimits.Anchors),
+            ("hurdles", level.hurdles.Length, LevelLimits.Hurdles), ("walls", level.walls.Length, LevelLimits.Walls),
+            ("movers", level.movers.Length, LevelLimits.Movers), ("sleepers.spawnAt", level.sleepers?.spawnAt.Length ?? 0, LevelLimits.Balls),
+        ];
+        foreach (var (name, count, limit) in lists)
+        {
+            if (count > limit)
+            {
+                return $"{name}: {count} entries, more than {limit}";
+            }
+        }
+        return null;
+    }
+
+    private static string? CheckGoo(GooTemplate goo)
+    {
+        if (!(goo.radius > 0.05f && goo.radius < 2f))
+        {
+            return "radius: must lie between 0.05 and 2";
+        }
+        if (!(goo.lineRange > goo.radius * 2))
+        {
+            return "lineRange: must reach past a ball's own width";
+        }
+        if (!(goo.lineRange <= LevelLimits.LineRange))
+        {
+            return $"lineRange: must be at most {LevelLimits.LineRange}";
+        }
+        if (goo.minimumJoints is < 1 or > LevelLimits.MinimumJoints)
+        {
+            return $"minimumJoints: must lie between 1 and {LevelLimits.MinimumJoints}";
+        }
+        if (!AttachStates.Contains(goo.afterAttachState))
+        {
+            return $"afterAttachState: '{goo.afterAttachState}' is not FixedJoint or MoveableJoint";
+        }
+        if (!(goo.completeTime > 0 && goo.completeTime <= LevelLimits.CompleteTime))
+        {
+            return $"completeTime: must lie above 0 and at most {LevelLimits.CompleteTime} seconds";
+        }
+        return goo.draggerAwayLimit > 0 && goo.draggerAwayLimit <= LevelLimits.DraggerAwayLimit
+            ? null
+            : $"draggerAwayLimit: must lie above 0 and at most {LevelLimits.DraggerAwayLimit}";
+    }
+
+    private static string? CheckColours(LevelFile level)
+    {
+        var theme = level.theme;
+        (string Field, string? Value)[] required =
+        [
+            ("theme.skyTop", theme.skyTop), ("theme.skyBottom", theme.skyBottom), ("theme.hills", theme.hills), ("theme.ground", theme.ground),
+        ];
+        foreach (var (field, value) in required)
+        {
+            if (Colour(value) is null)
+            {
+                return $"{field}: '{value}' {NotAColour}";
+            }
+        }
+        var ground = Array.FindIndex(level.ground, g => g.color is not null && Colour(g.color) is null);
+        if (ground >= 0)
+        {
+            return $"ground[{ground}].color: '{level.ground[ground].color}' {NotAColour}";
+        }
+        return null;
+    }
+
+    private const string NotAColour = "is not a colour written #rrggbb";
+
+    private static string? CheckWalls(WallData[] walls)
+    {
+        for (var i = 0; i < walls.Length; i++)
+        {
+            var wall = walls[i];
+            if (!WallNames.Contains(wall.wall))
+            {
+                return $"walls[{i}].wall: '{wall.wall}' is not Left, Right, Top or Bottom";
+            }
+            if (Position(wall.position) is null || Size(wall.size) is null)
+            {
+                return $"walls[{i}]: {NeedsPlace}";
+            }
+        }
+        // Without a bottom wall fallen balls are never taken off the stock, so running out of goo never comes.
+        return walls.Any(w => w.wall == "Bottom") ? null : "walls: needs a Bottom wall to catch fallen balls";
+    }
+
+    private static string? CheckMover(MoverData mover)
+    {
+        if (!MoverKinds.Contains(mover.kind))
+        {
+            return $".kind: '{mover.kind}' is not loop or rotate";
+        }
+        if (!DecorationArt.Shapes.Contains(mover.shape))
+        {
+            return $".shape: '{mover.shape}' is not {string.Join(", ", DecorationArt.Shapes)}";
+        }
+        if (mover.color is not null && Colour(mover.color) is null)
+        {
+            return $".color: '{mover.color}' {NotAColour}";
+        }
+        if (!Axes.Contains(mover.movementAxis))
+        {
+            return $".movementAxis: '{mover.movementAxis}' is not X_Axis, Y_Axis or Z_Axis";
+        }
+        if (Position(mover.position) is null || Size(mover.size) is null)
+        {
+            return $": {NeedsPlace}";
+        }
+        if (!(MathF.Abs(mover.z) <= LevelLimits.Depth))
+        {
+            return $".z: must lie within ±{LevelLimits.Depth}";
+        }
+        if (mover.rotateDirection.Length != 3 || !mover.rotateDirection.All(IsAngle))
+        {
+            return $".rotateDirection: needs three values that {NeedsAngle}";
+        }
+        var motion = new[] { mover.delta, mover.speed, mover.waveValue };
+        return motion.All(v => MathF.Abs(v) <= LevelLimits.Motion) ? null : $": delta, speed and waveValue must lie within ±{LevelLimits.Motion}";
+    }
+
+    private static string? CheckCamera(LevelCamera cam)
+    {
+        if (!(cam.orthographicSize >= LevelLimits.OrthographicSizeMin && cam.orthographicSize <= LevelLimits.OrthographicSizeMax))
+        {
+            return $"orthographicSize must lie between {LevelLimits.OrthographicSizeMin} and {LevelLimits.OrthographicSizeMax}";
+        }
+        if (Position(cam.position) is null || Position([cam.minX, cam.minY]) is null || Position([cam.maxX, cam.maxY]) is null)
+        {
+            return $"position and bounds need numbers within ±{LevelLimits.World} m";
+        }
+        if (cam.minX > cam.maxX || cam.minY > cam.maxY)
+        {
+            return "bounds need min ≤ max";
+        }
+        if (!(cam.boundX >= 0 && cam.boundX <= LevelLimits.EdgeBand && cam.boundY >= 0 && cam.boundY <= LevelLimits.EdgeBand))
+        {
+            return $"boundX and boundY must lie between 0 and {LevelLimits.EdgeBand} pixels";
+        }
+        return cam.translateSpeed >= 0 && cam.translateSpeed <= LevelLimits.TranslateSpeed
+            ? null
+            : $"translateSpeed must lie between 0 and {LevelLimits.TranslateSpeed}";
+    }
+
+    private static string? Within(string name, int value, int low, int high) =>
+        value < low || value > high ? $"{name}: must lie between {low} and {high}" : null;
+
+    /// <summary>A point inside the level's world: two finite numbers within ±<see cref="LevelLimits.World"/>.</summary>
+    internal static Vector2? Position(float[]? values) =>
+        values is { Length: 2 } && MathF.Abs(values[0]) <= LevelLimits.World && MathF.Abs(values[1]) <= LevelLimits.World
+            ? new Vector2(values[0], values[1])
+            : null;
 
     internal static Vector2? Size(float[]? values) =>
-        Point(values) is { } size && size.X > 0 && size.Y > 0 ? size : null;
+        values is { Length: 2 } && values[0] > 0 && values[1] > 0 && values[0] <= LevelLimits.Size && values[1] <= LevelLimits.Size
+            ? new Vector2(values[0], values[1])
+            : null;
+
+    private static bool IsAngle(float degrees) => MathF.Abs(degrees) <= LevelLimits.Angle;
+
+    /// <summary>A colour written "#rrggbb", as the scene builder reads it.</summary>
+    internal static uint? Colour(string? text) =>
+        text is { Length: 7 } && text[0] == '#' && uint.TryParse(text.AsSpan(1), System.Globalization.NumberStyles.HexNumber, null, out var rgb)
+            ? rgb
+            : null;
 
     private static string? CheckPolygon(float[][] points)
     {
@@ -247,9 +428,9 @@ public static class LevelValidator
         var corners = new Vector2[points.Length];
         for (var i = 0; i < points.Length; i++)
         {
-            if (Point(points[i]) is not { } corner)
+            if (Position(points[i]) is not { } corner)
             {
-                return $"point {i} needs two finite numbers";
+                return $"point {i} {NeedsPosition}";
             }
             corners[i] = corner;
         }
