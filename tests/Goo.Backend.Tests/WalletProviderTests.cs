@@ -87,8 +87,31 @@ public sealed class WalletProviderTests(BackendFixture fixture) : IClassFixture<
         Assert.Equal("invalid_grant", await ErrorOf(await WalletLogin.ExchangeAsync(http, code.Value, code.Verifier)));
     }
 
+    [Fact]
+    public async Task ALoopbackRedirectOnAnotherPortIsAcceptedButTheExchangeNeedsThatVeryAddress()
+    {
+        var player = await fixture.NewPlayerAsync();
+        const string otherPort = "http://127.0.0.1:40123/wallet/callback";
+        var code = await WalletLogin.ObtainCodeAsync(fixture.NewHttpClient(), "anyport", "p@example.com", redirectUri: otherPort);
+        var second = await WalletLogin.ObtainCodeAsync(fixture.NewHttpClient(), "anyport", "p@example.com", redirectUri: otherPort);
+
+        var registered = await player.ExecuteAsync("getUserData", UserDataParameters(code, BackendFixture.RedirectUri));
+        var same = await player.CallAsync("getUserData", UserDataParameters(second, otherPort));
+
+        Assert.Equal("FunctionFailed", await ErrorOf(registered));
+        Assert.Equal("anyport", same.GetProperty("data").GetProperty("gamertag").GetString());
+    }
+
     [Theory]
     [InlineData(BackendFixture.WalletClientId, "http://127.0.0.1:53682/wallet/callback/evil")]
+    [InlineData(BackendFixture.WalletClientId, "http://127.0.0.1:0/wallet/callback")]
+    [InlineData(BackendFixture.WalletClientId, "http://127.0.0.1:99999/wallet/callback")]
+    [InlineData(BackendFixture.WalletClientId, "http://[::1]:53682/wallet/callback")]
+    [InlineData(BackendFixture.WalletClientId, "http://localhost:53682/wallet/callback")]
+    [InlineData(BackendFixture.WalletClientId, "https://127.0.0.1:53682/wallet/callback")]
+    [InlineData(BackendFixture.WalletClientId, "http://127.0.0.1:5000/wallet/callback#x")]
+    [InlineData(BackendFixture.WalletClientId, "http://127.0.0.1:5000/wallet/%63allback")]
+    [InlineData(BackendFixture.WalletClientId, "http://127.0.0.1.evil.example:5000/wallet/callback")]
     [InlineData(BackendFixture.WalletClientId, "http://evil.example/wallet/callback")]
     [InlineData(BackendFixture.WalletClientId, null)]
     [InlineData("unknown-client", BackendFixture.RedirectUri)]
@@ -183,12 +206,12 @@ public sealed class WalletProviderTests(BackendFixture fixture) : IClassFixture<
         Assert.Equal(3, ledger.GetProperty("payments").EnumerateArray().Single().GetProperty("amount").GetInt64());
     }
 
-    private static Dictionary<string, string> UserDataParameters(WalletLogin.Code code) => new()
+    private static Dictionary<string, string> UserDataParameters(WalletLogin.Code code, string redirectUri = BackendFixture.RedirectUri) => new()
     {
         ["client_id"] = BackendFixture.WalletClientId,
         ["code_verifier"] = code.Verifier,
         ["grant_type"] = "authorization_code",
-        ["redirect_uri"] = BackendFixture.RedirectUri,
+        ["redirect_uri"] = redirectUri,
         ["code"] = code.Value,
     };
 

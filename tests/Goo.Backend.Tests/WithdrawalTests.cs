@@ -59,19 +59,24 @@ public sealed class WithdrawalTests(BackendFixture fixture) : IClassFixture<Back
         Assert.Equal(funded, await player.PointsAsync());
     }
 
-    [Fact]
-    public async Task AUsedAllowanceIsAnsweredAsTheDayCheck()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public async Task AUsedAllowanceIsAnsweredAsTheDayCheck(int amount)
     {
         var player = await fixture.NewPlayerAsync();
         await player.LinkWalletAsync("full" + Guid.NewGuid().ToString("N")[..8]);
         await player.FundAsync(300);
         await player.CallAsync("withdraw", new { amount = 200 });
 
-        var again = await player.CallAsync("withdraw", new { amount = 1 });
+        // The game asks for what is left of the allowance: 0 once it is used.
+        var again = await player.CallAsync("withdraw", new { amount });
         var dayPassed = await player.CallAsync("hasDayPassed");
 
         Assert.Equal("hasDayPassed", again.GetProperty("type").GetString());
         Assert.False(again.GetProperty("success").GetBoolean());
+        Assert.StartsWith("You have withdrawn your 200 sats for today. Next day in ", again.GetProperty("data").GetString());
         Assert.False(dayPassed.GetProperty("success").GetBoolean());
         Assert.Equal(100, await player.PointsAsync());
     }

@@ -3,7 +3,8 @@ using Goo.Backend.Settings;
 
 namespace Goo.Backend.CloudFunctions;
 
-// Numbers the withdrawal days: each starts at the configured UTC time of day.
+// Numbers the withdrawal days: the calendar days of the configured day zone, each starting
+// DayStartsAtUtc after that zone's midnight (with the default UTC zone: at that UTC time of day).
 internal sealed class WithdrawalDays(BackendSettings settings, TimeProvider clock)
 {
     public int Today() => DayOf(clock.GetUtcNow());
@@ -11,9 +12,7 @@ internal sealed class WithdrawalDays(BackendSettings settings, TimeProvider cloc
     public TimeSpan UntilNextDay()
     {
         var now = clock.GetUtcNow();
-        var nextStart = DateTimeOffset.UnixEpoch.AddDays(DayOf(now) - DateOnly.FromDateTime(DateTime.UnixEpoch).DayNumber + 1)
-            + settings.DayStartsAtUtc;
-        return nextStart - now;
+        return NextStartAfter(now) - now;
     }
 
     public string UntilNextDayText()
@@ -22,5 +21,22 @@ internal sealed class WithdrawalDays(BackendSettings settings, TimeProvider cloc
         return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", (int)left.TotalHours, left.Minutes, left.Seconds);
     }
 
-    private int DayOf(DateTimeOffset time) => DateOnly.FromDateTime(time.UtcDateTime - settings.DayStartsAtUtc).DayNumber;
+    // The time in the day zone set back by the day's start, so its date is the withdrawal day.
+    public static DateTimeOffset DayClock(DateTimeOffset time, BackendSettings settings) =>
+        TimeZoneInfo.ConvertTime(time - settings.DayStartsAtUtc, settings.DayTimeZone);
+
+    private int DayOf(DateTimeOffset time) => DateOnly.FromDateTime(DayClock(time, settings).DateTime).DayNumber;
+
+    private DateTimeOffset NextStartAfter(DateTimeOffset now)
+    {
+        var zone = settings.DayTimeZone;
+        var midnight = DateOnly.FromDateTime(DayClock(now, settings).DateTime).AddDays(1).ToDateTime(TimeOnly.MinValue);
+        // Where a clock change skips midnight, the day starts at the first time that exists.
+        while (zone.IsInvalidTime(midnight))
+        {
+            midnight = midnight.AddMinutes(15);
+        }
+
+        return new DateTimeOffset(midnight, zone.GetUtcOffset(midnight)) + settings.DayStartsAtUtc;
+    }
 }

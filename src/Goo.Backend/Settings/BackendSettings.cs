@@ -14,8 +14,18 @@ internal sealed class BackendSettings
 
     public int DailyAllowance { get; set; } = 200;
 
-    // A withdrawal day starts at this UTC time of day and lasts 24 hours.
+    // A withdrawal day starts this long after midnight in DayZone (with the default zone, at this
+    // UTC time of day).
     public TimeSpan DayStartsAtUtc { get; set; } = TimeSpan.Zero;
+
+    // The time zone whose calendar days are the withdrawal days; the world-time route answers in it
+    // too, so the game's countdowns and the server's day change agree for every player.
+    public string DayZone { get; set; } = "UTC";
+
+    public TimeZoneInfo DayTimeZone => dayTimeZone ??= FindZone(DayZone)
+        ?? throw new InvalidOperationException($"Setting {SectionName}:DayZone names no known time zone.");
+
+    private TimeZoneInfo? dayTimeZone;
 
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(24);
 
@@ -44,12 +54,17 @@ internal sealed class BackendSettings
         Require(DailyAllowance > 0, "DailyAllowance", "must be at least 1");
         Require(AddPointMaximum > 0, "AddPointMaximum", "must be at least 1");
         Require(SessionLifetime > TimeSpan.Zero, "SessionLifetime", "must be positive");
-        Require(DayStartsAtUtc >= TimeSpan.Zero && DayStartsAtUtc < TimeSpan.FromDays(1), "DayStartsAtUtc", "must be a time of day");
+        Require(DayStartsAtUtc >= TimeSpan.Zero && DayStartsAtUtc < TimeSpan.FromDays(1) && DayStartsAtUtc.Ticks % TimeSpan.TicksPerMinute == 0,
+            "DayStartsAtUtc", "must be a time of day in whole minutes");
+        Require(FindZone(DayZone) is not null, "DayZone", "must name a time zone such as UTC or Europe/Berlin");
         Require(WalletProvider.BasePath.StartsWith('/') && WalletProvider.BasePath.EndsWith('/'), "WalletProvider:BasePath",
             "must start and end with /");
         Require(RealtimeDatabaseRoot.StartsWith('/') && RealtimeDatabaseRoot.Length > 1 && !RealtimeDatabaseRoot.EndsWith('/'),
             "RealtimeDatabaseRoot", "must start with / and not end with /");
     }
+
+    private static TimeZoneInfo? FindZone(string id) =>
+        id == "UTC" ? TimeZoneInfo.Utc : TimeZoneInfo.TryFindSystemTimeZoneById(id, out var zone) ? zone : null;
 
     private static void Require(bool valid, string key, string rule)
     {

@@ -97,14 +97,16 @@ internal sealed partial class SqliteBackendStore
                 return new WithdrawalOutcome(WithdrawalStatus.NoWallet, balances, remaining, null);
             }
 
-            if (request.Amount <= 0)
-            {
-                return new WithdrawalOutcome(WithdrawalStatus.InvalidAmount, balances, remaining, null);
-            }
-
+            // A used allowance is named before a bad amount: the game asks for what is left of the
+            // day's allowance, which is 0 once it is used, and the player should hear "come back tomorrow".
             if (remaining <= 0)
             {
                 return new WithdrawalOutcome(WithdrawalStatus.AllowanceUsed, balances, remaining, null);
+            }
+
+            if (request.Amount <= 0)
+            {
+                return new WithdrawalOutcome(WithdrawalStatus.InvalidAmount, balances, remaining, null);
             }
 
             if (request.Amount > remaining)

@@ -16,8 +16,11 @@ internal sealed class WalletProvider(IBackendStore store, BackendSettings settin
     public WalletClientSettings? FindClient(string? clientId) =>
         clientId is null ? null : settings.WalletProvider.Clients.FirstOrDefault(client => client.ClientId == clientId);
 
+    // A native app's loopback redirect may name any port (RFC 8252 section 7.3): the game's listener
+    // takes a free port when its own is busy. Every other redirect URI must match exactly.
     public static bool IsRegisteredRedirect(WalletClientSettings client, string? redirectUri) =>
-        redirectUri is not null && client.RedirectUris.Contains(redirectUri, StringComparer.Ordinal);
+        redirectUri is not null && client.RedirectUris.Any(registered =>
+            registered == redirectUri || LoopbackRedirect.SameExceptPort(registered, redirectUri));
 
     public WalletClientSettings? AuthenticateClient(string? clientId, string? clientSecret)
     {

@@ -38,21 +38,22 @@ public static partial class WalletLogin
             ["decision"] = decision,
         }));
 
-    public static async Task<Code> ObtainCodeAsync(HttpClient http, string gamerTag, string email, string? state = null)
+    public static async Task<Code> ObtainCodeAsync(HttpClient http, string gamerTag, string email, string? state = null,
+        string redirectUri = BackendFixture.RedirectUri)
     {
         var (verifier, challenge) = NewPkce();
         state ??= Guid.NewGuid().ToString();
-        var page = await http.GetAsync(AuthorizeAddress(BackendFixture.WalletClientId, BackendFixture.RedirectUri, challenge, state));
+        var page = await http.GetAsync(AuthorizeAddress(BackendFixture.WalletClientId, redirectUri, challenge, state));
         Assert.Equal(HttpStatusCode.OK, page.StatusCode);
         var answer = await AnswerAsync(http, RequestIdOf(await page.Content.ReadAsStringAsync()), gamerTag, email);
         Assert.Equal(HttpStatusCode.Redirect, answer.StatusCode);
-        var query = QueryOf(answer.Headers.Location!);
+        var query = QueryOf(answer.Headers.Location!, redirectUri);
         return new Code(query["code"], query.GetValueOrDefault("state"), verifier);
     }
 
-    public static Dictionary<string, string> QueryOf(Uri location)
+    public static Dictionary<string, string> QueryOf(Uri location, string redirectUri = BackendFixture.RedirectUri)
     {
-        Assert.StartsWith(BackendFixture.RedirectUri + "?", location.OriginalString);
+        Assert.StartsWith(redirectUri + "?", location.OriginalString);
         return location.OriginalString.Split('?', 2)[1].Split('&')
             .Select(pair => pair.Split('=', 2))
             .ToDictionary(pair => pair[0], pair => Uri.UnescapeDataString(pair[1]));
