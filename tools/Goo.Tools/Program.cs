@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Goo.Platform;
 using Goo.Scenes;
@@ -6,69 +6,106 @@ using Goo.Scenes;
 namespace Goo.Tools;
 
 /// <summary>
-/// Developer tools. "record LEVEL OUT [SEED]" plays level LEVEL (1-based) headless with the
-/// solution bot and writes the pointer events as a replay, with the seed, until the level ends.
+/// Developer tools.
+/// "record LEVEL OUT [SEED]" plays level LEVEL (1-based) headless with the solution bot and the
+/// level's plan, from the stock a player arriving there in order has, and writes the pointer events
+/// as a replay with the seed.
+/// "check" replays every level's solution in order and prints what each one takes.
 /// "road OUT [SEED]" runs the whole game as the host runs it, from consent to the second level.
 /// </summary>
 public static class Program
 {
-    private static readonly Dictionary<int, Vector2[]> Plans = new()
-    {
-        [1] = [new(-0.7f, 2.6f), new(0.7f, 2.6f), new(0f, 3.72f), new(-0.7f, 4.85f), new(0.7f, 4.85f), new(0f, 5.95f), new(0.45f, 7.0f)],
-        [2] = [new(-1.9f, 0.9f), new(-1.3f, -0.1f), new(-0.7f, 0.9f), new(-0.1f, -0.1f), new(0.5f, 0.9f), new(1.1f, -0.1f), new(1.7f, 0.9f), new(2.3f, -0.1f), new(2.9f, 0.9f), new(4.0f, 1.7f)],
-        [3] = [new(-0.7f, 2.6f), new(0.7f, 2.6f), new(0f, 3.72f), new(-0.7f, 4.85f), new(0.7f, 4.85f), new(0f, 5.95f), new(-0.7f, 7.05f), new(0.7f, 7.05f), new(0f, 8.15f), new(0.6f, 9.2f)],
-    };
+    private const string Usage = """
+        usage: Goo.Tools record LEVEL OUT [SEED]   record a level's solution with the bot (LEVEL counts from 1)
+               Goo.Tools check                     replay every solution in order and print the figures
+               Goo.Tools road OUT [SEED]           record a new player's road from the start scene to level 2
+        """;
 
     public static int Main(string[] args)
     {
-        if (args.Length >= 2 && args[0] == "road")
-        {
-            return RecordRoad(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1);
-        }
-        if (args.Length < 3 || args[0] != "record" || !int.TryParse(args[1], out var level) || !Plans.ContainsKey(level))
-        {
-            Console.Error.WriteLine($"usage: Goo.Tools record LEVEL OUT [SEED]   (levels with a plan: {string.Join(", ", Plans.Keys)})");
-            Console.Error.WriteLine("       Goo.Tools road OUT [SEED]           (a new player's road from the start scene to level 2)");
-            return 2;
-        }
-        var seed = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1;
-        using var logging = LoggerFactory.Create(b => b.AddProvider(new LineLoggerProvider(Console.Out, false, LogLevel.Information, false)));
+        using var logging = LoggerFactory.Create(b => b.AddProvider(new LineLoggerProvider(Console.Out, false, LogLevel.Warning, false)));
         Log.Configure(logging);
-        Prefs.Store = KeyValueStore.InMemory();
-        var bot = new SolutionBot(Plans[level], startDelayFrames: 90);
-        string? outcome = null;
-        Log.Written += (_, line) =>
+        try
         {
-            if (line is "game state: LevelCompleted" or "game state: LevelFailed" or "game state: GooFinished")
+            return args switch
             {
-                outcome ??= line;
-            }
-        };
-        using (var recorder = new InputRecorder(bot, args[2], seed))
-        {
-            using var engine = new Engine(new EngineOptions { Seed = seed, Scenes = GameScenes.Create(GameScenes.LevelFolder), InputSource = recorder });
-            engine.LoadFirstScene(level + 1);
-            for (var frame = 0; frame < 12000 && outcome is null; frame++)
-            {
-                engine.Step(1f / 60f);
-            }
-            Console.WriteLine($"{outcome ?? "no outcome"} after {Time.frameCount} frames; joined {Goo.Flow.GameManager.GM?.totalAttachedGoo}");
+                ["record", var level, var output] => Record(Number(level), output, 1),
+                ["record", var level, var output, var seed] => Record(Number(level), output, Number(seed)),
+                ["check"] => Check(),
+                ["road", var output] => RecordRoad(output, 1),
+                ["road", var output, var seed] => RecordRoad(output, Number(seed)),
+                _ => Fail(Usage),
+            };
         }
-        return outcome == "game state: LevelCompleted" ? 0 : 1;
+        catch (Exception e) when (e is FormatException or InvalidDataException or InvalidOperationException or IOException)
+        {
+            return Fail(e.Message);
+        }
+    }
+
+    private static int Record(int level, string output, int seed)
+    {
+        var campaign = new Campaign(GameScenes.LevelFolder);
+        if (level < 1 || level > campaign.Catalog.levels.Length)
+        {
+            return Fail($"level {level} is not in the list (1 to {campaign.Catalog.levels.Length})");
+        }
+        var plan = LevelPlan.Load(campaign.PlanPath(level));
+        var arrival = campaign.ArrivalAt(level);
+        LevelRun run;
+        using (var recorder = new InputRecorder(new SolutionBot(plan, startDelayFrames: 90), output, seed))
+        {
+            run = campaign.Play(arrival, recorder, seed);
+        }
+        Console.WriteLine($"level {level}: arrived with {arrival.Stock} goo; {run.Outcome} after {run.Frames} frames ({run.Seconds:0.0} s); joined {run.Joined}; stock after {run.StockAfter}");
+        return run.Outcome == Outcome.Completed ? 0 : 1;
+    }
+
+    private static int Check()
+    {
+        var campaign = new Campaign(GameScenes.LevelFolder);
+        var arrival = campaign.Start;
+        var total = 0f;
+        for (var level = 1; level <= campaign.Catalog.levels.Length; level++)
+        {
+            var run = campaign.Replay(arrival);
+            total += run.Seconds;
+            Console.WriteLine($"{level,2} {campaign.Catalog.levels[level - 1],-14} arrive {arrival.Stock,3}  {run.Outcome,-11} {run.Seconds,6:0.0} s  joined {run.Joined,3}  stock after {run.StockAfter,3}");
+            if (run.Outcome != Outcome.Completed)
+            {
+                return 1;
+            }
+            arrival = run.Next;
+        }
+        Console.WriteLine($"all {campaign.Catalog.levels.Length} solutions: {total:0.0} s of play");
+        return 0;
     }
 
     private static int RecordRoad(string output, int seed)
     {
-        var data = Path.Combine(Path.GetTempPath(), "goo-road-" + Guid.NewGuid().ToString("N"));
+        var data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "goo-road-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var bot = new RoadBot(Plans[1]);
-            string[] hostArgs = ["--headless", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data, "--record", output, "--frames", "30000"];
+            var campaign = new Campaign(GameScenes.LevelFolder);
+            var bot = new RoadBot(LevelPlan.Load(campaign.PlanPath(1)));
+            string[] hostArgs = ["--headless", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--record", output, "--frames", "30000"];
             return GameHost.Run(hostArgs, GameScenes.Create, bot);
         }
         finally
         {
-            Directory.Delete(data, recursive: true);
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
         }
+    }
+
+    private static int Number(string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : throw new FormatException($"'{text}' is not a whole number");
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine(message);
+        return 2;
     }
 }

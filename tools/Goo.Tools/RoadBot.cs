@@ -19,7 +19,7 @@ public sealed class RoadBot : IInputSource
     private bool playingLevel;
     private int readyFrames;
 
-    public RoadBot(IEnumerable<Vector2> firstLevelPlan)
+    public RoadBot(LevelPlan firstLevelPlan)
     {
         levelPlayer = new SolutionBot(firstLevelPlan, startDelayFrames: 90);
         steps = new Queue<Step>(

@@ -1,47 +1,59 @@
-using Goo.Platform;
 using Goo.Scenes;
+using Goo.Tools;
 
 namespace Goo.Tests.Levels;
 
-/// <summary>Every shipped level carries a recorded solution; played headless it must win the level.</summary>
-public sealed class LevelReplayTests
+/// <summary>
+/// Every level in the list carries a recorded solution that wins it, played headless in list order,
+/// each from a fresh save holding the stock a player arriving there has: a level without a solution,
+/// or whose solution no longer wins with that stock, fails here.
+/// </summary>
+public sealed class LevelReplayTests : IClassFixture<LevelReplayTests.CampaignPlay>
 {
-    [Theory]
-    [InlineData(2, "level01.replay")]
-    [InlineData(3, "level02.replay")]
-    [InlineData(4, "level03.replay")]
-    public void TheRecordedSolutionCompletesTheLevel(int buildIndex, string replay)
+    private readonly CampaignPlay play;
+
+    public LevelReplayTests(CampaignPlay play) => this.play = play;
+
+    public static TheoryData<int, string> Levels()
     {
-        var states = new List<string>();
-        void Listen(Microsoft.Extensions.Logging.LogLevel level, string line)
+        var data = new TheoryData<int, string>();
+        var catalog = new Campaign(GameScenes.LevelFolder).Catalog;
+        for (var i = 0; i < catalog.levels.Length; i++)
         {
-            if (line.StartsWith("game state: ", StringComparison.Ordinal))
+            data.Add(i + 1, catalog.levels[i]);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheRecordedSolutionWinsTheLevelWithTheStockAPlayerArrivesWith(int level, string file)
+    {
+        var run = play.Runs[level - 1];
+        Assert.True(run.Outcome == Outcome.Completed,
+            $"{file}: arrived with {run.Arrival.Stock} goo, the solution ended {run.Outcome} after {run.Frames} frames"
+            + (run.Outcome == Outcome.Unfinished && level > 1 && play.Runs[level - 2].Outcome != Outcome.Completed ? " (an earlier level was not won)" : ""));
+    }
+
+    /// <summary>Plays the whole list once, in order, carrying each level's stock to the next.</summary>
+    public sealed class CampaignPlay
+    {
+        public CampaignPlay()
+        {
+            var campaign = new Campaign(GameScenes.LevelFolder);
+            var arrival = campaign.Start;
+            var runs = new List<LevelRun>();
+            for (var level = 1; level <= campaign.Catalog.levels.Length; level++)
             {
-                states.Add(line["game state: ".Length..]);
+                var run = runs.Count > 0 && runs[^1].Outcome != Outcome.Completed
+                    ? new LevelRun(arrival, Outcome.Unfinished, 0, 0, arrival.Stock)
+                    : campaign.Replay(arrival);
+                runs.Add(run);
+                arrival = run.Next;
             }
+            Runs = runs;
         }
-        Prefs.Store = KeyValueStore.InMemory();
-        var input = ScriptedInput.Load(Path.Combine(GameScenes.LevelFolder, "solutions", replay));
-        Log.Written += Listen;
-        try
-        {
-            using var engine = new Engine(new EngineOptions
-            {
-                Seed = input.Seed ?? 0,
-                Scenes = GameScenes.Create(GameScenes.LevelFolder),
-                InputSource = input,
-            });
-            engine.LoadFirstScene(buildIndex);
-            for (var frame = 0; frame < 6000 && !states.Contains("LevelCompleted") && !states.Contains("LevelFailed"); frame++)
-            {
-                engine.Step(1f / 60f);
-            }
-        }
-        finally
-        {
-            Log.Written -= Listen;
-        }
-        Assert.Equal("LevelCompleted", states.LastOrDefault());
-        Assert.DoesNotContain("GooFinished", states);
+
+        public IReadOnlyList<LevelRun> Runs { get; }
     }
 }

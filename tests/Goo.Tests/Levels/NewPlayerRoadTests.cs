@@ -36,7 +36,8 @@ public sealed class NewPlayerRoadTests : IDisposable
 
         Assert.Equal(0, exit);
         var road = lines.Where(l => l.StartsWith("scene: ", StringComparison.Ordinal) || l is "game state: LevelCompleted" or "game state: NextLevel").ToList();
-        Assert.Equal(["scene: 0", "scene: 5", "scene: 1", "scene: 5", "scene: 2", "game state: LevelCompleted", "game state: NextLevel", "scene: 5", "scene: 3"], road);
+        var loading = $"scene: {LevelLoader.LoadCatalog(Path.Combine(GameScenes.LevelFolder, GameScenes.CatalogFile), out _)!.levels.Length + 2}";
+        Assert.Equal(["scene: 0", loading, "scene: 1", loading, "scene: 2", "game state: LevelCompleted", "game state: NextLevel", loading, "scene: 3"], road);
         Assert.Equal("game state: Started", lines.Last(l => l.StartsWith("game state: ", StringComparison.Ordinal)));
 
         using var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "prefs.json")));
