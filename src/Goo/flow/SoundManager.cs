@@ -37,7 +37,20 @@ public sealed class SoundManager : Component
         Destroy(this);
     }
 
+    /// <summary>Every button of the scene clicks through the live manager.</summary>
+    protected override void OnEnable() => UiButton.Clicked += OnButtonClicked;
+
+    protected override void OnDisable() => UiButton.Clicked -= OnButtonClicked;
+
     public void ButtonClickSound() => AtCamera(click, 1f);
+
+    private void OnButtonClicked(UiButton button)
+    {
+        if (SM == this)
+        {
+            ButtonClickSound();
+        }
+    }
 
     public void AttachSound(float vloume_) => AtCamera(attachSound, vloume_);
 

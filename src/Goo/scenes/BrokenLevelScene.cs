@@ -12,6 +12,7 @@ public static class BrokenLevelScene
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         cameraObject.transform.position = new Vector3(0f, 0f, -10f);
         cameraObject.AddComponent<Camera>().backgroundColor = UiTheme.Backdrop;
+        SceneSound.Build();
         var canvas = UiFactory.Canvas("BrokenLevel");
         var root = canvas.Root;
         UiFactory.Label(root, "Title", "This level could not be loaded", UiTheme.HeadingSize, UiAnchors.Center, new Vector2(0f, 140f), new Vector2(1500f, 100f), UiTheme.Accent);

@@ -70,14 +70,7 @@ public sealed class LevelScene
             }
         }
 
-        var sound = Inactive("SoundManager");
-        var soundManager = sound.AddComponent<SoundManager>();
-        soundManager.audioSource = sound.AddComponent<AudioSource>();
-        soundManager.click = GooSounds.Click;
-        soundManager.attachSound = GooSounds.Attach;
-        soundManager.releaseSound = GooSounds.Release;
-        soundManager.destoryStructure = GooSounds.DestroyStructure;
-        soundManager.levelCompleteSound = GooSounds.LevelComplete;
+        toWake.Add(SceneSound.Build(active: false).gameObject);
 
         spawner.gostGo = LevelCanvas.Build(level, catalog);
 

@@ -17,6 +17,7 @@ public static class MenuScene
     public static void Build(LevelCatalog catalog)
     {
         SceneBackdrop.Build(3.5f);
+        SceneSound.Build();
         BuildTower();
 
         var dataObject = new GameObject("GameData");

@@ -11,6 +11,7 @@ public static class StartScene
     public static void Build()
     {
         SceneBackdrop.Build();
+        SceneSound.Build();
         new GameObject("TimeManager").AddComponent<TimeManager>();
         new GameObject("EventsCalling").AddComponent<EventsCalling>();
         var ads = new GameObject("MaxAdsManager");

@@ -21,6 +21,7 @@ public static class UiGalleryScene
         camera.transform.position = new Vector3(0f, 0f, -10f);
         camera.backgroundColor = UiTheme.Backdrop;
 
+        SceneSound.Build();
         var canvas = UiFactory.Canvas("Gallery Canvas");
         var root = canvas.Root;
         UiFactory.Label(root, "Title", "UI Gallery", UiTheme.TitleSize, UiAnchors.Top, new Vector2(0f, -70f), new Vector2(1200f, 100f), UiTheme.Accent);

@@ -1,6 +1,8 @@
 using Goo.Flow;
 using Goo.Platform;
+using Goo.Scenes;
 using Goo.Tests.Gameplay;
+using Goo.Tests.Rewards;
 
 namespace Goo.Tests.Flow;
 
@@ -36,5 +38,25 @@ public sealed class SoundManagerTests
         sound.BG();
 
         Assert.Equal(Enumerable.Repeat(("click", 1f, 1f), 4), run.Sounds.Played);
+    }
+
+    [Theory]
+    [InlineData(0, "Privacy")]
+    [InlineData(1, "Play")]
+    [InlineData(1, "Back")]
+    [InlineData(2, "Pause")]
+    public void EveryButtonOfEverySceneClicks(int buildIndex, string button)
+    {
+        using var rig = new RewardsRig();
+        LevelRun.ResetSingletons();
+        var sounds = new SoundLog();
+        using var engine = new Engine(new EngineOptions { Seed = 1, Scenes = GameScenes.Create(GameScenes.LevelFolder), Audio = sounds });
+        engine.LoadFirstScene(buildIndex);
+        engine.StepFrames(3);
+
+        GameObject.Find(button)!.GetComponent<UiButton>()!.Click();
+
+        Assert.Equal([("click", 1f, 1f)], sounds.Played);
+        LevelRun.ResetSingletons();
     }
 }
