@@ -54,25 +54,21 @@ public sealed class CanvasManager : Component
     }
 
     /// <summary>The buy-energy popup's ad button: the refill arrives with the next rewarded ad that completes.</summary>
-    public void BuyEnergyButton()
-    {
-        if (!Exists(MaxAdsManager.instance))
-        {
-            return;
-        }
-        MaxAdsManager.instance!.@event += EnergyReward;
-        MaxAdsManager.instance.ShowRewardedAdifReady();
-    }
+    public void BuyEnergyButton() => SubscribeAndAsk(EnergyReward);
 
     /// <summary>The buy-goo popup's ad button.</summary>
-    public void BuyGooButton()
+    public void BuyGooButton() => SubscribeAndAsk(GooReward);
+
+    /// <summary>One pending reward per button, however often it is pressed before an ad pays.</summary>
+    private static void SubscribeAndAsk(Action listener)
     {
-        if (!Exists(MaxAdsManager.instance))
+        var ads = MaxAdsManager.instance;
+        if (!Exists(ads))
         {
             return;
         }
-        MaxAdsManager.instance!.@event += GooReward;
-        MaxAdsManager.instance.ShowRewardedAdifReady();
+        ads!.SubscribeOnce(listener);
+        ads.ShowRewardedAdifReady();
     }
 
     public void EnergyReward()

@@ -125,6 +125,8 @@ public sealed class GameManager : Component
         return Exists(data) && data!.currEnergy >= data.deductEnergyAmount;
     }
 
+    private static bool IsCycleComplete() => Exists(GameData.GD) && GameData.GD!.levelRange == GameData.GD.completeLevels;
+
     public void LoadSceneOnRestartButton()
     {
         Prefs.SetInt(Constant.LoadedSceneIndex, SceneManager.GetActiveScene().buildIndex);
@@ -134,9 +136,9 @@ public sealed class GameManager : Component
     public void LoadSceneOnNextLevelButton()
     {
         var data = GameData.GD;
-        if (Exists(data) && data!.levelRange == data.completeLevels)
+        if (IsCycleComplete())
         {
-            data.completeLevels = 0;
+            data!.completeLevels = 0;
             Prefs.SetInt(Constant.CompleteLevels, 0);
             SceneManager.LoadScene(1);
             return;
@@ -224,6 +226,12 @@ public sealed class GameManager : Component
 
     private void NextLevel()
     {
+        // After the cycle's last level "Next" only opens the menu, which costs nothing.
+        if (IsCycleComplete())
+        {
+            LoadSceneOnNextLevelButton();
+            return;
+        }
         if (!IsEnergyAvailable())
         {
             GameStateManager(GameState.EnergyFinished, 0f);

@@ -144,7 +144,7 @@ public sealed class EnergySystem : Component
             return;
         }
         ads!.ShowRewardedAdifReady();
-        ads.@event += EnergyReward;
+        ads.SubscribeOnce(EnergyReward);
     }
 
     /// <summary>A rewarded ad paid out: the refill flies to the energy counter, which credits it item by item.</summary>

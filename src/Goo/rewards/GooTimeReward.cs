@@ -177,7 +177,7 @@ public sealed class GooTimeReward : Component
             Log.Warning("no ad manager is running; the goo reward cannot be offered");
             return;
         }
-        ads!.@event += listener;
+        ads!.SubscribeOnce(listener);
         ads.ShowRewardedAdifReady();
     }
 

@@ -33,6 +33,16 @@ public sealed class MaxAdsManager : Component
 
     private IAdService Ads => ads ??= GameServices.Ads;
 
+    /// <summary>
+    /// Adds a reward listener unless it is already waiting: a button pressed again before an ad
+    /// pays still gets its reward once.
+    /// </summary>
+    public void SubscribeOnce(Action listener)
+    {
+        @event -= listener;
+        @event += listener;
+    }
+
     /// <summary>Seconds before the next load after <paramref name="failures"/> failed loads in a row: 2, 4, … 64.</summary>
     public static float RetryDelay(int failures) => MathF.Pow(2f, Math.Min(6, failures));
 

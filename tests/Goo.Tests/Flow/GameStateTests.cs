@@ -98,4 +98,31 @@ public sealed class GameStateTests
             Assert.Equal(4, Prefs.GetInt(Constant.LoadedSceneIndex, -1));
         }
     }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(2)]
+    public void NextAfterTheCyclesLastLevelOpensTheMenuForNoEnergy(int energy)
+    {
+        using var run = LevelRun.Start("yard", catalog: new LevelCatalog { levels = ["yard.json"], gooInLevel = [0], levelRange = 3 },
+            store: s =>
+            {
+                s.SetInt(Constant.TotalBlackGoo, 0);
+                s.SetInt(Constant.CompleteLevels, 2);
+                s.SetInt(Constant.CurrEnergy, energy);
+            },
+            buildIndex: 3);
+        var loaded = new List<int>();
+        run.Engine.SceneLoaded += s => loaded.Add(s.buildIndex);
+        run.GM.GameStateManager(GameManager.GameState.LevelCompleted, 0f);
+        run.Step(2);
+
+        CanvasManager.CM!.levelCompleted!.NextLevel();
+        run.PlaySeconds(1.2f);
+
+        Assert.Equal([1], loaded);
+        // Nothing is spent; the panel shown with the completed panel may have credited a period meanwhile.
+        Assert.InRange(Prefs.GetInt(Constant.CurrEnergy, -1), energy, energy + 1);
+        Assert.Equal(0, Prefs.GetInt(Constant.CompleteLevels, -1));
+    }
 }

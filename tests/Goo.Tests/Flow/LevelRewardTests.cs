@@ -19,17 +19,24 @@ public sealed class LevelRewardTests : IDisposable
         MaxAdsManager.instance = null;
     }
 
-    [Fact]
-    public void ARewardedAdWatchedToTheEndRefillsTheGooAndPlayGoesOn()
+    private static (LevelRun Run, LocalAdService Ads, MaxAdsManager Manager) StartWithAds(float latency)
     {
-        var settings = RewardsRig.AdSettings(fill: 1, latency: 0.2f, rewardedSeconds: 1f);
+        var settings = RewardsRig.AdSettings(fill: 1, latency: latency, rewardedSeconds: 1f);
         GameServices.Settings = settings;
         var ads = new LocalAdService(settings, new Random(1));
         GameServices.Ads = ads;
         MaxAdsManager.instance = null;
-        using var run = LevelRun.Start("yard", startStock: 0);
+        var run = LevelRun.Start("yard", startStock: 0);
         run.Engine.FrameEnded += () => ads.Update(run.Engine.Clock.unscaledDeltaTime);
         var manager = new GameObject("MaxAdsManager").AddComponent<MaxAdsManager>();
+        return (run, ads, manager);
+    }
+
+    [Fact]
+    public void ARewardedAdWatchedToTheEndRefillsTheGooAndPlayGoesOn()
+    {
+        var (run, ads, manager) = StartWithAds(latency: 0.2f);
+        using var _ = run;
         run.StepUntil(() => ads.Rewarded.IsReady(manager.rewardedAdUnitId), 300);
         var canvas = CanvasManager.CM!;
         var before = run.Spawner.allGoo.Count;
@@ -46,5 +53,27 @@ public sealed class LevelRewardTests : IDisposable
         Assert.False(canvas.buyGooPopUp.activeSelf);
         Assert.Equal(5, run.Data.totalBlackGoo);
         Assert.False(canvas.buygooButton!.interactable);
+    }
+
+    [Theory]
+    [InlineData("Goo")]
+    [InlineData("Energy")]
+    public void PressingWatchAdAgainWhileNoAdIsReadyStillPaysOnce(string popup)
+    {
+        var (run, ads, manager) = StartWithAds(latency: 1f);
+        using var _ = run;
+        var canvas = CanvasManager.CM!;
+        Action press = popup == "Goo" ? canvas.BuyGooButton : canvas.BuyEnergyButton;
+        press();
+        press();
+        run.Step();
+        run.StepUntil(() => ads.Rewarded.IsReady(manager.rewardedAdUnitId), 300);
+        press();
+        run.StepUntil(() => ads.Showing is { RewardEarned: true }, 300);
+        ads.Showing!.Close();
+        run.Step(30);
+
+        var expected = popup == "Goo" ? run.Data.buyGooAmount : run.Data.buyEnergyAmount;
+        Assert.Equal(expected, canvas.collector!.createdItems.Count);
     }
 }

@@ -108,7 +108,7 @@ public sealed class GooTimeRewardTests : IDisposable
     }
 
     [Fact]
-    public void EachDoublePressBeforeTheAdPaysDoublesOnceMoreAndTheDoubleIsNotCappedAgain()
+    public void DoublePressesBeforeTheAdPaysDoubleOnceAndTheDoubleIsNotCappedAgain()
     {
         RewardsRig.Data(goo: 20);
         var menu = TestMenu.Build();
@@ -125,8 +125,8 @@ public sealed class GooTimeRewardTests : IDisposable
         rig.PlayUntil(() => rig.Ads.Showing is { RewardEarned: true }, 5f);
         rig.Engine.Step(1f / 60f);
 
-        Assert.Equal(12, goo.awayReward);
-        Assert.Equal("12", goo.awaryRewardText!.text);
+        Assert.Equal(6, goo.awayReward);
+        Assert.Equal("06", goo.awaryRewardText!.text);
         Assert.False(goo.Reward2XButton!.gameObject.activeSelf);
     }
 
