@@ -142,6 +142,10 @@ public sealed class CanvasManager : Component
                 break;
             case "Goo":
                 buyGooPopUp?.SetActive(false);
+                if (levelFailded is not null)
+                {
+                    levelFailded.reason = LevelFailed.FailReason.OutOfGoo;
+                }
                 if (Exists(manager))
                 {
                     manager!.GameStateManager(GameManager.GameState.LevelFailed, 1f);

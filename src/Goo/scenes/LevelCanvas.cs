@@ -108,7 +108,9 @@ public static class LevelCanvas
         var popup = UiFactory.Popup(root, "LevelFailed", "Level failed", new Vector2(1000f, 640f));
         var failed = popup.gameObject.AddComponent<LevelFailed>();
         var window = popup.window!;
-        UiFactory.Label(window, "Message", "The structure gave way.", UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 90f), new Vector2(880f, 80f));
+        var reason = UiFactory.Label(window, "Message", "The structure gave way.", UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 90f), new Vector2(880f, 110f));
+        reason.wrap = true;
+        failed.reasonText = reason;
         var statement = UiFactory.Label(window, "QueenLose", "The queen made it, but the goo did not.", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(0f, 20f), new Vector2(880f, 60f), UiTheme.TextMuted);
         statement.gameObject.SetActive(false);
         failed.queenloseStatement = statement.gameObject;

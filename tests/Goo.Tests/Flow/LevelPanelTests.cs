@@ -95,4 +95,27 @@ public sealed class LevelPanelTests
         Assert.False(canvas.buyEnergyPopUp.activeSelf);
         Assert.Equal(GameManager.GameState.LevelCompleted, run.GM.gameState);
     }
+
+    [Theory]
+    [InlineData(true, "The goo ran out before the structure reached the pipe.")]
+    [InlineData(false, "The structure gave way.")]
+    public void TheFailedPanelSaysWhyTheLevelFailed(bool outOfGoo, string expected)
+    {
+        using var run = LevelRun.Start("yard");
+        var canvas = CanvasManager.CM!;
+        if (outOfGoo)
+        {
+            canvas.buyGooPopUp!.SetActive(true);
+            canvas.CloseBuyPopUp("Goo");
+        }
+        else
+        {
+            // As the queen's fall requests it.
+            run.GM.GameStateManager(GameManager.GameState.LevelFailed, 2f);
+        }
+        run.PlaySeconds(2.2f);
+
+        Assert.True(canvas.levelFailded!.gameObject.activeSelf);
+        Assert.Equal(expected, canvas.levelFailded.reasonText!.text);
+    }
 }
