@@ -117,10 +117,7 @@ public sealed class CanvasManager : Component
             case AfterEffect.EnergyCollected:
                 buyEnergyPopUp?.SetActive(false);
                 energySystem?.gameObject.SetActive(false);
-                if (Exists(manager))
-                {
-                    manager!.gameState = manager.lastGameState;
-                }
+                BackToAskingPanel(manager);
                 break;
         }
     }
@@ -135,10 +132,7 @@ public sealed class CanvasManager : Component
             case "Energy":
                 buyEnergyPopUp?.SetActive(false);
                 energySystem?.gameObject.SetActive(false);
-                if (Exists(manager))
-                {
-                    manager!.gameState = manager.lastGameState;
-                }
+                BackToAskingPanel(manager);
                 break;
             case "Goo":
                 buyGooPopUp?.SetActive(false);
@@ -151,6 +145,20 @@ public sealed class CanvasManager : Component
                     manager!.GameStateManager(GameManager.GameState.LevelFailed, 1f);
                 }
                 break;
+        }
+    }
+
+    /// <summary>The panel that asked for energy is usable again; back on the pause popup the game is paused again.</summary>
+    private static void BackToAskingPanel(GameManager? manager)
+    {
+        if (!Exists(manager))
+        {
+            return;
+        }
+        manager!.gameState = manager.lastGameState;
+        if (manager.gameState == GameManager.GameState.Paused)
+        {
+            Time.timeScale = 0f;
         }
     }
 }

@@ -1,6 +1,7 @@
 using Goo.Flow;
 using Goo.Platform;
 using Goo.Tests.Gameplay;
+using Goo.Tests.Platform.Rendering;
 
 namespace Goo.Tests.Flow;
 
@@ -117,5 +118,34 @@ public sealed class LevelPanelTests
 
         Assert.True(canvas.levelFailded!.gameObject.activeSelf);
         Assert.Equal(expected, canvas.levelFailded.reasonText!.text);
+    }
+
+    [Fact]
+    public void OutOfEnergyFromThePauseRestartShowsOnePopupAtATimeAndClosingItPausesAgain()
+    {
+        using var run = LevelRun.Start("yard");
+        var canvas = CanvasManager.CM!;
+        run.Data.currEnergy = 2;
+        canvas.pausePopUp!.gameObject.SetActive(true);
+        run.PlaySeconds(0.6f);
+        Assert.Equal(0f, Time.timeScale);
+
+        canvas.pausePopUp.Restart();
+        run.PlaySeconds(1.2f);
+        Assert.Equal(GameManager.GameState.EnergyFinished, run.GM.gameState);
+        Assert.Equal(["Out of energy!"], PopupTitlesDrawn(run));
+
+        canvas.CloseBuyPopUp("Energy");
+        Assert.Equal(GameManager.GameState.Paused, run.GM.gameState);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(["Paused"], PopupTitlesDrawn(run));
+    }
+
+    private static List<string> PopupTitlesDrawn(LevelRun run)
+    {
+        var surface = new RecordingSurface();
+        new SceneDrawer(surface).Draw(run.Engine, Screen.height);
+        string[] titles = ["Paused", "Out of energy!", "Out of goo!", "Level complete!", "Level failed"];
+        return surface.Texts.Select(t => t.Text).Where(titles.Contains).Distinct().ToList();
     }
 }

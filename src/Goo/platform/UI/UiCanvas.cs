@@ -14,6 +14,7 @@ public sealed class UiCanvas : CustomRenderer
     public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
 
     private UiRect? root;
+    private UiPopup? topPopup;
 
     public UiCanvas()
     {
@@ -52,6 +53,9 @@ public sealed class UiCanvas : CustomRenderer
     {
         Layout();
         var rootRect = Root;
+        // One popup at a time: a popup under a later shown one waits, undrawn, until that one closes.
+        topPopup = null;
+        FindTopPopup(rootRect);
         var children = rootRect.transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
@@ -59,6 +63,24 @@ public sealed class UiCanvas : CustomRenderer
             {
                 DrawNode(context, child, UiPaint.Normal, Matrix3x2.Identity);
             }
+        }
+    }
+
+    /// <summary>The last shown popup in draw order: the one the player sees and works with.</summary>
+    private void FindTopPopup(UiRect rect)
+    {
+        var children = rect.transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].gameObject.GetComponent<UiRect>() is not { } child || !Shown(child))
+            {
+                continue;
+            }
+            if (child.gameObject.GetComponent<UiPopup>() is { enabled: true } popup)
+            {
+                topPopup = popup;
+            }
+            FindTopPopup(child);
         }
     }
 
@@ -152,6 +174,8 @@ public sealed class UiCanvas : CustomRenderer
                 case UiSelectable { enabled: true } found when selectable is null:
                     selectable = found;
                     break;
+                case UiPopup { enabled: true } popup when popup != topPopup:
+                    return;
                 case UiPopup { enabled: true } popup when popup.dimColor.a > 0f:
                     DrawDim(context, paint.Apply(popup.dimColor), extra);
                     break;
