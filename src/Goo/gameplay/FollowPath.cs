@@ -21,6 +21,12 @@ public sealed class FollowPath : Component
     public GameObject? startPoint;
     public Rigidbody2D? rb;
 
+    /// <summary>The ball the last strut walk ended on, which holds the walker up while it looks for the next strut.</summary>
+    private GameObject? standingOn;
+
+    /// <summary>Counted at the goal path's root: from there on the walker is as good as in the goal.</summary>
+    private bool reachedGoalPath;
+
     protected override void Start()
     {
         if (!moveStartOnAwake)
@@ -79,35 +85,23 @@ public sealed class FollowPath : Component
     public IEnumerator StartMovement(float PathStart_)
     {
         var elapsed = PathStart_;
-        var freePoint = LayerMask.NameToLayer(GooLayers.FreePoint);
         while (elapsed < completeTime)
         {
             yield return EndOfFrame;
             elapsed += Time.deltaTime;
             inCoroutine = true;
-            if (!Exists(target) || !Exists(startPoint))
+            if (IsLost(target) || IsLost(startPoint))
             {
-                break;
-            }
-            if (target!.layer == freePoint || startPoint!.layer == freePoint)
-            {
-                if (moveStartOnAwake)
-                {
-                    QueenFalls();
-                }
-                else
-                {
-                    point?.PointStateManager(Point.PointState.Released);
-                }
+                LoseFooting();
                 StopAllCoroutines();
-                if (elapsed >= completeTime)
+                if (elapsed >= completeTime && gameObject.activeInHierarchy)
                 {
                     EndOfStrut();
                 }
                 yield break;
             }
-            var from = startPoint.transform.position;
-            var to = target.transform.position;
+            var from = startPoint!.transform.position;
+            var to = target!.transform.position;
             var f = Math.Clamp(elapsed / completeTime, 0f, 1f);
             transform.position = new Vector3(from.X + (f * (to.X - from.X)), from.Y + (f * (to.Y - from.Y)), 0f);
         }
@@ -127,8 +121,14 @@ public sealed class FollowPath : Component
             }
             var p = transform.position;
             var under = Physics2D.OverlapCircle(new Vector2(p.X, p.Y), 0.25f, layerMask);
+            if (under is null && standingOn is not null && IsLost(standingOn))
+            {
+                LoseFooting();
+                yield break;
+            }
             if (under is not null)
             {
+                standingOn = under.gameObject;
                 startPoint = under.gameObject;
                 lineManager = under.GetComponent<LineManager>();
                 if (lineManager is not null)
@@ -179,6 +179,7 @@ public sealed class FollowPath : Component
 
     private void EndOfStrut()
     {
+        standingOn = target;
         inCoroutine = false;
         target = null;
         StartCoroutine(GetTarget());
@@ -186,6 +187,7 @@ public sealed class FollowPath : Component
 
     private void ArriveAtGoalPath(GameData? data)
     {
+        reachedGoalPath = true;
         if (moveStartOnAwake)
         {
             if (Exists(data))
@@ -212,6 +214,30 @@ public sealed class FollowPath : Component
         target = null;
         gameObject.SetActive(false);
     }
+
+    /// <summary>
+    /// A ball under the walker was torn loose, killed by spikes or is gone, as if its strut lost an
+    /// end: the walker drops and the queen falls, which fails the level. One already counted at the
+    /// goal path's root is as good as in, so it goes into the goal instead.
+    /// </summary>
+    private void LoseFooting()
+    {
+        if (reachedGoalPath)
+        {
+            EnterGoal();
+        }
+        else if (moveStartOnAwake)
+        {
+            QueenFalls();
+        }
+        else
+        {
+            point?.PointStateManager(Point.PointState.Released);
+        }
+    }
+
+    private static bool IsLost(GameObject? ball) =>
+        !Exists(ball) || !ball!.activeInHierarchy || ball.layer == LayerMask.NameToLayer(GooLayers.FreePoint);
 
     private void QueenFalls()
     {

@@ -3,7 +3,7 @@ using Goo.Platform;
 
 namespace Goo.Gameplay;
 
-/// <summary>A wall of the play area: the bottom removes fallen balls, the left pushes dragged balls back.</summary>
+/// <summary>A wall of the play area: the bottom removes fallen balls, the left keeps balls in play.</summary>
 public sealed class GooDisableTriggers : Component
 {
     public enum WallName
@@ -30,9 +30,29 @@ public sealed class GooDisableTriggers : Component
                 ball.DisableGoo();
                 break;
             case WallName.Left:
-                ball.pointMovement?.OnMouseUp_();
-                ball.rb?.AddForce(new Vector2(20f, 0f));
+                PushBack(ball);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// A held ball is let go where the drag body is and pushed back; a loose ball rolling or falling
+    /// into the wall turns back into the level and stays pickable. Balls walking the structure are left alone.
+    /// </summary>
+    private static void PushBack(Point ball)
+    {
+        var push = new Vector2(20f, 0f);
+        if (ball.pointState == Point.PointState.Hold)
+        {
+            ball.pointMovement?.OnMouseUp_();
+            ball.rb?.AddForce(push);
+            return;
+        }
+        if (ball.rb is { bodyType: RigidbodyType2D.Dynamic } body)
+        {
+            var v = body.velocity;
+            body.velocity = new Vector2(MathF.Abs(v.X), v.Y);
+            body.AddForce(push);
         }
     }
 }

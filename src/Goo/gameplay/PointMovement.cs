@@ -81,6 +81,12 @@ public sealed class PointMovement : Component
         {
             return;
         }
+        // A ball the left wall already let go is not let go again at pointer-up: that would put it
+        // back at the drag body and store it as released, where it can never be picked.
+        if (!canMove)
+        {
+            return;
+        }
         canMove = false;
         if (manager.dragger is { } dragger)
         {

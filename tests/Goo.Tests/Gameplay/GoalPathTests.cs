@@ -118,6 +118,23 @@ public sealed class GoalPathTests
     }
 
     [Fact]
+    public void ASavedQueenIsNotFailedWhenTheBallUnderHerIsKilledOnHerWayIntoThePipe()
+    {
+        using var run = LevelRun.Start("goalpath", startStock: 1, edit: WithoutBranch);
+        run.PlaySeconds(1f);
+        var ball = run.Spawner.allGooCopy[0];
+        run.DragAndRelease(ball, GoalJoin);
+        Assert.Equal(GooNames.FinishedJoint, ball.gameObject.name);
+        run.StepUntil(() => run.Data.isQueenSave, 1500);
+
+        ball.lineManager!.BreakGooStructure(BreakGoo.HurdleType.Spicke);
+        run.StepUntil(() => run.GM.gameState != GameManager.GameState.Started, 1500);
+
+        Assert.Equal(GameManager.GameState.LevelCompleted, run.GM.gameState);
+        Assert.False(run.Queen.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void AWalkerOnABallWithAPathButNoMarkedNameKeepsLookingWithoutATarget()
     {
         using var run = LevelRun.Start("goalpath");

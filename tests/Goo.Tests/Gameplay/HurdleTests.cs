@@ -93,6 +93,57 @@ public sealed class HurdleTests
     }
 
     [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void AWalkerWhoseBallSpikesKillFallsAndTheQueensFallFailsTheLevel(bool queen, bool standing)
+    {
+        using var run = LevelRun.Start("yard");
+        run.Data.totalBlackGoo = 3;
+        var a = run.BallAt(-0.7f, 0.5f);
+        var c = run.BallAt(0f, 1.7f);
+        var x = run.BallAt(0f, 2.9f);
+        var walker = queen ? run.Queen : run.LooseBall(0f, 1.7f).followPath!;
+        walker.StopMovement();
+        if (standing)
+        {
+            // A ball with a path but no marked name gives no next strut: the walker stands on it.
+            x.lineManager!.endPath = a.gameObject;
+            walker.transform.position = x.transform.position;
+            walker.StartCoroutine(walker.GetTarget());
+            run.Step(5);
+            Assert.False(walker.inCoroutine);
+        }
+        else
+        {
+            walker.transform.position = c.transform.position;
+            walker.SetStartPoint(GoalPathTests.StrutBetween(c, x));
+            run.Step(10);
+            Assert.True(walker.inCoroutine);
+        }
+
+        // What spikes do to a joined ball, without the spikes touching the walker on it as well.
+        x.lineManager!.BreakGooStructure(BreakGoo.HurdleType.Spicke);
+        run.Step(2);
+
+        Assert.False(x.gameObject.activeSelf);
+        Assert.Equal(RigidbodyType2D.Dynamic, walker.point!.rb!.bodyType);
+        Assert.False(walker.point.collider_!.isTrigger);
+        if (queen)
+        {
+            Assert.Equal(GameManager.GameState.LevelFailed, run.GM.gameState);
+            run.Step(125);
+            Assert.True(CanvasManager.CM!.levelFailded!.gameObject.activeSelf);
+        }
+        else
+        {
+            Assert.Equal(Point.PointState.None, walker.point.pointState);
+            Assert.Equal(GameManager.GameState.Started, run.GM.gameState);
+        }
+    }
+
+    [Theory]
     [InlineData("Spicke0", Target.IdleLoose, true)]
     [InlineData("Spicke0", Target.WalkingLoose, false)]
     [InlineData("Spicke0", Target.HeldLoose, false)]

@@ -49,32 +49,36 @@ public sealed class WallTests
     }
 
     [Fact]
-    public void ALooseBallOnTheLeftWallIsLetGoAtTheDragBodyEvenWhileAnotherBallIsHeld()
+    public void ALooseBallRollingIntoTheLeftWallIsPushedBackAndStaysPickableWhileAnotherBallStaysHeld()
     {
         using var run = LevelRun.Start("yard");
         var held = run.LooseBall(-2.5f, 3.5f);
-        var idle = run.LooseBall(-5f, 5f);
+        var loose = run.LooseBall(-5f, 5f);
+        loose.PointStateManager(Point.PointState.Released);
+        loose.rb!.gravityScale = 0f;
+        loose.rb.velocity = new Vector2(-1f, 0f);
         run.Down(new Vector2(-2.5f, 3.5f));
         run.DragTo(new Vector2(-2f, 4f), frames: 5, holdFrames: 5);
         var dragger = run.GM.dragger!;
         var holder = run.GM.gooHolderBg!;
+        var wall = run.Named("Wall Left");
+        var before = LevelRun.Flat(loose.transform.position);
+
+        wall.transform.position = new Vector3(before.X - 0.6f, before.Y, 0f);
+        run.StepUntil(() => loose.rb.velocity.X > 0f, 10);
+
+        // Pushed back where it was, not moved to the drag body; the held ball is still held.
+        Assert.True(Vector2.Distance(before, LevelRun.Flat(loose.transform.position)) < 0.5f);
+        Assert.Equal(Point.PointState.None, loose.pointState);
         Assert.True(dragger.gameObject.activeSelf);
-
-        run.MoveOnto(run.Named("Wall Left"), idle.gameObject);
-        run.StepUntil(() => !dragger.gameObject.activeSelf, 5);
-
-        Assert.Equal(LevelRun.Flat(dragger.transform.position), LevelRun.Flat(idle.transform.position));
-        Assert.Equal(Point.PointState.Released, idle.pointState);
-        Assert.Equal(RigidbodyType2D.Kinematic, idle.rb!.bodyType);
-        Assert.False(holder.activeSelf);
-        Assert.Null(holder.transform.parent);
+        Assert.True(holder.activeSelf);
         Assert.Equal(Point.PointState.Hold, held.pointState);
+        Assert.True(held.pointMovement!.canMove);
 
-        // A ball stored as released cannot be picked: the pointer pans instead.
         run.Up();
-        run.Down(LevelRun.Flat(idle.transform.position));
-        Assert.Equal(Point.PointState.Released, idle.pointState);
-        Assert.True(run.Controller.canDrag);
+        run.Step(5);
+        run.Down(LevelRun.Flat(loose.transform.position));
+        Assert.Equal(Point.PointState.Hold, loose.pointState);
     }
 
     [Fact]
@@ -92,5 +96,14 @@ public sealed class WallTests
         Assert.Equal(RigidbodyType2D.Dynamic, held.rb!.bodyType);
         Assert.False(held.pointMovement!.canMove);
         Assert.Equal(3, run.Data.totalBlackGoo);
+
+        // Letting go of the pointer afterwards does not let it go a second time: it stays pickable where it fell.
+        run.Step(20);
+        var fallen = LevelRun.Flat(held.transform.position);
+        run.Up();
+        Assert.Equal(Point.PointState.None, held.pointState);
+        Assert.True(Vector2.Distance(fallen, LevelRun.Flat(held.transform.position)) < 0.2f);
+        run.Down(LevelRun.Flat(held.transform.position));
+        Assert.Equal(Point.PointState.Hold, held.pointState);
     }
 }
