@@ -11,6 +11,9 @@ public static class GameHost
 {
     public const int BadUsage = 2;
 
+    /// <summary>The machine cannot run the game as asked (no window, no usable default data folder).</summary>
+    public const int CannotStart = 1;
+
     /// <summary>
     /// Runs the game; <paramref name="scenes"/> builds the scene list once the settings are known.
     /// Developer tools pass <paramref name="player"/> to drive the game in place of the window or a replay.
@@ -36,7 +39,11 @@ public static class GameHost
             ? Path.Combine(Path.GetTempPath(), "goo-replay-" + Guid.NewGuid().ToString("N"))
             : null;
         var paths = DataPaths.Resolve(line.DataDir ?? scratch);
-        paths.EnsureExists();
+        if (paths.Prepare() is { } problem)
+        {
+            Console.Error.WriteLine($"Goo: the data folder {paths.Root} cannot be used: {problem}");
+            return line.DataDir is null ? CannotStart : BadUsage;
+        }
         using var logging = StartLogging(paths);
 
         var overrides = new Dictionary<string, string>(line.Settings, StringComparer.OrdinalIgnoreCase);
@@ -75,6 +82,17 @@ public static class GameHost
             Console.Error.WriteLine($"Goo: no scene at build index {index} (there are {sceneList.Count})");
             return BadUsage;
         }
+        StreamWriter? recordFile;
+        try
+        {
+            recordFile = line.RecordFile is null ? null : InputRecorder.CreateFile(line.RecordFile, seed);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Goo: cannot write the recording to {line.RecordFile}: {e.Message}");
+            return BadUsage;
+        }
+        using var recording = recordFile;
         var server = startServer?.Invoke(settings, paths);
         using var services = StartServices(paths, settings, line, seed);
 
@@ -92,7 +110,7 @@ public static class GameHost
                 GameServices.Share = new ClipboardShare(GameServices.Clipboard);
             }
             input = player ?? (replay is not null ? replay : window is null ? new ScriptedInput() : new RaylibInput());
-            using var recorder = line.RecordFile is null ? null : new InputRecorder(input, line.RecordFile, seed);
+            using var recorder = recordFile is null ? null : new InputRecorder(input, recordFile);
             var engine = new Engine(new EngineOptions
             {
                 Scenes = sceneList,
@@ -139,7 +157,7 @@ public static class GameHost
         catch (InvalidOperationException e) when (window is null && !line.Headless)
         {
             Console.Error.WriteLine($"Goo: {e.Message}");
-            return 1;
+            return CannotStart;
         }
         finally
         {

@@ -17,21 +17,37 @@ public sealed class InputRecorder : IInputSource, IDisposable
 
     /// <summary>Records <paramref name="source"/> to <paramref name="path"/>, naming the run's seed when given.</summary>
     public InputRecorder(IInputSource source, string path, int? seed = null)
+        : this(source, CreateFile(path, seed))
+    {
+    }
+
+    /// <summary>Records <paramref name="source"/> into a file opened by <see cref="CreateFile"/>; the recorder closes it.</summary>
+    public InputRecorder(IInputSource source, StreamWriter file)
     {
         this.source = source;
+        writer = file;
+    }
+
+    /// <summary>
+    /// Creates (or empties) the replay file and writes its head, so a path that cannot be written
+    /// fails here, before anything is recorded.
+    /// </summary>
+    public static StreamWriter CreateFile(string path, int? seed = null)
+    {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
         {
             Directory.CreateDirectory(folder);
         }
-        writer = new StreamWriter(path, append: false) { NewLine = "\n" };
-        writer.Write(ReplayFile.Header);
-        writer.Write('\n');
+        var file = new StreamWriter(path, append: false) { NewLine = "\n" };
+        file.Write(ReplayFile.Header);
+        file.Write('\n');
         if (seed is { } value)
         {
-            writer.Write(FormattableString.Invariant($"seed {value}\n"));
+            file.Write(FormattableString.Invariant($"seed {value}\n"));
         }
-        writer.Flush();
+        file.Flush();
+        return file;
     }
 
     public void Poll(InputState state, int frame)

@@ -50,6 +50,26 @@ public sealed class DataPaths
         return Path.Combine(dataHome, FolderName);
     }
 
-    /// <summary>Creates the folder if needed; a new folder is readable by the user only.</summary>
-    public void EnsureExists() => PrivateFiles.EnsureFolder(Root);
+    /// <summary>
+    /// Creates the folder if needed (readable by the user only) and proves that it can hold files,
+    /// so a path that cannot be the data folder is refused before anything is started in it.
+    /// </summary>
+    /// <returns>Null when the folder is ready, otherwise why it cannot be used.</returns>
+    public string? Prepare()
+    {
+        try
+        {
+            PrivateFiles.EnsureFolder(Root);
+            var probe = Path.Combine(Root, $".write-probe-{Environment.ProcessId}");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Goo.Platform;
+using Goo.Tests.Platform.Hosting;
 
 namespace Goo.Tests.Platform.Store;
 
@@ -18,7 +19,7 @@ public static class StoreWriterChild
 
     public static Process Start(string storePath)
     {
-        var info = new ProcessStartInfo(DotnetHost())
+        var info = new ProcessStartInfo(GameProcess.DotnetHost())
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -50,17 +51,5 @@ public static class StoreWriterChild
             Console.Out.WriteLine(counter);
             Console.Out.Flush();
         }
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-        {
-            return host;
-        }
-
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 }

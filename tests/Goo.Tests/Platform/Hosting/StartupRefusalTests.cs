@@ -1,0 +1,77 @@
+using Goo.Tests.Platform.Store;
+
+namespace Goo.Tests.Platform.Hosting;
+
+/// <summary>Paths the game cannot use are refused with a message and code 2 before anything starts.</summary>
+public sealed class StartupRefusalTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    public static TheoryData<string> UnusableDataFolders => new()
+    {
+        "a file",
+        "/dev/null",
+        "too long",
+        "read-only parent",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableDataFolders))]
+    public void A_data_folder_that_cannot_be_a_folder_exits_with_code_2_before_anything_starts(string kind)
+    {
+        var dataDir = kind switch
+        {
+            "a file" => AFile(),
+            "/dev/null" => "/dev/null",
+            "too long" => folder.File(new string('d', 300)),
+            _ => "/proc/goo-data",
+        };
+
+        var (exit, game) = GameProcess.Run("--headless", "--frames", "5", "--data-dir", dataDir);
+
+        Assert.Equal(2, exit);
+        Assert.Contains("data folder", game.Errors);
+        Assert.DoesNotContain("backend:", game.Output);
+        Assert.DoesNotContain("scene:", game.Output);
+        if (kind == "a file")
+        {
+            Assert.Equal("not a folder", File.ReadAllText(dataDir));
+        }
+    }
+
+    public static TheoryData<string> UnwritableRecordings => new()
+    {
+        "a folder",
+        "under a file",
+        "read-only parent",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnwritableRecordings))]
+    public void A_recording_that_cannot_be_written_exits_with_code_2_before_the_backend_starts(string kind)
+    {
+        var dataDir = folder.File("data");
+        var record = kind switch
+        {
+            "a folder" => folder.Path,
+            "under a file" => Path.Combine(AFile(), "run.replay"),
+            _ => "/proc/run.replay",
+        };
+
+        var (exit, game) = GameProcess.Run("--headless", "--frames", "5", "--data-dir", dataDir, "--record", record);
+
+        Assert.Equal(2, exit);
+        Assert.Contains("recording", game.Errors);
+        Assert.DoesNotContain("backend:", game.Output);
+        Assert.False(Directory.Exists(Path.Combine(dataDir, "backend")));
+    }
+
+    private string AFile()
+    {
+        var path = folder.File("a-file");
+        File.WriteAllText(path, "not a folder");
+        return path;
+    }
+}
