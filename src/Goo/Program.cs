@@ -12,7 +12,7 @@ public static class Program
     /// <summary>
     /// Starts the backend inside the game when the settings ask for it (the default), points the
     /// outside addresses at it, and takes the outside links from the settings. A backend that will
-    /// not start leaves the game offline, with one error line.
+    /// not start, for whatever reason, leaves the game offline with one warning.
     /// </summary>
     private static IAsyncDisposable? StartBackend(GameSettings settings, DataPaths paths)
     {
@@ -26,9 +26,11 @@ public static class Program
                 settings.UseBackendAddress(running.Address.ToString());
                 Log.Info($"backend: {running.Address}");
             }
-            catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
+            catch (Exception e)
             {
-                Log.Error($"the embedded backend did not start, playing offline: {e.Message}");
+                // A broken database, an unreadable folder or a full disk: the game is playable
+                // without its backend, so none of these may stop it.
+                Log.Warning($"the embedded backend did not start, playing offline: {e.Message}");
             }
         }
         var privacy = running is not null ? new Uri(running.Address, "privacy").ToString() : settings.PrivacyPolicyUrl;

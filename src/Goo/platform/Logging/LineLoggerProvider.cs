@@ -5,32 +5,53 @@ namespace Goo.Platform;
 /// <summary>
 /// Writes log lines to a text writer, one per entry: the message alone for information, with the
 /// level in front otherwise, and a time stamp when asked (the log file). Safe from any thread.
+/// A line that cannot be written (a full disk) is dropped, never thrown: the first drop of a run
+/// is noted once on the notes writer (standard error), and the count goes into the log when
+/// writing works again.
 /// </summary>
 public sealed class LineLoggerProvider : ILoggerProvider
 {
+    private const int LineBufferChars = 16 * 1024;
+
     private readonly TextWriter writer;
+    private readonly FileStream? file;
     private readonly bool stamped;
     private readonly LogLevel minimum;
     private readonly bool ownsWriter;
+    private readonly TextWriter notes;
+    private readonly string name;
     private readonly object gate = new();
+    private int droppedLines;
+    private bool failing;
 
-    public LineLoggerProvider(TextWriter writer, bool stamped, LogLevel minimum, bool ownsWriter)
+    public LineLoggerProvider(TextWriter writer, bool stamped, LogLevel minimum, bool ownsWriter, TextWriter? notes = null, string name = "the log")
+        : this(writer, null, stamped, minimum, ownsWriter, notes, name)
     {
+    }
+
+    private LineLoggerProvider(TextWriter writer, FileStream? file, bool stamped, LogLevel minimum, bool ownsWriter, TextWriter? notes, string name)
+    {
+        this.file = file;
         this.writer = writer;
         this.stamped = stamped;
         this.minimum = minimum;
         this.ownsWriter = ownsWriter;
+        this.notes = notes ?? Console.Error;
+        this.name = name;
     }
 
     /// <summary>A log file in <paramref name="folder"/> named for today, appended to; null when it cannot be opened.</summary>
-    public static LineLoggerProvider? ForFolder(string folder, LogLevel minimum)
+    public static LineLoggerProvider? ForFolder(string folder, LogLevel minimum, TextWriter? notes = null)
     {
         try
         {
             Directory.CreateDirectory(folder);
             var path = Path.Combine(folder, $"goo-{DateTime.Now:yyyyMMdd}.log");
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            return new LineLoggerProvider(new StreamWriter(stream) { AutoFlush = true }, stamped: true, minimum, ownsWriter: true);
+            // Unbuffered below the writer: a line that fails to reach the disk is gone, not retried
+            // in front of every later line.
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            var file = new StreamWriter(stream, new System.Text.UTF8Encoding(false), LineBufferChars) { AutoFlush = true };
+            return new LineLoggerProvider(file, stream, stamped: true, minimum, ownsWriter: true, notes, $"the log file {path}");
         }
         catch (IOException)
         {
@@ -50,7 +71,14 @@ public sealed class LineLoggerProvider : ILoggerProvider
         {
             lock (gate)
             {
-                writer.Dispose();
+                try
+                {
+                    writer.Dispose();
+                }
+                catch (IOException)
+                {
+                    // The last buffered bytes could not reach a full disk; they are dropped like any line.
+                }
             }
         }
     }
@@ -66,12 +94,48 @@ public sealed class LineLoggerProvider : ILoggerProvider
         };
         lock (gate)
         {
-            if (stamped)
+            try
             {
-                writer.Write(DateTime.Now.ToString("HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture));
+                if (droppedLines > 0)
+                {
+                    WriteLine("warning: ", $"{droppedLines} log lines were dropped while {name} could not be written");
+                    droppedLines = 0;
+                }
+                WriteLine(prefix, message);
+                failing = false;
             }
-            writer.WriteLine(prefix + message);
+            catch (IOException e)
+            {
+                if (!failing)
+                {
+                    notes.WriteLine($"Goo: {name} cannot be written ({e.Message}); log lines are dropped until it can");
+                    failing = true;
+                }
+                droppedLines++;
+                SkipToEnd();
+            }
         }
+    }
+
+    // The file stream writes at its own position, which a failed write leaves short of a piece
+    // that did land; later lines go after that piece instead of over it.
+    private void SkipToEnd()
+    {
+        try
+        {
+            file?.Seek(0, SeekOrigin.End);
+        }
+        catch (IOException)
+        {
+            // Tried again after the next failed line.
+        }
+    }
+
+    // One write per line, so a failing disk drops whole lines rather than leaving pieces behind.
+    private void WriteLine(string prefix, string message)
+    {
+        var stamp = stamped ? DateTime.Now.ToString("HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture) : "";
+        writer.WriteLine(stamp + prefix + message);
     }
 
     private sealed class LineLogger(LineLoggerProvider provider) : ILogger

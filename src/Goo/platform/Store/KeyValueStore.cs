@@ -20,6 +20,9 @@ public sealed class KeyValueStore
     private bool dirty;
     private double lastFlushAt = double.NegativeInfinity;
     private bool lastSaveFailed;
+    private bool keptUnreadable;
+
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     private KeyValueStore(string? filePath)
     {
@@ -68,18 +71,28 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>Writes pending changes now (scene loads, quit, and callers that must not lose a write).</summary>
-    public void Save()
+    /// <summary>
+    /// Writes pending changes now (scene loads, quit, and callers that must not lose a write). A
+    /// write that fails (a full disk) keeps the changes in memory for the next try and reports it
+    /// once per run of failures; a file that could not be read at start is never written over.
+    /// </summary>
+    /// <returns>True when the file holds every change.</returns>
+    public bool Save()
     {
         if (filePath is null)
         {
             dirty = false;
-            return;
+            return true;
         }
 
         if (!dirty)
         {
-            return;
+            return true;
+        }
+
+        if (keptUnreadable)
+        {
+            return false;
         }
 
         try
@@ -92,17 +105,23 @@ public sealed class KeyValueStore
 
             PrivateFiles.WriteAtomically(filePath, Serialize());
             dirty = false;
+            if (lastSaveFailed)
+            {
+                Log.Info($"the store is saved to {filePath} again");
+            }
+
             lastSaveFailed = false;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Keep the changes in memory and try again on the next flush; say so once per failure run.
             if (!lastSaveFailed)
             {
-                Log.Error($"could not save the store to {filePath}: {e.Message}");
+                Log.Error($"could not save the store to {filePath}: {e.Message}; the progress is kept in memory and saving is tried again");
             }
 
             lastSaveFailed = true;
+            return false;
         }
     }
 
@@ -125,22 +144,48 @@ public sealed class KeyValueStore
 
     private void Load()
     {
-        if (filePath is null || !File.Exists(filePath))
+        if (filePath is null || ReadFile() is not { } bytes)
         {
             return;
         }
 
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(filePath));
+            using var document = JsonDocument.Parse(WithoutByteOrderMark(bytes));
             ReadDocument(document.RootElement);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException)
         {
             values.Clear();
             SetAsideCorruptFile(e.Message);
         }
     }
+
+    /// <summary>
+    /// The file's bytes, or null for a first run. A file that exists but cannot be read (no
+    /// permission, a folder in its place, a disk error) is left exactly as it is: the run plays
+    /// from defaults in memory and never saves over it.
+    /// </summary>
+    private byte[]? ReadFile()
+    {
+        try
+        {
+            return File.ReadAllBytes(filePath!);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            keptUnreadable = true;
+            Log.Warning($"the store file {filePath} cannot be read ({e.Message}); playing from defaults, and this run will not save over it");
+            return null;
+        }
+    }
+
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith(Utf8ByteOrderMark) ? bytes.AsMemory(Utf8ByteOrderMark.Length) : bytes;
 
     private void SetAsideCorruptFile(string reason)
     {
@@ -155,6 +200,10 @@ public sealed class KeyValueStore
         }
     }
 
+    /// <summary>
+    /// Reads a file of this format. Only a file that is not this format at all counts as corrupt;
+    /// a value of the wrong type or out of its type's range drops that one key with a warning.
+    /// </summary>
     private void ReadDocument(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object)
@@ -162,42 +211,82 @@ public sealed class KeyValueStore
             throw new FormatException("the file does not hold a JSON object");
         }
 
-        if (!root.TryGetProperty("format", out var format) || format.GetInt32() != FormatVersion)
+        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number
+            || !format.TryGetInt32(out var version) || version != FormatVersion)
         {
             throw new FormatException("unknown file format version");
         }
 
-        foreach (var entry in Section(root, "ints"))
-        {
-            values[entry.Name] = new StoredValue(entry.Value.GetInt32());
-        }
-
-        foreach (var entry in Section(root, "floats"))
-        {
-            values[entry.Name] = new StoredValue(ReadFloat(entry.Value));
-        }
-
-        foreach (var entry in Section(root, "strings"))
-        {
-            values[entry.Name] = new StoredValue(entry.Value.GetString() ?? throw new FormatException($"null string under '{entry.Name}'"));
-        }
+        ReadSection(root, "ints", StoredKind.Int);
+        ReadSection(root, "floats", StoredKind.Float);
+        ReadSection(root, "strings", StoredKind.String);
     }
 
-    private static JsonElement.ObjectEnumerator Section(JsonElement root, string name)
+    private void ReadSection(JsonElement root, string name, StoredKind kind)
     {
-        if (!root.TryGetProperty(name, out var section) || section.ValueKind != JsonValueKind.Object)
+        if (!root.TryGetProperty(name, out var section))
         {
-            throw new FormatException($"missing section '{name}'");
+            return;
         }
 
-        return section.EnumerateObject();
+        if (section.ValueKind != JsonValueKind.Object)
+        {
+            Log.Warning($"the store file {filePath} has no readable '{name}' section; its values are dropped");
+            return;
+        }
+
+        foreach (var entry in section.EnumerateObject())
+        {
+            if (TryRead(entry.Value, kind, out var value))
+            {
+                values[entry.Name] = value;
+            }
+            else
+            {
+                // The value itself is not logged: some keys hold login secrets.
+                Log.Warning($"the store file {filePath} holds an unusable value under '{entry.Name}' ({Expected(kind)} expected); that key is dropped, the rest kept");
+            }
+        }
     }
 
-    // Non-finite floats are kept as their invariant text, which JSON numbers cannot carry.
-    private static float ReadFloat(JsonElement element) =>
-        element.ValueKind == JsonValueKind.String
-            ? float.Parse(element.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
-            : element.GetSingle();
+    private static bool TryRead(JsonElement element, StoredKind kind, out StoredValue value)
+    {
+        value = default;
+        switch (kind)
+        {
+            case StoredKind.Int when element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var number):
+                value = new StoredValue(number);
+                return true;
+            case StoredKind.Float when TryReadFloat(element, out var real):
+                value = new StoredValue(real);
+                return true;
+            case StoredKind.String when element.ValueKind == JsonValueKind.String:
+                value = new StoredValue(element.GetString()!);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static string Expected(StoredKind kind) => kind switch
+    {
+        StoredKind.Int => "a whole number from -2147483648 to 2147483647",
+        StoredKind.Float => "a number within the float range",
+        _ => "a text",
+    };
+
+    // Non-finite floats are kept as their invariant text, which JSON numbers cannot carry; a
+    // number beyond the float range would read as infinity and is refused instead.
+    private static bool TryReadFloat(JsonElement element, out float value)
+    {
+        value = 0f;
+        return element.ValueKind switch
+        {
+            JsonValueKind.String => float.TryParse(element.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value),
+            JsonValueKind.Number => element.TryGetSingle(out value) && float.IsFinite(value),
+            _ => false,
+        };
+    }
 
     private byte[] Serialize()
     {

@@ -41,13 +41,22 @@ internal static class PrivateFiles
     {
         var temp = path + ".tmp";
         File.Delete(temp); // a leftover from a killed run would keep its old mode
-        using (var stream = new FileStream(temp, Options(FileMode.CreateNew, FileAccess.Write)))
+        try
         {
-            stream.Write(contents);
-            stream.Flush(flushToDisk: true);
-        }
+            using (var stream = new FileStream(temp, Options(FileMode.CreateNew, FileAccess.Write)))
+            {
+                stream.Write(contents);
+                stream.Flush(flushToDisk: true);
+            }
 
-        File.Move(temp, path, overwrite: true);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (IOException)
+        {
+            // A half-written copy on a full disk would only hold on to the space that is missing.
+            File.Delete(temp);
+            throw;
+        }
     }
 
     /// <summary>Moves a file that could not be read out of the way, keeping it for the player or a bug report.</summary>

@@ -104,10 +104,8 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("{ this is not json")]
     [InlineData("")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"format\": 1, \"ints\": {\"a\": \"text\"}, \"floats\": {}, \"strings\": {}}")]
-    [InlineData("{\"format\": 1, \"ints\": {\"a\": 99999999999}, \"floats\": {}, \"strings\": {}}")]
-    [InlineData("{\"format\": 1, \"ints\": {}, \"strings\": {}}")]
     [InlineData("{\"format\": 7, \"ints\": {}, \"floats\": {}, \"strings\": {}}")]
+    [InlineData("{\"format\": \"1\", \"ints\": {}, \"floats\": {}, \"strings\": {}}")]
     public void A_file_that_does_not_parse_is_set_aside_with_a_warning_and_defaults_are_used(string contents)
     {
         File.WriteAllText(StorePath, contents);
@@ -126,6 +124,118 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetInt("a", 3);
         store.Save();
         Assert.Equal(3, KeyValueStore.Open(StorePath).GetInt("a"));
+    }
+
+    [Theory]
+    [InlineData("ints", "\"text\"")]
+    [InlineData("ints", "99999999999")]
+    [InlineData("ints", "1.5")]
+    [InlineData("ints", "null")]
+    [InlineData("floats", "1e400")]
+    [InlineData("floats", "\"abc\"")]
+    [InlineData("floats", "true")]
+    [InlineData("strings", "5")]
+    [InlineData("strings", "null")]
+    [InlineData("strings", "{\"nested\": 1}")]
+    public void A_bad_value_drops_only_its_key_with_a_warning_and_the_rest_is_kept(string section, string badValue)
+    {
+        var sections = new Dictionary<string, string>
+        {
+            ["ints"] = "\"CompleteLevels\": 2, \"timeInSec \": -3",
+            ["floats"] = "\"volume\": 0.5",
+            ["strings"] = "\"LeavingTime \": \"2024-12-18T09:06:00\"",
+        };
+        sections[section] = $"\"bad\": {badValue}, " + sections[section];
+        var contents = $"{{\"format\": 1, \"ints\": {{{sections["ints"]}}}, \"floats\": {{{sections["floats"]}}}, \"strings\": {{{sections["strings"]}}}}}";
+        File.WriteAllText(StorePath, contents);
+        using var log = new LogCapture();
+
+        var store = KeyValueStore.Open(StorePath);
+
+        Assert.False(store.HasKey("bad"));
+        Assert.Equal(2, store.GetInt("CompleteLevels"));
+        Assert.Equal(-3, store.GetInt("timeInSec "));
+        Assert.Equal(0.5f, store.GetFloat("volume"));
+        Assert.Equal("2024-12-18T09:06:00", store.GetString("LeavingTime "));
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains("'bad'", warning);
+        Assert.DoesNotContain(badValue.Trim('"'), warning.Replace(StorePath, ""));
+        Assert.Empty(Directory.GetFiles(folder.Path, "prefs.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_and_without_some_sections_is_read_without_warnings()
+    {
+        File.WriteAllText(StorePath, "{\"format\": 1, \"ints\": {\"CurrEnergy\": 11}}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0xEF, File.ReadAllBytes(StorePath)[0]);
+        using var log = new LogCapture();
+
+        var store = KeyValueStore.Open(StorePath);
+
+        Assert.Equal(11, store.GetInt("CurrEnergy"));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void A_section_that_is_not_an_object_is_dropped_with_a_warning_and_the_others_kept()
+    {
+        File.WriteAllText(StorePath, "{\"format\": 1, \"ints\": [1, 2], \"floats\": {\"volume\": 0.25}, \"strings\": {\"name\": \"Goo\"}}");
+        using var log = new LogCapture();
+
+        var store = KeyValueStore.Open(StorePath);
+
+        Assert.Equal(0.25f, store.GetFloat("volume"));
+        Assert.Equal("Goo", store.GetString("name"));
+        Assert.Contains("'ints'", Assert.Single(log.Warnings));
+    }
+
+    [Fact]
+    public void A_store_file_that_cannot_be_read_is_left_untouched_and_never_saved_over()
+    {
+        // A folder in the file's place fails to read the way a file without permission does, even for root.
+        Directory.CreateDirectory(StorePath);
+        File.WriteAllText(Path.Combine(StorePath, "inside"), "kept");
+        using var log = new LogCapture();
+
+        var store = KeyValueStore.Open(StorePath);
+        store.SetInt("CurrEnergy", 3);
+
+        Assert.Equal(3, store.GetInt("CurrEnergy"));
+        Assert.False(store.Save());
+        store.FlushIfDue(1000.0);
+        Assert.Contains("cannot be read", Assert.Single(log.Warnings));
+        Assert.Empty(log.Errors);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(StorePath, "inside")));
+        Assert.Single(Directory.GetFileSystemEntries(folder.Path));
+    }
+
+    [LinuxRootFact]
+    public void On_a_full_disk_saving_fails_with_one_error_keeps_the_changes_and_succeeds_once_there_is_room()
+    {
+        using var disk = new TinyDisk();
+        var path = disk.File("prefs.json");
+        var store = KeyValueStore.Open(path);
+        store.SetInt("CompleteLevels", 1);
+        Assert.True(store.Save());
+        using var log = new LogCapture();
+
+        disk.Fill();
+        store.SetInt("CompleteLevels", 2);
+        store.SetString("payload", new string('x', 20_000));
+        Assert.False(store.Save());
+        store.FlushIfDue(10.0);
+        store.FlushIfDue(11.0);
+
+        Assert.Contains("could not save", Assert.Single(log.Errors));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Equal(1, KeyValueStore.Open(path).GetInt("CompleteLevels"));
+
+        disk.Free();
+        store.FlushIfDue(12.0);
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Contains(log.All, line => line.Contains("saved", StringComparison.Ordinal) && line.Contains("again", StringComparison.Ordinal));
+        Assert.Equal(2, KeyValueStore.Open(path).GetInt("CompleteLevels"));
     }
 
     [Fact]

@@ -5,8 +5,9 @@ namespace Goo.Platform;
 
 /// <summary>
 /// This machine as the game sees it. The unique id is 32 hex digits from a cryptographically
-/// secure source, made on first use of a data folder and read back from it afterwards; an
-/// unreadable id file is set aside with a warning and a new id made.
+/// secure source, made on first use of a data folder and read back from it afterwards. A file
+/// that holds no id is set aside with a warning and a new id made; a file that cannot be read at
+/// all (no permission) is left as it is, and the run uses an id of its own.
 /// </summary>
 public sealed partial class LocalDevice : IDevice
 {
@@ -28,19 +29,43 @@ public sealed partial class LocalDevice : IDevice
 
     private static string LoadOrCreateId(string path)
     {
-        if (File.Exists(path))
+        var id = RandomNumberGenerator.GetHexString(32, lowercase: true);
+        string stored;
+        try
         {
-            var stored = File.ReadAllText(path).Trim();
-            if (IdShape().IsMatch(stored))
-            {
-                return stored;
-            }
-
-            var aside = PrivateFiles.SetAside(path, DateTime.UtcNow);
-            Log.Warning($"the device id file {path} was not readable; kept it as {aside} and made a new id");
+            stored = File.ReadAllText(path).Trim();
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return KeepNewId(path, id);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the device id file {path} cannot be read ({e.Message}); left it as it is and use an id for this run only");
+            return id;
         }
 
-        var id = RandomNumberGenerator.GetHexString(32, lowercase: true);
+        if (IdShape().IsMatch(stored))
+        {
+            return stored;
+        }
+
+        try
+        {
+            var aside = PrivateFiles.SetAside(path, DateTime.UtcNow);
+            Log.Warning($"the device id file {path} holds no id; kept it as {aside} and made a new id");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the device id file {path} holds no id and could not be set aside ({e.Message}); using an id for this run only");
+            return id;
+        }
+
+        return KeepNewId(path, id);
+    }
+
+    private static string KeepNewId(string path, string id)
+    {
         try
         {
             var folder = Path.GetDirectoryName(path);
