@@ -24,6 +24,9 @@ public sealed class GooTimeReward : Component
     public UiButton? Reward2XButton;
     public Transform? buyGooStartPos;
 
+    /// <summary>Where the claimed away reward starts to fly: the away popup's claim button (the buy start when unset).</summary>
+    public Transform? awayRewardStartPos;
+
     /// <summary>Timer ticks per second.</summary>
     public float timeSpeed = 1f;
 
@@ -120,7 +123,7 @@ public sealed class GooTimeReward : Component
         {
             return;
         }
-        StartCollectEffect(awayReward);
+        StartCollectEffect(awayReward, awayRewardStartPos ?? buyGooStartPos);
         Reward2XButton?.gameObject.SetActive(false);
         isAwayRewardAvailable = false;
         if (clamRewardButton is not null)
@@ -155,7 +158,7 @@ public sealed class GooTimeReward : Component
         {
             return;
         }
-        StartCollectEffect(buyGooAmount);
+        StartCollectEffect(buyGooAmount, buyGooStartPos);
         if (buyGooButton is not null)
         {
             buyGooButton.interactable = false;
@@ -181,16 +184,16 @@ public sealed class GooTimeReward : Component
         ads.ShowRewardedAdifReady();
     }
 
-    private void StartCollectEffect(int amount)
+    private static void StartCollectEffect(int amount, Transform? from)
     {
         var menu = MenuCanvasManager.MC;
         if (!Exists(menu))
         {
             return;
         }
-        if (menu!.collector is { } collector && buyGooStartPos is not null)
+        if (menu!.collector is { } collector && from is not null)
         {
-            collector.StartCollectEffect(Collector.ItemType.Goo, buyGooStartPos, amount);
+            collector.StartCollectEffect(Collector.ItemType.Goo, from, amount);
         }
         menu.afterEffect = MenuCanvasManager.AfterEffect.GooCollected;
     }

@@ -222,6 +222,7 @@ public static class MenuScene
         var claim = UiFactory.Button(window, "Claim", "Claim", UiAnchors.Bottom, new Vector2(-200f, 110f), new Vector2(340f, 120f), goo.ClamAwayReward, UiTheme.Success);
         var twice = UiFactory.Button(window, "Double", "Double it", UiAnchors.Bottom, new Vector2(200f, 110f), new Vector2(340f, 120f), goo.Reward_2X_Button, UiTheme.Accent);
         goo.clamRewardButton = claim;
+        goo.awayRewardStartPos = claim.transform;
         goo.Reward2XButton = twice;
         popup.cancelButton!.gameObject.SetActive(false);
         popup.cancelButton = null;

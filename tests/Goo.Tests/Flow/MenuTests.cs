@@ -127,4 +127,40 @@ public sealed class MenuTests : IDisposable
         hud.BackButton();
         Assert.False(Menu.quitPopUp.gameObject.activeSelf);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheRatePopupIsOfferedAtMostOnceARunAndNeverOverAnotherPopup(bool awayRewardWaits)
+    {
+        Prefs.SetInt(Constant.GameStartCount, 3);
+        if (awayRewardWaits)
+        {
+            Prefs.SetInt("GooTimeReward", 100_000);
+        }
+
+        SceneManager.LoadScene(1);
+        engine.StepFrames(200);
+        Assert.Equal(awayRewardWaits, Menu.AwayGORewardPopUp!.activeSelf);
+        Assert.Equal(!awayRewardWaits, Menu.ratePopUp!.gameObject.activeSelf);
+        Assert.True(Menu.ratePopUp.gameObject.activeSelf != Menu.AwayGORewardPopUp.activeSelf);
+
+        if (awayRewardWaits)
+        {
+            Menu.gooTimeReward!.ClamAwayReward();
+            engine.StepFrames(400);
+        }
+        else
+        {
+            Menu.ratePopUp.Late();
+        }
+        SceneManager.LoadScene(1);
+        engine.StepFrames(200);
+        // Not offered over the away reward, it may come on a later visit; once offered, never again this run.
+        Assert.Equal(awayRewardWaits, Menu.ratePopUp!.gameObject.activeSelf);
+        Menu.ratePopUp.Late();
+        SceneManager.LoadScene(1);
+        engine.StepFrames(200);
+        Assert.False(Menu.ratePopUp!.gameObject.activeSelf);
+    }
 }

@@ -93,6 +93,7 @@ internal sealed class LevelRun : IDisposable
         SoundManager.SM = null;
         MenuCanvasManager.MC = null;
         EnergySystem.instance = null;
+        RateUsManager.offeredThisRun = false;
     }
 
     public static bool Exists(EngineObject? target) => EngineObject.Exists(target);

@@ -70,8 +70,15 @@ public sealed class GooTimeRewardTests : IDisposable
         rig.Engine.Step(1f / 60f);
         Assert.Equal("20", goo.totalGooTextUI!.text);
 
+        var claimButton = new GameObject("ClaimButton").transform;
+        claimButton.position = new System.Numerics.Vector3(900f, 400f, 0f);
+        goo.awayRewardStartPos = claimButton;
         goo.ClamAwayReward();
         goo.ClamAwayReward();
+        rig.Engine.Step(1f / 60f);
+        var first = menu.Collector.createdItems[0].transform.position;
+        Assert.InRange(first.X, 870f, 930f);
+        Assert.InRange(first.Y, 370f, 430f);
         Assert.False(goo.Reward2XButton!.gameObject.activeSelf);
         Assert.False(goo.clamRewardButton!.interactable);
         rig.Play(2.05f, 0.05f);

@@ -73,6 +73,7 @@ internal sealed class RewardsRig : IDisposable
         MenuCanvasManager.MC = null;
         CanvasManager.CM = null;
         EnergySystem.instance = null;
+        RateUsManager.offeredThisRun = false;
         GooTimeReward.instance = null;
         MaxAdsManager.instance = null;
         EventsCalling.instance = null;
