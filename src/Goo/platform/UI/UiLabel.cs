@@ -27,6 +27,12 @@ public sealed class UiLabel : UiGraphic
     /// <summary>A soft shadow under the glyphs keeps light text readable over busy backgrounds.</summary>
     public bool shadow = true;
 
+    private readonly List<int> lineStarts = new();
+    private readonly List<int> lineEnds = new();
+    private string? laidOutText;
+    private float laidOutWidth;
+    private float laidOutSize;
+    private bool laidOutBold;
     private int shownNumber = int.MinValue;
     private int shownDigits;
     private bool shownAsCountdown;
@@ -79,20 +85,13 @@ public sealed class UiLabel : UiGraphic
         DrawText(context, text, rect, fontSize, fill, shadow ? paint.Apply(UiTheme.Shadow) : Color.clear);
     }
 
-    /// <summary>Lays out and draws the text; shared by the input field.</summary>
-    internal void DrawText(DrawContext context, ReadOnlySpan<char> value, UiBox rect, float size, Color fill, Color shadowColor)
+    /// <summary>Lays out and draws the text.</summary>
+    internal void DrawText(DrawContext context, string value, UiBox rect, float size, Color fill, Color shadowColor)
     {
         var maxWidth = wrap ? rect.Width : float.PositiveInfinity;
+        LayOut(context, value, maxWidth, size);
         var lineHeight = size * LineSpacing;
-        var lines = 0;
-        var scan = 0;
-        do
-        {
-            scan = NextLine(context, value, scan, maxWidth, size, out _);
-            lines++;
-        }
-        while (scan < value.Length);
-        var blockHeight = lines * lineHeight;
+        var blockHeight = lineStarts.Count * lineHeight;
         var firstY = verticalAnchor switch
         {
             UiTextAnchor.Top => rect.Max.Y - (lineHeight * 0.5f),
@@ -107,29 +106,134 @@ public sealed class UiLabel : UiGraphic
         };
         var y = firstY;
         var shadowOffset = new Vector2(size * 0.03f, -size * 0.06f);
-        for (var start = 0; start < value.Length;)
+        for (var i = 0; i < lineStarts.Count; i++)
         {
-            var next = NextLine(context, value, start, maxWidth, size, out var end);
-            var line = value[start..end];
+            var line = value.AsSpan(lineStarts[i], lineEnds[i] - lineStarts[i]);
             if (shadowColor.a > 0f)
             {
                 context.DrawText(line, new Vector2(x, y) + shadowOffset, size, shadowColor, alignment, bold);
             }
             context.DrawText(line, new Vector2(x, y), size, fill, alignment, bold);
             y -= lineHeight;
-            start = next;
         }
     }
 
-    /// <summary>Finds the line that starts at <paramref name="start"/>: its end and where the next line starts.</summary>
-    private int NextLine(DrawContext context, ReadOnlySpan<char> value, int start, float maxWidth, float size, out int end)
+    /// <summary>
+    /// Breaks the text into lines, kept until the text, width or size changes. A paragraph that
+    /// must wrap is balanced: it takes the narrowest width that still gives it as few lines as the
+    /// full width does, so its last line is not left with a word on its own.
+    /// </summary>
+    private void LayOut(DrawContext context, string value, float maxWidth, float size)
     {
-        var newline = value[start..].IndexOf('\n');
-        var hardEnd = newline < 0 ? value.Length : start + newline;
-        end = hardEnd;
-        if (float.IsPositiveInfinity(maxWidth) || context.MeasureText(value[start..hardEnd], size, bold).X <= maxWidth)
+        if (ReferenceEquals(value, laidOutText) && maxWidth == laidOutWidth && size == laidOutSize && bold == laidOutBold)
         {
-            return hardEnd < value.Length ? hardEnd + 1 : hardEnd;
+            return;
+        }
+        laidOutText = value;
+        laidOutWidth = maxWidth;
+        laidOutSize = size;
+        laidOutBold = bold;
+        lineStarts.Clear();
+        lineEnds.Clear();
+        var start = 0;
+        while (true)
+        {
+            var newline = value.IndexOf('\n', start);
+            var end = newline < 0 ? value.Length : newline;
+            BreakParagraph(context, value, start, end, BalancedWidth(context, value, start, end, maxWidth, size), size);
+            if (newline < 0 || newline == value.Length - 1)
+            {
+                return;
+            }
+            start = newline + 1;
+        }
+    }
+
+    private float BalancedWidth(DrawContext context, string value, int start, int end, float maxWidth, float size)
+    {
+        var lines = CountLines(context, value, start, end, maxWidth, size);
+        if (lines < 2)
+        {
+            return maxWidth;
+        }
+        // Never narrower than the widest word, which would then be cut.
+        var narrow = WidestWord(context, value, start, end, size);
+        if (narrow >= maxWidth)
+        {
+            return maxWidth;
+        }
+        if (CountLines(context, value, start, end, narrow, size) == lines)
+        {
+            return narrow;
+        }
+        var wide = maxWidth;
+        for (var step = 0; step < 12; step++)
+        {
+            var middle = (narrow + wide) * 0.5f;
+            if (CountLines(context, value, start, end, middle, size) == lines)
+            {
+                wide = middle;
+            }
+            else
+            {
+                narrow = middle;
+            }
+        }
+        return wide;
+    }
+
+    private float WidestWord(DrawContext context, string value, int start, int end, float size)
+    {
+        var widest = 0f;
+        var wordStart = start;
+        for (var i = start; i <= end; i++)
+        {
+            if (i < end && value[i] != ' ')
+            {
+                continue;
+            }
+            if (i > wordStart)
+            {
+                widest = MathF.Max(widest, context.MeasureText(value.AsSpan(wordStart, i - wordStart), size, bold).X);
+            }
+            wordStart = i + 1;
+        }
+        return widest;
+    }
+
+    private int CountLines(DrawContext context, string value, int start, int end, float width, float size)
+    {
+        var lines = 0;
+        var at = start;
+        do
+        {
+            at = NextLine(context, value, at, end, width, size, out _);
+            lines++;
+        }
+        while (at < end);
+        return lines;
+    }
+
+    private void BreakParagraph(DrawContext context, string value, int start, int end, float width, float size)
+    {
+        var at = start;
+        do
+        {
+            var next = NextLine(context, value, at, end, width, size, out var lineEnd);
+            lineStarts.Add(at);
+            lineEnds.Add(lineEnd);
+            at = next;
+        }
+        while (at < end);
+    }
+
+    /// <summary>Finds the line of a paragraph that starts at <paramref name="start"/>: its end and where the next line starts.</summary>
+    private int NextLine(DrawContext context, string value, int start, int hardEnd, float maxWidth, float size, out int end)
+    {
+        end = hardEnd;
+        if (float.IsPositiveInfinity(maxWidth) || context.MeasureText(value.AsSpan(start, hardEnd - start), size, bold).X <= maxWidth)
+        {
+            return hardEnd;
         }
         // Greedy word wrap: the longest run of whole words that fits; a single long word is cut.
         var lastBreak = -1;
@@ -139,7 +243,7 @@ public sealed class UiLabel : UiGraphic
             {
                 continue;
             }
-            if (context.MeasureText(value[start..i], size, bold).X > maxWidth)
+            if (context.MeasureText(value.AsSpan(start, i - start), size, bold).X > maxWidth)
             {
                 break;
             }
@@ -156,7 +260,7 @@ public sealed class UiLabel : UiGraphic
             return next;
         }
         var cut = start + 1;
-        while (cut < hardEnd && context.MeasureText(value[start..(cut + 1)], size, bold).X <= maxWidth)
+        while (cut < hardEnd && context.MeasureText(value.AsSpan(start, cut + 1 - start), size, bold).X <= maxWidth)
         {
             cut++;
         }

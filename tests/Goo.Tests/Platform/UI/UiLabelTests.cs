@@ -1,4 +1,5 @@
 using Goo.Platform;
+using Goo.Tests.Platform.Rendering;
 
 namespace Goo.Tests.Platform.UI;
 
@@ -49,5 +50,25 @@ public sealed class UiLabelTests : IDisposable
         Assert.Equal("00:05", label.text);
         label.SetCount(5);
         Assert.Equal("05", label.text);
+    }
+
+    // 40 units at 2/3 px per unit measure 13⅓ px a character on the recording surface: 600 units hold 30 characters.
+    [Theory]
+    [InlineData("aaaa bbbb cccc dddd eeee ffff gggg", new[] { "aaaa bbbb cccc dddd", "eeee ffff gggg" })]
+    [InlineData("short text", new[] { "short text" })]
+    [InlineData("aaaa bbbb cccc dddd eeee ffff gggg hhhh iiii jjjj kkkk llll mmmm", new[] { "aaaa bbbb cccc dddd eeee", "ffff gggg hhhh iiii jjjj", "kkkk llll mmmm" })]
+    [InlineData("first line\naaaa bbbb cccc dddd eeee ffff gggg", new[] { "first line", "aaaa bbbb cccc dddd", "eeee ffff gggg" })]
+    [InlineData("abcdefghijklmnopqrstuvwxyz0123456789 end", new[] { "abcdefghijklmnopqrstuvwxyz0123", "456789 end" })]
+    public void WrappedTextLeavesNoWordOnItsOwnLineWhereTheLinesCanBeBalanced(string text, string[] lines)
+    {
+        var wrapped = UiFactory.Label(scene.Root, "Wrapped", text, 40f, UiAnchors.Center, default, new(600f, 400f));
+        wrapped.wrap = true;
+        wrapped.shadow = false;
+        label.gameObject.SetActive(false);
+        var surface = new RecordingSurface();
+
+        new SceneDrawer(surface).Draw(scene.Engine, Screen.height);
+
+        Assert.Equal(lines, surface.Texts.Select(t => t.Text));
     }
 }
