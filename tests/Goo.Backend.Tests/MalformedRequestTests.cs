@@ -25,6 +25,11 @@ public sealed class MalformedRequestTests(BackendFixture fixture) : IClassFixtur
         { "POST", "/title/functions/execute", "{\"FunctionName\":5}", "application/json", HttpStatusCode.BadRequest, "InvalidJson" },
         { "POST", "/title/functions/execute", "{\"FunctionParameter\":{}}", "application/json", HttpStatusCode.BadRequest, "InvalidJson" },
         { "POST", "/title/statistics", "{\"Statistics\":[{\"StatisticName\":\"PlayerScore\",\"Value\":\"high\"}]}", "application/json", HttpStatusCode.BadRequest, "InvalidJson" },
+        { "POST", "/title/statistics", "{\"Statistics\":[null]}", "application/json", HttpStatusCode.BadRequest, "InvalidJson" },
+        { "POST", "/title/statistics", "{\"Statistics\":[{\"StatisticName\":\"\\ud800\",\"Value\":1}]}", "application/json", HttpStatusCode.BadRequest, "InvalidJson" },
+        { "POST", "/title/functions/execute", UserData("\\ud800"), "application/json", HttpStatusCode.BadRequest, "InvalidFunctionParameter" },
+        { "POST", "/title/functions/execute", UserData("ok\\udfff"), "application/json", HttpStatusCode.BadRequest, "InvalidFunctionParameter" },
+        { "POST", "/title/display-name", "{\"DisplayName\":\"Ann\\ud800\"}", "application/json", HttpStatusCode.BadRequest, "InvalidJson" },
         { "POST", "/title/statistics", "{\"Statistics\":[]}", "application/json", HttpStatusCode.BadRequest, "InvalidStatistics" },
         { "POST", "/title/leaderboard", "{\"StatisticName\":\"PlayerScore\",\"MaxResultsCount\":0}", "application/json", HttpStatusCode.BadRequest, "InvalidRequest" },
         { "POST", "/title/leaderboard", "{\"StatisticName\":\"PlayerScore\",\"StartPosition\":-1}", "application/json", HttpStatusCode.BadRequest, "InvalidRequest" },
@@ -34,6 +39,28 @@ public sealed class MalformedRequestTests(BackendFixture fixture) : IClassFixtur
         { "POST", "/wallet/v0/oauth2/token", "grant_type=password", "application/x-www-form-urlencoded", HttpStatusCode.BadRequest, "unsupported_grant_type" },
         { "GET", "/wallet/v0/user", null, "", HttpStatusCode.Unauthorized, "invalid_token" },
     };
+
+    // Invalid UTF-8 in a text field, as raw bytes: a C# string cannot hold them.
+    [Theory]
+    [InlineData("/title/login", "{\"TitleId\":\"GOO\",\"CustomId\":\"@\",\"CreateAccount\":true}", "InvalidJson")]
+    [InlineData("/title/display-name", "{\"DisplayName\":\"Ann@\"}", "InvalidJson")]
+    [InlineData("/title/functions/execute", "{\"FunctionName\":\"getUserData\",\"FunctionParameter\":{\"client_id\":\"@\",\"code_verifier\":\"v\",\"grant_type\":\"g\",\"redirect_uri\":\"r\",\"code\":\"c\"}}", "InvalidFunctionParameter")]
+    public async Task InvalidUtf8IsABadRequest(string path, string template, string error)
+    {
+        var player = await fixture.NewPlayerAsync();
+        var bytes = Encoding.UTF8.GetBytes(template).SelectMany(b => b == (byte)'@' ? new byte[] { 0xC3, 0x28 } : [b]).ToArray();
+        var content = new ByteArrayContent(bytes);
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+
+        var response = await player.Http.PostAsync(path, content);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal(error, JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("error").GetString());
+    }
+
+    private static string UserData(string clientId) =>
+        "{\"FunctionName\":\"getUserData\",\"FunctionParameter\":{\"client_id\":\"" + clientId
+        + "\",\"code_verifier\":\"v\",\"grant_type\":\"authorization_code\",\"redirect_uri\":\"r\",\"code\":\"c\"}}";
 
     [Theory]
     [MemberData(nameof(Requests))]

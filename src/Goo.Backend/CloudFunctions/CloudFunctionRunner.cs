@@ -21,6 +21,11 @@ internal sealed class CloudFunctionRunner(IEnumerable<ICloudFunction> functions,
             throw RequestException.BadRequest("InvalidFunctionParameter", "The function parameter must be a JSON object.");
         }
 
+        if (parameters is { } given && !JsonText.HoldsOnlyValidText(given))
+        {
+            throw RequestException.BadRequest("InvalidFunctionParameter", "The function parameter holds text that is not valid Unicode.");
+        }
+
         var result = await function.RunAsync(new CloudFunctionCall(playerId, parameters));
         if (recordEvent)
         {

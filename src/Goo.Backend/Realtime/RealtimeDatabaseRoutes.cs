@@ -3,12 +3,13 @@ using System.Text.Json;
 using Goo.Backend.Http;
 using Goo.Backend.Settings;
 using Goo.Backend.Storage;
+using Goo.Backend.Title;
 using Microsoft.AspNetCore.Http.Features;
 
 namespace Goo.Backend.Realtime;
 
 // The realtime database stand-in: one JSON document per path segment, PUT to store or replace,
-// GET to read (null when absent).
+// GET to read (null when absent). Every call carries the session ticket of the record's player.
 internal static class RealtimeDatabaseRoutes
 {
     public const int MaxDocumentBytes = 16 * 1024;
@@ -16,9 +17,14 @@ internal static class RealtimeDatabaseRoutes
     public static void Map(WebApplication app, BackendSettings settings)
     {
         var root = settings.RealtimeDatabaseRoot.TrimEnd('/');
-        app.MapPut(root + "/{**document}", (HttpContext context, IBackendStore store, TimeProvider clock) =>
+        var documents = app.MapGroup(root).AddEndpointFilter(async (context, next) =>
+        {
+            await context.HttpContext.RequestServices.GetRequiredService<SessionTickets>().AuthenticateAsync(context.HttpContext);
+            return await next(context);
+        });
+        documents.MapPut("/{**document}", (HttpContext context, IBackendStore store, TimeProvider clock) =>
             PutAsync(context, store, clock, root));
-        app.MapGet(root + "/{**document}", (HttpContext context, IBackendStore store) => GetAsync(context, store, root));
+        documents.MapGet("/{**document}", (HttpContext context, IBackendStore store) => GetAsync(context, store, root));
     }
 
     private static async Task<IResult> PutAsync(HttpContext context, IBackendStore store, TimeProvider clock, string root)
@@ -37,9 +43,15 @@ internal static class RealtimeDatabaseRoutes
             throw RequestException.BadRequest("InvalidJson", "The document is not well-formed JSON.");
         }
 
-        if (PlayerRecordRule.Problem(document, segment) is { } problem)
+        if (!JsonText.HoldsOnlyValidText(document))
         {
-            throw new RequestException(StatusCodes.Status403Forbidden, "PermissionDenied", problem);
+            throw RequestException.BadRequest("InvalidJson", "The document holds text that is not valid Unicode.");
+        }
+
+        var account = await store.GetAccountAsync(SessionTickets.PlayerOf(context));
+        if (PlayerRecordRule.WriteProblem(document, segment, account.WalletGamerTag) is { } problem)
+        {
+            throw Denied(problem);
         }
 
         var json = document.GetRawText();
@@ -49,7 +61,14 @@ internal static class RealtimeDatabaseRoutes
 
     private static async Task<IResult> GetAsync(HttpContext context, IBackendStore store, string root)
     {
-        var json = await store.GetDocumentAsync(SegmentOf(context, root));
+        var segment = SegmentOf(context, root);
+        var account = await store.GetAccountAsync(SessionTickets.PlayerOf(context));
+        if (PlayerRecordRule.ReadProblem(segment, account.WalletGamerTag) is { } problem)
+        {
+            throw Denied(problem);
+        }
+
+        var json = await store.GetDocumentAsync(segment);
         return Results.Text(json ?? "null", "application/json", Encoding.UTF8);
     }
 
@@ -82,6 +101,8 @@ internal static class RealtimeDatabaseRoutes
 
         return buffer.ToArray();
     }
+
+    private static RequestException Denied(string problem) => new(StatusCodes.Status403Forbidden, "PermissionDenied", problem);
 
     private static RequestException TooLarge() =>
         new(StatusCodes.Status413PayloadTooLarge, "PayloadTooLarge", $"A document has at most {MaxDocumentBytes / 1024} KiB of JSON.");

@@ -47,9 +47,9 @@ internal sealed partial class SqliteBackendStore
         ReadAsync(connection =>
         {
             using var reader = connection.Query(
-                "SELECT display_name, created_at FROM players WHERE player_id = @player", ("@player", playerId));
+                "SELECT display_name, created_at, wallet_gamertag FROM players WHERE player_id = @player", ("@player", playerId));
             reader.Read();
-            return new PlayerAccount(playerId, NullableString(reader, 0), FromMillis(reader.GetInt64(1)));
+            return new PlayerAccount(playerId, NullableString(reader, 0), FromMillis(reader.GetInt64(1)), NullableString(reader, 2));
         });
 
     public Task<bool> TrySetDisplayNameAsync(string playerId, string displayName, string uniqueKey) =>

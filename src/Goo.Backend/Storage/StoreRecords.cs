@@ -20,7 +20,7 @@ internal sealed record NewSession(string TicketHash, DateTimeOffset ExpiresAt);
 
 internal sealed record ActiveSession(string PlayerId, DateTimeOffset ExpiresAt);
 
-internal sealed record PlayerAccount(string PlayerId, string? DisplayName, DateTimeOffset Created);
+internal sealed record PlayerAccount(string PlayerId, string? DisplayName, DateTimeOffset Created, string? WalletGamerTag);
 
 internal sealed record StatisticUpdate(string Name, int Value, StatisticAggregation Aggregation);
 

@@ -92,6 +92,12 @@ internal static class TitleRoutes
             throw RequestException.BadRequest("InvalidStatistics", "Send at least one statistic.");
         }
 
+        // The serializer enforces non-null fields but not non-null list items.
+        if (request.Statistics.Contains(null!))
+        {
+            throw RequestException.BadRequest("InvalidJson", "Each statistic must be an object, not null.");
+        }
+
         var updates = request.Statistics.Select(statistic => new StatisticUpdate(statistic.StatisticName, statistic.Value,
             AggregationOf(settings, statistic.StatisticName))).ToList();
         var stored = new List<StatisticValue>(updates.Count);
