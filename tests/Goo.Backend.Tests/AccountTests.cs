@@ -75,6 +75,12 @@ public sealed class AccountTests(BackendFixture fixture) : IClassFixture<Backend
     [InlineData("   ", HttpStatusCode.BadRequest, "InvalidDisplayName")]
     [InlineData("abcdefghijklmnopqrstuvwxyz", HttpStatusCode.BadRequest, "InvalidDisplayName")]
     [InlineData("tab\tname", HttpStatusCode.BadRequest, "InvalidDisplayName")]
+    [InlineData("zero\u200Bwidth", HttpStatusCode.BadRequest, "InvalidDisplayName")]
+    [InlineData("\uFEFFAnn", HttpStatusCode.BadRequest, "InvalidDisplayName")]
+    [InlineData("Ann\u2060Lee", HttpStatusCode.BadRequest, "InvalidDisplayName")]
+    [InlineData("evil\u202Egnp.exe", HttpStatusCode.BadRequest, "InvalidDisplayName")]
+    [InlineData("iso\u2066late\u2069", HttpStatusCode.BadRequest, "InvalidDisplayName")]
+    [InlineData("mark\u200Fer", HttpStatusCode.BadRequest, "InvalidDisplayName")]
     [InlineData("TakenName", HttpStatusCode.Conflict, "NameNotAvailable")]
     [InlineData("takenNAME", HttpStatusCode.Conflict, "NameNotAvailable")]
     public async Task DisplayNamesAreRefusedWithAReadableReport(string name, HttpStatusCode status, string error)

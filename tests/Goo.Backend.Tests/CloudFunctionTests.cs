@@ -43,6 +43,26 @@ public sealed class CloudFunctionTests(BackendFixture fixture) : IClassFixture<B
     }
 
     [Fact]
+    public async Task AddPointStopsAtTheDailyEarningCapUntilTheNextDay()
+    {
+        var player = await fixture.NewPlayerAsync();
+        await player.FundAsync(BackendFixture.DailyEarningCap - 1);
+
+        var last = await player.CallAsync("addPoint", new { amount = 1 });
+        var over = await player.CallAsync("addPoint", new { amount = 1 });
+
+        Assert.True(last.GetProperty("success").GetBoolean());
+        Assert.False(over.GetProperty("success").GetBoolean());
+        Assert.Contains("Come back in", over.GetProperty("data").GetString());
+        Assert.Equal(BackendFixture.DailyEarningCap, await player.PointsAsync());
+
+        fixture.Clock.Advance(TimeSpan.FromDays(1));
+        player = await player.LoginAgainAsync();
+        Assert.True((await player.CallAsync("addPoint", new { amount = 7 })).GetProperty("success").GetBoolean());
+        Assert.Equal(BackendFixture.DailyEarningCap + 7, await player.PointsAsync());
+    }
+
+    [Fact]
     public async Task GetsatRedeemedAndHasDayPassedAnswerAFreshPlayer()
     {
         var player = await fixture.NewPlayerAsync();

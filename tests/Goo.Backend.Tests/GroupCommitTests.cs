@@ -1,3 +1,5 @@
+using Goo.Backend.CloudFunctions;
+using Goo.Backend.Settings;
 using Goo.Backend.Storage;
 using Microsoft.Data.Sqlite;
 using Xunit;
@@ -18,6 +20,9 @@ public sealed class GroupCommitTests : IDisposable
         Directory.Delete(directory, recursive: true);
     }
 
+    private static EarningRequest Earning(string playerId, int amount) =>
+        new(playerId, amount, int.MaxValue, new WithdrawalDays(new BackendSettings(), TimeProvider.System));
+
     [Fact]
     public async Task ParallelWritesEachSeeTheWritesBeforeThemAndAFailingOneUndoesOnlyItself()
     {
@@ -27,7 +32,7 @@ public sealed class GroupCommitTests : IDisposable
 
         // A login reusing a ticket hash creates its account, then fails on the session; these land
         // among the credits in the same groups and must leave no account behind.
-        var credits = Enumerable.Range(0, Credits).Select(_ => Task.Run(() => store.AddPointsAsync(login!.PlayerId, 1))).ToList();
+        var credits = Enumerable.Range(0, Credits).Select(_ => Task.Run(() => store.AddPointsAsync(Earning(login!.PlayerId, 1)))).ToList();
         var broken = Enumerable.Range(0, 30)
             .Select(i => Task.Run(() => store.LoginAsync("other-" + i, true, new NewSession("ticket-hash", now.AddDays(1)), now)))
             .ToList();
@@ -39,7 +44,7 @@ public sealed class GroupCommitTests : IDisposable
             Assert.Null(await store.LoginAsync("other-" + i, false, new NewSession("fresh-" + i, now.AddDays(1)), now));
         }
 
-        Assert.Equal(Enumerable.Range(1, Credits).Select(points => (long)points), balances.Select(balance => balance.Points).Order());
+        Assert.Equal(Enumerable.Range(1, Credits).Select(points => (long)points), balances.Select(balance => balance!.Points).Order());
         Assert.Equal(Credits, (await store.GetBalancesAsync(login!.PlayerId)).Points);
     }
 
@@ -49,11 +54,11 @@ public sealed class GroupCommitTests : IDisposable
         var now = new DateTimeOffset(2025, 3, 10, 12, 0, 0, TimeSpan.Zero);
         var stopping = new SqliteBackendStore(Path.Combine(directory, "stopping.db"));
         var login = await stopping.LoginAsync("custom-id-hash", true, new NewSession("ticket-hash", now.AddDays(1)), now);
-        var queued = Enumerable.Range(0, 50).Select(_ => stopping.AddPointsAsync(login!.PlayerId, 2)).ToList();
+        var queued = Enumerable.Range(0, 50).Select(_ => stopping.AddPointsAsync(Earning(login!.PlayerId, 2))).ToList();
 
         stopping.Dispose();
 
-        Assert.Equal(100, (await Task.WhenAll(queued)).Max(balance => balance.Points));
-        await Assert.ThrowsAsync<ObjectDisposedException>(() => stopping.AddPointsAsync(login!.PlayerId, 1));
+        Assert.Equal(100, (await Task.WhenAll(queued)).Max(balance => balance!.Points));
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => stopping.AddPointsAsync(Earning(login!.PlayerId, 1)));
     }
 }

@@ -50,16 +50,42 @@ public sealed class WalletProviderTests(BackendFixture fixture) : IClassFixture<
         var code = await WalletLogin.ObtainCodeAsync(http, "reuse", "reuse@example.com");
 
         var first = await WalletLogin.ExchangeAsync(http, code.Value, code.Verifier);
-        var second = await WalletLogin.ExchangeAsync(http, code.Value, code.Verifier);
-
-        Assert.Equal(HttpStatusCode.OK, first.StatusCode);
-        Assert.Equal("invalid_grant", await ErrorOf(second));
         var token = (await first.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("access_token").GetString();
         var userInfo = new HttpRequestMessage(HttpMethod.Get, BackendFixture.WalletBase + "v0/user");
         userInfo.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         var user = await (await http.SendAsync(userInfo)).Content.ReadFromJsonAsync<JsonElement>();
+        var second = await WalletLogin.ExchangeAsync(http, code.Value, code.Verifier);
+
+        Assert.Equal(HttpStatusCode.OK, first.StatusCode);
         Assert.Equal("reuse", user.GetProperty("gamertag").GetString());
         Assert.Equal("reuse@example.com", user.GetProperty("email").GetString());
+        Assert.Equal("invalid_grant", await ErrorOf(second));
+    }
+
+    [Fact]
+    public async Task AReplayedCodeRevokesTheTokenAlreadyIssuedFromIt()
+    {
+        var http = fixture.NewHttpClient();
+        var code = await WalletLogin.ObtainCodeAsync(http, "replayed", "replayed@example.com");
+        var first = await WalletLogin.ExchangeAsync(http, code.Value, code.Verifier);
+        var token = (await first.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("access_token").GetString();
+        var other = await WalletLogin.ObtainCodeAsync(http, "replayed", "replayed@example.com");
+        var otherToken = (await (await WalletLogin.ExchangeAsync(http, other.Value, other.Verifier)).Content.ReadFromJsonAsync<JsonElement>())
+            .GetProperty("access_token").GetString();
+        Assert.Equal(HttpStatusCode.OK, await UserInfoStatusAsync(http, token));
+
+        var replay = await WalletLogin.ExchangeAsync(http, code.Value, code.Verifier);
+
+        Assert.Equal("invalid_grant", await ErrorOf(replay));
+        Assert.Equal(HttpStatusCode.Unauthorized, await UserInfoStatusAsync(http, token));
+        Assert.Equal(HttpStatusCode.OK, await UserInfoStatusAsync(http, otherToken));
+    }
+
+    private static async Task<HttpStatusCode> UserInfoStatusAsync(HttpClient http, string? token)
+    {
+        var userInfo = new HttpRequestMessage(HttpMethod.Get, BackendFixture.WalletBase + "v0/user");
+        userInfo.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return (await http.SendAsync(userInfo)).StatusCode;
     }
 
     [Theory]

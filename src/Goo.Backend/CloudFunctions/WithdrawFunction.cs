@@ -6,7 +6,7 @@ namespace Goo.Backend.CloudFunctions;
 // Pays sats from "PT" to the player's linked wallet and adds them to today's "SR", within the
 // balance and the day's allowance. The whole check-and-pay is one transaction in the store.
 internal sealed class WithdrawFunction(
-    IBackendStore store, BackendSettings settings, WithdrawalDays days, TimeProvider clock, ILogger<WithdrawFunction> logger) : ICloudFunction
+    IBackendStore store, BackendSettings settings, WithdrawalDays days, ILogger<WithdrawFunction> logger) : ICloudFunction
 {
     public const string NoWalletMessage = "please login with ZEBEDEE";
 
@@ -37,7 +37,7 @@ internal sealed class WithdrawFunction(
     }
 
     private WithdrawalRequest Request(CloudFunctionCall call, int amount) =>
-        new(call.PlayerId, amount, days.Today(), settings.DailyAllowance, settings.WalletClient.ClientId, clock.GetUtcNow());
+        new(call.PlayerId, amount, settings.DailyAllowance, settings.WalletClient.ClientId, days);
 
     private FunctionResult Refuse(string message) => new ResponseData(Name, false, message);
 }

@@ -7,7 +7,9 @@ namespace Goo.Backend.CloudFunctions;
 // DayStartsAtUtc after that zone's midnight (with the default UTC zone: at that UTC time of day).
 internal sealed class WithdrawalDays(BackendSettings settings, TimeProvider clock)
 {
-    public int Today() => DayOf(clock.GetUtcNow());
+    public DateTimeOffset Now() => clock.GetUtcNow();
+
+    public int Today() => DayOf(Now());
 
     public TimeSpan UntilNextDay()
     {

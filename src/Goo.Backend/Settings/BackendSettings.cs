@@ -31,6 +31,9 @@ internal sealed class BackendSettings
 
     public int AddPointMaximum { get; set; } = 1000;
 
+    // The most "addPoint" may credit one player in one withdrawal day.
+    public int DailyEarningCap { get; set; } = 5000;
+
     // The title's statistics and how an update combines with the stored value.
     public Dictionary<string, StatisticAggregation> Statistics { get; set; } = new(StringComparer.Ordinal)
     {
@@ -53,6 +56,7 @@ internal sealed class BackendSettings
         Require(TitleId.Length > 0, "TitleId", "must not be empty");
         Require(DailyAllowance > 0, "DailyAllowance", "must be at least 1");
         Require(AddPointMaximum > 0, "AddPointMaximum", "must be at least 1");
+        Require(DailyEarningCap > 0, "DailyEarningCap", "must be at least 1");
         Require(SessionLifetime > TimeSpan.Zero, "SessionLifetime", "must be positive");
         Require(DayStartsAtUtc >= TimeSpan.Zero && DayStartsAtUtc < TimeSpan.FromDays(1) && DayStartsAtUtc.Ticks % TimeSpan.TicksPerMinute == 0,
             "DayStartsAtUtc", "must be a time of day in whole minutes");

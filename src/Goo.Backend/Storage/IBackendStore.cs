@@ -14,7 +14,8 @@ internal interface IBackendStore
 
     // Virtual currencies: "PT" is Points, "SR" is Redeemed of RedeemedDay.
     Task<Balances> GetBalancesAsync(string playerId);
-    Task<Balances> AddPointsAsync(string playerId, int amount);
+    // Null when the day's earning cap refuses the amount; nothing changes then.
+    Task<Balances?> AddPointsAsync(EarningRequest request);
     Task<WithdrawalOutcome> WithdrawAsync(WithdrawalRequest request);
     Task<bool> ResetRedeemedUnlessDayAsync(string playerId, int day);
     Task LinkWalletAsync(string playerId, WalletUser wallet);
@@ -29,7 +30,8 @@ internal interface IBackendStore
     Task<WalletAuthorization?> FindAuthorizationAsync(string requestIdHash, DateTimeOffset now);
     Task<bool> CompleteAuthorizationAsync(string requestIdHash, string? codeHash, WalletGrant? grant);
     Task<WalletGrant?> RedeemCodeAsync(string codeHash, DateTimeOffset now);
-    Task AddAccessTokenAsync(string tokenHash, string clientId, WalletUser user, DateTimeOffset expiresAt);
+    // A replayed code (RedeemCodeAsync on a spent code) revokes the tokens issued from it.
+    Task AddAccessTokenAsync(string tokenHash, string codeHash, string clientId, WalletUser user, DateTimeOffset expiresAt);
     Task<WalletUser?> FindAccessTokenAsync(string tokenHash, DateTimeOffset now);
     Task<WalletPayment> AddPaymentAsync(WalletPayment payment);
     Task<IReadOnlyList<WalletPayment>> GetPaymentsAsync(string clientId, string gamerTag);

@@ -7,6 +7,13 @@ internal sealed partial class SqliteBackendStore
 {
     private const string SelectBalances = "SELECT points, redeemed, redeemed_day FROM players WHERE player_id = @player";
 
+    // Earnings count per day like withdrawals; a total of an earlier day starts over.
+    private const string AddEarnings = """
+        UPDATE players SET points = points + @amount,
+            earned = CASE WHEN earned_day = @day THEN earned + @amount ELSE @amount END, earned_day = @day
+        WHERE player_id = @player AND (CASE WHEN earned_day = @day THEN earned ELSE 0 END) + @amount <= @cap
+        """;
+
     public Task<PlayerLogin?> LoginAsync(string customIdHash, bool createAccount, NewSession session, DateTimeOffset now) =>
         WriteAsync<PlayerLogin?>(connection =>
         {
@@ -77,21 +84,24 @@ internal sealed partial class SqliteBackendStore
     public Task<Balances> GetBalancesAsync(string playerId) =>
         ReadAsync(connection => ReadBalances(connection, playerId));
 
-    public Task<Balances> AddPointsAsync(string playerId, int amount) =>
+    public Task<Balances?> AddPointsAsync(EarningRequest request) =>
         WriteAsync(connection =>
         {
-            connection.Execute("UPDATE players SET points = points + @amount WHERE player_id = @player",
-                ("@amount", amount), ("@player", playerId));
-            return ReadBalances(connection, playerId);
+            var day = request.Days.Today();
+            return connection.Execute(AddEarnings, ("@amount", request.Amount), ("@day", day), ("@cap", request.DailyCap),
+                ("@player", request.PlayerId)) == 1
+                ? ReadBalances(connection, request.PlayerId)
+                : null;
         });
 
     public Task<WithdrawalOutcome> WithdrawAsync(WithdrawalRequest request) =>
         WriteAsync(connection =>
         {
             // Read and write in one immediate transaction: no other withdrawal of this player can
-            // slip between the checks and the debit.
+            // slip between the checks and the debit, and the day is the one the debit commits in.
             var (balances, wallet) = ReadBalancesAndWallet(connection, request.PlayerId);
-            var remaining = request.Allowance - balances.RedeemedOn(request.Day);
+            var day = request.Days.Today();
+            var remaining = request.Allowance - balances.RedeemedOn(day);
             if (wallet is null)
             {
                 return new WithdrawalOutcome(WithdrawalStatus.NoWallet, balances, remaining, null);
@@ -119,13 +129,13 @@ internal sealed partial class SqliteBackendStore
                 return new WithdrawalOutcome(WithdrawalStatus.NotEnoughBalance, balances, remaining, null);
             }
 
-            var redeemed = balances.RedeemedOn(request.Day) + request.Amount;
+            var redeemed = balances.RedeemedOn(day) + request.Amount;
             connection.Execute(
                 "UPDATE players SET points = points - @amount, redeemed = @redeemed, redeemed_day = @day WHERE player_id = @player",
-                ("@amount", request.Amount), ("@redeemed", redeemed), ("@day", request.Day), ("@player", request.PlayerId));
+                ("@amount", request.Amount), ("@redeemed", redeemed), ("@day", day), ("@player", request.PlayerId));
             InsertPayment(connection, new WalletPayment(
                 "pay_" + Guid.NewGuid().ToString("N"), request.WalletClientId, wallet, request.Amount,
-                "Withdrawal by player " + request.PlayerId, request.Now));
+                "Withdrawal by player " + request.PlayerId, request.Days.Now()));
             return new WithdrawalOutcome(
                 WithdrawalStatus.Paid, ReadBalances(connection, request.PlayerId), remaining - request.Amount, wallet);
         });

@@ -58,10 +58,12 @@ internal sealed partial class SqliteBackendStore
     public Task<WalletGrant?> RedeemCodeAsync(string codeHash, DateTimeOffset now) =>
         WriteAsync(connection =>
         {
-            // A code is spent by its first presentation, whatever the outcome of the exchange.
+            // A code is spent by its first presentation, whatever the outcome of the exchange. A
+            // second presentation means the code leaked: the tokens issued from it are revoked.
             if (connection.Execute("UPDATE wallet_codes SET redeemed = 1 WHERE code_hash = @hash AND redeemed = 0",
                     ("@hash", codeHash)) != 1)
             {
+                connection.Execute("DELETE FROM wallet_tokens WHERE code_hash = @hash", ("@hash", codeHash));
                 return null;
             }
 
@@ -74,11 +76,12 @@ internal sealed partial class SqliteBackendStore
             return grant.ExpiresAt > now ? grant : null;
         });
 
-    public Task AddAccessTokenAsync(string tokenHash, string clientId, WalletUser user, DateTimeOffset expiresAt) =>
+    public Task AddAccessTokenAsync(string tokenHash, string codeHash, string clientId, WalletUser user, DateTimeOffset expiresAt) =>
         WriteAsync(connection => connection.Execute("""
-            INSERT INTO wallet_tokens (token_hash, client_id, gamertag, email, expires_at) VALUES (@hash, @client, @tag, @email, @expires)
+            INSERT INTO wallet_tokens (token_hash, code_hash, client_id, gamertag, email, expires_at)
+            VALUES (@hash, @code, @client, @tag, @email, @expires)
             """,
-            ("@hash", tokenHash), ("@client", clientId), ("@tag", user.GamerTag), ("@email", user.Email), ("@expires", Millis(expiresAt))));
+            ("@hash", tokenHash), ("@code", codeHash), ("@client", clientId), ("@tag", user.GamerTag), ("@email", user.Email), ("@expires", Millis(expiresAt))));
 
     public Task<WalletUser?> FindAccessTokenAsync(string tokenHash, DateTimeOffset now) =>
         ReadAsync(connection =>

@@ -1,3 +1,4 @@
+using Goo.Backend.CloudFunctions;
 using Goo.Backend.Settings;
 
 namespace Goo.Backend.Storage;
@@ -26,7 +27,12 @@ internal sealed record StatisticUpdate(string Name, int Value, StatisticAggregat
 
 internal sealed record LeaderboardRow(int Position, string PlayerId, string? DisplayName, int Value);
 
-internal sealed record WithdrawalRequest(string PlayerId, int Amount, int Day, int Allowance, string WalletClientId, DateTimeOffset Now);
+// The store asks Days for the day and the time only inside the transaction, once the player's row is
+// its own: a request that waited behind a later day's withdrawal must count against that later day.
+internal sealed record WithdrawalRequest(string PlayerId, int Amount, int Allowance, string WalletClientId, WithdrawalDays Days);
+
+// Adds to "PT" unless the player's earnings of the day would pass DailyCap.
+internal sealed record EarningRequest(string PlayerId, int Amount, int DailyCap, WithdrawalDays Days);
 
 internal enum WithdrawalStatus
 {

@@ -77,7 +77,8 @@ internal sealed class WalletProvider(IBackendStore store, BackendSettings settin
             return TokenExchangeResult.Fail("invalid_request", "code, code_verifier and redirect_uri are required.");
         }
 
-        var grant = await store.RedeemCodeAsync(Secrets.Hash(request.Code), clock.GetUtcNow());
+        var codeHash = Secrets.Hash(request.Code);
+        var grant = await store.RedeemCodeAsync(codeHash, clock.GetUtcNow());
         if (grant is null || grant.ClientId != client.ClientId)
         {
             return TokenExchangeResult.Fail("invalid_grant", "The code is unknown, expired or already used.");
@@ -94,7 +95,7 @@ internal sealed class WalletProvider(IBackendStore store, BackendSettings settin
         }
 
         var token = Secrets.NewToken();
-        await store.AddAccessTokenAsync(Secrets.Hash(token), client.ClientId, new WalletUser(grant.GamerTag, grant.Email),
+        await store.AddAccessTokenAsync(Secrets.Hash(token), codeHash, client.ClientId, new WalletUser(grant.GamerTag, grant.Email),
             clock.GetUtcNow() + TokenLifetime);
         return new TokenExchangeResult(token, null, null);
     }

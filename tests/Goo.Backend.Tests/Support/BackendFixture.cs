@@ -13,6 +13,7 @@ public class BackendFixture : IAsyncLifetime
     public const string RedirectUri = "http://127.0.0.1:53682/wallet/callback";
     public const string WalletBase = "/wallet/";
     public const int AddPointMaximum = 1000;
+    public const int DailyEarningCap = 3000;
 
     private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "goo-backend-tests", Guid.NewGuid().ToString("N"));
 
@@ -30,6 +31,7 @@ public class BackendFixture : IAsyncLifetime
         {
             ["Backend:TitleId"] = TitleId,
             ["Backend:AddPointMaximum"] = AddPointMaximum.ToString(),
+            ["Backend:DailyEarningCap"] = DailyEarningCap.ToString(),
             ["Backend:WalletProvider:BasePath"] = WalletBase,
             ["Backend:WalletProvider:Clients:0:ClientId"] = WalletClientId,
             ["Backend:WalletProvider:Clients:0:ClientSecret"] = WalletSecret,

@@ -1,0 +1,54 @@
+using Goo.Backend.CloudFunctions;
+using Goo.Backend.Settings;
+using Goo.Backend.Storage;
+using Goo.Backend.Tests.Support;
+using Xunit;
+
+namespace Goo.Backend.Tests;
+
+// The withdrawal day is decided where the debit commits, not where the request was made.
+public sealed class WithdrawalCommitDayTests : IDisposable
+{
+    private const int Allowance = 200;
+    private readonly string directory = Path.Combine(Path.GetTempPath(), "goo-backend-tests", Guid.NewGuid().ToString("N"));
+    private readonly SqliteBackendStore store;
+    private readonly TestClock clock = new(new DateTimeOffset(2025, 3, 10, 23, 59, 59, TimeSpan.Zero));
+    private readonly WithdrawalDays days;
+
+    public WithdrawalCommitDayTests()
+    {
+        store = new SqliteBackendStore(Path.Combine(directory, "backend.db"));
+        days = new WithdrawalDays(new BackendSettings(), clock);
+    }
+
+    public void Dispose()
+    {
+        store.Dispose();
+        Directory.Delete(directory, recursive: true);
+    }
+
+    [Fact]
+    public async Task ARequestMadeBeforeMidnightThatCommitsAfterANewDaysWithdrawalCountsAgainstTheNewDay()
+    {
+        var now = clock.GetUtcNow();
+        var login = await store.LoginAsync("device", true, new NewSession("ticket", now.AddDays(2)), now);
+        var player = login!.PlayerId;
+        await store.LinkWalletAsync(player, new WalletUser("latewallet", "late@example.com"));
+        await store.AddPointsAsync(new EarningRequest(player, 1000, int.MaxValue, days));
+        var madeYesterday = Withdrawal(player, 50);
+
+        clock.Advance(TimeSpan.FromSeconds(2));
+        var first = await store.WithdrawAsync(Withdrawal(player, 100));
+        var late = await store.WithdrawAsync(madeYesterday);
+        var beyond = await store.WithdrawAsync(Withdrawal(player, 100));
+
+        Assert.Equal(WithdrawalStatus.Paid, first.Status);
+        Assert.Equal(WithdrawalStatus.Paid, late.Status);
+        Assert.Equal(WithdrawalStatus.BeyondAllowance, beyond.Status);
+        var balances = await store.GetBalancesAsync(player);
+        Assert.Equal(150, balances.RedeemedOn(days.Today()));
+        Assert.Equal(850, balances.Points);
+    }
+
+    private WithdrawalRequest Withdrawal(string playerId, int amount) => new(playerId, amount, Allowance, "client", days);
+}
