@@ -44,15 +44,20 @@ internal static class BackendApplication
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
+            kestrel.Limits.MaxConcurrentConnections = settings.MaxConnections;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = settings.MaxConnections;
+            kestrel.Limits.KeepAliveTimeout = settings.IdleConnectionTimeout;
         });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
         AddServices(builder.Services, settings, embedded?.Clock ?? TimeProvider.System, databasePath);
+        builder.Services.AddRequestLimits(settings);
 
         var app = builder.Build();
         // Open the database now: a bad path fails the start, not the first player's call.
         app.Services.GetRequiredService<IBackendStore>();
         app.UseMiddleware<ErrorHandlingMiddleware>();
         app.UseStatusCodePages(context => ErrorResponses.WriteForStatusAsync(context.HttpContext));
+        app.UseRequestLimits(settings);
         app.MapGet("/health", () => Results.Json(new HealthResponse("ok", settings.TitleId), BackendJsonContext.Api.HealthResponse));
         TitleRoutes.Map(app);
         WalletRoutes.Map(app, settings);

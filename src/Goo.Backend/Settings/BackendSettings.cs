@@ -50,6 +50,26 @@ internal sealed class BackendSettings
 
     public string RealtimeDatabaseRoot { get; set; } = "/rtdb";
 
+    // Open connections beyond this are closed at once, so a flood of idle sockets cannot use up the
+    // process's file descriptors; well below the usual limits, well above what real clients need.
+    public int MaxConnections { get; set; } = 2000;
+
+    // How long a connection may sit idle between requests before it is closed.
+    public TimeSpan IdleConnectionTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    // Requests per window: logins (with account creation) per client address, cloud-function calls
+    // per session ticket. Real play makes a few of either per minute.
+    public int LoginLimit { get; set; } = 30;
+
+    public TimeSpan LoginWindow { get; set; } = TimeSpan.FromMinutes(1);
+
+    public int FunctionCallLimit { get; set; } = 300;
+
+    public TimeSpan FunctionCallWindow { get; set; } = TimeSpan.FromMinutes(1);
+
+    // Reverse proxies whose X-Forwarded-For names the client address (for the login limit); none by default.
+    public List<string> TrustedProxies { get; set; } = new();
+
     // Refuses settings the service cannot run with, naming the key, before anything starts.
     public void Validate()
     {
@@ -63,6 +83,11 @@ internal sealed class BackendSettings
         Require(FindZone(DayZone) is not null, "DayZone", "must name a time zone such as UTC or Europe/Berlin");
         Require(WalletProvider.BasePath.StartsWith('/') && WalletProvider.BasePath.EndsWith('/'), "WalletProvider:BasePath",
             "must start and end with /");
+        Require(MaxConnections > 0, "MaxConnections", "must be at least 1");
+        Require(IdleConnectionTimeout > TimeSpan.Zero, "IdleConnectionTimeout", "must be positive");
+        Require(LoginLimit > 0 && LoginWindow > TimeSpan.Zero, "LoginLimit", "and LoginWindow must be positive");
+        Require(FunctionCallLimit > 0 && FunctionCallWindow > TimeSpan.Zero, "FunctionCallLimit", "and FunctionCallWindow must be positive");
+        Require(TrustedProxies.All(proxy => System.Net.IPAddress.TryParse(proxy, out _)), "TrustedProxies", "must be IP addresses");
         Require(RealtimeDatabaseRoot.StartsWith('/') && RealtimeDatabaseRoot.Length > 1 && !RealtimeDatabaseRoot.EndsWith('/'),
             "RealtimeDatabaseRoot", "must start with / and not end with /");
     }

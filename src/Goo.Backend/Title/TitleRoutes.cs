@@ -15,7 +15,7 @@ internal static class TitleRoutes
 
     public static void Map(WebApplication app)
     {
-        app.MapPost("/title/login", LoginAsync);
+        app.MapPost("/title/login", LoginAsync).RequireRateLimiting(RequestLimits.LoginPolicy);
         var player = app.MapGroup("/title").AddEndpointFilter(async (context, next) =>
         {
             await context.HttpContext.RequestServices.GetRequiredService<SessionTickets>().AuthenticateAsync(context.HttpContext);
@@ -23,7 +23,7 @@ internal static class TitleRoutes
         });
         player.MapGet("/account", GetAccountAsync);
         player.MapPost("/display-name", SetDisplayNameAsync);
-        player.MapPost("/functions/execute", ExecuteFunctionAsync);
+        player.MapPost("/functions/execute", ExecuteFunctionAsync).RequireRateLimiting(RequestLimits.FunctionPolicy);
         player.MapPost("/statistics", UpdateStatisticsAsync);
         player.MapPost("/leaderboard", GetLeaderboardAsync);
         player.MapPost("/leaderboard/around-player", GetLeaderboardAroundPlayerAsync);

@@ -32,6 +32,9 @@ public class BackendFixture : IAsyncLifetime
             ["Backend:TitleId"] = TitleId,
             ["Backend:AddPointMaximum"] = AddPointMaximum.ToString(),
             ["Backend:DailyEarningCap"] = DailyEarningCap.ToString(),
+            // Every test client shares one address and makes many calls; the limits have their own tests.
+            ["Backend:LoginLimit"] = "100000",
+            ["Backend:FunctionCallLimit"] = "100000",
             ["Backend:WalletProvider:BasePath"] = WalletBase,
             ["Backend:WalletProvider:Clients:0:ClientId"] = WalletClientId,
             ["Backend:WalletProvider:Clients:0:ClientSecret"] = WalletSecret,
