@@ -19,9 +19,18 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
     // Checkpoints copy the WAL back into the database file and sync it; run inline they would
     // stall the write that triggers them, so a timer runs them beside the writers instead.
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(1);
-    private readonly Timer checkpointTimer;
 
-    public SqliteBackendStore(string databasePath)
+    // Under steady writes a passive checkpoint never sees the log's end, so the log only grows.
+    // Past this size the writer, between two groups, runs a checkpoint that waits for readers to
+    // move on and truncates the file; journal_size_limit bounds what a reset leaves behind.
+    public const long DefaultWalLimitBytes = 16 * 1024 * 1024;
+    private readonly string walPath;
+    private readonly long walLimitBytes;
+    private readonly Timer checkpointTimer;
+    private const int GroupsBetweenWalChecks = 16;
+    private int groupsSinceWalCheck;
+
+    public SqliteBackendStore(string databasePath, long walLimitBytes = DefaultWalLimitBytes)
     {
         var fullPath = Path.GetFullPath(databasePath);
         Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
@@ -38,8 +47,11 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
         // last commits on power loss (never the database's consistency), at a fraction of the cost
         // of a sync per commit.
         writer.Execute("PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON; PRAGMA wal_autocheckpoint = 0;");
+        writer.Execute($"PRAGMA journal_size_limit = {walLimitBytes};");
+        walPath = fullPath + "-wal";
+        this.walLimitBytes = walLimitBytes;
         SqliteSchema.CreateOrUpgrade(writer);
-        writes = new WriteQueue(writer);
+        writes = new WriteQueue(writer, TruncateWalIfTooLarge);
         checkpointTimer = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
     }
 
@@ -72,6 +84,31 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
         catch (SqliteException)
         {
             // Nothing is lost: the WAL keeps every commit and the next tick copies it.
+        }
+    }
+
+    // Runs on the writer thread between groups, so no write of this process waits on it as a busy
+    // lock; readers still running hold it up for at most the busy timeout.
+    private void TruncateWalIfTooLarge(StoreConnection connection)
+    {
+        if (++groupsSinceWalCheck < GroupsBetweenWalChecks)
+        {
+            return;
+        }
+
+        groupsSinceWalCheck = 0;
+        if (new FileInfo(walPath) is not { Exists: true } wal || wal.Length <= walLimitBytes)
+        {
+            return;
+        }
+
+        try
+        {
+            connection.Execute("PRAGMA wal_checkpoint(TRUNCATE);");
+        }
+        catch (SqliteException)
+        {
+            // Readers did not let go in time; the next tick tries again.
         }
     }
 

@@ -20,10 +20,13 @@ internal sealed class WriteQueue : IDisposable
     private readonly StoreConnection writer;
     private readonly Channel<PendingWrite> pending = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Thread worker;
+    private readonly Action<StoreConnection> betweenGroups;
 
-    public WriteQueue(StoreConnection writer)
+    // betweenGroups runs on the writer thread after each group's commit, outside any transaction.
+    public WriteQueue(StoreConnection writer, Action<StoreConnection> betweenGroups)
     {
         this.writer = writer;
+        this.betweenGroups = betweenGroups;
         worker = new Thread(Work) { IsBackground = true, Name = "Backend store writer" };
         worker.Start();
     }
@@ -54,6 +57,7 @@ internal sealed class WriteQueue : IDisposable
 
             Commit(group);
             group.Clear();
+            betweenGroups(writer);
         }
     }
 
