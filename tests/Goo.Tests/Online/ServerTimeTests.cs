@@ -1,0 +1,138 @@
+using Goo.Online;
+using Goo.Platform;
+using Goo.Tests.Rewards;
+
+namespace Goo.Tests.Online;
+
+public sealed class ServerTimeTests : IDisposable
+{
+    private readonly OnlineRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    [Fact]
+    public void The_time_source_keeps_the_servers_own_date_and_time_as_text()
+    {
+        // Just after midnight on the server's clock while it is still the old year in UTC.
+        rig.World.Now = new DateTimeOffset(2026, 1, 1, 0, 30, 5, TimeSpan.FromHours(9));
+        var source = RewardsRig.Make<TimeManger>("Time");
+
+        rig.StepUntil(() => rig.World.Requests == 1 && source._currentDate != "01/01/0001");
+
+        Assert.Same(source, TimeManger.sharedInstance);
+        Assert.Equal("01/01/2026 00:30:05", source._timeData);
+        Assert.Equal("01/01/2026", source._currentDate);
+        Assert.Equal("00:30:05", source._currentTime);
+        Assert.Equal(1012026, source.getCurrentDateNow());
+        Assert.Contains("TimeManager script is Ready.", rig.Log.All);
+    }
+
+    [Fact]
+    public void A_failed_fetch_keeps_the_last_time_and_logs_an_error()
+    {
+        rig.World.Down = true;
+        var first = RewardsRig.Make<TimeManger>("Time");
+        var second = RewardsRig.Make<TimeManger>("Other time");
+        rig.StepUntil(() => rig.Log.Errors.Count == 2);
+
+        Assert.Same(first, TimeManger.sharedInstance);
+        Assert.Equal("01/01/0001 00:00:00", first._timeData);
+        Assert.Equal(1010001, first.getCurrentDateNow());
+        Assert.False(first.HasServerTime);
+
+        rig.World.Down = false;
+        first.StartCoroutine(first.getMyTime());
+        rig.StepUntil(() => first.HasServerTime);
+        rig.World.Down = true;
+        first.StartCoroutine(first.getMyTime());
+        rig.StepUntil(() => rig.Log.Errors.Count == 3);
+
+        Assert.Equal("12/18/2025 09:06:00", first._timeData);
+        Assert.All(rig.Log.Errors, line => Assert.Equal("Failed to synchronize time with the server", line));
+        Assert.NotNull(second);
+    }
+
+    [Fact]
+    public void A_day_wait_follows_world_time_even_when_the_device_clock_is_wrong()
+    {
+        rig.World.Now = new DateTimeOffset(2025, 12, 18, 10, 0, 0, TimeSpan.Zero);
+        rig.Device.Now = rig.World.Now.LocalDateTime.AddHours(-3);
+        var label = RewardsRig.Label("Countdown");
+        var checker = RewardsRig.Make<DayChecker>("Day", d => d.remainingTimeText = label);
+        rig.StepUntil(() => label.text == DayChecker.Hint);
+
+        checker.SetTime();
+        rig.StepUntil(() => checker.StartNow);
+        rig.Play(1f);
+
+        Assert.Equal("Next day in: 23:59:59", label.text);
+        Assert.Equal(1, Prefs.GetInt(DayChecker.TimeStartNowKey));
+        Assert.True(WorldTime.TryParse(Prefs.GetString(DayChecker.TargetDateKey), out var target));
+        Assert.Equal(rig.World.Now.AddDays(1).LocalDateTime, target);
+
+        rig.Play(86340f, frame: 60f);
+        rig.Play(58f, frame: 1f);
+        Assert.Equal("Next day in: 00:00:01", label.text);
+        rig.Play(10f, frame: 0.5f);
+
+        Assert.Equal(0, Prefs.GetInt(DayChecker.TimeStartNowKey));
+        Assert.Equal(DayChecker.Hint, label.text);
+        Assert.Single(rig.Log.All, line => line == "The day is over!");
+    }
+
+    [Theory]
+    [InlineData(3600, "Next day in: 01:00:00", 1)]
+    [InlineData(-60, DayChecker.Hint, 0)]
+    public void A_restart_resumes_a_stored_wait_or_finds_it_over(int secondsLeft, string text, int running)
+    {
+        rig.World.Now = new DateTimeOffset(2025, 12, 18, 10, 0, 0, TimeSpan.Zero);
+        rig.Device.Now = rig.World.Now.LocalDateTime;
+        Prefs.SetString(DayChecker.TargetDateKey, WorldTime.Format(rig.Device.Now.AddSeconds(secondsLeft)));
+        Prefs.SetInt(DayChecker.TimeStartNowKey, 1);
+        var label = RewardsRig.Label("Countdown");
+        var checker = RewardsRig.Make<DayChecker>("Day", d => d.remainingTimeText = label);
+
+        rig.StepUntil(() => checker.StartNow);
+        rig.Engine.Step(0f);
+
+        Assert.Equal(text, label.text);
+        Assert.Equal(running, Prefs.GetInt(DayChecker.TimeStartNowKey));
+    }
+
+    [Fact]
+    public void A_corrupt_target_counts_as_over_with_a_warning()
+    {
+        Prefs.SetString(DayChecker.TargetDateKey, "soon");
+        Prefs.SetInt(DayChecker.TimeStartNowKey, 1);
+        var label = RewardsRig.Label("Countdown");
+        var checker = RewardsRig.Make<DayChecker>("Day", d => d.remainingTimeText = label);
+
+        rig.StepUntil(() => checker.StartNow);
+        rig.Engine.Step(0f);
+
+        Assert.Equal(DateTime.MinValue, checker.targetDate);
+        Assert.Equal(0, Prefs.GetInt(DayChecker.TimeStartNowKey));
+        Assert.Contains(rig.Log.Warnings, line => line.Contains("TargetDate"));
+    }
+
+    [Theory]
+    [InlineData(2025, 12, 18, 12182025)]
+    [InlineData(2026, 1, 5, 1052026)]
+    [InlineData(1, 1, 1, 1010001)]
+    public void Date_numbers_run_month_day_and_year_together_and_read_back(int year, int month, int day, int number)
+    {
+        var date = new DateOnly(year, month, day);
+
+        Assert.Equal(number, DateNumber.From(date));
+        Assert.True(DateNumber.TryRead(number, out var back));
+        Assert.Equal(date, back);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    [InlineData(13012025)]
+    [InlineData(2302025)]
+    [InlineData(1000000)]
+    public void Numbers_that_are_no_date_do_not_read(int number) => Assert.False(DateNumber.TryRead(number, out _));
+}
