@@ -234,7 +234,7 @@ public static class GameHost
         GameServices.Settings = settings;
         GameServices.Ads = running.Ads;
         GameServices.Analytics = new LocalAnalytics(paths.AnalyticsFile);
-        GameServices.Browser = new SystemBrowser(recordOnly: line.Headless);
+        GameServices.Browser = Browsers.Create(settings, line.Headless);
         GameServices.DeepLinks = running.DeepLinks;
         GameServices.Device = new LocalDevice(paths.DeviceIdFile, settings.PackageId);
         return running;

@@ -50,6 +50,9 @@ public sealed partial class GameSettings
         Number("deepLinkPort", 0, 65535, (s, v) => s.DeepLinkPort = (int)v, wholeNumber: true),
         Text("deepLinkPath", "a path starting with \"/\"", v => RedirectPathShape().IsMatch(v), (s, v) => s.DeepLinkPath = v),
         Number("webTimeoutSeconds", 0.1, 300, (s, v) => s.WebTimeoutSeconds = v),
+        Text("browser", "\"auto\", \"system\", \"automated\" or \"record\"", v => v is "auto" or "system" or "automated" or "record", (s, v) => s.Browser = v),
+        Text("automatedBrowserGamerTag", "1 to 32 letters, digits, \"_\", \"-\" and \".\"", v => GamerTagShape().IsMatch(v), (s, v) => s.AutomatedBrowserGamerTag = v),
+        Text("automatedBrowserEmail", "an e-mail address", v => EmailShape().IsMatch(v), (s, v) => s.AutomatedBrowserEmail = v),
     ];
 
     /// <summary>"embedded" (the backend runs inside the game), "off", or the address of a running backend.</summary>
@@ -135,6 +138,18 @@ public sealed partial class GameSettings
     public string DeepLinkPath { get; private set; } = "/wallet/callback";
 
     public double WebTimeoutSeconds { get; private set; } = 10;
+
+    /// <summary>
+    /// How links are opened: "system" (the system browser), "automated" (a browser that approves
+    /// login pages by itself, for headless runs and tests), "record" (kept, not opened) or "auto":
+    /// the system browser in a window, recording when headless.
+    /// </summary>
+    public string Browser { get; private set; } = "auto";
+
+    /// <summary>The wallet the automated browser names on a login page.</summary>
+    public string AutomatedBrowserGamerTag { get; private set; } = "goo_builder";
+
+    public string AutomatedBrowserEmail { get; private set; } = "player@goostudio.example";
 
     /// <summary>The game's listing in the store.</summary>
     public string StoreListingUrl => $"{StoreAddress}/store/apps/details?id={Uri.EscapeDataString(PackageId)}";
@@ -312,6 +327,12 @@ public sealed partial class GameSettings
 
     [GeneratedRegex("^/[A-Za-z0-9._~/-]*$")]
     private static partial Regex RedirectPathShape();
+
+    [GeneratedRegex("^[A-Za-z0-9_.-]{1,32}$")]
+    private static partial Regex GamerTagShape();
+
+    [GeneratedRegex("^[^@\\s]{1,64}@[^@\\s]{1,190}$")]
+    private static partial Regex EmailShape();
 
     [GeneratedRegex("([A-Z])")]
     private static partial Regex UpperBoundary();
