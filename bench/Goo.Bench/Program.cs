@@ -11,6 +11,7 @@ public static class Program
             case "physics": return Physics.PhysicsBench.Run(args);
             case "backend": return Backend.BackendBench.Run(args);
             case "level": return Level.LevelBench.Run(args);
+            case "scale": return Level.ScaleBench.Run(args);
             default:
                 Console.Error.WriteLine("usage: Goo.Bench <benchmark>");
                 return 2;

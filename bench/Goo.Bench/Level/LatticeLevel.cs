@@ -19,12 +19,16 @@ public static class LatticeLevel
 
     public static int Balls => Columns * Rows;
 
-    public static LevelFile Make()
+    /// <summary>The 25 × 20 lattice braced up to 1500 struts.</summary>
+    public static LevelFile Make() => Make(Columns, Rows, Struts);
+
+    /// <summary>A lattice of the given size; braces are added only while the strut count is below <paramref name="struts"/>.</summary>
+    public static LevelFile Make(int columns, int rows, int struts)
     {
-        var balls = new List<BallData>(Balls);
-        for (var row = 0; row < Rows; row++)
+        var balls = new List<BallData>(columns * rows);
+        for (var row = 0; row < rows; row++)
         {
-            for (var column = 0; column < Columns; column++)
+            for (var column = 0; column < columns; column++)
             {
                 balls.Add(new BallData
                 {
@@ -35,14 +39,14 @@ public static class LatticeLevel
                 });
             }
         }
-        var struts = new List<string[]>(Struts);
-        for (var row = 0; row < Rows; row++)
+        var pairs = new List<string[]>(struts);
+        for (var row = 0; row < rows; row++)
         {
-            for (var column = 0; column < Columns; column++)
+            for (var column = 0; column < columns; column++)
             {
-                if (column + 1 < Columns)
+                if (column + 1 < columns)
                 {
-                    struts.Add([Id(column, row), Id(column + 1, row)]);
+                    pairs.Add([Id(column, row), Id(column + 1, row)]);
                 }
                 if (row == 0)
                 {
@@ -51,34 +55,34 @@ public static class LatticeLevel
                 var shift = row % 2 == 1 ? 0 : -1;
                 for (var c = column + shift; c <= column + shift + 1; c++)
                 {
-                    if (c >= 0 && c < Columns)
+                    if (c >= 0 && c < columns)
                     {
-                        struts.Add([Id(column, row), Id(c, row - 1)]);
+                        pairs.Add([Id(column, row), Id(c, row - 1)]);
                     }
                 }
             }
         }
-        for (var row = 1; row < Rows && struts.Count < Struts; row++)
+        for (var row = 1; row < rows && pairs.Count < struts; row++)
         {
-            for (var column = 0; column + 2 < Columns && struts.Count < Struts; column += 2)
+            for (var column = 0; column + 2 < columns && pairs.Count < struts; column += 2)
             {
-                struts.Add([Id(column, row), Id(column + 2, row)]);
+                pairs.Add([Id(column, row), Id(column + 2, row)]);
             }
         }
-        var queenStart = Id(Columns / 2, 0);
-        var queenAt = Place(Columns / 2, 0);
-        const float halfWidth = Columns * 0.5f + 8f;
+        var queenStart = Id(columns / 2, 0);
+        var queenAt = Place(columns / 2, 0);
+        var halfWidth = (columns * 0.5f) + 8f;
         return new LevelFile
         {
             name = "bench lattice",
-            camera = new LevelCamera { position = [Columns * 0.5f, 8f], orthographicSize = 12f, minX = -10f, maxX = Columns + 10f, minY = 0f, maxY = 30f },
+            camera = new LevelCamera { position = [columns * 0.5f, 8f], orthographicSize = 12f, minX = -10f, maxX = columns + 10f, minY = 0f, maxY = 30f + (rows * RowHeight) },
             goo = new GooTemplate { radius = Radius, lineRange = 2.4f, minimumJoints = 2, completeTime = 1.8f },
-            ground = [new PolygonData { points = [[-8f, -4f], [Columns + 8f, -4f], [Columns + 8f, 0f], [-8f, 0f]] }],
+            ground = [new PolygonData { points = [[-8f, -4f], [columns + 8f, -4f], [columns + 8f, 0f], [-8f, 0f]] }],
             balls = balls.ToArray(),
-            struts = struts.ToArray(),
-            goal = new GoalData { position = [Columns * 0.5f, 60f] },
-            queen = new QueenData { position = queenAt, start = queenStart, target = Id(Columns / 2 + 1, 0) },
-            walls = [new WallData { wall = "Bottom", position = [Columns * 0.5f, -8f], size = [halfWidth * 2f, 1f] }],
+            struts = pairs.ToArray(),
+            goal = new GoalData { position = [columns * 0.5f, 60f + (rows * RowHeight)] },
+            queen = new QueenData { position = queenAt, start = queenStart, target = Id((columns / 2) + 1, 0) },
+            walls = [new WallData { wall = "Bottom", position = [columns * 0.5f, -8f], size = [halfWidth * 2f, 1f] }],
             counter = 10,
         };
     }

@@ -41,31 +41,13 @@ public static class LevelBench
         return ok ? 0 : 1;
     }
 
-    /// <summary>
-    /// One case in a fresh engine. The first load grants the catalog's first goo entry on top of
-    /// the default stock; the two are split so that together they make <paramref name="walkers"/>.
-    /// </summary>
+    /// <summary>One case in a fresh engine.</summary>
     private static bool Case(string name, LevelFile level, int walkers, int repetitions, int frames, bool keepAwake)
     {
         nkast.Aether.Physics2D.Settings.AllowSleep = !keepAwake;
-        Prefs.Store = KeyValueStore.InMemory();
-        var defaultStock = Math.Min(walkers, 20);
-        var catalog = new LevelCatalog
-        {
-            levels = ["bench"],
-            gooInLevel = [walkers - defaultStock],
-            defaultBlackGoo = defaultStock,
-            levelRange = 1,
-        };
-        var scenes = new SceneList()
-            .Add("Start", () => { })
-            .Add("Menu", () => { })
-            .Add("bench", () => new LevelScene(level, catalog).Build())
-            .Add("Loading", () => { });
         try
         {
-            using var engine = new Engine(new EngineOptions { Seed = 7, Scenes = scenes, InputSource = new ScriptedInput() });
-            engine.LoadFirstScene(2);
+            using var engine = Open(level, walkers, new NullRenderer());
             if (!WarmUp(engine, walkers, out var spawned))
             {
                 Console.Error.WriteLine($"{name}: only {spawned} of {walkers} walkers came out");
@@ -93,8 +75,33 @@ public static class LevelBench
         }
     }
 
+    /// <summary>
+    /// A fresh engine on the level. The first load grants the catalog's first goo entry on top of
+    /// the default stock; the two are split so that together they make <paramref name="walkers"/>.
+    /// </summary>
+    internal static Engine Open(LevelFile level, int walkers, IRenderer renderer)
+    {
+        Prefs.Store = KeyValueStore.InMemory();
+        var defaultStock = Math.Min(walkers, 20);
+        var catalog = new LevelCatalog
+        {
+            levels = ["bench"],
+            gooInLevel = [walkers - defaultStock],
+            defaultBlackGoo = defaultStock,
+            levelRange = 1,
+        };
+        var scenes = new SceneList()
+            .Add("Start", () => { })
+            .Add("Menu", () => { })
+            .Add("bench", () => new LevelScene(level, catalog).Build())
+            .Add("Loading", () => { });
+        var engine = new Engine(new EngineOptions { Seed = 7, Scenes = scenes, InputSource = new ScriptedInput(), Renderer = renderer });
+        engine.LoadFirstScene(2);
+        return engine;
+    }
+
     /// <summary>Plays until every walker is out, then until the structure has come to rest (or a settle period has passed).</summary>
-    private static bool WarmUp(Engine engine, int expected, out int walkers)
+    internal static bool WarmUp(Engine engine, int expected, out int walkers)
     {
         walkers = 0;
         for (var frame = 0; frame < SpawnTimeoutFrames; frame++)
@@ -153,7 +160,7 @@ public static class LevelBench
         Console.WriteLine($"{"  bare physics step",-28} {"",7} {Percentile(times, 0.5),8:F3} {Percentile(times, 0.95),8:F3} {times.Average(),8:F3} {"",8} {"",8} {bytes / PhysicsOnlySteps,8}");
     }
 
-    private static int Walking(Engine engine) =>
+    internal static int Walking(Engine engine) =>
         GameManager.Spawner?.allGoo.Count(p => EngineObject.Exists(p) && p.gameObject.activeInHierarchy && p.pointState == Point.PointState.None) ?? 0;
 
     private static float FastestBall(Engine engine)
@@ -169,7 +176,7 @@ public static class LevelBench
         return fastest;
     }
 
-    private static double Percentile(List<double> values, double fraction)
+    internal static double Percentile(List<double> values, double fraction)
     {
         if (values.Count == 0)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -43,6 +44,12 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Steps completed so far.</summary>
     internal int StepCount { get; private set; }
 
+    /// <summary>Time spent inside the engine library's step so far, in stopwatch ticks (read by the benchmarks).</summary>
+    internal long SolverTicks { get; private set; }
+
+    /// <summary>Time spent bringing game-side changes into the engine so far, in stopwatch ticks (read by the benchmarks).</summary>
+    internal long SyncTicks { get; private set; }
+
     internal IReadOnlyList<Collider2D> Colliders => colliders;
 
     /// <summary>Live bodies, in the order they came alive.</summary>
@@ -79,7 +86,9 @@ public sealed class PhysicsWorld : IDisposable
             rb.PrepareStep(dt, g);
         }
         contacts.BeginStep();
+        var started = Stopwatch.GetTimestamp();
         World.Step(dt);
+        SolverTicks += Stopwatch.GetTimestamp() - started;
         StepCount++;
         foreach (var rb in bodies)
         {
@@ -92,6 +101,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Brings every game-side change into the engine world.</summary>
     internal void Sync()
     {
+        var started = Stopwatch.GetTimestamp();
         for (var i = 0; i < unresolved.Count; i++)
         {
             var c = unresolved[i];
@@ -121,6 +131,7 @@ public sealed class PhysicsWorld : IDisposable
             pendingJoints[i].Build();
         }
         pendingJoints.Clear();
+        SyncTicks += Stopwatch.GetTimestamp() - started;
     }
 
     internal void AddBody(Rigidbody2D rb)

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Goo.Platform;
 
 /// <summary>
@@ -79,6 +81,12 @@ public sealed class Engine : IDisposable
 
     internal DrawRegistry Drawing { get; } = new();
 
+    /// <summary>Time spent resuming routines (all three phases, without the physics syncs their queries cause) so far, in stopwatch ticks (read by the benchmarks).</summary>
+    internal long RoutineTicks { get; private set; }
+
+    /// <summary>Time spent drawing so far, in stopwatch ticks (read by the benchmarks).</summary>
+    internal long RenderTicks { get; private set; }
+
     /// <summary>Raised after a scene has been built.</summary>
     public event Action<Scene> SceneLoaded
     {
@@ -117,13 +125,19 @@ public sealed class Engine : IDisposable
 
         Components.RunStarts();
         Components.RunUpdate();
+        var started = RoutineClock();
         Coroutines.RunUpdatePhase();
+        CountRoutines(started);
         Invokes.RunDue();
         Components.RunLateUpdate();
 
+        var drawStarted = Stopwatch.GetTimestamp();
         Options.Renderer.Render(this);
+        RenderTicks += Stopwatch.GetTimestamp() - drawStarted;
 
+        started = RoutineClock();
         Coroutines.RunEndOfFramePhase();
+        CountRoutines(started);
         ApplyDestroys();
         Scenes.ApplyPending();
         FrameEnded?.Invoke();
@@ -252,7 +266,9 @@ public sealed class Engine : IDisposable
             Components.RunFixedUpdate();
             Physics.Step(dt);
             Clock.InFixedStep = false;
+            var started = RoutineClock();
             Coroutines.RunFixedPhase();
+            CountRoutines(started);
             steps++;
         }
         if (steps == MaxFixedStepsPerFrame)
@@ -260,6 +276,11 @@ public sealed class Engine : IDisposable
             Clock.Accumulator = 0f;
         }
     }
+
+    private (long Now, long Sync) RoutineClock() => (Stopwatch.GetTimestamp(), Physics.SyncTicks);
+
+    private void CountRoutines((long Now, long Sync) started) =>
+        RoutineTicks += Stopwatch.GetTimestamp() - started.Now - (Physics.SyncTicks - started.Sync);
 
     private void ApplyDestroys()
     {

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Globalization;
+using Goo.Platform;
+
+namespace Goo.Bench.Level;
+
+/// <summary>
+/// Headless frames of 1/60 s on lattices of 100 to 4000 balls (about three struts a ball) with 50
+/// walkers, once kept awake (sleep off: every step solves the whole structure) and once allowed
+/// to fall asleep. Each case runs several rounds of timed frames; every figure is the median over
+/// the rounds of that round's median, p95 and p99, and of its mean phase split: the engine
+/// library's step, bringing game-side changes into it (sync), routines (without the syncs their
+/// queries cause) and the rest.
+/// Run with: dotnet run -c Release --project bench/Goo.Bench -- scale [rounds] [frames] [balls...]
+/// </summary>
+public static class ScaleBench
+{
+    private const int Walkers = 50;
+    private const float FrameTime = 1f / 60f;
+    private const int SleepFrames = 60 * 30;
+
+    private static readonly (int Balls, int Columns, int Rows)[] Sizes =
+    [
+        (100, 20, 5), (500, 25, 20), (1000, 40, 25), (2000, 50, 40), (4000, 80, 50),
+    ];
+
+    public static int Run(string[] args)
+    {
+        var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
+        var frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 600;
+        var wanted = args.Skip(3).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToHashSet();
+        Console.WriteLine($"{Walkers} walkers; {rounds} rounds x {frames} frames of 1/60 s per case; ms per frame, phases as mean ms per frame");
+        Console.WriteLine($"{"balls",6} {"struts",6} {"case",-7} {"median",7} {"p95",7} {"p99",7} {"solver",7} {"sync",7} {"routine",7} {"other",7} {"B/frame",8} {"awake",6}");
+        var ok = true;
+        foreach (var (balls, columns, rows) in Sizes)
+        {
+            if (wanted.Count > 0 && !wanted.Contains(balls))
+            {
+                continue;
+            }
+            var level = LatticeLevel.Make(columns, rows, 0);
+            ok &= Case(level, balls, awake: true, rounds, frames);
+            ok &= Case(level, balls, awake: false, rounds, frames);
+        }
+        return ok ? 0 : 1;
+    }
+
+    private static bool Case(Scenes.LevelFile level, int balls, bool awake, int rounds, int frames)
+    {
+        nkast.Aether.Physics2D.Settings.AllowSleep = !awake;
+        try
+        {
+            using var engine = LevelBench.Open(level, Walkers, new NullRenderer());
+            if (!LevelBench.WarmUp(engine, Walkers, out var spawned))
+            {
+                Console.Error.WriteLine($"{balls} balls: only {spawned} of {Walkers} walkers came out");
+                return false;
+            }
+            if (!awake)
+            {
+                for (var i = 0; i < SleepFrames && AwakeDynamic(engine) > 0; i++)
+                {
+                    engine.Step(FrameTime);
+                }
+            }
+            var results = new List<Round>(rounds);
+            for (var r = 0; r < rounds; r++)
+            {
+                results.Add(Measure(engine, frames));
+            }
+            double Median(Func<Round, double> pick) => LevelBench.Percentile(results.Select(pick).ToList(), 0.5);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{balls,6} {level.struts.Length,6} {(awake ? "awake" : "asleep"),-7} {Median(x => x.Median),7:F2} {Median(x => x.P95),7:F2} {Median(x => x.P99),7:F2} {Median(x => x.Solver),7:F2} {Median(x => x.Sync),7:F2} {Median(x => x.Routines),7:F2} {Median(x => x.Other),7:F2} {Median(x => x.Bytes),8:F0} {AwakeDynamic(engine),6}"));
+            return true;
+        }
+        finally
+        {
+            nkast.Aether.Physics2D.Settings.AllowSleep = true;
+        }
+    }
+
+    private static Round Measure(Engine engine, int frames)
+    {
+        var physics = engine.Physics;
+        var times = new List<double>(frames);
+        var solver = physics.SolverTicks;
+        var sync = physics.SyncTicks;
+        var routines = engine.RoutineTicks;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var total = 0L;
+        for (var i = 0; i < frames; i++)
+        {
+            var started = Stopwatch.GetTimestamp();
+            engine.Step(FrameTime);
+            var elapsed = Stopwatch.GetTimestamp() - started;
+            total += elapsed;
+            times.Add(Ms(elapsed));
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var solverMs = Ms(physics.SolverTicks - solver) / frames;
+        var syncMs = Ms(physics.SyncTicks - sync) / frames;
+        var routineMs = Ms(engine.RoutineTicks - routines) / frames;
+        var otherMs = (Ms(total) / frames) - solverMs - syncMs - routineMs;
+        return new Round(
+            LevelBench.Percentile(times, 0.5), LevelBench.Percentile(times, 0.95), LevelBench.Percentile(times, 0.99),
+            solverMs, syncMs, routineMs, otherMs, (double)bytes / frames);
+    }
+
+    private static int AwakeDynamic(Engine engine) =>
+        engine.Physics.Bodies.Count(b => b.bodyType == RigidbodyType2D.Dynamic && b.IsAwake());
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private readonly record struct Round(double Median, double P95, double P99, double Solver, double Sync, double Routines, double Other, double Bytes);
+}
