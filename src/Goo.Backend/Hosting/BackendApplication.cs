@@ -71,6 +71,7 @@ internal static class BackendApplication
     {
         builder.Configuration.AddInMemoryCollection(embedded.Settings);
         builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
         builder.Logging.ClearProviders();
         if (embedded.LoggerProvider is null)
         {

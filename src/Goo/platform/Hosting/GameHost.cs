@@ -4,8 +4,8 @@ namespace Goo.Platform;
 
 /// <summary>
 /// Runs the game from its command line: data folder, log, settings, store, services, the engine
-/// and its window (or none), then the frame loop until the window closes, the game quits or the
-/// frame count is reached. The store is saved on the way out.
+/// and its window (or none), then the frame loop until the window closes, the game quits, a quit
+/// signal arrives or the frame count is reached. The store is saved on the way out.
 /// </summary>
 public static class GameHost
 {
@@ -45,6 +45,7 @@ public static class GameHost
             return line.DataDir is null ? CannotStart : BadUsage;
         }
         using var logging = StartLogging(paths);
+        using var signals = new QuitSignals();
 
         var overrides = new Dictionary<string, string>(line.Settings, StringComparer.OrdinalIgnoreCase);
         if (line.Backend != GameSettings.EmbeddedBackend)
@@ -147,7 +148,7 @@ public static class GameHost
             {
                 engine.LoadFirstScene(line.SceneIndex ?? 0);
             }
-            RunFrames(engine, window, line.Frames, fixedFrames: replay is not null);
+            RunFrames(engine, window, signals, line.Frames, fixedFrames: replay is not null);
             if (renderer is not null && line.ScreenshotFile is not null)
             {
                 renderer.TakeScreenshot(line.ScreenshotFile);
@@ -161,8 +162,19 @@ public static class GameHost
         }
         finally
         {
-            store.Save();
-            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            if (signals.Signal is { } signal)
+            {
+                Log.Info($"quitting on {signal}");
+            }
+            if (!store.Save())
+            {
+                Log.Warning("the last changes could not be saved on the way out");
+            }
+            if (server is not null)
+            {
+                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                Log.Info("backend stopped");
+            }
             (audio as IDisposable)?.Dispose();
             renderer?.Dispose();
             window?.Dispose();
@@ -187,10 +199,10 @@ public static class GameHost
     }
 
     /// <summary>Runs the loop; replays step fixed 1/60 s frames in the window too, so they play as recorded.</summary>
-    private static void RunFrames(Engine engine, RaylibWindow? window, int? frames, bool fixedFrames)
+    private static void RunFrames(Engine engine, RaylibWindow? window, QuitSignals signals, int? frames, bool fixedFrames)
     {
         var frame = 0;
-        while (!engine.QuitRequested && (frames is null || frame < frames))
+        while (!engine.QuitRequested && !signals.Received && (frames is null || frame < frames))
         {
             if (window is not null)
             {
