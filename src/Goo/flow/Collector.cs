@@ -150,6 +150,8 @@ public sealed class Collector : Component
                 Prefs.SetInt(Constant.CurrEnergy, data.currEnergy);
                 break;
         }
+        // Bought units are the player's once credited, even if the game is closed a moment later.
+        Prefs.Save();
     }
 
     private void CollectionComplete(List<GameObject> items)

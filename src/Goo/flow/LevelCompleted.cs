@@ -17,6 +17,8 @@ public sealed class LevelCompleted : Component
         Prefs.SetInt(Constant.CompleteLevels, data.completeLevels);
         data.totalBlackGoo = data.totalReachedGoo;
         Prefs.SetInt(Constant.TotalBlackGoo, data.totalBlackGoo);
+        // A win must survive the game being closed a moment later.
+        Prefs.Save();
         LevelPanels.AskForInterstitial();
     }
 

@@ -28,6 +28,8 @@ public sealed class LevelFailed : Component
                 ? "The goo ran out before the structure reached the pipe."
                 : "The structure gave way.";
         }
+        // The goo spent on the failed try is kept even if the game is closed a moment later.
+        Prefs.Save();
         LevelPanels.AskForInterstitial();
         var data = GameData.GD;
         if (Exists(data) && data!.isQueenSave)
