@@ -33,6 +33,10 @@ public static class Program
                 Log.Warning($"the embedded backend did not start, playing offline: {e.Message}");
             }
         }
+        else if (settings.Backend != GameSettings.NoBackend)
+        {
+            settings.UseBackendAddress(settings.Backend);
+        }
         var privacy = running is not null ? new Uri(running.Address, "privacy").ToString() : settings.PrivacyPolicyUrl;
         Constant.ApplyLinks(settings.SocialPageUrl, privacy, settings.StoreListingUrl, settings.DeveloperPageUrl);
         GameId.androidTemplate = settings.StoreListingTemplate;

@@ -21,4 +21,6 @@ public static class GameServices
     public static IShareService Share { get; set; } = new ClipboardShare(Clipboard);
 
     public static IDevice? Device { get; set; }
+
+    public static IGameBackend Backend { get; set; } = new OfflineGameBackend("no backend configured");
 }

@@ -60,6 +60,9 @@ public sealed partial class GameSettings
 
     public string TitleId { get; private set; } = "GOO";
 
+    /// <summary>The address of the running backend, ending in "/"; empty until one is known.</summary>
+    public string BackendAddress { get; private set; } = string.Empty;
+
     public string AdSdkKey { get; private set; } = "jeFBFqk7Meioazqp65DjRkQRaBrmwfvD0FLRj9xMa2Z5QssfeJ1rYmA4xrqwv8QI8Ti6GM4hWrMCV5cNzqbwtC";
 
     /// <summary>The fortune wheel's own SDK key.</summary>
@@ -201,6 +204,7 @@ public sealed partial class GameSettings
     public void UseBackendAddress(string backendBaseUrl)
     {
         var root = WithSlash(backendBaseUrl);
+        BackendAddress = root;
         OAuthBaseAddress = OAuthBaseAddress.Length == 0 ? root + "wallet/" : OAuthBaseAddress;
         WorldTimeAddress = WorldTimeAddress.Length == 0 ? root : WorldTimeAddress;
         DatabaseRoot = DatabaseRoot.Length == 0 ? root + "rtdb/" : DatabaseRoot;

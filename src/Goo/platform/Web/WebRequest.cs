@@ -6,7 +6,8 @@ using System.Text.Json.Serialization.Metadata;
 namespace Goo.Platform;
 
 /// <summary>
-/// One HTTP request a routine can yield on: a GET with a text answer or a PUT with a JSON body.
+/// One HTTP request a routine can yield on: a GET with a text answer, or a PUT or POST with a JSON
+/// body, each with optional extra headers (which may carry credentials and are never logged).
 /// The request runs on a worker; its result (status code, text, error) is handed over on the main
 /// thread, so every field is read and written there only. Nothing here throws into game code: a
 /// bad address, a network failure, a timeout or an HTTP error status all end as <see cref="Error"/>.
@@ -45,13 +46,19 @@ public sealed class WebRequest : CustomYieldInstruction
 
     public bool Succeeded => IsDone && Error is null;
 
+    /// <summary>True when the request gave up at its timeout.</summary>
+    public bool TimedOut { get; private set; }
+
     public override bool keepWaiting => !IsDone;
 
-    public static WebRequest Get(string url, TimeSpan? timeout = null) =>
-        Start(new WebRequest("GET", url), HttpMethod.Get, body: null, timeout);
+    public static WebRequest Get(string url, TimeSpan? timeout = null, IReadOnlyList<KeyValuePair<string, string>>? headers = null) =>
+        Start(new WebRequest("GET", url), HttpMethod.Get, body: null, timeout, headers);
 
-    public static WebRequest Put(string url, string jsonBody, TimeSpan? timeout = null) =>
-        Start(new WebRequest("PUT", url), HttpMethod.Put, jsonBody, timeout);
+    public static WebRequest Put(string url, string jsonBody, TimeSpan? timeout = null, IReadOnlyList<KeyValuePair<string, string>>? headers = null) =>
+        Start(new WebRequest("PUT", url), HttpMethod.Put, jsonBody, timeout, headers);
+
+    public static WebRequest Post(string url, string jsonBody, TimeSpan? timeout = null, IReadOnlyList<KeyValuePair<string, string>>? headers = null) =>
+        Start(new WebRequest("POST", url), HttpMethod.Post, jsonBody, timeout, headers);
 
     /// <summary>Runs <paramref name="callback"/> on the main thread once the request is done (at once if it already is).</summary>
     public void OnDone(Action<WebRequest> callback)
@@ -79,7 +86,7 @@ public sealed class WebRequest : CustomYieldInstruction
         return Succeeded && JsonText.TryRead(Text, typeInfo, out value);
     }
 
-    private static WebRequest Start(WebRequest request, HttpMethod method, string? body, TimeSpan? timeout)
+    private static WebRequest Start(WebRequest request, HttpMethod method, string? body, TimeSpan? timeout, IReadOnlyList<KeyValuePair<string, string>>? headers)
     {
         var limit = timeout ?? DefaultTimeout;
         if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -88,19 +95,28 @@ public sealed class WebRequest : CustomYieldInstruction
             return request;
         }
 
-        _ = Task.Run(() => request.SendAsync(uri, method, body, limit));
+        _ = Task.Run(() => request.SendAsync(uri, method, body, limit, headers));
         return request;
     }
 
-    private async Task SendAsync(Uri uri, HttpMethod method, string? body, TimeSpan limit)
+    private async Task SendAsync(Uri uri, HttpMethod method, string? body, TimeSpan limit, IReadOnlyList<KeyValuePair<string, string>>? headers)
     {
         int status = 0;
         var text = string.Empty;
         string? error;
+        var timedOut = false;
         using var cancel = new CancellationTokenSource(limit);
         try
         {
             using var message = new HttpRequestMessage(method, uri);
+            if (headers is not null)
+            {
+                foreach (var (name, value) in headers)
+                {
+                    message.Headers.TryAddWithoutValidation(name, value);
+                }
+            }
+
             if (body is not null)
             {
                 message.Content = new StringContent(body, Encoding.UTF8, new MediaTypeHeaderValue("application/json"));
@@ -114,17 +130,19 @@ public sealed class WebRequest : CustomYieldInstruction
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
             error = $"timed out after {limit.TotalSeconds:0.###} s";
+            timedOut = true;
         }
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
         {
             error = e.Message;
         }
 
-        MainThread.Post(() => Complete(status, text, error));
+        MainThread.Post(() => Complete(status, text, error, timedOut));
     }
 
-    private void Complete(int status, string text, string? error)
+    private void Complete(int status, string text, string? error, bool timedOut = false)
     {
+        TimedOut = timedOut;
         StatusCode = status;
         Text = text;
         Error = error;
