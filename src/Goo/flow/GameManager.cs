@@ -1,5 +1,6 @@
 using System.Globalization;
 using Goo.Gameplay;
+using Goo.Online;
 using Goo.Platform;
 
 namespace Goo.Flow;
@@ -201,6 +202,12 @@ public sealed class GameManager : Component
         ShowEnergyPanel();
         SoundManager.PlayIfAlive(static s => s.CompletedSound(1.0f));
         ShowIfAlive(canvas!.levelCompleted?.gameObject);
+        var completed = LevelsCompletedInAll.Add();
+        if (Exists(PlayfabGameController.Instance))
+        {
+            PlayfabGameController.Instance!.AddPoint(1);
+            PlayfabGameController.Instance.CheckHighScore(completed);
+        }
     }
 
     private void LevelFailed()

@@ -57,10 +57,12 @@ public static class MenuScene
         menu.AwayGORewardPopUp = BuildAwayReward(root, goo);
         menu.collector = BuildCollector(root, energy, goo);
         menu._HUD = BuildHud(root);
+        OnlineCanvas.BuildHeader(root);
         menu.fadeEffect = SceneBackdrop.Fade(root);
 
         dataObject.SetActive(true);
         canvas.gameObject.SetActive(true);
+        OnlineCanvas.BuildController(GameServices.Settings);
     }
 
     private static void BuildTower()

@@ -79,6 +79,9 @@ internal sealed class RewardsRig : IDisposable
         EventsCalling.instance = null;
         TimeManager.awayTime = 0;
         TimeManager.timeInSec = 0;
+        Goo.Online.PlayfabGameController.Instance = null;
+        Goo.Online.PlayfabGameController.EarnSatBool = false;
+        Goo.Online.LeaderboardManager.instance = null;
     }
 
     /// <summary>Makes a component on a new object that wakes only after <paramref name="setup"/> has set its fields.</summary>

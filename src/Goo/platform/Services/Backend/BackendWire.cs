@@ -45,4 +45,5 @@ internal static class BackendWire
 [JsonSerializable(typeof(BackendWire.AroundPlayer))]
 [JsonSerializable(typeof(BackendWire.LeaderboardAnswer))]
 [JsonSerializable(typeof(BackendWire.ErrorAnswer))]
+[JsonSerializable(typeof(JsonElement))]
 internal sealed partial class BackendJson : JsonSerializerContext;

@@ -118,6 +118,16 @@ internal sealed class FakeGameBackend : IGameBackend
     public void GetLeaderboardAroundPlayer(string statisticName, int maxResults, Action<IReadOnlyList<LeaderboardEntry>> onSuccess, Action<BackendError> onFailure) =>
         Answer("leaderboard around player", onFailure, () => onSuccess(Leaderboard.Where(e => e.PlayerId == "FAKE0001").Take(maxResults).ToArray()));
 
+    /// <summary>Documents stored by <see cref="PutDocument"/>, by address.</summary>
+    public Dictionary<string, string> Documents { get; } = new();
+
+    public void PutDocument(string url, string jsonBody, Action onSuccess, Action<BackendError> onFailure) =>
+        Answer($"document {url}", onFailure, () =>
+        {
+            Documents[url] = jsonBody;
+            onSuccess();
+        });
+
     private void Answer(string call, Action<BackendError> onFailure, Action answer)
     {
         Calls.Add(call);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -35,7 +36,7 @@ public sealed class HttpGameBackend : IGameBackend
     }
 
     public void GetAccountInfo(Action<AccountInfo> onSuccess, Action<BackendError> onFailure) =>
-        Send("account", "title/account", null, BackendJson.Default.AccountAnswer, a => onSuccess(new AccountInfo(a.PlayerId ?? string.Empty, a.DisplayName ?? string.Empty)), onFailure, get: true);
+        Send("account", "title/account", null, BackendJson.Default.AccountAnswer, a => onSuccess(new AccountInfo(a.PlayerId ?? string.Empty, a.DisplayName ?? string.Empty)), onFailure, method: HttpMethod.Get);
 
     public void SetDisplayName(string displayName, Action<string> onSuccess, Action<BackendError> onFailure) =>
         Send("display name", "title/display-name", JsonSerializer.Serialize(new BackendWire.NameBody(displayName), BackendJson.Default.NameBody),
@@ -57,13 +58,33 @@ public sealed class HttpGameBackend : IGameBackend
         Send("leaderboard around player", "title/leaderboard/around-player", JsonSerializer.Serialize(new BackendWire.AroundPlayer(statisticName, maxResults), BackendJson.Default.AroundPlayer),
             BackendJson.Default.LeaderboardAnswer, a => onSuccess(Entries(a)), onFailure);
 
+    public void PutDocument(string url, string jsonBody, Action onSuccess, Action<BackendError> onFailure)
+    {
+        if (!url.StartsWith(baseAddress, StringComparison.OrdinalIgnoreCase))
+        {
+            WebRequest.Put(url, jsonBody).OnDone(done =>
+            {
+                if (done.Succeeded)
+                {
+                    onSuccess();
+                }
+                else
+                {
+                    onFailure(ErrorOf(done, "document"));
+                }
+            });
+            return;
+        }
+        Send("document", url[baseAddress.Length..], jsonBody, BackendJson.Default.JsonElement, _ => onSuccess(), onFailure, method: HttpMethod.Put);
+    }
+
     private void SendLogin(LoginRequest request, Action<LoginResult> onSuccess, Action<BackendError> onFailure)
     {
         var body = JsonSerializer.Serialize(new BackendWire.Login(TitleId, request.CustomId, request.CreateAccount, request.GetVirtualCurrency), BackendJson.Default.Login);
         var sent = WebRequest.Post(baseAddress + "title/login", body);
         sent.OnDone(done =>
         {
-            if (Answer(done, "login", BackendJson.Default.LoginAnswer, onFailure) is not { } answer)
+            if (!TryAnswer(done, "login", BackendJson.Default.LoginAnswer, onFailure, out var answer))
             {
                 return;
             }
@@ -77,12 +98,14 @@ public sealed class HttpGameBackend : IGameBackend
         });
     }
 
-    private void Send<T>(string call, string route, string? body, JsonTypeInfo<T> answerType, Action<T> onSuccess, Action<BackendError> onFailure, bool get = false, bool retried = false)
-        where T : class
+    private void Send<T>(string call, string route, string? body, JsonTypeInfo<T> answerType, Action<T> onSuccess, Action<BackendError> onFailure, HttpMethod? method = null, bool retried = false)
     {
         var sentWith = ticket;
         var headers = sentWith is null ? null : new[] { new KeyValuePair<string, string>("Authorization", "Bearer " + sentWith) };
-        var sent = get ? WebRequest.Get(baseAddress + route, headers: headers) : WebRequest.Post(baseAddress + route, body ?? "{}", headers: headers);
+        var address = baseAddress + route;
+        var sent = method == HttpMethod.Get ? WebRequest.Get(address, headers: headers)
+            : method == HttpMethod.Put ? WebRequest.Put(address, body ?? "{}", headers: headers)
+            : WebRequest.Post(address, body ?? "{}", headers: headers);
         sent.OnDone(done =>
         {
             if (done.StatusCode == 401 && !retried && lastLogin is not null)
@@ -91,7 +114,7 @@ public sealed class HttpGameBackend : IGameBackend
                 {
                     if (reloginError is null)
                     {
-                        Send(call, route, body, answerType, onSuccess, onFailure, get, retried: true);
+                        Send(call, route, body, answerType, onSuccess, onFailure, method, retried: true);
                     }
                     else
                     {
@@ -110,7 +133,7 @@ public sealed class HttpGameBackend : IGameBackend
                 }
                 return;
             }
-            if (Answer(done, call, answerType, onFailure) is { } answer)
+            if (TryAnswer(done, call, answerType, onFailure, out var answer))
             {
                 onSuccess(answer);
             }
@@ -138,29 +161,30 @@ public sealed class HttpGameBackend : IGameBackend
         SendLogin(lastLogin!, _ => Finish(null), Finish);
     }
 
-    /// <summary>The answer read as <typeparamref name="T"/>, or null after handing the failure on.</summary>
-    private static T? Answer<T>(WebRequest done, string call, JsonTypeInfo<T> answerType, Action<BackendError> onFailure)
-        where T : class
+    /// <summary>Reads the answer as <typeparamref name="T"/>; false after handing the failure on.</summary>
+    private static bool TryAnswer<T>(WebRequest done, string call, JsonTypeInfo<T> answerType, Action<BackendError> onFailure, [NotNullWhen(true)] out T? answer)
     {
+        answer = default;
         if (!done.Succeeded)
         {
             onFailure(ErrorOf(done, call));
-            return null;
+            return false;
         }
         try
         {
-            if (JsonSerializer.Deserialize(done.Text, answerType) is { } answer)
-            {
-                return answer;
-            }
+            answer = JsonSerializer.Deserialize(done.Text, answerType);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException)
         {
             onFailure(new BackendError(call, done.StatusCode, BackendError.MalformedAnswer, "the answer is not the JSON expected"));
-            return null;
+            return false;
         }
-        onFailure(new BackendError(call, done.StatusCode, BackendError.MalformedAnswer, "the answer is empty"));
-        return null;
+        if (answer is null)
+        {
+            onFailure(new BackendError(call, done.StatusCode, BackendError.MalformedAnswer, "the answer is empty"));
+            return false;
+        }
+        return true;
     }
 
     private static BackendError ErrorOf(WebRequest done, string call)

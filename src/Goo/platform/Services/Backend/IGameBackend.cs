@@ -32,4 +32,10 @@ public interface IGameBackend
     void GetLeaderboard(string statisticName, int startPosition, int maxResults, Action<IReadOnlyList<LeaderboardEntry>> onSuccess, Action<BackendError> onFailure);
 
     void GetLeaderboardAroundPlayer(string statisticName, int maxResults, Action<IReadOnlyList<LeaderboardEntry>> onSuccess, Action<BackendError> onFailure);
+
+    /// <summary>
+    /// Stores a JSON document at <paramref name="url"/> with a PUT. The session ticket goes with it
+    /// only when the address is on the backend's own site, so no other server ever sees it.
+    /// </summary>
+    void PutDocument(string url, string jsonBody, Action onSuccess, Action<BackendError> onFailure);
 }

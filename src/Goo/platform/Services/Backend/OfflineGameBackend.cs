@@ -29,6 +29,8 @@ public sealed class OfflineGameBackend : IGameBackend
     public void GetLeaderboardAroundPlayer(string statisticName, int maxResults, Action<IReadOnlyList<LeaderboardEntry>> onSuccess, Action<BackendError> onFailure) =>
         Fail("leaderboard around player", onFailure);
 
+    public void PutDocument(string url, string jsonBody, Action onSuccess, Action<BackendError> onFailure) => Fail("document", onFailure);
+
     private void Fail(string call, Action<BackendError> onFailure) =>
         MainThread.Post(() => onFailure(new BackendError(call, 0, BackendError.Offline, OfflineReason!)));
 }

@@ -1,0 +1,61 @@
+using Goo.Platform;
+
+namespace Goo.Online;
+
+/// <summary>
+/// The sats header of the main menu: the balance as "N sats", a gentle pulse while the balance is
+/// positive, and the buttons that open the online panels and the outside links.
+/// </summary>
+public sealed class fetchBalance : Component
+{
+    public UiLabel? MenuSatValueTxt;
+    public UiAnimation? anim;
+
+    private int shown = int.MinValue;
+
+    protected override void Awake() => anim = GetComponent<UiAnimation>();
+
+    protected override void Start() => updateHeaderScores();
+
+    protected override void Update() => updateHeaderScores();
+
+    public void updateHeaderScores()
+    {
+        if (!Exists(PlayfabGameController.Instance))
+        {
+            return;
+        }
+        var sats = PlayfabGameController.Instance!.Totalsats;
+        if (sats != shown && MenuSatValueTxt is not null)
+        {
+            shown = sats;
+            MenuSatValueTxt.text = PlayfabGameController.SatsCaption(sats);
+        }
+        if (anim is null)
+        {
+            return;
+        }
+        if (sats > 0 && !anim.IsPlaying)
+        {
+            anim.Play();
+        }
+        else if (sats <= 0 && anim.IsPlaying)
+        {
+            // Back to the resting pose before stopping.
+            anim.Play();
+            anim.Stop();
+        }
+    }
+
+    public void RedeemPanel() => Controller()?.OpenWithdrawPanel();
+
+    public void LuckyPanel() => Controller()?.OpenLuckyWheelPanel();
+
+    public void SharePanel() => Controller()?.OpenSharePanel();
+
+    public void LeaderboardPanel() => Controller()?.OpenLeaderboardPanel();
+
+    public void OpenLink(string url) => GameServices.Browser.OpenUrl(url);
+
+    private static PlayfabGameController? Controller() => Exists(PlayfabGameController.Instance) ? PlayfabGameController.Instance : null;
+}
