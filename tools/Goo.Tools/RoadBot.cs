@@ -6,7 +6,7 @@ namespace Goo.Tools;
 
 /// <summary>
 /// Plays the road of a new player: accepts the consent, waits through the splash and the loading
-/// scene, opens the first level from the menu, plays it with the level's plan, takes the next level
+/// scene, reads the introduction to sats, opens the first level from the menu, plays it with the level's plan, takes the next level
 /// and quits once that level runs. Full-screen ads are closed as soon as they allow it.
 /// </summary>
 public sealed class RoadBot : IInputSource
@@ -25,6 +25,7 @@ public sealed class RoadBot : IInputSource
         steps = new Queue<Step>(
         [
             Step.Click("StartCanvas/ConsentPopup/Window/Accept"),
+            Step.Click("PlayfabGameController/OnlineCanvas/EarnSatPanel/Window/Start"),
             Step.Click("MenuCanvas/MainMenu/Play"),
             Step.Click("MenuCanvas/LevelSelection/Play"),
             Step.Level(),
