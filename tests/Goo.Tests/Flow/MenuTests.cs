@@ -134,6 +134,8 @@ public sealed class MenuTests : IDisposable
     public void TheRatePopupIsOfferedAtMostOnceARunAndNeverOverAnotherPopup(bool awayRewardWaits)
     {
         Prefs.SetInt(Constant.GameStartCount, 3);
+        // The introduction to sats, read on the first menu of the run, is not in the way.
+        Goo.Online.PlayfabGameController.Instance!.EarnSatPanel!.SetActive(false);
         if (awayRewardWaits)
         {
             Prefs.SetInt("GooTimeReward", 100_000);
