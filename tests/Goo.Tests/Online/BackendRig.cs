@@ -23,6 +23,7 @@ internal sealed class BackendRig : IDisposable
     {
         MainThread.Clear();
         RewardsRig.ResetSingletons();
+        OnlineRig.ResetSingletons();
         Prefs.Store = KeyValueStore.InMemory();
         GameServices.Backend = backend ?? Fake;
         GameServices.Device = new TestClock();

@@ -11,7 +11,7 @@ public sealed class BalanceTests
     [Fact]
     public void A_credit_moves_the_balance_at_once_and_then_the_server_value_takes_over()
     {
-        using var rig = new OnlineRig();
+        using var rig = new BackendRig();
         var controller = rig.Controller();
         rig.Settle();
         rig.Fake.Currency["PT"] = 40;
@@ -33,7 +33,7 @@ public sealed class BalanceTests
     [Fact]
     public void A_failed_credit_changes_nothing_and_says_nothing()
     {
-        using var rig = new OnlineRig();
+        using var rig = new BackendRig();
         var controller = rig.Controller();
         rig.Settle();
         rig.Fake.FailWhen = call => call.StartsWith("function addPoint", StringComparison.Ordinal) ? new BackendError("function addPoint", 0, BackendError.Timeout, "") : null;
@@ -55,7 +55,7 @@ public sealed class BalanceTests
     [InlineData("[1,2]", 3, 0, "type  Success: False Data: ")]
     public void Each_answer_sets_only_the_value_it_names(string answer, int sats, int redeemed, string logged)
     {
-        using var rig = new OnlineRig();
+        using var rig = new BackendRig();
         var controller = rig.Controller();
         rig.Settle();
         controller.Totalsats = 3;
@@ -73,7 +73,7 @@ public sealed class BalanceTests
     [InlineData("{\"type\":\"withdraw\",\"success\":true,\"data\":\"\"}", 120, null)]
     public void The_day_check_clears_only_the_local_redeemed_total(string answer, int redeemed, string? logged)
     {
-        using var rig = new OnlineRig();
+        using var rig = new BackendRig();
         rig.Fake.Currency["SR"] = 120;
         rig.Fake.Functions["hasDayPassed"] = _ => answer;
         var controller = rig.Controller();
@@ -90,7 +90,7 @@ public sealed class BalanceTests
     [Fact]
     public void A_failed_day_check_is_an_error_and_keeps_the_login_value()
     {
-        using var rig = new OnlineRig();
+        using var rig = new BackendRig();
         rig.Fake.Currency["SR"] = 70;
         rig.Fake.FailWhen = call => call == "function hasDayPassed" ? new BackendError("function hasDayPassed", 404, "FunctionNotFound", "No such function.") : null;
         var controller = rig.Controller();
@@ -106,7 +106,7 @@ public sealed class BalanceTests
     [InlineData(250, 1f, "250/200")]
     public void The_withdraw_panel_shows_the_day_allowance_used(int redeemed, float bar, string caption)
     {
-        using var rig = new OnlineRig();
+        using var rig = new BackendRig();
         var controller = rig.Controller();
         rig.Settle();
         controller.satsRedeemed = redeemed;
@@ -153,7 +153,7 @@ public sealed class BalanceTests
     [Fact]
     public void A_refused_score_is_not_posted()
     {
-        using var rig = new OnlineRig();
+        using var rig = new BackendRig();
         var controller = rig.Controller();
         rig.Settle();
         rig.Fake.FailWhen = call => call.StartsWith("function UpdateHighScore", StringComparison.Ordinal) ? new BackendError("function UpdateHighScore", 400, "FunctionFailed", "") : null;
