@@ -62,8 +62,11 @@ public sealed class Campaign
         return Play(arrival, input, input.Seed ?? 0);
     }
 
-    /// <summary>Plays a level from the arrival's save with any input until it is won, lost or out of goo.</summary>
-    public LevelRun Play(Arrival arrival, IInputSource input, int seed)
+    /// <summary>
+    /// Plays a level from the arrival's save with any input until it is won, lost or out of goo;
+    /// in the window when one is given, with <paramref name="afterFrame"/> told each frame and the outcome so far.
+    /// </summary>
+    public LevelRun Play(Arrival arrival, IInputSource input, int seed, ShotWindow? window = null, Action<Engine, int, Outcome>? afterFrame = null)
     {
         var store = KeyValueStore.InMemory();
         store.SetInt(Constant.TotalBlackGoo, arrival.Stock);
@@ -86,12 +89,22 @@ public sealed class Campaign
         Log.Written += Listen;
         try
         {
-            using var engine = new Engine(new EngineOptions { Seed = seed, Scenes = GameScenes.Create(levelFolder), InputSource = input });
+            using var engine = new Engine(new EngineOptions
+            {
+                Seed = seed,
+                Scenes = GameScenes.Create(levelFolder),
+                InputSource = input,
+                Headless = window is null,
+                Renderer = window is null ? new NullRenderer() : window,
+            });
             engine.LoadFirstScene(arrival.Level + 1);
             var frames = 0;
-            for (; frames < MaxFrames && outcome == Outcome.Unfinished; frames++)
+            while (frames < MaxFrames && outcome == Outcome.Unfinished)
             {
+                window?.Window.Update();
                 engine.Step(1f / 60f);
+                frames++;
+                afterFrame?.Invoke(engine, frames, outcome);
             }
             var joined = EngineObject.Exists(GameManager.GM) ? GameManager.GM!.totalAttachedGoo : 0;
             if (outcome == Outcome.Completed)

@@ -11,6 +11,7 @@ namespace Goo.Tools;
 /// level's plan, from the stock a player arriving there in order has, and writes the pointer events
 /// as a replay with the seed.
 /// "check" replays every level's solution in order and prints what each one takes.
+/// "shots DIR [LEVEL...]" draws each level's start and solved state to PNG files in the real window.
 /// "road OUT [SEED]" runs the whole game as the host runs it, from consent to the second level.
 /// </summary>
 public static class Program
@@ -18,6 +19,7 @@ public static class Program
     private const string Usage = """
         usage: Goo.Tools record LEVEL OUT [SEED]   record a level's solution with the bot (LEVEL counts from 1)
                Goo.Tools check                     replay every solution in order and print the figures
+               Goo.Tools shots DIR [LEVEL...]      picture every level (or those named) at its start and solved, in the window
                Goo.Tools road OUT [SEED]           record a new player's road from the start scene to level 2
         """;
 
@@ -32,6 +34,7 @@ public static class Program
                 ["record", var level, var output] => Record(Number(level), output, 1),
                 ["record", var level, var output, var seed] => Record(Number(level), output, Number(seed)),
                 ["check"] => Check(),
+                ["shots", var folder, .. var levels] => LevelShots.Render(new Campaign(GameScenes.LevelFolder), folder, levels.Select(Number).ToHashSet()),
                 ["road", var output] => RecordRoad(output, 1),
                 ["road", var output, var seed] => RecordRoad(output, Number(seed)),
                 _ => Fail(Usage),
@@ -53,9 +56,14 @@ public static class Program
         var plan = LevelPlan.Load(campaign.PlanPath(level));
         var arrival = campaign.ArrivalAt(level);
         LevelRun run;
-        using (var recorder = new InputRecorder(new SolutionBot(plan, startDelayFrames: 90), output, seed))
+        var bot = new SolutionBot(plan, SolutionBot.StartDelayFrames);
+        using (var recorder = new InputRecorder(bot, output, seed))
         {
             run = campaign.Play(arrival, recorder, seed);
+        }
+        foreach (var miss in bot.Missed)
+        {
+            Console.WriteLine($"level {level}: {miss}");
         }
         Console.WriteLine($"level {level}: arrived with {arrival.Stock} goo; {run.Outcome} after {run.Frames} frames ({run.Seconds:0.0} s); joined {run.Joined}; stock after {run.StockAfter}");
         return run.Outcome == Outcome.Completed ? 0 : 1;

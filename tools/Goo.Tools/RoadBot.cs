@@ -21,7 +21,7 @@ public sealed class RoadBot : IInputSource
 
     public RoadBot(LevelPlan firstLevelPlan)
     {
-        levelPlayer = new SolutionBot(firstLevelPlan, startDelayFrames: 90);
+        levelPlayer = new SolutionBot(firstLevelPlan, SolutionBot.StartDelayFrames);
         steps = new Queue<Step>(
         [
             Step.Click("StartCanvas/ConsentPopup/Window/Accept"),

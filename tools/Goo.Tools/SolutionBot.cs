@@ -12,6 +12,9 @@ namespace Goo.Tools;
 /// </summary>
 public sealed class SolutionBot : IInputSource
 {
+    /// <summary>Frames the bot waits once the level runs: the fade-in is over by then, as a player would wait for it.</summary>
+    public const int StartDelayFrames = 130;
+
     private const int DragFrames = 24;
     private const int HoldFrames = 8;
     private const int SettleFrames = 45;
@@ -31,6 +34,9 @@ public sealed class SolutionBot : IInputSource
     private int tries;
     private Vector2 panStartCamera;
     private bool panStuck;
+
+    /// <summary>Spots of the plan where no ball joined, for the one who wrote the plan.</summary>
+    public List<string> Missed { get; } = new();
 
     public SolutionBot(LevelPlan plan, int startDelayFrames)
     {
@@ -78,10 +84,23 @@ public sealed class SolutionBot : IInputSource
                 }
                 break;
             case Phase.Settling when phaseFrame >= SettleFrames:
-                if (manager.totalAttachedGoo > joinedBefore || ++tries >= Tries)
+                var spot = steps.Peek().Spot;
+                if (manager.totalAttachedGoo > joinedBefore)
                 {
                     steps.Dequeue();
                     tries = 0;
+                }
+                else if (++tries >= Tries)
+                {
+                    Missed.Add($"no ball joined at ({spot.X}, {spot.Y}) in {Tries} tries");
+                    steps.Dequeue();
+                    tries = 0;
+                }
+                // Once the structure has reached the goal the rest of the plan is not needed.
+                if (GameData.GD is { isSturctureAttachedToEndPoint: true } && steps.Count > 0)
+                {
+                    Missed.Add($"goal reached with {steps.Count} spots of the plan left");
+                    steps.Clear();
                 }
                 Enter(Phase.Waiting);
                 break;

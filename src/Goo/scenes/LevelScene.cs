@@ -280,6 +280,16 @@ public sealed class LevelScene
             hurdle.transform.eulerAngles = new Vector3(0f, 0f, data.rotation);
             var size = new Vector2(data.size[0], data.size[1]);
             hurdle.AddComponent<BreakGoo>().hurdleType = type;
+            if (data.move is { } move)
+            {
+                // A body of its own, so that the swing moves the hurdle's collider with it.
+                hurdle.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+                var swing = hurdle.AddComponent<loopMovement>();
+                swing.movementAxis = Enum.Parse<loopMovement.MovementAxis>(move.movementAxis);
+                swing.delta = move.delta;
+                swing.speed = move.speed;
+                swing.isInverse = move.isInverse;
+            }
             switch (type)
             {
                 case BreakGoo.HurdleType.Gear:

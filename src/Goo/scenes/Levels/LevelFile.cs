@@ -110,6 +110,17 @@ public sealed record HurdleData
     public float rotation { get; set; }
     /// <summary>Gear spin, degrees per frame at speed 1.</summary>
     public float spin { get; set; }
+    /// <summary>When set, the hurdle swings back and forth on a sine, as a decoration mover does.</summary>
+    public HurdleMotion? move { get; set; }
+}
+
+/// <summary>The swing of a moving hurdle: axis, amplitude in metres, rate in radians per second, and phase.</summary>
+public sealed record HurdleMotion
+{
+    public string movementAxis { get; set; } = "X_Axis";
+    public float delta { get; set; } = 1.5f;
+    public float speed { get; set; } = 1f;
+    public bool isInverse { get; set; }
 }
 
 public sealed record WallData

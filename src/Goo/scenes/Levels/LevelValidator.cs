@@ -179,6 +179,11 @@ public static class LevelValidator
             {
                 return $"hurdles[{i}]: rotation and spin {NeedsAngle}";
             }
+            if (hurdle.move is { } move && (move.movementAxis is not ("X_Axis" or "Y_Axis")
+                || !(MathF.Abs(move.delta) <= LevelLimits.Motion) || !(MathF.Abs(move.speed) <= LevelLimits.Motion)))
+            {
+                return $"hurdles[{i}].move: needs movementAxis X_Axis or Y_Axis, and delta and speed within ±{LevelLimits.Motion}";
+            }
         }
         var walls = CheckWalls(level.walls);
         if (walls is not null)

@@ -1,0 +1,41 @@
+using Goo.Platform;
+
+namespace Goo.Tools;
+
+/// <summary>
+/// The real game window for pictures of levels. A level plays at full speed without drawing, and
+/// only the frames asked for are drawn and saved, as software rendering can draw just a few a second.
+/// </summary>
+public sealed class ShotWindow : IRenderer, IDisposable
+{
+    private readonly RaylibRenderer renderer;
+
+    public ShotWindow()
+    {
+        Window = new RaylibWindow();
+        renderer = new RaylibRenderer(Window);
+    }
+
+    public RaylibWindow Window { get; }
+
+    public int ScreenWidth => renderer.ScreenWidth;
+
+    public int ScreenHeight => renderer.ScreenHeight;
+
+    public void Render(Engine engine)
+    {
+    }
+
+    /// <summary>Draws the engine's scene as it stands and saves it as a PNG file.</summary>
+    public void Save(Engine engine, string path)
+    {
+        renderer.Render(engine);
+        renderer.TakeScreenshot(path);
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        Window.Dispose();
+    }
+}
