@@ -51,12 +51,12 @@ public sealed class Campaign
     }
 
     /// <summary>Plays a level's recorded solution from the arrival's save.</summary>
-    public LevelRun Replay(Arrival arrival)
+    public PlayResult Replay(Arrival arrival)
     {
         var path = SolutionPath(arrival.Level);
         if (!File.Exists(path))
         {
-            return new LevelRun(arrival, Outcome.NoSolution, 0, 0, arrival.Stock);
+            return new PlayResult(arrival, Outcome.NoSolution, 0, 0, arrival.Stock);
         }
         var input = ScriptedInput.Load(path);
         return Play(arrival, input, input.Seed ?? 0);
@@ -66,7 +66,7 @@ public sealed class Campaign
     /// Plays a level from the arrival's save with any input until it is won, lost or out of goo;
     /// in the window when one is given, with <paramref name="afterFrame"/> told each frame and the outcome so far.
     /// </summary>
-    public LevelRun Play(Arrival arrival, IInputSource input, int seed, ShotWindow? window = null, Action<Engine, int, Outcome>? afterFrame = null)
+    public PlayResult Play(Arrival arrival, IInputSource input, int seed, ShotWindow? window = null, Action<Engine, int, Outcome>? afterFrame = null)
     {
         var store = KeyValueStore.InMemory();
         store.SetInt(Constant.TotalBlackGoo, arrival.Stock);
@@ -115,7 +115,7 @@ public sealed class Campaign
                     engine.Step(1f / 60f);
                 }
             }
-            return new LevelRun(arrival, outcome, frames, joined, store.GetInt(Constant.TotalBlackGoo));
+            return new PlayResult(arrival, outcome, frames, joined, store.GetInt(Constant.TotalBlackGoo));
         }
         finally
         {
@@ -137,7 +137,7 @@ public enum Outcome
 }
 
 /// <summary>How one play of a level ended: after how many frames, with how many balls joined, and the stock left.</summary>
-public readonly record struct LevelRun(Arrival Arrival, Outcome Outcome, int Frames, int Joined, int StockAfter)
+public readonly record struct PlayResult(Arrival Arrival, Outcome Outcome, int Frames, int Joined, int StockAfter)
 {
     public Arrival Next => new(Arrival.Level + 1, StockAfter);
 

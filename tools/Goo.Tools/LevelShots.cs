@@ -28,7 +28,7 @@ public static class LevelShots
                 return 1;
             }
             var input = ScriptedInput.Load(path);
-            LevelRun run;
+            PlayResult run;
             if (only.Count > 0 && !only.Contains(level))
             {
                 run = campaign.Play(arrival, input, input.Seed ?? 0);

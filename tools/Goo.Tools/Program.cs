@@ -55,7 +55,7 @@ public static class Program
         }
         var plan = LevelPlan.Load(campaign.PlanPath(level));
         var arrival = campaign.ArrivalAt(level);
-        LevelRun run;
+        PlayResult run;
         var bot = new SolutionBot(plan, SolutionBot.StartDelayFrames);
         using (var recorder = new InputRecorder(bot, output, seed))
         {

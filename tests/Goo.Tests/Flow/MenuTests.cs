@@ -71,12 +71,13 @@ public sealed class MenuTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3)]
-    [InlineData(7)]
-    [InlineData(-2)]
-    public void ACycleCountAtOrPastTheLastLevelStartsTheCycleAgain(int completed)
+    [InlineData(0, false)]
+    [InlineData(4, false)]
+    [InlineData(-2, true)]
+    public void ACycleCountAtOrPastTheLastLevelStartsTheCycleAgain(int count, bool belowZero)
     {
-        GameData.GD!.completeLevels = completed;
+        // The count is taken past the last level of the list, or below zero.
+        GameData.GD!.completeLevels = belowZero ? count : GameData.GD.levelRange + count;
         Menu.levelSelection!.GetComponent<LevelButton>()!.ButtonClick();
         engine.StepFrames(90);
         Assert.Equal(0, Prefs.GetInt(Constant.CompleteLevels, -1));
@@ -84,12 +85,12 @@ public sealed class MenuTests : IDisposable
     }
 
     [Theory]
-    [InlineData(5)]
-    [InlineData(42)]
-    [InlineData(-1)]
-    public void TheLoadingSceneOpensTheMenuForATargetThatIsItselfOrMissing(int stored)
+    [InlineData(true, 0)]
+    [InlineData(false, 42)]
+    [InlineData(false, -1)]
+    public void TheLoadingSceneOpensTheMenuForATargetThatIsItselfOrMissing(bool itself, int stored)
     {
-        Prefs.SetInt(Constant.LoadedSceneIndex, stored);
+        Prefs.SetInt(Constant.LoadedSceneIndex, itself ? SceneManager.sceneCountInBuildSettings - 1 : stored);
         SceneManager.LoadScene(SceneManager.sceneCountInBuildSettings - 1);
         engine.StepFrames(150);
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);

@@ -42,11 +42,11 @@ public sealed class LevelReplayTests : IClassFixture<LevelReplayTests.CampaignPl
         {
             var campaign = new Campaign(GameScenes.LevelFolder);
             var arrival = campaign.Start;
-            var runs = new List<LevelRun>();
+            var runs = new List<PlayResult>();
             for (var level = 1; level <= campaign.Catalog.levels.Length; level++)
             {
                 var run = runs.Count > 0 && runs[^1].Outcome != Outcome.Completed
-                    ? new LevelRun(arrival, Outcome.Unfinished, 0, 0, arrival.Stock)
+                    ? new PlayResult(arrival, Outcome.Unfinished, 0, 0, arrival.Stock)
                     : campaign.Replay(arrival);
                 runs.Add(run);
                 arrival = run.Next;
@@ -54,6 +54,6 @@ public sealed class LevelReplayTests : IClassFixture<LevelReplayTests.CampaignPl
             Runs = runs;
         }
 
-        public IReadOnlyList<LevelRun> Runs { get; }
+        public IReadOnlyList<PlayResult> Runs { get; }
     }
 }
