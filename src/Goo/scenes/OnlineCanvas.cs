@@ -123,6 +123,7 @@ public static class OnlineCanvas
         bar.fillColor = UiTheme.Sats;
         controller.FillSlider = bar;
         controller.FillText = UiFactory.Label(window, "AllowanceText", "0/" + controller.satsRedeemedValue, UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, -5f), new Vector2(500f, 60f));
+        WalletSection.Build(window, GameServices.Settings, new Vector2(0f, -110f));
         var terms = UiFactory.Button(window, "Terms", "Privacy", UiAnchors.Bottom, new Vector2(0f, 70f), new Vector2(260f, 80f), () => GameServices.Browser.OpenUrl(Goo.Flow.Constant.PP), UiTheme.PanelLight);
         terms.gameObject.GetComponentInChildren<UiLabel>(includeInactive: true)!.fontSize = UiTheme.CaptionSize;
         controller.WithdrawPanel = popup.gameObject;

@@ -1,0 +1,113 @@
+using Goo.Online;
+using Goo.Platform;
+using Goo.Tests.Platform.Services.Backend;
+using Goo.Tests.Platform.Store;
+using Goo.Tests.Rewards;
+using Microsoft.Playwright;
+
+namespace Goo.Tests.Online;
+
+/// <summary>
+/// The wallet login with a real browser: the game (its online controller on the real backend over
+/// HTTP) starts a login, Chromium shows the provider's authorize page, a screenshot is taken, the
+/// player's details are typed and Approve pressed, and Chromium follows the redirect to the game's
+/// own loopback listener, which finishes the login.
+/// </summary>
+public sealed class WalletBrowserEndToEndTests : IDisposable
+{
+    private readonly IGameBackend previousBackend = GameServices.Backend;
+    private readonly Goo.Platform.IBrowser previousBrowser = GameServices.Browser;
+    private readonly IDeepLinks previousLinks = GameServices.DeepLinks;
+    private readonly GameSettings previousSettings = GameServices.Settings;
+    private readonly IDevice? previousDevice = GameServices.Device;
+    private readonly EmbeddedTestBackend server = new();
+    private readonly Goo.Platform.DeepLinks links = new(null);
+    private readonly SystemBrowser handOff = new(recordOnly: true);
+    private readonly TempFolder folder = new();
+    private readonly LogCapture log = new();
+    private readonly Engine engine;
+
+    public WalletBrowserEndToEndTests()
+    {
+        ZBDLoginController.instance = null;
+        PlayfabGameController.Instance = null;
+        Prefs.Store = KeyValueStore.InMemory();
+        MainThread.Clear();
+        GameServices.Settings = GameSettings.Load(null, _ => null, new Dictionary<string, string> { ["deepLinkPort"] = "0" });
+        GameServices.Backend = new HttpGameBackend(server.Address, "GOO");
+        GameServices.Browser = handOff;
+        GameServices.DeepLinks = links;
+        GameServices.Device = new TestClock();
+        engine = new Engine(new EngineOptions { Seed = 1, Scenes = new SceneList() });
+    }
+
+    public void Dispose()
+    {
+        log.Dispose();
+        engine.Dispose();
+        links.Dispose();
+        server.Dispose();
+        folder.Dispose();
+        ZBDLoginController.instance = null;
+        PlayfabGameController.Instance = null;
+        GameServices.Backend = previousBackend;
+        GameServices.Browser = previousBrowser;
+        GameServices.DeepLinks = previousLinks;
+        GameServices.Settings = previousSettings;
+        GameServices.Device = previousDevice;
+    }
+
+    [ChromiumFact]
+    public async Task Chromium_approves_the_login_and_the_game_reports_the_linked_wallet()
+    {
+        var online = RewardsRig.Make<PlayfabGameController>("PlayfabGameController", c => c.titleId = "GOO");
+        var wallet = RewardsRig.Make<ZBDLoginController>("ZBDLoginController", z =>
+        {
+            z.baseUrl = server.Address + "wallet/";
+            z.clientId = "goo-builder-dev";
+            z.WannaUseFirebase = false;
+        });
+        await StepUntil(() => online.LoggedIn);
+
+        wallet.StartLogin();
+        var authorize = Assert.Single(handOff.Recorded);
+
+        using var playwright = await Playwright.CreateAsync();
+        await using var chromium = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+        {
+            ExecutablePath = ChromiumGate.Path ?? "/usr/bin/chromium",
+            Headless = true,
+            Args = ["--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking", "--disable-component-update", "--disable-sync"],
+        });
+        var page = await chromium.NewPageAsync();
+        await page.GotoAsync(authorize);
+        var shot = folder.File("authorize-page.png");
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = shot, FullPage = true });
+
+        Assert.Equal("Link your payout wallet", await page.TitleAsync());
+        Assert.True(new FileInfo(shot).Length > 1000);
+        await page.FillAsync("input[name=gamertag]", "chromium_fan");
+        await page.FillAsync("input[name=email]", "chromium@example.com");
+        var approved = page.ClickAsync("button[value=approve]");
+        await StepUntil(() => wallet.LoggedIn && approved.IsCompleted);
+        await approved;
+
+        Assert.Contains("All set!", await page.ContentAsync());
+        Assert.StartsWith(links.RedirectUri + "?code=", page.Url);
+        Assert.Contains("wallet: linked chromium_fan", log.All);
+        Assert.Equal("chromium_fan", wallet.zbdTag);
+        Assert.All(log.All, line => Assert.DoesNotContain(ZBDLoginController.getParam(page.Url, "code")!, line));
+    }
+
+    /// <summary>Plays frames (the game's main thread is this test's) until the condition holds; Playwright works meanwhile.</summary>
+    private async Task StepUntil(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the login did not finish in time");
+            engine.Step(1f / 60f);
+            await Task.Delay(5);
+        }
+    }
+}

@@ -1,0 +1,291 @@
+using System.Security.Cryptography;
+using System.Text;
+using Goo.Online;
+using Goo.Platform;
+using Goo.Tests.Platform.Store;
+using Goo.Tests.Rewards;
+
+namespace Goo.Tests.Online;
+
+public sealed class WalletLoginTests : IDisposable
+{
+    private const string Base = "https://wallet.example/";
+    private const string Registered = "http://127.0.0.1:53682/wallet/callback";
+
+    private readonly IGameBackend previousBackend = GameServices.Backend;
+    private readonly IBrowser previousBrowser = GameServices.Browser;
+    private readonly IDeepLinks previousLinks = GameServices.DeepLinks;
+    private readonly GameSettings previousSettings = GameServices.Settings;
+    private readonly IDevice? previousDevice = GameServices.Device;
+    private readonly FakeGameBackend backend = new();
+    private readonly SystemBrowser browser = new(recordOnly: true);
+    private readonly LogCapture log = new();
+    private readonly Engine engine;
+    private Goo.Platform.DeepLinks links = new(null);
+
+    public WalletLoginTests()
+    {
+        ZBDLoginController.instance = null;
+        PlayfabGameController.Instance = null;
+        Prefs.Store = KeyValueStore.InMemory();
+        // Port 0: the listener takes a free port, never a fixed one another test run may hold.
+        GameServices.Settings = GameSettings.Load(null, _ => null, new Dictionary<string, string> { ["deepLinkPort"] = "0" });
+        GameServices.Backend = backend;
+        GameServices.Device = new TestClock();
+        GameServices.Browser = browser;
+        GameServices.DeepLinks = links;
+        engine = new Engine(new EngineOptions { Seed = 1, Scenes = new SceneList() });
+        backend.Functions[ZBDLoginController.UserDataFunction] = _ =>
+            """{"type":"getUserData","success":true,"data":{"email":"fan@example.com","gamertag":"goofan"}}""";
+    }
+
+    public void Dispose()
+    {
+        log.Dispose();
+        engine.Dispose();
+        links.Dispose();
+        ZBDLoginController.instance = null;
+        PlayfabGameController.Instance = null;
+        GameServices.Backend = previousBackend;
+        GameServices.Browser = previousBrowser;
+        GameServices.DeepLinks = previousLinks;
+        GameServices.Settings = previousSettings;
+        GameServices.Device = previousDevice;
+    }
+
+    [Theory]
+    [InlineData("a+b/c==", "a-b_c")]
+    [InlineData("++//", "--__")]
+    [InlineData("plain", "plain")]
+    public void Base64_turns_url_safe(string base64, string safe) => Assert.Equal(safe, ZBDLoginController.URLEncode(base64));
+
+    [Fact]
+    public void The_verifier_and_its_S256_challenge_are_43_url_safe_characters()
+    {
+        var (verifier, challenge) = ZBDLoginController.GeneratePKCE();
+
+        Assert.Matches("^[A-Za-z0-9_-]{43}$", verifier);
+        Assert.Matches("^[A-Za-z0-9_-]{43}$", challenge);
+        Assert.Equal(Convert.ToBase64String(SHA256.HashData(Encoding.ASCII.GetBytes(verifier))).TrimEnd('=').Replace('+', '-').Replace('/', '_'), challenge);
+        Assert.NotEqual(verifier, ZBDLoginController.GeneratePKCE().Verifier);
+    }
+
+    [Theory]
+    [InlineData("http://x/cb?code=abc&state=s1", "code", "abc")]
+    [InlineData("http://x/cb?CODE=AbC%2B1&state=s1", "code", "AbC%2B1")]
+    [InlineData("http://x/cb?state=s1&code=last", "code", "last")]
+    [InlineData("http://x/cb?state=s1", "code", null)]
+    [InlineData("http://x/cb?code=&state=s1", "code", "")]
+    public void Query_values_are_found_without_regard_to_case_and_left_encoded(string url, string name, string? value) =>
+        Assert.Equal(value, ZBDLoginController.getParam(url, name));
+
+    [Fact]
+    public void A_login_start_stores_its_verifier_and_state_and_opens_the_authorize_address_in_order()
+    {
+        var wallet = Controller();
+
+        wallet.StartLogin();
+
+        var verifier = Prefs.GetString(ZBDLoginController.VerifierKey);
+        var state = Prefs.GetString(ZBDLoginController.StateKey);
+        Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", state);
+        Assert.Matches(@"^http://127\.0\.0\.1:\d+/wallet/callback$", wallet.redirectUrl);
+        Assert.Equal(links.RedirectUri, wallet.redirectUrl);
+        var opened = Assert.Single(browser.Recorded);
+        var challenge = Convert.ToBase64String(ZBDLoginController.Sha256(verifier)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        Assert.Equal($"{Base}v0/oauth2/authorize?redirect_uri={Uri.EscapeDataString(wallet.redirectUrl)}&scope=user&client_id=goo-client"
+            + $"&response_type=code&code_challenge={challenge}&code_challenge_method=S256&state={state}", opened);
+        Assert.StartsWith(Base + "v0/oauth2/authorize?redirect_uri=http%3A%2F%2F127.0.0.1%3A", opened);
+        Assert.Contains(log.All, line => line.StartsWith("zbdOauthUrl:" + Base, StringComparison.Ordinal));
+        Assert.All(log.All, line => Assert.DoesNotContain(verifier, line));
+        Assert.All(log.All, line => Assert.DoesNotContain(state, line));
+    }
+
+    [Fact]
+    public async Task The_returning_link_is_exchanged_by_the_backend_and_links_the_wallet()
+    {
+        var wallet = Controller();
+        LogIn();
+        wallet.StartLogin();
+        var link = $"{wallet.redirectUrl}?code=the-code-123&state={Prefs.GetString(ZBDLoginController.StateKey)}";
+
+        // The browser's return reaches the game's own listener over HTTP.
+        using (var http = new HttpClient())
+        {
+            Assert.True((await http.GetAsync(link)).IsSuccessStatusCode);
+        }
+        for (var i = 0; i < 2000 && !wallet.LoggedIn; i++)
+        {
+            Thread.Sleep(1);
+            engine.Step(0f);
+        }
+
+        var call = Assert.Single(backend.Calls, c => c.StartsWith("function getUserData", StringComparison.Ordinal));
+        Assert.Equal("function getUserData " + ExpectedParameters(wallet, "the-code-123"), call);
+        Assert.True(wallet.LoggedIn);
+        Assert.Equal("goofan", wallet.zbdTag);
+        Assert.Equal("fan@example.com", wallet.zbdEmail);
+        Assert.Equal("goofan", wallet.GamerTagText!.text);
+        Assert.Equal("fan@example.com", wallet.emailText!.text);
+        Assert.Contains("wallet: linked goofan", log.All);
+        Assert.All(log.All, line => Assert.DoesNotContain("the-code-123", line));
+        Assert.All(log.All, line => Assert.DoesNotContain(Prefs.GetString(ZBDLoginController.VerifierKey), line));
+    }
+
+    [Fact]
+    public void A_link_spelling_the_code_key_in_capitals_still_links()
+    {
+        var wallet = Controller();
+        LogIn();
+        wallet.StartLogin();
+
+        Deliver($"{wallet.redirectUrl}?CODE=Upper&STATE={Prefs.GetString(ZBDLoginController.StateKey)}");
+        engine.Step(0f);
+
+        Assert.Contains(backend.Calls, c => c.EndsWith("\"code\":\"Upper\"}", StringComparison.Ordinal));
+        Assert.True(wallet.LoggedIn);
+    }
+
+    [Theory]
+    [InlineData("{redirect}?code=c&state=someone-elses")]
+    [InlineData("{redirect}?code=c")]
+    [InlineData("https://elsewhere.example/cb?code=c&state={state}")]
+    [InlineData("http://127.0.0.1:9/other/path?code=c&state={state}")]
+    public void Links_that_are_not_for_the_login_in_progress_are_ignored(string template)
+    {
+        var wallet = Controller();
+        LogIn();
+        wallet.StartLogin();
+
+        Deliver(template.Replace("{redirect}", wallet.redirectUrl).Replace("{state}", Prefs.GetString(ZBDLoginController.StateKey)));
+        engine.Step(0f);
+
+        Assert.Equal(0, backend.CallCount("function getUserData"));
+        Assert.False(wallet.LoggedIn);
+    }
+
+    [Fact]
+    public void Only_the_second_of_two_logins_in_a_row_can_finish()
+    {
+        var wallet = Controller();
+        LogIn();
+        wallet.StartLogin();
+        var first = Prefs.GetString(ZBDLoginController.StateKey);
+        wallet.StartLogin();
+
+        Deliver($"{wallet.redirectUrl}?code=old&state={first}");
+        Deliver($"{wallet.redirectUrl}?code=new&state={Prefs.GetString(ZBDLoginController.StateKey)}");
+        engine.Step(0f);
+
+        Assert.EndsWith("\"code\":\"new\"}", Assert.Single(backend.Calls, c => c.StartsWith("function getUserData", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_launch_through_the_redirect_link_finishes_the_login_once_the_game_is_logged_in()
+    {
+        // The earlier run started the login on a port of its own, then closed.
+        Prefs.SetString(ZBDLoginController.VerifierKey, "stored-verifier");
+        Prefs.SetString(ZBDLoginController.StateKey, "stored-state");
+        const string earlier = "http://127.0.0.1:40999/wallet/callback";
+        UseLinks(new Goo.Platform.DeepLinks(earlier + "?code=from-launch&state=stored-state"));
+
+        var wallet = Controller();
+        engine.Step(0f);
+        Assert.Equal(0, backend.CallCount("function getUserData"));
+
+        LogIn();
+        engine.Step(0f);
+        engine.Step(0f);
+
+        Assert.Equal($$"""function getUserData {"client_id":"goo-client","code_verifier":"stored-verifier","grant_type":"authorization_code","redirect_uri":"{{earlier}}","code":"from-launch"}""",
+            Assert.Single(backend.Calls, c => c.StartsWith("function getUserData", StringComparison.Ordinal)));
+        Assert.True(wallet.LoggedIn);
+    }
+
+    [Fact]
+    public void A_second_controller_is_lost_at_creation_and_the_first_stays_the_only_receiver()
+    {
+        var first = Controller();
+        LogIn();
+        first.StartLogin();
+        var second = Controller();
+        engine.Step(0f);
+
+        Deliver($"{first.redirectUrl}?code=c&state={Prefs.GetString(ZBDLoginController.StateKey)}");
+        engine.Step(0f);
+
+        Assert.Same(first, ZBDLoginController.instance);
+        Assert.False(Exists(second));
+        Assert.Equal(1, backend.CallCount("function getUserData"));
+        Assert.True(first.LoggedIn);
+    }
+
+    [Fact]
+    public void A_failed_exchange_leaves_the_wallet_unlinked_with_a_warning()
+    {
+        backend.FailWhen = call => call.StartsWith("function getUserData", StringComparison.Ordinal)
+            ? new BackendError("function getUserData", 400, "FunctionFailed", "the code exchange failed")
+            : null;
+        var wallet = Controller();
+        LogIn();
+        wallet.StartLogin();
+
+        Deliver($"{wallet.redirectUrl}?code=c&state={Prefs.GetString(ZBDLoginController.StateKey)}");
+        engine.Step(0f);
+
+        Assert.False(wallet.LoggedIn);
+        Assert.Contains(log.Warnings, line => line.StartsWith("Failed to execute cloud script. Error: function getUserData failed: FunctionFailed", StringComparison.Ordinal));
+        Assert.NotEmpty(Prefs.GetString(ZBDLoginController.VerifierKey));
+    }
+
+    [Fact]
+    public void An_answer_without_data_links_but_keeps_the_captions()
+    {
+        backend.Functions[ZBDLoginController.UserDataFunction] = _ => """{"type":"getUserData","success":true}""";
+        var wallet = Controller();
+        wallet.GamerTagText!.text = "not linked";
+        LogIn();
+        wallet.StartLogin();
+
+        Deliver($"{wallet.redirectUrl}?code=c&state={Prefs.GetString(ZBDLoginController.StateKey)}");
+        engine.Step(0f);
+
+        Assert.True(wallet.LoggedIn);
+        Assert.Equal("not linked", wallet.GamerTagText.text);
+    }
+
+    private static string ExpectedParameters(ZBDLoginController wallet, string code) =>
+        $$"""{"client_id":"goo-client","code_verifier":"{{Prefs.GetString(ZBDLoginController.VerifierKey)}}","grant_type":"authorization_code","redirect_uri":"{{wallet.redirectUrl}}","code":"{{code}}"}""";
+
+    private static bool Exists(Component component) => component.IsAlive();
+
+    private ZBDLoginController Controller() =>
+        RewardsRig.Make<ZBDLoginController>("ZBDLoginController", z =>
+        {
+            z.baseUrl = Base;
+            z.clientId = "goo-client";
+            z.redirectUrl = Registered;
+            z.GamerTagText = RewardsRig.Label("Tag");
+            z.emailText = RewardsRig.Label("Email");
+            z.WannaUseFirebase = false;
+        });
+
+    private void LogIn()
+    {
+        var online = RewardsRig.Make<PlayfabGameController>("PlayfabGameController");
+        for (var i = 0; i < 5 && !online.LoggedIn; i++)
+        {
+            engine.Step(0f);
+        }
+        Assert.True(online.LoggedIn);
+    }
+
+    private void UseLinks(Goo.Platform.DeepLinks replacement)
+    {
+        links.Dispose();
+        links = replacement;
+        GameServices.DeepLinks = replacement;
+    }
+
+    private static void Deliver(string link) => ZBDLoginController.instance!.onDeepLinkActivated(link);
+}
