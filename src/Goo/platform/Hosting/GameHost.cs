@@ -148,7 +148,7 @@ public static class GameHost
             {
                 engine.LoadFirstScene(line.SceneIndex ?? 0);
             }
-            RunFrames(engine, window, signals, line.Frames, fixedFrames: replay is not null);
+            RunFrames(engine, window, signals, line.Frames, fixedFrames: replay is not null, lockstep: replay is not null || line.RecordFile is not null);
             if (renderer is not null && line.ScreenshotFile is not null)
             {
                 renderer.TakeScreenshot(line.ScreenshotFile);
@@ -198,12 +198,20 @@ public static class GameHost
         }
     }
 
-    /// <summary>Runs the loop; replays step fixed 1/60 s frames in the window too, so they play as recorded.</summary>
-    private static void RunFrames(Engine engine, RaylibWindow? window, QuitSignals signals, int? frames, bool fixedFrames)
+    /// <summary>
+    /// Runs the loop; replays step fixed 1/60 s frames in the window too, so they play as recorded.
+    /// Replays and recordings run in lockstep with the network: each frame first waits for the web
+    /// answers under way, so an answer always arrives at the frame after its request.
+    /// </summary>
+    private static void RunFrames(Engine engine, RaylibWindow? window, QuitSignals signals, int? frames, bool fixedFrames, bool lockstep)
     {
         var frame = 0;
         while (!engine.QuitRequested && !signals.Received && (frames is null || frame < frames))
         {
+            if (lockstep)
+            {
+                MainThread.WaitForTracked(TimeSpan.FromSeconds(30));
+            }
             if (window is not null)
             {
                 if (window.ShouldClose)

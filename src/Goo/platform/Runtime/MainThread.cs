@@ -9,8 +9,40 @@ namespace Goo.Platform;
 public static class MainThread
 {
     private static readonly ConcurrentQueue<Action> Pending = new();
+    private static readonly ConcurrentDictionary<Task, byte> Tracked = new();
 
     public static void Post(Action action) => Pending.Enqueue(action);
+
+    /// <summary>
+    /// Notes outside work (a web request, a browser visit) that will post its result here, so a
+    /// replay can wait for it: see <see cref="WaitForTracked"/>.
+    /// </summary>
+    public static void Track(Task work)
+    {
+        Tracked[work] = 0;
+        work.ContinueWith(static done => Tracked.TryRemove(done, out _), TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Blocks until the tracked work under way has finished (at most <paramref name="limit"/>).
+    /// Replays and recordings call it before each frame, so every answer arrives at the frame after
+    /// its request, however fast the machine or the network; the window never calls it.
+    /// </summary>
+    public static void WaitForTracked(TimeSpan limit)
+    {
+        if (Tracked.IsEmpty)
+        {
+            return;
+        }
+        try
+        {
+            Task.WaitAll(Tracked.Keys.ToArray(), limit);
+        }
+        catch (AggregateException)
+        {
+            // The work reports its own failure through what it posts.
+        }
+    }
 
     /// <summary>Runs everything posted so far; called by the engine on the main thread.</summary>
     public static void Drain()

@@ -95,7 +95,7 @@ public sealed class WebRequest : CustomYieldInstruction
             return request;
         }
 
-        _ = Task.Run(() => request.SendAsync(uri, method, body, limit, headers));
+        MainThread.Track(Task.Run(() => request.SendAsync(uri, method, body, limit, headers)));
         return request;
     }
 

@@ -49,6 +49,7 @@ public sealed class AutomatedBrowser : IBrowser, IDisposable
         lock (visits)
         {
             pending = pending.ContinueWith(_ => VisitAsync(uri), TaskScheduler.Default).Unwrap();
+            MainThread.Track(pending);
         }
 
         return true;
