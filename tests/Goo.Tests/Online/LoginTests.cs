@@ -156,4 +156,21 @@ public sealed class LoginTests
         Assert.Contains("Successfull login", rig.Lines);
         Assert.Single(rig.Warnings, w => w.StartsWith("login failed: ConnectionFailed", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_online_canvas_shows_only_while_the_menu_is_open()
+    {
+        using var rig = new BackendRig();
+        var controller = rig.Controller();
+        rig.Settle(1);
+        Assert.False(controller.onlineCanvas!.activeSelf);
+
+        var menu = Goo.Tests.Rewards.TestMenu.Build();
+        rig.Settle(1);
+        Assert.True(controller.onlineCanvas.activeSelf);
+
+        Component.Destroy(menu.Menu.gameObject);
+        rig.Settle(2);
+        Assert.False(controller.onlineCanvas.activeSelf);
+    }
 }

@@ -127,6 +127,27 @@ public sealed class HttpGameBackendTests : IDisposable
         Assert.Equal("function addPoint failed: Offline: backend off", error!.ErrorReport);
     }
 
+    [Fact]
+    public void A_document_carries_the_session_ticket_only_to_the_backend_s_own_site()
+    {
+        var seen = new System.Collections.Concurrent.ConcurrentDictionary<string, string>();
+        Task Serve(System.Net.HttpListenerContext context, string site)
+        {
+            seen[site + " " + context.Request.HttpMethod + " " + context.Request.Url!.AbsolutePath] = context.Request.Headers["Authorization"] ?? "none";
+            return LoopbackServer.Answer(context, 200, context.Request.Url.AbsolutePath == "/title/login" ? "{\"SessionTicket\":\"T-123\",\"PlayerId\":\"P1\"}" : "{}");
+        }
+        using var own = new LoopbackServer(c => Serve(c, "own"));
+        using var other = new LoopbackServer(c => Serve(c, "other"));
+        var client = new HttpGameBackend(own.BaseUrl, "GOO");
+        Await<LoginResult>((ok, fail) => client.LoginWithCustomId(new LoginRequest("d", true, false), ok, fail));
+
+        Await<bool>((ok, fail) => client.PutDocument(own.BaseUrl + "rtdb/goo%20fan.json", "{\"GamerTag\":\"goo fan\"}", () => ok(true), fail));
+        Await<bool>((ok, fail) => client.PutDocument(other.BaseUrl + "rtdb/goo.json", "{}", () => ok(true), fail));
+
+        Assert.Equal("Bearer T-123", seen["own PUT /rtdb/goo%20fan.json"]);
+        Assert.Equal("none", seen["other PUT /rtdb/goo.json"]);
+    }
+
     public sealed record Amount(int amount);
 
     private static string DeadAddress()
