@@ -34,11 +34,20 @@ public sealed class Collector : Component
     public List<GameObject> createdItems = new();
     public ItemType itemType;
 
+    /// <summary>Goo items of effects credited before they started (the away reward) that have not arrived yet.</summary>
+    public int creditedGooInFlight;
+
     /// <summary>
     /// Starts an effect. Each effect keeps its own type, target and items, so two effects running at
     /// once (one ad paying two listeners) each credit what they were started for.
     /// </summary>
-    public void StartCollectEffect(ItemType _itemType, Transform _startPos, int _amount)
+    public void StartCollectEffect(ItemType _itemType, Transform _startPos, int _amount) => StartCollectEffect(_itemType, _startPos, _amount, credited: false);
+
+    /// <summary>
+    /// Starts an effect; when <paramref name="credited"/>, the reward was credited and stored before
+    /// it started (so a kill during the flight loses nothing) and the items only show it arriving.
+    /// </summary>
+    public void StartCollectEffect(ItemType _itemType, Transform _startPos, int _amount, bool credited)
     {
         itemType = _itemType;
         var (item, ending) = _itemType switch
@@ -47,14 +56,21 @@ public sealed class Collector : Component
             ItemType.Goo or ItemType.GooInGamePlay => (goo, gooEndPos),
             _ => ((Template?)null, (Transform?)null),
         };
-        StartCoroutine(CreateItems(_itemType, item, _startPos, ending, _amount));
+        if (credited && _itemType == ItemType.Goo)
+        {
+            creditedGooInFlight += Math.Max(0, _amount);
+        }
+        StartCoroutine(CreateItems(_itemType, item, _startPos, ending, _amount, credited));
     }
+
+    /// <summary>Effects end with their object; none of their goo is in flight any more.</summary>
+    protected override void OnDisable() => creditedGooInFlight = 0;
 
     /// <summary>The bend's direction: across the main direction of travel.</summary>
     public static Vector3 CurveVector(Vector3 from, Vector3 to) =>
         MathF.Abs(to.X - from.X) > MathF.Abs(to.Y - from.Y) ? new Vector3(0f, 1f, 0f) : new Vector3(1f, 0f, 0f);
 
-    private IEnumerator CreateItems(ItemType type, Template? item, Transform starting, Transform? ending, int amount)
+    private IEnumerator CreateItems(ItemType type, Template? item, Transform starting, Transform? ending, int amount, bool credited)
     {
         var items = new List<GameObject>();
         for (var i = 0; i < amount; i++)
@@ -76,10 +92,15 @@ public sealed class Collector : Component
             createdItems.Add(made);
             yield return new WaitForSeconds(delayInCreateItems);
         }
+        if (credited && type == ItemType.Goo)
+        {
+            // Items that could not be made never arrive.
+            creditedGooInFlight -= Math.Max(0, amount) - items.Count;
+        }
         yield return new WaitForSeconds(delayInMovementStart);
         for (var i = 0; i < items.Count; i++)
         {
-            StartCoroutine(Fly(items[i], type, ending));
+            StartCoroutine(Fly(items[i], type, ending, credited));
             yield return new WaitForSeconds(0.2f);
         }
         yield return new WaitForSeconds(completeTime);
@@ -101,7 +122,7 @@ public sealed class Collector : Component
         }
     }
 
-    private IEnumerator Fly(GameObject made, ItemType type, Transform? target)
+    private IEnumerator Fly(GameObject made, ItemType type, Transform? target, bool credited)
     {
         var t = 0f;
         var start = made.transform.position;
@@ -111,7 +132,14 @@ public sealed class Collector : Component
             if (t > 1f)
             {
                 made.SetActive(false);
-                ItemCollectionManager(type);
+                if (!credited)
+                {
+                    ItemCollectionManager(type);
+                }
+                else if (type == ItemType.Goo)
+                {
+                    creditedGooInFlight--;
+                }
                 yield break;
             }
             t += Time.deltaTime / completeTime;

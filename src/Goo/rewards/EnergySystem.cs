@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Goo.Flow;
 using Goo.Platform;
@@ -6,9 +5,10 @@ using Goo.Platform;
 namespace Goo.Rewards;
 
 /// <summary>
-/// An energy panel: energy comes back one regeneration period at a time while the game runs and
-/// one per whole period for the time it was away; starting a level spends it, and a rewarded ad
-/// buys a refill. The count itself lives in <see cref="GameData.currEnergy"/>.
+/// An energy panel: it shows the count, the bar and the countdown of the run's energy timer
+/// (<see cref="RegenerationClock"/>, which pays the periods whatever is on screen), spends energy
+/// when a level starts, and a rewarded ad buys a refill. The count itself lives in
+/// <see cref="GameData.currEnergy"/>.
 /// </summary>
 public sealed class EnergySystem : Component
 {
@@ -25,24 +25,26 @@ public sealed class EnergySystem : Component
     public GameObject? deductEnergy;
     public Transform? buyEnergyStartPos;
 
-    /// <summary>Timer ticks per second.</summary>
+    /// <summary>Timer ticks per second; handed to the run's clock.</summary>
     public float timeSpeed = 1f;
     public int buyEnergyAmount = 4;
 
-    /// <summary>Ticks in one regeneration period; must be positive.</summary>
+    /// <summary>Ticks in one regeneration period; must be positive. Handed to the run's clock.</summary>
     public int energyAvailTime = 300;
     public int totalEnergyRange = 20;
     public int energyAmountOnTime = 1;
     public int deductEnergyAmount = 4;
     public int mint;
     public int sec;
-    public int currTime = 1;
+
+    /// <summary>Ticks into the current period, as the run's clock counts them.</summary>
+    public int currTime;
     public bool isTimerStarted;
+
+    /// <summary>The countdown stands at a period end whose credit has been paid.</summary>
     public bool isTimeRewardAdded;
     public bool isEnergyLevelFull;
 
-    private Coroutine? timer;
-    private bool started;
     private int shownEnergy = int.MinValue;
     private int shownRange;
 
@@ -56,28 +58,14 @@ public sealed class EnergySystem : Component
 
     protected override void Start()
     {
-        started = true;
-        var elapsed = (long)TimeManager.awayTime + Prefs.GetInt(TimerKey, 0);
-        var periods = elapsed / energyAvailTime;
-        var data = GameData.GD;
-        if (periods >= 1 && Exists(data))
+        if (Exists(RegenerationClock.instance))
         {
-            // One energy per whole period away, whatever the in-game amount per period is.
-            data!.currEnergy = (int)Math.Clamp(data.currEnergy + periods, 0, totalEnergyRange);
-            Prefs.SetInt(Constant.CurrEnergy, data.currEnergy);
-            ShowEnergy(data);
+            RegenerationClock.instance!.Adopt(this);
         }
-        currTime = (int)(elapsed - (periods * energyAvailTime));
-        timer = StartCoroutine(StartTimer());
         isEnergyLevelFull = IsEnergyLevelFull();
-    }
-
-    /// <summary>Hiding the panel ends its tick; showing it again carries on from the same tick.</summary>
-    protected override void OnEnable()
-    {
-        if (started && isTimerStarted)
+        if (Exists(GameData.GD))
         {
-            RestartTimer();
+            ShowEnergy(GameData.GD!);
         }
     }
 
@@ -89,6 +77,12 @@ public sealed class EnergySystem : Component
             return;
         }
         isEnergyLevelFull = IsEnergyLevelFull();
+        var clock = RegenerationClock.instance;
+        if (Exists(clock))
+        {
+            currTime = clock!.energyTime;
+            isTimerStarted = clock.energyTimerRunning;
+        }
         if (isEnergyLevelFull)
         {
             buyEnergyPopUpButton?.gameObject.SetActive(false);
@@ -96,27 +90,21 @@ public sealed class EnergySystem : Component
         }
         else
         {
-            if (!isTimerStarted)
-            {
-                // Energy just fell below the cap: a new period begins.
-                currTime = 1;
-                timer = StartCoroutine(StartTimer());
-            }
             buyEnergyPopUpButton?.gameObject.SetActive(true);
             energyTimmerUI?.gameObject.SetActive(true);
-            CountDown(data!);
+            CountDown();
         }
         ShowEnergy(data!);
     }
 
     public bool IsEnergyLevelFull() => Exists(GameData.GD) && GameData.GD!.currEnergy == totalEnergyRange;
 
-    /// <summary>Starts the tick routine if it is not running, keeping the ticks of the current period.</summary>
+    /// <summary>Starts the run's energy timer if it is not running, keeping the ticks of the current period.</summary>
     public void RestartTimer()
     {
-        if (timer is not { IsRunning: true })
+        if (Exists(RegenerationClock.instance))
         {
-            timer = StartCoroutine(StartTimer());
+            RegenerationClock.instance!.RestartEnergyTimer();
         }
     }
 
@@ -168,38 +156,15 @@ public sealed class EnergySystem : Component
 
     public void EnergyCollectedAfterEffect() => MenuCanvasManager.MC?.buyEnergyPopUp?.SetActive(false);
 
-    private IEnumerator StartTimer()
+    private void CountDown()
     {
-        isTimerStarted = true;
-        var tick = new WaitForSeconds(1f / timeSpeed);
-        while (!isEnergyLevelFull)
-        {
-            yield return tick;
-            currTime++;
-            Prefs.SetInt(TimerKey, currTime);
-        }
-        isTimerStarted = false;
-    }
-
-    private void CountDown(GameData data)
-    {
-        var intoPeriod = (energyAvailTime + currTime) % energyAvailTime;
-        var left = (energyAvailTime - intoPeriod) % 3600;
+        var period = Math.Max(1, energyAvailTime);
+        var intoPeriod = Math.Max(0, currTime) % period;
+        var left = (period - intoPeriod) % 3600;
         sec = left % 60;
         mint = left / 60;
+        isTimeRewardAdded = intoPeriod == 0;
         energyTimmerUI?.SetCountdown(left);
-        if (intoPeriod == 0 && !isTimeRewardAdded)
-        {
-            isTimeRewardAdded = true;
-            data.currEnergy = Math.Clamp(data.currEnergy + energyAmountOnTime, 0, totalEnergyRange);
-            isEnergyLevelFull = IsEnergyLevelFull();
-            Prefs.SetInt(Constant.CurrEnergy, data.currEnergy);
-            currTime = 1;
-        }
-        else if (intoPeriod >= 1)
-        {
-            isTimeRewardAdded = false;
-        }
     }
 
     private void ShowEnergy(GameData data)

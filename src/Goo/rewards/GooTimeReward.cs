@@ -1,13 +1,13 @@
-using System.Collections;
 using Goo.Flow;
 using Goo.Platform;
 
 namespace Goo.Rewards;
 
 /// <summary>
-/// The menu's black goo supply: goo comes on a timer while the game runs (without a cap), the
-/// time away becomes a claimable reward in a popup that a rewarded ad can double, and a rewarded
-/// ad buys a refill. The stock itself lives in <see cref="GameData.totalBlackGoo"/>.
+/// The menu's black goo supply: it shows the stock and the countdown of the run's goo timer
+/// (<see cref="RegenerationClock"/>, which pays it without a cap whatever is on screen), offers the
+/// goo gathered while away as a reward in a popup that a rewarded ad can double, and a rewarded ad
+/// buys a refill. The stock itself lives in <see cref="GameData.totalBlackGoo"/>.
 /// </summary>
 public sealed class GooTimeReward : Component
 {
@@ -30,7 +30,7 @@ public sealed class GooTimeReward : Component
     /// <summary>Timer ticks per second.</summary>
     public float timeSpeed = 1f;
 
-    /// <summary>Ticks in one regeneration period; must be positive.</summary>
+    /// <summary>Ticks in one regeneration period; must be positive. Handed to the run's clock.</summary>
     public int gooAvailTime = 600;
 
     /// <summary>Most goo the time away can bring, before doubling.</summary>
@@ -40,8 +40,12 @@ public sealed class GooTimeReward : Component
     public int buyGooAmount = 5;
     public int mint;
     public int sec;
-    public int currTime = 1;
+
+    /// <summary>Ticks into the current period, as the run's clock counts them.</summary>
+    public int currTime;
     public int awayReward;
+
+    /// <summary>The countdown stands at a period end whose credit has been paid.</summary>
     public bool isTimeRewardAdded;
     public bool isAwayRewardAvailable;
 
@@ -53,17 +57,20 @@ public sealed class GooTimeReward : Component
         }
     }
 
+    /// <summary>Offers the goo gathered while away, once: a claimed reward is gone from the run's clock, so a later menu visit offers nothing.</summary>
     protected override void Start()
     {
-        var elapsed = (long)TimeManager.awayTime + Prefs.GetInt(TimerKey, 0);
-        var periods = elapsed / gooAvailTime;
         ShowStock();
-        if (periods < 1)
+        var clock = RegenerationClock.instance;
+        if (!Exists(clock))
         {
-            // Unlike the energy timer, the goo timer goes on from one tick past the remainder.
+            return;
+        }
+        clock!.Adopt(this);
+        currTime = clock.gooTime;
+        if (clock.awayGoo < 1)
+        {
             awayReward = 0;
-            currTime = (int)(elapsed - (periods * gooAvailTime)) + 1;
-            StartCoroutine(StartTimer());
             return;
         }
         var menu = MenuCanvasManager.MC;
@@ -74,7 +81,8 @@ public sealed class GooTimeReward : Component
         buyGooPopUpButton?.gameObject.SetActive(false);
         totalGooTimmer?.gameObject.SetActive(false);
         isAwayRewardAvailable = true;
-        awayReward = (int)Math.Clamp(periods, 0, totalTimeRewardRange);
+        awayReward = Math.Clamp(clock.awayGoo, 0, totalTimeRewardRange);
+        clock.SetAwayGoo(awayReward);
         awaryRewardText?.SetCount(awayReward, 2);
         if (Exists(menu))
         {
@@ -88,49 +96,56 @@ public sealed class GooTimeReward : Component
 
     protected override void Update()
     {
-        var data = GameData.GD;
-        if (isAwayRewardAvailable || !Exists(data))
+        if (isAwayRewardAvailable || !Exists(GameData.GD))
         {
             return;
         }
         buyGooPopUpButton?.gameObject.SetActive(true);
         totalGooTimmer?.gameObject.SetActive(true);
-        var intoPeriod = (gooAvailTime + currTime) % gooAvailTime;
-        var left = (gooAvailTime - intoPeriod) % 3600;
+        var clock = RegenerationClock.instance;
+        if (Exists(clock))
+        {
+            currTime = clock!.gooTime;
+        }
+        var period = Math.Max(1, gooAvailTime);
+        var intoPeriod = Math.Max(0, currTime) % period;
+        var left = (period - intoPeriod) % 3600;
         sec = left % 60;
         mint = left / 60;
+        isTimeRewardAdded = intoPeriod == 0;
         totalGooTimmer?.SetCountdown(left);
-        if (intoPeriod == 0 && !isTimeRewardAdded)
-        {
-            isTimeRewardAdded = true;
-            data!.totalBlackGoo += gooAmountOnTime;
-            Prefs.SetInt(Constant.TotalBlackGoo, data.totalBlackGoo);
-            currTime = 1;
-        }
-        else if (intoPeriod >= 1)
-        {
-            isTimeRewardAdded = false;
-        }
         ShowStock();
     }
 
     public bool IsGooLimitReached() => Exists(GameData.GD) && GameData.GD!.totalBlackGoo == totalTimeRewardRange;
 
-    /// <summary>The claim button of the away-reward popup: the reward flies to the goo counter and the timer starts.</summary>
+    /// <summary>
+    /// The claim button of the away-reward popup: the reward is credited and stored at once, in
+    /// the same frame as the clock lets go of it, then flies to the goo counter, which counts it up.
+    /// </summary>
     public void ClamAwayReward()
     {
         if (!isAwayRewardAvailable)
         {
             return;
         }
-        StartCollectEffect(awayReward, awayRewardStartPos ?? buyGooStartPos);
-        Reward2XButton?.gameObject.SetActive(false);
         isAwayRewardAvailable = false;
+        if (Exists(RegenerationClock.instance))
+        {
+            RegenerationClock.instance!.ClaimAwayGoo();
+        }
+        var data = GameData.GD;
+        if (Exists(data))
+        {
+            data!.totalBlackGoo = (int)Math.Min(int.MaxValue, (long)data.totalBlackGoo + awayReward);
+            Prefs.SetInt(Constant.TotalBlackGoo, data.totalBlackGoo);
+        }
+        StartCollectEffect(awayReward, awayRewardStartPos ?? buyGooStartPos, credited: true);
+        Reward2XButton?.gameObject.SetActive(false);
         if (clamRewardButton is not null)
         {
             clamRewardButton.interactable = false;
         }
-        StartCoroutine(StartTimer());
     }
 
     /// <summary>The double button of the away-reward popup: waits for the next rewarded ad, then asks for one.</summary>
@@ -145,6 +160,10 @@ public sealed class GooTimeReward : Component
         }
         Reward2XButton?.gameObject.SetActive(false);
         awayReward *= 2;
+        if (isAwayRewardAvailable && Exists(RegenerationClock.instance))
+        {
+            RegenerationClock.instance!.SetAwayGoo(awayReward);
+        }
         awaryRewardText?.SetCount(awayReward, 2);
     }
 
@@ -158,7 +177,7 @@ public sealed class GooTimeReward : Component
         {
             return;
         }
-        StartCollectEffect(buyGooAmount, buyGooStartPos);
+        StartCollectEffect(buyGooAmount, buyGooStartPos, credited: false);
         if (buyGooButton is not null)
         {
             buyGooButton.interactable = false;
@@ -184,7 +203,7 @@ public sealed class GooTimeReward : Component
         ads.ShowRewardedAdifReady();
     }
 
-    private static void StartCollectEffect(int amount, Transform? from)
+    private static void StartCollectEffect(int amount, Transform? from, bool credited)
     {
         var menu = MenuCanvasManager.MC;
         if (!Exists(menu))
@@ -193,27 +212,20 @@ public sealed class GooTimeReward : Component
         }
         if (menu!.collector is { } collector && from is not null)
         {
-            collector.StartCollectEffect(Collector.ItemType.Goo, from, amount);
+            collector.StartCollectEffect(Collector.ItemType.Goo, from, amount, credited);
         }
         menu.afterEffect = MenuCanvasManager.AfterEffect.GooCollected;
     }
 
-    private IEnumerator StartTimer()
-    {
-        var tick = new WaitForSeconds(1f / timeSpeed);
-        while (true)
-        {
-            yield return tick;
-            currTime++;
-            Prefs.SetInt(TimerKey, currTime);
-        }
-    }
-
+    /// <summary>The stock without the goo still flying to it, so the counter counts up as it arrives.</summary>
     private void ShowStock()
     {
-        if (totalGooTextUI is not null && Exists(GameData.GD))
+        if (totalGooTextUI is null || !Exists(GameData.GD))
         {
-            totalGooTextUI.SetCount(GameData.GD!.totalBlackGoo, 2);
+            return;
         }
+        var menu = MenuCanvasManager.MC;
+        var flying = Exists(menu) && menu!.collector is { } collector ? collector.creditedGooInFlight : 0;
+        totalGooTextUI.SetCount(GameData.GD!.totalBlackGoo - flying, 2);
     }
 }

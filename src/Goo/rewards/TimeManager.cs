@@ -4,9 +4,10 @@ using Goo.Platform;
 namespace Goo.Rewards;
 
 /// <summary>
-/// Measures how long the game was away: on creation it adds the ticks of the previous run segment
-/// to the wall-clock seconds since that segment's last tick, then keeps both stored on a fixed tick.
-/// The energy and goo timers read <see cref="awayTime"/> when they start.
+/// Measures how long the game was away: on creation, the wall-clock seconds since the last moment
+/// the previous run was seen, which its tick keeps stored. The run's <see cref="RegenerationClock"/>
+/// lives on the same object and folds that absence into the energy and goo timers once; after that
+/// the clock counts the time played, so no second of it is credited twice.
 /// </summary>
 public sealed class TimeManager : Component
 {
@@ -23,19 +24,39 @@ public sealed class TimeManager : Component
     public DateTimeOffset rewardTime;
     public TimeSpan passedTime;
 
+    private float sinceTick;
+
+    /// <summary>The run's time manager, made by the first scene that needs it.</summary>
+    public static void Ensure()
+    {
+        if (!Exists(ticking))
+        {
+            new GameObject("TimeManager").AddComponent<TimeManager>();
+        }
+    }
+
     protected override void Awake()
     {
         AwayTime();
         // A second copy only recomputes the away time; two ticks would count every second twice.
-        if (Exists(ticking) && ticking != this)
+        if (!KeepFirstInstance(ref ticking))
         {
-            Destroy(gameObject);
             return;
         }
-        ticking = this;
-        GameObject.DontDestroyOnLoad(gameObject);
+        // The absence is folded into the timers before the first tick overwrites the leaving time.
+        gameObject.AddComponent<RegenerationClock>();
         TimeManager_();
-        InvokeRepeating(nameof(TimeManager_), timeSpeed, timeSpeed);
+    }
+
+    /// <summary>Ticks on unscaled time: a paused game is still running.</summary>
+    protected override void Update()
+    {
+        sinceTick += Time.unscaledDeltaTime;
+        while (timeSpeed > 0f && sinceTick >= timeSpeed)
+        {
+            sinceTick -= timeSpeed;
+            TimeManager_();
+        }
     }
 
     /// <summary>The local wall-clock time, from the device when the host provides one.</summary>
@@ -45,7 +66,6 @@ public sealed class TimeManager : Component
 
     private void AwayTime()
     {
-        var ticks = Prefs.GetInt(TimeInSecKey, 0);
         var now = Now;
         var stored = Prefs.GetString(LeavingTimeKey, Format(now));
         var passedSeconds = 0;
@@ -58,8 +78,9 @@ public sealed class TimeManager : Component
         {
             Log.Warning($"stored leaving time \"{stored}\" is not a date-time; no away time is counted for it");
         }
+        // The ticks of the last run are not added: the regeneration clock counted them while it ran.
         timeInSec = 1;
-        awayTime = (int)Math.Min(int.MaxValue, (long)Math.Max(0, ticks) + Math.Abs(passedSeconds));
+        awayTime = Math.Abs(passedSeconds);
     }
 
     public void TimeManager_()

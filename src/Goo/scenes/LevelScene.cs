@@ -2,6 +2,7 @@ using System.Numerics;
 using Goo.Flow;
 using Goo.Gameplay;
 using Goo.Platform;
+using Goo.Rewards;
 
 namespace Goo.Scenes;
 
@@ -23,6 +24,8 @@ public sealed class LevelScene
     {
         GooLayers.Configure();
         Physics2D.gravity = new Vector2(0f, -9.81f);
+        // Energy and goo come back in a level too, also when it is opened directly.
+        TimeManager.Ensure();
         var settings = BallSettings();
         var strut = GooTemplates.Strut();
 

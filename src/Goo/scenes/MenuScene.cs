@@ -18,6 +18,7 @@ public static class MenuScene
     {
         SceneBackdrop.Build(3.5f);
         SceneSound.Build();
+        TimeManager.Ensure();
         BuildTower();
 
         var dataObject = new GameObject("GameData");

@@ -12,7 +12,7 @@ public static class StartScene
     {
         SceneBackdrop.Build();
         SceneSound.Build();
-        new GameObject("TimeManager").AddComponent<TimeManager>();
+        TimeManager.Ensure();
         new GameObject("EventsCalling").AddComponent<EventsCalling>();
         var ads = new GameObject("MaxAdsManager");
         ads.SetActive(false);

@@ -121,8 +121,7 @@ public sealed class GameStateTests
         run.PlaySeconds(1.2f);
 
         Assert.Equal([1], loaded);
-        // Nothing is spent; the panel shown with the completed panel may have credited a period meanwhile.
-        Assert.InRange(Prefs.GetInt(Constant.CurrEnergy, -1), energy, energy + 1);
+        Assert.Equal(energy, Prefs.GetInt(Constant.CurrEnergy, -1));
         Assert.Equal(0, Prefs.GetInt(Constant.CompleteLevels, -1));
     }
 }

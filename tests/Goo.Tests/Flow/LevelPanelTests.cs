@@ -45,7 +45,6 @@ public sealed class LevelPanelTests
     public void RestartWithTooLittleEnergyOffersTheBuyEnergyPopupInstead()
     {
         using var run = LevelRun.Start("yard");
-        // The energy panel, once shown, credits a period at once (a fresh timer stands at a period end): 2 + 1 stays short of 4.
         run.Data.currEnergy = 2;
         run.GM.GameStateManager(GameManager.GameState.LevelFailed, 0f);
         run.Step(2);
@@ -55,7 +54,7 @@ public sealed class LevelPanelTests
 
         Assert.Equal(GameManager.GameState.EnergyFinished, run.GM.gameState);
         Assert.True(CanvasManager.CM.buyEnergyPopUp!.activeSelf);
-        Assert.True(run.Data.currEnergy < run.Data.deductEnergyAmount);
+        Assert.Equal(2, run.Data.currEnergy);
 
         CanvasManager.CM.CloseBuyPopUp("Energy");
         Assert.Equal(GameManager.GameState.LevelFailed, run.GM.gameState);

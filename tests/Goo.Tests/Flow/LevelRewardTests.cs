@@ -76,4 +76,34 @@ public sealed class LevelRewardTests : IDisposable
         var expected = popup == "Goo" ? run.Data.buyGooAmount : run.Data.buyEnergyAmount;
         Assert.Equal(expected, canvas.collector!.createdItems.Count);
     }
+
+    [Fact]
+    public void EnergyAndGooComeBackInALevelAndGooGrownDuringAPauseComesOutOnResume()
+    {
+        using var run = LevelRun.Start("yard", store: s =>
+        {
+            s.SetInt(Constant.TotalBlackGoo, 0);
+            s.SetInt(Constant.CurrEnergy, 11);
+        });
+        var canvas = CanvasManager.CM!;
+        Assert.False(canvas.energySystem!.gameObject.activeSelf);
+
+        run.PlaySeconds(601f);
+        Assert.Equal(13, run.Data.currEnergy);
+        Assert.Equal(13, Prefs.GetInt(Constant.CurrEnergy, 0));
+        Assert.Equal(1, run.Data.totalBlackGoo);
+        Assert.Equal(1, Prefs.GetInt(Constant.TotalBlackGoo, 0));
+        Assert.Single(run.Spawner.allGoo);
+
+        canvas.pausePopUp!.gameObject.SetActive(true);
+        run.PlaySeconds(600f);
+        Assert.Equal(GameManager.GameState.Paused, run.GM.gameState);
+        Assert.Equal(15, run.Data.currEnergy);
+        Assert.Single(run.Spawner.allGoo);
+
+        canvas.pausePopUp.Resume();
+        run.PlaySeconds(1f);
+        Assert.Equal(2, run.Data.totalBlackGoo);
+        Assert.Equal(2, run.Spawner.allGoo.Count);
+    }
 }

@@ -1,5 +1,6 @@
 using Goo.Flow;
 using Goo.Platform;
+using Goo.Rewards;
 using Goo.Scenes;
 using Goo.Tests.Gameplay;
 
@@ -49,8 +50,7 @@ public sealed class MenuTests : IDisposable
         engine.StepFrames(90);
 
         Assert.Equal(!opensLevel, Menu.buyEnergyPopUp!.activeSelf);
-        // The energy timer may credit one period meanwhile; the cost itself is all that must differ.
-        Assert.InRange(GameData.GD.currEnergy, opensLevel ? energy - 4 : energy, opensLevel ? energy - 3 : energy + 1);
+        Assert.Equal(opensLevel ? energy - 4 : energy, GameData.GD.currEnergy);
         Assert.Equal(opensLevel ? SceneManager.sceneCountInBuildSettings - 1 : 1, SceneManager.GetActiveScene().buildIndex);
         if (opensLevel)
         {
@@ -66,8 +66,7 @@ public sealed class MenuTests : IDisposable
         button.ButtonClick();
         engine.StepFrames(10);
         button.ButtonClick();
-        // Paid once (20 − 4); the timer may have credited a period since.
-        Assert.InRange(GameData.GD!.currEnergy, 16, 17);
+        Assert.Equal(16, GameData.GD!.currEnergy);
     }
 
     [Theory]
@@ -139,7 +138,7 @@ public sealed class MenuTests : IDisposable
         Goo.Online.PlayfabGameController.Instance!.EarnSatPanel!.SetActive(false);
         if (awayRewardWaits)
         {
-            Prefs.SetInt("GooTimeReward", 100_000);
+            RegenerationClock.instance!.SetAwayGoo(5);
         }
 
         SceneManager.LoadScene(1);

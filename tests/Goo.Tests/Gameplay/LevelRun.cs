@@ -94,6 +94,8 @@ internal sealed class LevelRun : IDisposable
         MenuCanvasManager.MC = null;
         EnergySystem.instance = null;
         RateUsManager.offeredThisRun = false;
+        RegenerationClock.instance = null;
+        TimeManager.awayTime = 0;
     }
 
     public static bool Exists(EngineObject? target) => EngineObject.Exists(target);

@@ -31,7 +31,7 @@ public sealed class EnergySystemTests : IDisposable
     {
         var data = RewardsRig.Data(energy);
         Prefs.SetInt("EnergySystemTimer", 250);
-        TimeManager.awayTime = 420;
+        rig.StartRun(awaySeconds: 420);
 
         var panel = Panel(amountOnTime: amountOnTime);
         rig.Engine.Step(1f / 60f);
@@ -43,62 +43,63 @@ public sealed class EnergySystemTests : IDisposable
         if (expected < 20)
         {
             Assert.Equal(70, panel.currTime);
+            Assert.Equal(70, Prefs.GetInt("EnergySystemTimer"));
             Assert.Equal("03:50", panel.energyTimmerUI!.text);
         }
     }
 
     [Theory]
+    [InlineData(0, "05:00")]
     [InlineData(1, "04:59")]
     [InlineData(299, "00:01")]
     [InlineData(3601, "59:59")]
-    public void TheCountdownShowsTheTimeLeftInThePeriod(int currTime, string expected)
+    public void TheCountdownShowsTheTimeLeftInThePeriod(int ticks, string expected)
     {
         RewardsRig.Data(10);
-        var panel = Panel(period: currTime > 300 ? 7200 : 300);
+        var clock = rig.StartRun();
+        var panel = Panel(period: ticks > 300 ? 7200 : 300);
         rig.Engine.Step(1f / 60f);
 
-        panel.currTime = currTime;
+        clock.energyTime = ticks;
         rig.Engine.Step(1f / 60f);
 
         Assert.Equal(expected, panel.energyTimmerUI!.text);
     }
 
     [Fact]
-    public void ThePeriodEndShowsTheFullPeriodForOneFrameWhileCreditingThenStartsAgainAtOne()
+    public void APeriodEndCreditsItsAmountOnceAndTheNextPeriodStartsFull()
     {
         var data = RewardsRig.Data(10);
-        Prefs.SetInt("EnergySystemTimer", 1);
+        var clock = rig.StartRun();
         var panel = Panel(amountOnTime: 3);
         rig.Engine.Step(1f / 60f);
-        Assert.Equal(10, data.currEnergy);
-        panel.currTime = 300;
+        clock.energyTime = 299;
 
-        rig.Engine.Step(1f / 60f);
-        Assert.Equal("05:00", panel.energyTimmerUI!.text);
+        rig.Play(1.05f, 0.05f);
         Assert.Equal(13, data.currEnergy);
         Assert.Equal(13, Prefs.GetInt(Constant.CurrEnergy));
-        Assert.Equal(1, panel.currTime);
+        Assert.Equal("05:00", panel.energyTimmerUI!.text);
+        Assert.True(panel.isTimeRewardAdded);
 
-        rig.Engine.Step(1f / 60f);
+        rig.Play(1f, 0.05f);
         Assert.Equal("04:59", panel.energyTimmerUI.text);
         Assert.Equal(13, data.currEnergy);
     }
 
     [Fact]
-    public void OnAFirstRunBelowTheCapTheFirstFrameCreditsThenTheTimerTicksAndStopsWhenFull()
+    public void OnAFirstRunBelowTheCapAPeriodPassesBeforeACreditThenTheTimerStopsWhenFull()
     {
         var data = RewardsRig.Data(18);
+        rig.StartRun();
         var panel = Panel(period: 5);
         rig.Engine.Step(1f / 60f);
-        Assert.Equal(19, data.currEnergy);
-        Assert.Equal(1, panel.currTime);
+        Assert.Equal(18, data.currEnergy);
 
-        rig.Play(2f, 0.05f);
-        Assert.Equal(3, Prefs.GetInt("EnergySystemTimer"));
-        rig.Engine.Step(1f / 60f);
-        Assert.Equal("00:02", panel.energyTimmerUI!.text);
+        rig.Play(2.05f, 0.05f);
+        Assert.Equal(2, Prefs.GetInt("EnergySystemTimer"));
+        Assert.Equal("00:03", panel.energyTimmerUI!.text);
 
-        rig.Play(3f, 0.05f);
+        rig.Play(8f, 0.05f);
         Assert.Equal(20, data.currEnergy);
         Assert.False(panel.isTimerStarted);
         Assert.False(panel.energyTimmerUI.gameObject.activeSelf);
@@ -112,10 +113,11 @@ public sealed class EnergySystemTests : IDisposable
     public void DeductingFromAFullStockStartsAFreshPeriodInTheNextFrame()
     {
         var data = RewardsRig.Data(20);
+        var clock = rig.StartRun();
         var panel = Panel();
         rig.Play(2f);
         Assert.False(panel.isTimerStarted);
-        panel.currTime = 137;
+        clock.energyTime = 137;
 
         panel.DeductEnergy(4);
         Assert.Equal(16, data.currEnergy);
@@ -124,27 +126,31 @@ public sealed class EnergySystemTests : IDisposable
 
         rig.Engine.Step(1f / 60f);
         Assert.True(panel.isTimerStarted);
-        Assert.Equal(1, panel.currTime);
-        Assert.Equal("04:59", panel.energyTimmerUI!.text);
+        Assert.Equal(0, panel.currTime);
+        Assert.Equal("05:00", panel.energyTimmerUI!.text);
         Assert.True(panel.buyEnergyPopUpButton!.gameObject.activeSelf);
         Assert.Equal("16/20", panel.currEnergyUI!.text);
     }
 
     [Fact]
-    public void HidingThePanelPausesItsTimerAndShowingItCarriesOn()
+    public void EnergyComesBackWhileThePanelIsHiddenOrTheGamePaused()
     {
-        RewardsRig.Data(10);
-        var panel = Panel();
-        rig.Play(2.05f, 0.05f);
-        var before = panel.currTime;
+        var data = RewardsRig.Data(10);
+        rig.StartRun();
+        var panel = Panel(period: 5);
+        rig.Engine.Step(1f / 60f);
 
         panel.gameObject.SetActive(false);
-        rig.Play(5f);
-        Assert.Equal(before, panel.currTime);
+        rig.Play(5.05f, 0.05f);
+        Assert.Equal(11, data.currEnergy);
+        Time.timeScale = 0f;
+        rig.Play(5f, 0.05f);
+        Time.timeScale = 1f;
+        Assert.Equal(12, data.currEnergy);
 
         panel.gameObject.SetActive(true);
-        rig.Play(3f, 0.05f);
-        Assert.Equal(before + 3, panel.currTime);
+        rig.Engine.Step(1f / 60f);
+        Assert.Equal("12/20", panel.currEnergyUI!.text);
     }
 
     [Fact]

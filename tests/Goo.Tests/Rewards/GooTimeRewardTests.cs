@@ -29,16 +29,16 @@ public sealed class GooTimeRewardTests : IDisposable
         });
 
     [Theory]
-    [InlineData(3000, 100, true, 3, 1)]
-    [InlineData(500, 100, true, 1, 1)]
-    [InlineData(500, 50, false, 0, 551)]
-    [InlineData(0, 0, false, 0, 1)]
-    public void StartTurnsWholePeriodsAwayIntoACappedRewardOrGoesOnFromTheRemainderPlusOne(int awayTime, int storedTimer, bool pending, int reward, int currTime)
+    [InlineData(3000, 100, true, 3, 100)]
+    [InlineData(500, 100, true, 1, 0)]
+    [InlineData(500, 50, false, 0, 550)]
+    [InlineData(0, 0, false, 0, 0)]
+    public void StartTurnsWholePeriodsAwayIntoACappedRewardOrGoesOnFromTheRemainder(int awaySeconds, int storedTimer, bool pending, int reward, int currTime)
     {
         RewardsRig.Data(goo: 20);
         var menu = TestMenu.Build();
-        TimeManager.awayTime = awayTime;
         Prefs.SetInt("GooTimeReward", storedTimer);
+        rig.StartRun(awaySeconds);
 
         var goo = Supply(menu);
         rig.Engine.Step(1f / 60f);
@@ -59,11 +59,11 @@ public sealed class GooTimeRewardTests : IDisposable
     }
 
     [Fact]
-    public void ClaimingFliesTheRewardToTheStockClosesThePopupsAndStartsTheTimer()
+    public void ClaimingCreditsTheRewardAtOnceFliesItFromTheClaimButtonAndItIsNeverOfferedAgain()
     {
         var data = RewardsRig.Data(goo: 20);
         var menu = TestMenu.Build();
-        TimeManager.awayTime = 3000;
+        rig.StartRun(awaySeconds: 3000);
         var goo = Supply(menu);
         rig.Engine.Step(1f / 60f);
         data.totalBlackGoo = 21;
@@ -75,15 +75,16 @@ public sealed class GooTimeRewardTests : IDisposable
         goo.awayRewardStartPos = claimButton;
         goo.ClamAwayReward();
         goo.ClamAwayReward();
+        // Stored at once: a kill during the flight loses nothing and the reward is no longer waiting.
+        Assert.Equal(24, Prefs.GetInt(Constant.TotalBlackGoo));
+        Assert.True(Prefs.GetInt("GooTimeReward") < 600);
         rig.Engine.Step(1f / 60f);
+        Assert.Equal("21", goo.totalGooTextUI.text);
         var first = menu.Collector.createdItems[0].transform.position;
         Assert.InRange(first.X, 870f, 930f);
         Assert.InRange(first.Y, 370f, 430f);
         Assert.False(goo.Reward2XButton!.gameObject.activeSelf);
         Assert.False(goo.clamRewardButton!.interactable);
-        rig.Play(2.05f, 0.05f);
-        Assert.Equal(3, goo.currTime);
-        Assert.Equal(3, Prefs.GetInt("GooTimeReward"));
 
         rig.PlayUntil(() => !menu.AwayPopUp.activeSelf, 5f);
         Assert.Equal(24, data.totalBlackGoo);
@@ -91,25 +92,34 @@ public sealed class GooTimeRewardTests : IDisposable
         Assert.False(menu.BuyGooPopUp.activeSelf);
         Assert.Equal("24", goo.totalGooTextUI.text);
         Assert.True(goo.totalGooTimmer!.gameObject.activeSelf);
+
+        // The menu opened again in the same run offers nothing.
+        EngineObject.Destroy(goo.gameObject);
+        rig.Engine.Step(1f / 60f);
+        var again = Supply(menu);
+        rig.Engine.Step(1f / 60f);
+        Assert.False(again.isAwayRewardAvailable);
+        Assert.Equal(24, data.totalBlackGoo);
     }
 
     [Fact]
-    public void TheTimedCreditHasNoCapAndTheNextPeriodStartsAtOne()
+    public void TheTimedCreditHasNoCapAndTheNextPeriodStartsFull()
     {
         var data = RewardsRig.Data(goo: 99);
         var menu = TestMenu.Build();
+        var clock = rig.StartRun();
         var goo = Supply(menu, amountOnTime: 5);
         rig.Engine.Step(1f / 60f);
-        Assert.Equal("09:59", goo.totalGooTimmer!.text);
+        Assert.Equal("10:00", goo.totalGooTimmer!.text);
 
-        goo.currTime = 600;
-        rig.Engine.Step(1f / 60f);
+        clock.gooTime = 599;
+        rig.Play(1.05f, 0.05f);
         Assert.Equal("10:00", goo.totalGooTimmer.text);
         Assert.Equal(104, data.totalBlackGoo);
         Assert.Equal(104, Prefs.GetInt(Constant.TotalBlackGoo));
         Assert.Equal("104", goo.totalGooTextUI!.text);
 
-        rig.Engine.Step(1f / 60f);
+        rig.Play(1f, 0.05f);
         Assert.Equal("09:59", goo.totalGooTimmer.text);
         Assert.Equal(104, data.totalBlackGoo);
     }
@@ -119,7 +129,7 @@ public sealed class GooTimeRewardTests : IDisposable
     {
         RewardsRig.Data(goo: 20);
         var menu = TestMenu.Build();
-        TimeManager.awayTime = 6000;
+        rig.StartRun(awaySeconds: 6000);
         var goo = Supply(menu);
         var ads = RewardsRig.Make<MaxAdsManager>("MaxAdsManager");
         rig.Engine.Step(1f / 60f);

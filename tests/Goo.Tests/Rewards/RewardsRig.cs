@@ -74,6 +74,7 @@ internal sealed class RewardsRig : IDisposable
         CanvasManager.CM = null;
         EnergySystem.instance = null;
         RateUsManager.offeredThisRun = false;
+        RegenerationClock.instance = null;
         GooTimeReward.instance = null;
         MaxAdsManager.instance = null;
         EventsCalling.instance = null;
@@ -94,6 +95,31 @@ internal sealed class RewardsRig : IDisposable
         setup?.Invoke(component);
         holder.SetActive(true);
         return component;
+    }
+
+    /// <summary>
+    /// Starts the run's time manager and regeneration clock, the previous run last seen
+    /// <paramref name="awaySeconds"/> ago (none: a first run).
+    /// </summary>
+    public RegenerationClock StartRun(int? awaySeconds = null)
+    {
+        if (awaySeconds is { } away)
+        {
+            Prefs.SetString(TimeManager.LeavingTimeKey, TimeManager.Format(TimeManager.Now.AddSeconds(-away)));
+        }
+        Make<TimeManager>("TimeManager");
+        return RegenerationClock.instance!;
+    }
+
+    /// <summary>Plays <paramref name="seconds"/> with the wall clock moving along, as a real run would.</summary>
+    public void Live(float seconds, float frame = 0.1f)
+    {
+        var frames = (int)MathF.Round(seconds / frame);
+        for (var i = 0; i < frames; i++)
+        {
+            Clock.Now = Clock.Now.AddSeconds(frame);
+            Engine.Step(frame);
+        }
     }
 
     public static GameData Data(int energy = 20, int goo = 20) =>

@@ -11,13 +11,14 @@ public sealed class TimeManagerTests : IDisposable
     public void Dispose() => rig.Dispose();
 
     [Theory]
-    [InlineData(-3600, 3605)]
-    [InlineData(3600, 3605)]
-    [InlineData(-90.9, 95)]
-    [InlineData(0, 5)]
-    public void AwayTimeAddsTheStoredTicksToTheSecondsSinceLeavingEitherWay(double leftSecondsFromNow, int expected)
+    [InlineData(-3600, 3600)]
+    [InlineData(3600, 3600)]
+    [InlineData(-90.9, 90)]
+    [InlineData(0, 0)]
+    public void AwayTimeIsTheWallClockSinceTheLastRunWasSeenEitherWayAndNotItsPlayTime(double leftSecondsFromNow, int expected)
     {
-        Prefs.SetInt("timeInSec ", 5);
+        // The last run played 606 s; its ticks were counted by the regeneration clock as it ran.
+        Prefs.SetInt("timeInSec ", 606);
         Prefs.SetString("LeavingTime ", TimeManager.Format(TimeManager.Now.AddSeconds(leftSecondsFromNow)));
 
         RewardsRig.Make<TimeManager>("Time");
@@ -37,24 +38,25 @@ public sealed class TimeManagerTests : IDisposable
     [Fact]
     public void ALeavingTimeThatDoesNotParseCountsNoAwayTimeWithAWarning()
     {
-        Prefs.SetInt("timeInSec ", 7);
         Prefs.SetString("LeavingTime ", "last tuesday");
 
         RewardsRig.Make<TimeManager>("Time");
 
-        Assert.Equal(7, TimeManager.awayTime);
+        Assert.Equal(0, TimeManager.awayTime);
         Assert.Contains(rig.Warnings, w => w.Contains("last tuesday", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void TicksStoreTheCountAndTheLeavingTimeInRoundTripFormat()
+    public void TicksStoreTheCountAndTheLeavingTimeInRoundTripFormatAlsoWhilePaused()
     {
         Prefs.SetInt("timeInSec ", 40);
         RewardsRig.Make<TimeManager>("Time");
         Assert.Equal(2, Prefs.GetInt("timeInSec "));
 
+        Time.timeScale = 0f;
         rig.Clock.Now = rig.Clock.Now.AddSeconds(3);
         rig.Play(3.05f, 0.05f);
+        Time.timeScale = 1f;
 
         Assert.Equal(5, TimeManager.timeInSec);
         Assert.Equal(5, Prefs.GetInt("timeInSec "));
@@ -67,18 +69,20 @@ public sealed class TimeManagerTests : IDisposable
     }
 
     [Fact]
-    public void ASecondManagerRecomputesTheAwayTimeButOnlyOneTicks()
+    public void ASecondManagerRecomputesTheAwayTimeButOnlyOneTicksAndOneClockRuns()
     {
         var first = RewardsRig.Make<TimeManager>("Time");
-        rig.Play(10f);
-        Assert.Equal(12, Prefs.GetInt("timeInSec "));
+        var clock = RegenerationClock.instance;
+        rig.Live(10f);
 
+        TimeManager.Ensure();
         var second = RewardsRig.Make<TimeManager>("Time again");
         rig.Play(0.2f);
 
-        Assert.Equal(12, TimeManager.awayTime);
+        Assert.Equal(0, TimeManager.awayTime);
         Assert.True(EngineObject.Exists(first));
         Assert.False(EngineObject.Exists(second));
+        Assert.Same(clock, RegenerationClock.instance);
         rig.Play(4f);
         Assert.Equal(5, TimeManager.timeInSec);
     }
