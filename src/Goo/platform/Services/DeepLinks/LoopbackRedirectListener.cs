@@ -15,6 +15,8 @@ public sealed class LoopbackRedirectListener : IDisposable
 {
     private const int MaxRequestBytes = 8 * 1024;
     private static readonly TimeSpan ReadDeadline = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan FirstRetryPause = TimeSpan.FromMilliseconds(50);
+    private static readonly TimeSpan LongestRetryPause = TimeSpan.FromSeconds(1);
 
     private const string ReturnPage = """
         <!doctype html>
@@ -52,8 +54,14 @@ public sealed class LoopbackRedirectListener : IDisposable
         listener.Stop();
     }
 
+    /// <summary>
+    /// Accepts until stopped. A failed accept (out of file handles, a connection reset in the
+    /// queue) is logged and retried after a pause that grows while the failures go on, so the
+    /// login's return still arrives once the cause has passed.
+    /// </summary>
     private async Task AcceptLoop()
     {
+        var pause = FirstRetryPause;
         while (!stopping.IsCancellationRequested)
         {
             TcpClient client;
@@ -61,12 +69,52 @@ public sealed class LoopbackRedirectListener : IDisposable
             {
                 client = await listener.AcceptTcpClientAsync(stopping.Token).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
             {
                 return;
             }
+            catch (SocketException e)
+            {
+                if (stopping.IsCancellationRequested)
+                {
+                    return;
+                }
+
+                if (pause == FirstRetryPause)
+                {
+                    Log.Warning($"deep-link listener could not accept a connection ({e.SocketErrorCode}); trying again");
+                }
+
+                if (!await PauseAsync(pause).ConfigureAwait(false))
+                {
+                    return;
+                }
+
+                pause = TimeSpan.FromTicks(Math.Min(pause.Ticks * 2, LongestRetryPause.Ticks));
+                continue;
+            }
+
+            if (pause != FirstRetryPause)
+            {
+                Log.Info("deep-link listener accepts connections again");
+                pause = FirstRetryPause;
+            }
 
             _ = Task.Run(() => ServeAsync(client));
+        }
+    }
+
+    /// <summary>Waits before the next accept; false when the listener is stopped meanwhile.</summary>
+    private async Task<bool> PauseAsync(TimeSpan pause)
+    {
+        try
+        {
+            await Task.Delay(pause, stopping.Token).ConfigureAwait(false);
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
         }
     }
 
