@@ -37,6 +37,11 @@ public sealed class HUD : Component
         }
         var main = menu!.mainMenu?.gameObject;
         var rate = menu.ratePopUp?.gameObject;
+        if (Shown(menu.AwayGORewardPopUp))
+        {
+            // The away reward waits to be claimed; nothing may open over it.
+            return;
+        }
         if (Shown(main) && Shown(rate))
         {
             rate!.SetActive(false);

@@ -165,4 +165,15 @@ public sealed class MenuTests : IDisposable
         engine.StepFrames(200);
         Assert.False(Menu.ratePopUp!.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void BackDoesNothingWhileTheAwayRewardWaits()
+    {
+        Menu.AwayGORewardPopUp!.SetActive(true);
+
+        Menu._HUD!.BackButton();
+
+        Assert.False(Menu.quitPopUp!.gameObject.activeSelf);
+        Assert.True(Menu.AwayGORewardPopUp.activeSelf);
+    }
 }
