@@ -153,6 +153,8 @@ public sealed class LevelScene
             ball.transform.position = new Vector3(data.position[0], data.position[1], 0f);
             var point = ball.GetComponent<Point>()!;
             point.pointState = Point.PointState.FixedJoint;
+            // The level's own structure stays put even where the player's goo may be picked again once joined.
+            point.afterAttachState = Point.PointState.FixedJoint;
             balls[data.id] = point;
             toWake.Add(ball);
         }
