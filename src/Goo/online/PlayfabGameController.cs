@@ -17,6 +17,9 @@ public sealed class PlayfabGameController : Component
     public const string RedeemedCode = "SR";
     public const string NameRefused = "*Name is already exist.";
     public const string ScoreStatistic = "PlayerScore";
+    public const string NotEnoughBalance = "NOT ENOUGH BALANCE!";
+    public const string WithdrawSuccessful = "WITHDRAW SUCCESSFUL!";
+    public const string WalletMissing = "please login with ZEBEDEE";
 
     public static PlayfabGameController? Instance;
 
@@ -285,6 +288,92 @@ public sealed class PlayfabGameController : Component
     public void OnScorePosted() => Log.Info("Score posted to leaderboard: " + ScoreStatistic);
 
     public void OnError(BackendError error) => Log.Error("Failed to post score to leaderboard: " + error.ErrorReport);
+
+    /// <summary>
+    /// The withdraw button: links a wallet first if none is linked, else asks the backend to pay
+    /// the whole balance, or what is left of today's allowance when the balance is larger.
+    /// </summary>
+    public void Withdraw(int amount)
+    {
+        var wallet = ZBDLoginController.instance;
+        if (!Exists(wallet) || !wallet!.LoggedIn)
+        {
+            if (Exists(wallet))
+            {
+                wallet!.StartLogin();
+            }
+            return;
+        }
+        if (Totalsats < 1)
+        {
+            Notice(NotEnoughBalance);
+            return;
+        }
+        var request = totalSatoshiRedeemed + Totalsats > satsRedeemedValue ? satsRedeemedValue - totalSatoshiRedeemed : Totalsats;
+        satoshiToDetuct = request;
+        Log.Info("withdraw amount: " + request.ToString(CultureInfo.InvariantCulture));
+        // Each request keeps its own amount: a second tap before the answer books only what it asked for.
+        Backend.ExecuteFunction("withdraw", new AmountParameter(request), false, result => OnCloudWithdrawScriptSuccess(result, request), OnCloudScriptFailure);
+    }
+
+    public void WithdrawAll() => Withdraw(0);
+
+    public void OnCloudWithdrawScriptSuccess(FunctionResult result) => OnCloudWithdrawScriptSuccess(result, satoshiToDetuct);
+
+    private void OnCloudWithdrawScriptSuccess(FunctionResult result, int paid)
+    {
+        var answer = ResponseData.From(result);
+        if (answer.data == WalletMissing)
+        {
+            if (Exists(ZBDLoginController.instance))
+            {
+                ZBDLoginController.instance!.StartLogin();
+            }
+        }
+        else if (answer.success && answer.type == "withdraw")
+        {
+            PaymentSuccessful(paid);
+            if (totalSatoshiRedeemed >= satsRedeemedValue && Exists(TimeCashOutMnager.instance))
+            {
+                TimeCashOutMnager.instance!.rewardClicked();
+            }
+        }
+        else if (answer.success && answer.type == "hasDayPassed")
+        {
+            Log.Info("A day has passed!");
+            Backend.ExecuteFunction("setsatRedeemed", null, false, _ => Log.Info("Sat Update"), _ => { });
+        }
+        else if (!answer.success && answer.type == "hasDayPassed")
+        {
+            Log.Info("A day has not passed yet.");
+        }
+        Notice(answer.data);
+        GetPoint();
+    }
+
+    public void PaymentSuccessful() => PaymentSuccessful(satoshiToDetuct);
+
+    private void PaymentSuccessful(int paid)
+    {
+        Notice(WithdrawSuccessful);
+        if (FillSlider is not null)
+        {
+            FillSlider.value += paid / (float)satsRedeemedValue;
+        }
+        totalSatoshiRedeemed += paid;
+        GetsatRedeemed();
+        ShowAllowance();
+    }
+
+    private void Notice(string text)
+    {
+        if (ErrorMsg is not null)
+        {
+            ErrorMsg.text = text;
+        }
+        NoticeMsg?.SetActive(true);
+        Log.Info("withdraw: " + text);
+    }
 
     /// <summary>Fills the allowance bar and its caption from the day's withdrawn total.</summary>
     public void OnOpenWithdrawPanel()

@@ -25,6 +25,8 @@ public static class OnlineCanvas
         var holder = new GameObject("PlayfabGameController");
         holder.SetActive(false);
         var controller = holder.AddComponent<PlayfabGameController>();
+        // The world-time source of the cash-out cooldown.
+        holder.AddComponent<TimeManger>();
         controller.titleId = settings.TitleId;
         var canvas = UiFactory.Canvas("OnlineCanvas", SortingOrder);
         canvas.transform.SetParent(holder.transform, false);
@@ -113,17 +115,30 @@ public static class OnlineCanvas
 
     private static void BuildWithdrawPanel(UiRect root, PlayfabGameController controller)
     {
-        var popup = UiFactory.Popup(root, "WithdrawPanel", "Cash out", new Vector2(1100f, 820f));
+        var popup = UiFactory.Popup(root, "WithdrawPanel", "Cash out", new Vector2(1100f, 960f));
         var window = popup.window!;
-        UiFactory.Icon(window, "Coin", UiIcon.SatsCoin, UiTheme.Sats, UiAnchors.Center, new Vector2(-220f, 210f), 100f);
-        controller.RedeemSatsTxt = UiFactory.Label(window, "Balance", PlayfabGameController.SatsCaption(0), UiTheme.TitleSize, UiAnchors.Center, new Vector2(60f, 210f), new Vector2(500f, 110f), UiTheme.Sats);
-        UiFactory.Label(window, "AllowanceTitle", "Cashed out today", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(0f, 110f), new Vector2(900f, 44f), UiTheme.TextMuted);
-        var bar = UiFactory.Slider(window, "Allowance", 0f, UiAnchors.Center, new Vector2(0f, 55f), new Vector2(760f, 44f));
+        UiFactory.Icon(window, "Coin", UiIcon.SatsCoin, UiTheme.Sats, UiAnchors.Center, new Vector2(-220f, 280f), 100f);
+        controller.RedeemSatsTxt = UiFactory.Label(window, "Balance", PlayfabGameController.SatsCaption(0), UiTheme.TitleSize, UiAnchors.Center, new Vector2(60f, 280f), new Vector2(500f, 110f), UiTheme.Sats);
+        UiFactory.Label(window, "AllowanceTitle", "Cashed out today", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(0f, 185f), new Vector2(900f, 44f), UiTheme.TextMuted);
+        var bar = UiFactory.Slider(window, "Allowance", 0f, UiAnchors.Center, new Vector2(0f, 130f), new Vector2(760f, 44f));
         bar.interactable = false;
         bar.fillColor = UiTheme.Sats;
         controller.FillSlider = bar;
-        controller.FillText = UiFactory.Label(window, "AllowanceText", "0/" + controller.satsRedeemedValue, UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, -5f), new Vector2(500f, 60f));
-        WalletSection.Build(window, GameServices.Settings, new Vector2(0f, -110f));
+        controller.FillText = UiFactory.Label(window, "AllowanceText", "0/" + controller.satsRedeemedValue, UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 70f), new Vector2(500f, 60f));
+        WalletSection.Build(window, GameServices.Settings, new Vector2(0f, -40f));
+
+        var withdraw = UiFactory.Button(window, "Withdraw", "Withdraw", UiAnchors.Center, new Vector2(0f, -175f), new Vector2(460f, 120f), controller.WithdrawAll, UiTheme.Success, UiIcon.SatsCoin);
+        var progress = UiFactory.Image(window, "Cooldown", UiShape.Circle, UiTheme.Sats, UiAnchors.Center, new Vector2(310f, -175f), new Vector2(90f, 90f));
+        progress.fillMethod = UiFillMethod.Radial;
+        progress.fillAmount = 0f;
+        progress.emptyColor = UiTheme.Inset;
+        progress.raycastTarget = false;
+        // The cooldown after a full day's allowance guards the button; it lives with the panel.
+        var timer = popup.gameObject.AddComponent<TimeCashOutMnager>();
+        timer.timerButton = withdraw;
+        timer._progress = progress;
+        timer.timeLabel = UiFactory.Label(window, "WithdrawStatus", "", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(0f, -265f), new Vector2(960f, 44f), UiTheme.TextMuted);
+
         var terms = UiFactory.Button(window, "Terms", "Privacy", UiAnchors.Bottom, new Vector2(0f, 70f), new Vector2(260f, 80f), () => GameServices.Browser.OpenUrl(Goo.Flow.Constant.PP), UiTheme.PanelLight);
         terms.gameObject.GetComponentInChildren<UiLabel>(includeInactive: true)!.fontSize = UiTheme.CaptionSize;
         controller.WithdrawPanel = popup.gameObject;

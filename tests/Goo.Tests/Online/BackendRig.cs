@@ -17,6 +17,9 @@ internal sealed class BackendRig : IDisposable
     private readonly IDevice? previousDevice = GameServices.Device;
     private readonly IBrowser previousBrowser = GameServices.Browser;
     private readonly IShareService previousShare = GameServices.Share;
+    private readonly IDeepLinks previousLinks = GameServices.DeepLinks;
+    private readonly GameSettings previousSettings = GameServices.Settings;
+    private readonly DeepLinks links = new(null);
     private readonly List<(LogLevel Level, string Message)> lines = new();
 
     public BackendRig(IGameBackend? backend = null)
@@ -24,11 +27,18 @@ internal sealed class BackendRig : IDisposable
         MainThread.Clear();
         RewardsRig.ResetSingletons();
         OnlineRig.ResetSingletons();
+        ZBDLoginController.instance = null;
         Prefs.Store = KeyValueStore.InMemory();
         GameServices.Backend = backend ?? Fake;
         GameServices.Device = new TestClock();
         GameServices.Browser = Browser;
         GameServices.Share = Share;
+        GameServices.DeepLinks = links;
+        GameServices.Settings = GameSettings.Load(null, _ => null, new Dictionary<string, string>
+        {
+            ["oauthBaseAddress"] = "http://127.0.0.1:9/wallet/",
+            ["deepLinkPort"] = "0",
+        });
         Log.Written += OnWritten;
         Engine = new Engine(new EngineOptions { Seed = 1, Scenes = new SceneList() });
     }
@@ -92,10 +102,15 @@ internal sealed class BackendRig : IDisposable
         Log.Written -= OnWritten;
         Engine.Dispose();
         RewardsRig.ResetSingletons();
+        OnlineRig.ResetSingletons();
+        ZBDLoginController.instance = null;
         GameServices.Backend = previousBackend;
         GameServices.Device = previousDevice;
         GameServices.Browser = previousBrowser;
         GameServices.Share = previousShare;
+        GameServices.DeepLinks = previousLinks;
+        GameServices.Settings = previousSettings;
+        links.Dispose();
     }
 
     private List<string> Messages(LogLevel? level)

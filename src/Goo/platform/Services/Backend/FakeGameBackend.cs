@@ -94,7 +94,7 @@ internal sealed class FakeGameBackend : IGameBackend
     public void ExecuteFunction(string functionName, object? parameter, bool recordEvent, Action<FunctionResult> onSuccess, Action<BackendError> onFailure)
     {
         var json = parameter is null ? null : JsonText.Write(parameter);
-        Answer($"function {functionName} {json}".TrimEnd(), onFailure, () =>
+        Answer($"function {functionName} {json}".TrimEnd(), onFailure, $"function {functionName}", () =>
         {
             if (!Functions.TryGetValue(functionName, out var function))
             {
@@ -128,11 +128,13 @@ internal sealed class FakeGameBackend : IGameBackend
             onSuccess();
         });
 
-    private void Answer(string call, Action<BackendError> onFailure, Action answer)
+    private void Answer(string call, Action<BackendError> onFailure, Action answer) => Answer(call, onFailure, call, answer);
+
+    private void Answer(string call, Action<BackendError> onFailure, string reportedAs, Action answer)
     {
         Calls.Add(call);
         var failure = Down
-            ? new BackendError(call, 0, BackendError.ConnectionFailed, "Connection refused")
+            ? new BackendError(reportedAs, 0, BackendError.ConnectionFailed, "Connection refused")
             : FailWhen?.Invoke(call);
         MainThread.Post(failure is null ? answer : () => onFailure(failure));
     }
