@@ -140,6 +140,8 @@ public sealed class GooTimeReward : Component
             data!.totalBlackGoo = (int)Math.Min(int.MaxValue, (long)data.totalBlackGoo + awayReward);
             Prefs.SetInt(Constant.TotalBlackGoo, data.totalBlackGoo);
         }
+        // Like a bought unit, a claimed reward is the player's at once, even if the game is closed a moment later.
+        Prefs.Save();
         StartCollectEffect(awayReward, awayRewardStartPos ?? buyGooStartPos, credited: true);
         Reward2XButton?.gameObject.SetActive(false);
         if (clamRewardButton is not null)

@@ -1,6 +1,7 @@
 using Goo.Flow;
 using Goo.Platform;
 using Goo.Rewards;
+using Goo.Tests.Platform.Store;
 
 namespace Goo.Tests.Rewards;
 
@@ -100,6 +101,25 @@ public sealed class GooTimeRewardTests : IDisposable
         rig.Engine.Step(1f / 60f);
         Assert.False(again.isAwayRewardAvailable);
         Assert.Equal(24, data.totalBlackGoo);
+    }
+
+    [Fact]
+    public void AClaimedAwayRewardIsOnDiskAtOnceAndAKilledRunDoesNotOfferItAgain()
+    {
+        using var folder = new TempFolder();
+        var file = folder.File("prefs.json");
+        Prefs.Store = KeyValueStore.Open(file);
+        RewardsRig.Data(goo: 20);
+        var menu = TestMenu.Build();
+        rig.StartRun(awaySeconds: 1300);
+        var goo = Supply(menu);
+        rig.Engine.Step(1f / 60f);
+
+        goo.ClamAwayReward();
+
+        var saved = KeyValueStore.Open(file);
+        Assert.Equal(22, saved.GetInt(Constant.TotalBlackGoo));
+        Assert.Equal(100, saved.GetInt("GooTimeReward"));
     }
 
     [Fact]
