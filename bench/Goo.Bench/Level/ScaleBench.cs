@@ -10,7 +10,8 @@ namespace Goo.Bench.Level;
 /// to fall asleep. Each case runs several rounds of timed frames; every figure is the median over
 /// the rounds of that round's median, p95 and p99, and of its mean phase split: the engine
 /// library's step, bringing game-side changes into it (sync), routines (without the syncs their
-/// queries cause) and the rest.
+/// queries cause) and the rest. The sag is how far the top row has come down from where it was
+/// built, a check that a change of engine settings keeps the structure as stiff.
 /// Run with: dotnet run -c Release --project bench/Goo.Bench -- scale [rounds] [frames] [balls...]
 /// </summary>
 public static class ScaleBench
@@ -30,7 +31,7 @@ public static class ScaleBench
         var frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 600;
         var wanted = args.Skip(3).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToHashSet();
         Console.WriteLine($"{Walkers} walkers; {rounds} rounds x {frames} frames of 1/60 s per case; ms per frame, phases as mean ms per frame");
-        Console.WriteLine($"{"balls",6} {"struts",6} {"case",-7} {"median",7} {"p95",7} {"p99",7} {"solver",7} {"sync",7} {"routine",7} {"other",7} {"B/frame",8} {"awake",6}");
+        Console.WriteLine($"{"balls",6} {"struts",6} {"case",-7} {"median",7} {"p95",7} {"p99",7} {"solver",7} {"sync",7} {"routine",7} {"other",7} {"B/frame",8} {"awake",6} {"sag mm",6}");
         var ok = true;
         foreach (var (balls, columns, rows) in Sizes)
         {
@@ -51,6 +52,7 @@ public static class ScaleBench
         try
         {
             using var engine = LevelBench.Open(level, Walkers, new NullRenderer());
+            var top = TopRow(engine, level);
             if (!LevelBench.WarmUp(engine, Walkers, out var spawned))
             {
                 Console.Error.WriteLine($"{balls} balls: only {spawned} of {Walkers} walkers came out");
@@ -70,7 +72,7 @@ public static class ScaleBench
             }
             double Median(Func<Round, double> pick) => LevelBench.Percentile(results.Select(pick).ToList(), 0.5);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{balls,6} {level.struts.Length,6} {(awake ? "awake" : "asleep"),-7} {Median(x => x.Median),7:F2} {Median(x => x.P95),7:F2} {Median(x => x.P99),7:F2} {Median(x => x.Solver),7:F2} {Median(x => x.Sync),7:F2} {Median(x => x.Routines),7:F2} {Median(x => x.Other),7:F2} {Median(x => x.Bytes),8:F0} {AwakeDynamic(engine),6}"));
+                $"{balls,6} {level.struts.Length,6} {(awake ? "awake" : "asleep"),-7} {Median(x => x.Median),7:F2} {Median(x => x.P95),7:F2} {Median(x => x.P99),7:F2} {Median(x => x.Solver),7:F2} {Median(x => x.Sync),7:F2} {Median(x => x.Routines),7:F2} {Median(x => x.Other),7:F2} {Median(x => x.Bytes),8:F0} {AwakeDynamic(engine),6} {Sag(top),6:F2}"));
             return true;
         }
         finally
@@ -105,6 +107,16 @@ public static class ScaleBench
             LevelBench.Percentile(times, 0.5), LevelBench.Percentile(times, 0.95), LevelBench.Percentile(times, 0.99),
             solverMs, syncMs, routineMs, otherMs, (double)bytes / frames);
     }
+
+    /// <summary>The bodies of the lattice's top row with the height they were built at.</summary>
+    private static List<(Rigidbody2D Body, float Built)> TopRow(Engine engine, Scenes.LevelFile level)
+    {
+        var height = level.balls.Max(b => b.position[1]);
+        return engine.Physics.Bodies.Where(b => MathF.Abs(b.position.Y - height) < 0.01f).Select(b => (b, b.position.Y)).ToList();
+    }
+
+    /// <summary>How far the top row has sagged, in millimetres (mean over its balls).</summary>
+    private static double Sag(List<(Rigidbody2D Body, float Built)> top) => top.Average(t => t.Built - t.Body.position.Y) * 1000.0;
 
     private static int AwakeDynamic(Engine engine) =>
         engine.Physics.Bodies.Count(b => b.bodyType == RigidbodyType2D.Dynamic && b.IsAwake());
