@@ -49,6 +49,12 @@ public static class GooLayers
         {
             Physics2D.IgnoreLayerCollision(LayerMask.NameToLayer(a), LayerMask.NameToLayer(b), false);
         }
+        // Struts touch nothing at all; only queries look for them, which lets the physics layer keep them out of the engine.
+        var line = Layer(Line);
+        for (var other = 0; other < LayerMask.LayerCount; other++)
+        {
+            Physics2D.IgnoreLayerCollision(line, other, true);
+        }
     }
 
     public static int Layer(string name) => LayerMask.NameToLayer(name);

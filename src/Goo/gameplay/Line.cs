@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Goo.Platform;
 
@@ -14,8 +13,6 @@ public sealed class Line : Component
         DeActivate = 2,
     }
 
-    private static readonly WaitForEndOfFrame EndOfFrame = new();
-
     public LineState lineState;
     public GameObject? startPos;
     public GameObject? endPos;
@@ -28,6 +25,10 @@ public sealed class Line : Component
     public GameObject? lineColider;
     public BoxCollider2D? lineColider_;
     public Vector3 tempVa = Vector3.One;
+
+    private bool placed;
+    private Vector3 placedEnd;
+    private Matrix4x4 placedPose;
 
     protected override void Awake()
     {
@@ -45,14 +46,22 @@ public sealed class Line : Component
                 DeActivateLine();
                 break;
             case LineState.Activate:
-                StartCoroutine(ActivateLine());
+                ActivateLine();
                 break;
         }
     }
 
-    /// <summary>Follows both ends every frame while the strut is active.</summary>
-    public IEnumerator ActivateLine()
+    /// <summary>
+    /// Turns the strut on and places it; while it stays active the scene's <see cref="LinePlacer"/>
+    /// places it again at the end of every frame.
+    /// </summary>
+    public void ActivateLine()
     {
+        if (!gameObject.activeInHierarchy)
+        {
+            Log.Warning($"strut not activated: '{name}' is inactive");
+            return;
+        }
         if (edgeCollider2D is not null)
         {
             edgeCollider2D.enabled = true;
@@ -61,26 +70,46 @@ public sealed class Line : Component
         {
             lineRenderer.enabled = true;
         }
-        while (lineState == LineState.Activate)
+        if (lineState != LineState.Activate)
         {
-            if (Exists(startPos) && Exists(endPos))
-            {
-                var end = endPos!.transform.position;
-                lineRenderer?.SetPosition(0, startPos!.transform.position);
-                lineRenderer?.SetPosition(1, end);
-                if (edgeCollider2D is not null)
-                {
-                    var local = transform.localPosition;
-                    var relative = getRelativePosition(transform, end);
-                    Span<Vector2> points = stackalloc Vector2[2];
-                    points[0] = new Vector2(local.X, local.Y);
-                    points[1] = 5f * new Vector2(relative.X, relative.Y);
-                    edgeCollider2D.SetPoints(points);
-                }
-                tempVa = end;
-            }
-            yield return EndOfFrame;
+            return;
         }
+        Place();
+        if (!following)
+        {
+            following = true;
+            LinePlacer.Follow(this);
+        }
+    }
+
+    /// <summary>Set while the strut is in its scene's placing pass.</summary>
+    internal bool following;
+
+    /// <summary>Draws the line from end to end and lays the edge along it (again only when an end or the strut has moved).</summary>
+    internal void Place()
+    {
+        if (!Exists(startPos) || !Exists(endPos))
+        {
+            return;
+        }
+        var start = startPos!.transform.position;
+        var end = endPos!.transform.position;
+        lineRenderer?.SetPosition(0, start);
+        lineRenderer?.SetPosition(1, end);
+        var pose = transform.localToWorldMatrix;
+        if (edgeCollider2D is not null && !(placed && end == placedEnd && pose == placedPose))
+        {
+            var local = transform.localPosition;
+            var relative = getRelativePosition(transform, end);
+            Span<Vector2> points = stackalloc Vector2[2];
+            points[0] = new Vector2(local.X, local.Y);
+            points[1] = 5f * new Vector2(relative.X, relative.Y);
+            edgeCollider2D.SetPoints(points);
+        }
+        tempVa = end;
+        placed = true;
+        placedEnd = end;
+        placedPose = pose;
     }
 
     public void DeActivateLine()

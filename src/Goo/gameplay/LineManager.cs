@@ -121,7 +121,7 @@ public sealed class LineManager : Component
                 line.startPos = gameObject;
                 line.endPos = other.gameObject;
                 line.lineState = Line.LineState.Activate;
-                line.StartCoroutine(line.ActivateLine());
+                line.ActivateLine();
                 var neighbour = other.GetComponent<Point>();
                 if (neighbour is not null)
                 {
@@ -254,7 +254,7 @@ public sealed class LineManager : Component
             strut.startPos = gameObject;
             strut.endPos = hit.gameObject;
             strut.lineState = Line.LineState.Activate;
-            strut.StartCoroutine(strut.ActivateLine());
+            strut.ActivateLine();
         }
         var first = passHits[0].GetComponent<Point>();
         if (first is not null && first.isEndPoint)

@@ -6,12 +6,14 @@ namespace Goo.Platform;
 
 /// <summary>
 /// Colliders overlapping a circle, filtered by layer mask and tested exactly against each
-/// shape, in creation order (ascending <see cref="EngineObject.InstanceId"/>). No allocation.
+/// shape, in creation order (ascending <see cref="EngineObject.InstanceId"/>): those in the
+/// engine's broadphase and those in the layer's own index. No allocation.
 /// </summary>
 internal sealed class CircleQuery
 {
     private readonly PhysicsWorld world;
     private readonly QueryReportFixtureDelegate onCandidate;
+    private readonly Func<EdgeCollider2D, bool> onIndexed;
     private readonly List<Collider2D> hits = new();
     private Vector2 centre;
     private float radius;
@@ -22,6 +24,7 @@ internal sealed class CircleQuery
     {
         this.world = world;
         onCandidate = OnCandidate;
+        onIndexed = OnIndexed;
     }
 
     /// <summary>The hits, valid until the next query.</summary>
@@ -35,6 +38,7 @@ internal sealed class CircleQuery
         stamp++;
         var box = new AABB(new(centre.X - radius, centre.Y - radius), new(centre.X + radius, centre.Y + radius));
         world.World.QueryAABB(onCandidate, ref box);
+        world.Segments.Query(ref box, onIndexed);
         SortByCreation();
         return hits;
     }
@@ -46,6 +50,20 @@ internal sealed class CircleQuery
             return true;
         }
         if (ShapeOverlap.TestCircle(fixture, centre, radius))
+        {
+            c.QueryStamp = stamp;
+            hits.Add(c);
+        }
+        return true;
+    }
+
+    private bool OnIndexed(EdgeCollider2D c)
+    {
+        if (c.QueryStamp == stamp || (mask & (1 << c.gameObject.layer)) == 0 || c.Body is not { Enabled: true })
+        {
+            return true;
+        }
+        if (c.OverlapsCircle(centre, radius))
         {
             c.QueryStamp = stamp;
             hits.Add(c);

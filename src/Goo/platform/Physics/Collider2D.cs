@@ -10,7 +10,9 @@ namespace Goo.Platform;
 /// A shape that collides or, as a trigger, only reports overlaps. Shapes are given in the
 /// object's local space and follow its scale. A collider belongs to the body on its own object
 /// or on the nearest ancestor (so a child's collider moves with the parent's body); with no body
-/// anywhere above it, it gets a static body of its own.
+/// anywhere above it, it gets a static body of its own. A collider that can never touch anything
+/// (see <see cref="QueryOnly"/>) has no parts in the engine; queries find it in the layer's own
+/// index instead.
 /// </summary>
 public abstract class Collider2D : Component
 {
@@ -20,8 +22,14 @@ public abstract class Collider2D : Component
     private int seenVersion;
     private int seenOwnerVersion;
 
-    /// <summary>True while the collider has fixtures in the world.</summary>
+    /// <summary>True while the collider has fixtures in the world, or its place in the index when it is <see cref="QueryOnly"/>.</summary>
     internal bool Attached { get; private set; }
+
+    /// <summary>
+    /// Decided when the collider attaches: it is seen by queries only, through the layer's own
+    /// index, and never by the engine (an edge trigger on a layer that collides with no layer).
+    /// </summary>
+    internal bool QueryOnly { get; private set; }
 
     internal PhysicsWorld? World { get; private set; }
 
@@ -65,6 +73,7 @@ public abstract class Collider2D : Component
             {
                 PhysicsWorld.WakeWithContacts(body);
             }
+            ReattachIfQueryOnlyChanged();
         }
     }
 
@@ -99,6 +108,11 @@ public abstract class Collider2D : Component
         get
         {
             World?.Sync();
+            if (Attached && QueryOnly)
+            {
+                var box = IndexBox();
+                return new Bounds2D(box.Center.ToNumerics(), box.Extents.ToNumerics());
+            }
             if (!Attached || fixtures.Count == 0)
             {
                 return new Bounds2D(new Vector2(transform.position.X, transform.position.Y), Vector2.Zero);
@@ -143,6 +157,31 @@ public abstract class Collider2D : Component
     /// </summary>
     internal abstract Shape MakePart(int index, in Matrix3x2 toBody, Shape? existing);
 
+    /// <summary>Whether this kind of collider can live in the layer's own index (edges, which it tests exactly).</summary>
+    internal virtual bool CanBeQueryOnly => false;
+
+    /// <summary>A query-only collider's shape in body space, from which the index and the queries work.</summary>
+    internal virtual void MakeQueryShape(in Matrix3x2 toBody)
+    {
+    }
+
+    /// <summary>World box around a query-only collider's shape at its body's current pose.</summary>
+    internal virtual AABB IndexBox() => default;
+
+    /// <summary>Refreshes a query-only collider's box in the index after its body moved.</summary>
+    internal void Reindex()
+    {
+        if (IndexProxy < 0)
+        {
+            return;
+        }
+        var box = IndexBox();
+        World!.Segments.Move(IndexProxy, ref box);
+    }
+
+    /// <summary>The collider's box in the layer's own index, while it is query-only and attached.</summary>
+    private int IndexProxy { get; set; } = -1;
+
     internal override void OnLiveChanged(bool live)
     {
         World ??= Engine.Current.Physics;
@@ -162,6 +201,7 @@ public abstract class Collider2D : Component
         {
             ApplyFilter(f);
         }
+        ReattachIfQueryOnlyChanged();
     }
 
     internal void Attach(Rigidbody2D? owner)
@@ -180,6 +220,7 @@ public abstract class Collider2D : Component
             owner.Attach(this);
         }
         Attached = true;
+        QueryOnly = WantsQueryOnly();
         seenVersion = transform.Version;
         seenOwnerVersion = OwnerTransform.Version;
         RebuildParts(Body!);
@@ -202,6 +243,7 @@ public abstract class Collider2D : Component
             }
         }
         fixtures.Clear();
+        LeaveIndex();
         if (Owner is not null)
         {
             Owner.Detach(this);
@@ -220,6 +262,7 @@ public abstract class Collider2D : Component
     internal void DropFixtures()
     {
         fixtures.Clear();
+        LeaveIndex();
         Owner = null;
         implicitBody = null;
         Attached = false;
@@ -256,7 +299,7 @@ public abstract class Collider2D : Component
         seenOwnerVersion = ownerTransform.Version;
         if (Owner is not null)
         {
-            if (reshaped)
+            if (reshaped && !QueryOnly)
             {
                 Owner.NeedsRefresh = true;
                 // A trigger pushes nothing, so reshaping one leaves resting bodies asleep.
@@ -270,8 +313,12 @@ public abstract class Collider2D : Component
             var p = transform.position;
             var target = new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y);
             body.SetTransformIgnoreContacts(ref target, transform.AngleRadians2D);
+            if (QueryOnly)
+            {
+                Reindex();
+            }
         }
-        else if (reshaped)
+        else if (reshaped && !QueryOnly)
         {
             var p = body.Position;
             body.SetTransformIgnoreContacts(ref p, body.Rotation);
@@ -314,10 +361,45 @@ public abstract class Collider2D : Component
 
     private Transform OwnerTransform => Owner?.transform ?? transform;
 
+    private bool WantsQueryOnly() => CanBeQueryOnly && isTriggerValue && World!.CollisionMask(gameObject.layer) == 0;
+
+    /// <summary>A trigger flag or layer change can make a collider visible to the engine or hide it; it attaches again at the next sync.</summary>
+    private void ReattachIfQueryOnlyChanged()
+    {
+        if (Attached && QueryOnly != WantsQueryOnly())
+        {
+            Detach();
+            World!.Unresolve(this);
+        }
+    }
+
+    private void LeaveIndex()
+    {
+        if (IndexProxy >= 0)
+        {
+            World!.Segments.Remove(IndexProxy);
+            IndexProxy = -1;
+        }
+    }
+
     private void RebuildParts(Body body)
     {
         ShapeDirty = false;
         var toBody = ToBodyMatrix();
+        if (QueryOnly)
+        {
+            MakeQueryShape(toBody);
+            var box = IndexBox();
+            if (IndexProxy < 0)
+            {
+                IndexProxy = World!.Segments.Add((EdgeCollider2D)this, ref box);
+            }
+            else
+            {
+                World!.Segments.Move(IndexProxy, ref box);
+            }
+            return;
+        }
         var count = PartCount;
         var created = false;
         if (count != fixtures.Count)

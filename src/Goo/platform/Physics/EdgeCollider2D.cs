@@ -1,5 +1,8 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Goo.Platform;
 
@@ -11,6 +14,7 @@ namespace Goo.Platform;
 public sealed class EdgeCollider2D : Collider2D
 {
     private Vector2[] pointValues = { new(-0.5f, 0f), new(0.5f, 0f) };
+    private AVector2[] bodyPoints = [];
 
     /// <summary>A copy of the points; prefer <see cref="GetPoints"/> and <see cref="SetPoints"/> in per-frame code.</summary>
     public Vector2[] points
@@ -75,5 +79,52 @@ public sealed class EdgeCollider2D : Collider2D
             return edge;
         }
         return new EdgeShape(a, b);
+    }
+
+    internal override bool CanBeQueryOnly => true;
+
+    internal override void MakeQueryShape(in Matrix3x2 toBody)
+    {
+        if (bodyPoints.Length != pointValues.Length)
+        {
+            bodyPoints = new AVector2[pointValues.Length];
+        }
+        // The same arithmetic as an engine edge's vertices, so queries see the very same segments.
+        for (var i = 0; i < pointValues.Length; i++)
+        {
+            bodyPoints[i] = Vector2.Transform(pointValues[i] + offset, toBody).ToAether();
+        }
+    }
+
+    internal override AABB IndexBox()
+    {
+        Body!.GetTransform(out ATransform xf);
+        var lower = new Vector2(float.MaxValue);
+        var upper = new Vector2(float.MinValue);
+        for (var i = 0; i < bodyPoints.Length; i++)
+        {
+            var p = ATransform.Multiply(ref bodyPoints[i], ref xf).ToNumerics();
+            lower = Vector2.Min(lower, p);
+            upper = Vector2.Max(upper, p);
+        }
+        return new AABB(lower.ToAether(), upper.ToAether());
+    }
+
+    /// <summary>Whether a query-only edge touches the circle: any of its segments within the radius of the centre.</summary>
+    internal bool OverlapsCircle(Vector2 centre, float radius)
+    {
+        Body!.GetTransform(out ATransform xf);
+        Span<Vector2> segment = stackalloc Vector2[2];
+        segment[1] = ATransform.Multiply(ref bodyPoints[0], ref xf).ToNumerics();
+        for (var i = 1; i < bodyPoints.Length; i++)
+        {
+            segment[0] = segment[1];
+            segment[1] = ATransform.Multiply(ref bodyPoints[i], ref xf).ToNumerics();
+            if (ShapeOverlap.TestCircle(segment, centre, radius))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 }

@@ -39,6 +39,9 @@ public sealed class PhysicsWorld : IDisposable
 
     internal CircleQuery Query { get; }
 
+    /// <summary>The colliders only queries can see (see <see cref="Collider2D.QueryOnly"/>).</summary>
+    internal SegmentIndex Segments { get; } = new();
+
     internal TriggerTracker Tracker => contacts.Tracker;
 
     /// <summary>Steps completed so far.</summary>

@@ -340,6 +340,7 @@ public sealed class Rigidbody2D : Component
             writtenPosition = target;
             writtenAngle = angle;
             PhysicsWorld.WakeWithContacts(body);
+            ReindexQueryOnly();
         }
     }
 
@@ -421,6 +422,7 @@ public sealed class Rigidbody2D : Component
         writtenPosition = p;
         writtenAngle = angle;
         seenVersion = transform.Version;
+        ReindexQueryOnly();
     }
 
     /// <summary>The smallest radius among the solid colliders: the longest move that cannot tunnel.</summary>
@@ -470,6 +472,19 @@ public sealed class Rigidbody2D : Component
         transform.SetWorldPose2D(p.ToNumerics(), angle);
         seenVersion = transform.Version;
         PhysicsWorld.WakeWithContacts(body);
+        ReindexQueryOnly();
+    }
+
+    /// <summary>The colliders that only queries see are indexed by world box; a moved body takes them along.</summary>
+    private void ReindexQueryOnly()
+    {
+        for (var i = 0; i < attached.Count; i++)
+        {
+            if (attached[i].QueryOnly)
+            {
+                attached[i].Reindex();
+            }
+        }
     }
 
     /// <summary>Spreads the explicit mass over the colliders' area as a density, which the engine keeps through resets.</summary>

@@ -35,6 +35,14 @@ internal static class ShapeOverlap
         return Overlap(points[..n], r, circle, radius, 0f);
     }
 
+    /// <summary>True when the segment (two world points) overlaps the circle (touching counts), as an engine edge would.</summary>
+    public static bool TestCircle(ReadOnlySpan<Vector2> segment, Vector2 centre, float radius)
+    {
+        Span<Vector2> circle = stackalloc Vector2[1];
+        circle[0] = centre;
+        return Overlap(segment, 0f, circle, radius, 0f);
+    }
+
     private static int WorldPoints(Fixture fixture, Span<Vector2> points, out float radius)
     {
         fixture.Body.GetTransform(out ATransform xf);
