@@ -46,6 +46,11 @@ public sealed class TimeCashOutMnager : Component
 
     protected override void Start()
     {
+        // A copy made with a later menu gives way to the timer that already guards the button.
+        if (Exists(instance) && instance != this)
+        {
+            return;
+        }
         instance = this;
         if (Prefs.GetString(DataName).Length == 0)
         {

@@ -133,11 +133,15 @@ public static class OnlineCanvas
         progress.fillAmount = 0f;
         progress.emptyColor = UiTheme.Inset;
         progress.raycastTarget = false;
-        // The cooldown after a full day's allowance guards the button; it lives with the panel.
-        var timer = popup.gameObject.AddComponent<TimeCashOutMnager>();
+        // The cooldown after a full day's allowance guards the button. It lives with the controller,
+        // not the panel, so it counts and checks world time while the panel is closed or a level runs.
+        var timer = controller.gameObject.AddComponent<TimeCashOutMnager>();
         timer.timerButton = withdraw;
         timer._progress = progress;
         timer.timeLabel = UiFactory.Label(window, "WithdrawStatus", "", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(0f, -265f), new Vector2(960f, 44f), UiTheme.TextMuted);
+        var day = controller.gameObject.AddComponent<DayChecker>();
+        day.remainingTimeText = UiFactory.Label(window, "DayCountdown", "", UiTheme.CaptionSize * 0.9f, UiAnchors.Center, new Vector2(0f, -315f), new Vector2(960f, 40f), UiTheme.TextMuted);
+        timer.CooldownStarted += day.SetTime;
 
         var terms = UiFactory.Button(window, "Terms", "Privacy", UiAnchors.Bottom, new Vector2(0f, 70f), new Vector2(260f, 80f), () => GameServices.Browser.OpenUrl(Goo.Flow.Constant.PP), UiTheme.PanelLight);
         terms.gameObject.GetComponentInChildren<UiLabel>(includeInactive: true)!.fontSize = UiTheme.CaptionSize;
