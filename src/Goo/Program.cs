@@ -14,7 +14,7 @@ public static class Program
     /// outside addresses at it, and takes the outside links from the settings. A backend that will
     /// not start, for whatever reason, leaves the game offline with one warning.
     /// </summary>
-    private static IAsyncDisposable? StartBackend(GameSettings settings, DataPaths paths)
+    internal static IAsyncDisposable? StartBackend(GameSettings settings, DataPaths paths)
     {
         RunningBackend? running = null;
         if (settings.Backend == GameSettings.EmbeddedBackend)

@@ -13,6 +13,8 @@ namespace Goo.Tools;
 /// "check" replays every level's solution in order and prints what each one takes.
 /// "shots DIR [LEVEL...]" draws each level's start and solved state to PNG files in the real window.
 /// "road OUT [SEED]" runs the whole game as the host runs it, from consent to the second level.
+/// "online-road OUT [SEED]" runs it with the backend inside the game and the automated browser,
+/// from consent through a level, a wallet link and a withdrawal to the leaderboard.
 /// </summary>
 public static class Program
 {
@@ -21,7 +23,11 @@ public static class Program
                Goo.Tools check                     replay every solution in order and print the figures
                Goo.Tools shots DIR [LEVEL...]      picture every level (or those named) at its start and solved, in the window
                Goo.Tools road OUT [SEED]           record a new player's road from the start scene to level 2
+               Goo.Tools online-road OUT [SEED]    record the online road: a name, a level, a wallet link, a withdrawal, the leaderboard
         """;
+
+    /// <summary>The settings the online road is recorded and replayed with: a browser that approves the wallet's page.</summary>
+    public static readonly string[] OnlineRoadSettings = ["--set", "browser=automated"];
 
     public static int Main(string[] args)
     {
@@ -37,6 +43,8 @@ public static class Program
                 ["shots", var folder, .. var levels] => LevelShots.Render(new Campaign(GameScenes.LevelFolder), folder, levels.Select(Number).ToHashSet()),
                 ["road", var output] => RecordRoad(output, 1),
                 ["road", var output, var seed] => RecordRoad(output, Number(seed)),
+                ["online-road", var output] => RecordOnlineRoad(output, 1),
+                ["online-road", var output, var seed] => RecordOnlineRoad(output, Number(seed)),
                 _ => Fail(Usage),
             };
         }
@@ -89,15 +97,21 @@ public static class Program
         return 0;
     }
 
-    private static int RecordRoad(string output, int seed)
+    private static int RecordRoad(string output, int seed) =>
+        RecordRoad(output, seed, RoadBot.NewPlayer, [], startServer: null);
+
+    private static int RecordOnlineRoad(string output, int seed) =>
+        RecordRoad(output, seed, RoadBot.OnlinePlayer, OnlineRoadSettings, Goo.Program.StartBackend);
+
+    private static int RecordRoad(string output, int seed, Func<LevelPlan, RoadBot> road, string[] settings, Func<GameSettings, DataPaths, IAsyncDisposable?>? startServer)
     {
         var data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "goo-road-" + Guid.NewGuid().ToString("N"));
         try
         {
             var campaign = new Campaign(GameScenes.LevelFolder);
-            var bot = new RoadBot(LevelPlan.Load(campaign.PlanPath(1)));
-            string[] hostArgs = ["--headless", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--record", output, "--frames", "30000"];
-            return GameHost.Run(hostArgs, GameScenes.Create, bot);
+            var bot = road(LevelPlan.Load(campaign.PlanPath(1)));
+            string[] hostArgs = ["--headless", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--record", output, "--frames", "30000", .. settings];
+            return GameHost.Run(hostArgs, GameScenes.Create, bot, startServer);
         }
         finally
         {

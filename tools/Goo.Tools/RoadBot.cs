@@ -5,12 +5,16 @@ using Goo.Platform;
 namespace Goo.Tools;
 
 /// <summary>
-/// Plays the road of a new player: accepts the consent, waits through the splash and the loading
-/// scene, reads the introduction to sats, opens the first level from the menu, plays it with the level's plan, takes the next level
-/// and quits once that level runs. Full-screen ads are closed as soon as they allow it.
+/// Plays a new player's road as a list of steps: presses on named widgets once they can be used,
+/// typing into a field, playing a level with the level's plan, and waits for a condition. It quits
+/// the game after the last step. Full-screen ads are closed as soon as they allow it.
 /// </summary>
 public sealed class RoadBot : IInputSource
 {
+    public const string OnlineName = "RoadBuilder";
+
+    private const string Online = "PlayfabGameController/OnlineCanvas/";
+
     private readonly Queue<Step> steps;
     private readonly SolutionBot levelPlayer;
     private int pressFrames;
@@ -18,21 +22,56 @@ public sealed class RoadBot : IInputSource
     private int waitFrames;
     private bool playingLevel;
     private int readyFrames;
+    private string? pendingText;
 
-    public RoadBot(LevelPlan firstLevelPlan)
+    private RoadBot(LevelPlan firstLevelPlan, IEnumerable<Step> road)
     {
         levelPlayer = new SolutionBot(firstLevelPlan, SolutionBot.StartDelayFrames);
-        steps = new Queue<Step>(
-        [
-            Step.Click("StartCanvas/ConsentPopup/Window/Accept"),
-            Step.Click("PlayfabGameController/OnlineCanvas/EarnSatPanel/Window/Start"),
-            Step.Click("MenuCanvas/MainMenu/Play"),
-            Step.Click("MenuCanvas/LevelSelection/Play"),
-            Step.Level(),
-            Step.Click("LevelCanvas/LevelCompleted/Window/Next"),
-            Step.WaitForLevel(3),
-        ]);
+        steps = new Queue<Step>(road);
     }
+
+    /// <summary>Consent, the introduction to sats, the first level from the menu, and on into the second.</summary>
+    public static RoadBot NewPlayer(LevelPlan firstLevelPlan) => new(firstLevelPlan,
+    [
+        Step.Click("StartCanvas/ConsentPopup/Window/Accept"),
+        Step.Click(Online + "EarnSatPanel/Window/Start"),
+        Step.Click("MenuCanvas/MainMenu/Play"),
+        Step.Click("MenuCanvas/LevelSelection/Play"),
+        Step.Level(),
+        Step.Click("LevelCanvas/LevelCompleted/Window/Next"),
+        Step.WaitForLevel(3),
+    ]);
+
+    /// <summary>
+    /// The online road on a live backend: consent, the introduction, a name typed in the prompt,
+    /// the first level to completion and back to the menu with 1 sat, the cash-out panel, a wallet
+    /// linked in the browser, the sat withdrawn, and the leaderboard listing the player.
+    /// </summary>
+    public static RoadBot OnlinePlayer(LevelPlan firstLevelPlan) => new(firstLevelPlan,
+    [
+        Step.Click("StartCanvas/ConsentPopup/Window/Accept"),
+        Step.Click(Online + "EarnSatPanel/Window/Start"),
+        Step.Type(Online + "UserNamePanel/Window/Name", OnlineName),
+        Step.Click(Online + "UserNamePanel/Window/Save"),
+        Step.Until(() => Controller() is { UserNamePanel.activeSelf: false }),
+        Step.Click("MenuCanvas/MainMenu/Play"),
+        Step.Click("MenuCanvas/LevelSelection/Play"),
+        Step.Level(),
+        Step.Click("LevelCanvas/LevelCompleted/Window/Home"),
+        Step.Until(() => GameObject.Find("SatsHeader")?.GetComponent<Goo.Online.fetchBalance>()?.MenuSatValueTxt?.text == "1 sats"),
+        Step.Click("MenuCanvas/SatsHeader/Withdraw"),
+        Step.Click(Online + "WithdrawPanel/Window/Withdraw"),
+        Step.Until(() => EngineObject.Exists(Goo.Online.ZBDLoginController.instance) && Goo.Online.ZBDLoginController.instance!.LoggedIn),
+        Step.Click(Online + "WithdrawPanel/Window/Withdraw"),
+        Step.Until(() => Controller()?.ErrorMsg?.text.StartsWith(Goo.Online.PlayfabGameController.WithdrawSuccessful, StringComparison.Ordinal) == true),
+        Step.Click(Online + "NoticeMsg/Window/Ok"),
+        Step.Click(Online + "WithdrawPanel/Window/Close"),
+        Step.Click("MenuCanvas/SatsHeader/Leaderboard"),
+        Step.Until(() => Goo.Online.LeaderboardManager.instance?.NameTxt is [{ text: OnlineName }, ..]),
+    ]);
+
+    private static Goo.Online.PlayfabGameController? Controller() =>
+        EngineObject.Exists(Goo.Online.PlayfabGameController.Instance) ? Goo.Online.PlayfabGameController.Instance : null;
 
     public void Poll(InputState state, int frame)
     {
@@ -64,6 +103,13 @@ public sealed class RoadBot : IInputSource
             waitFrames--;
             return;
         }
+        if (pendingText is not null)
+        {
+            state.Type(pendingText);
+            pendingText = null;
+            waitFrames = 20;
+            return;
+        }
         if (CloseAd(state))
         {
             return;
@@ -76,14 +122,18 @@ public sealed class RoadBot : IInputSource
         var step = steps.Peek();
         switch (step.Kind)
         {
-            case StepKind.Click when Find(step.Path) is { } button && button.CanInteract:
+            case StepKind.Click or StepKind.Type when Find(step.Path) is { } widget && widget.CanInteract:
                 // A widget just shown is laid out and animated in over its first frames: give it a moment.
                 if (++readyFrames < 30)
                 {
                     break;
                 }
                 readyFrames = 0;
-                Press(state, button.transform.position);
+                Press(state, widget.transform.position);
+                pendingText = step.Kind == StepKind.Type ? step.Text : null;
+                steps.Dequeue();
+                break;
+            case StepKind.Until when step.Condition!():
                 steps.Dequeue();
                 break;
             case StepKind.Level when EngineObject.Exists(GameManager.GM) && GameManager.GM!.gameState == GameManager.GameState.Started:
@@ -119,8 +169,8 @@ public sealed class RoadBot : IInputSource
         pressFrames = 3;
     }
 
-    /// <summary>The live button at a path of object names from a root object, or null.</summary>
-    private static UiButton? Find(string path)
+    /// <summary>The live button or field at a path of object names from a root object, or null.</summary>
+    private static UiSelectable? Find(string path)
     {
         var names = path.Split('/');
         var root = GameObject.Find(names[0]);
@@ -129,22 +179,29 @@ public sealed class RoadBot : IInputSource
         {
             at = at.Find(names[i]);
         }
-        return at is not null && at.gameObject.activeInHierarchy ? at.gameObject.GetComponent<UiButton>() : null;
+        return at is not null && at.gameObject.activeInHierarchy ? at.gameObject.GetComponent<UiSelectable>() : null;
     }
 
     private enum StepKind
     {
         Click,
+        Type,
         Level,
         WaitForLevel,
+        Until,
     }
 
-    private sealed record Step(StepKind Kind, string Path, int BuildIndex)
+    private sealed record Step(StepKind Kind, string Path, int BuildIndex, string? Text = null, Func<bool>? Condition = null)
     {
         public static Step Click(string path) => new(StepKind.Click, path, 0);
+
+        /// <summary>Presses the field at <paramref name="path"/>, then types <paramref name="text"/> into it.</summary>
+        public static Step Type(string path, string text) => new(StepKind.Type, path, 0, text);
 
         public static Step Level() => new(StepKind.Level, "", 0);
 
         public static Step WaitForLevel(int buildIndex) => new(StepKind.WaitForLevel, "", buildIndex);
+
+        public static Step Until(Func<bool> condition) => new(StepKind.Until, "", 0, Condition: condition);
     }
 }

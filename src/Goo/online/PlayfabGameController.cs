@@ -98,6 +98,10 @@ public sealed class PlayfabGameController : Component
 
     protected override void Update()
     {
+        if (Instance != this)
+        {
+            return;
+        }
         var inMenu = Exists(MenuCanvasManager.MC);
         if (onlineCanvas is not null && onlineCanvas.activeSelf != inMenu)
         {

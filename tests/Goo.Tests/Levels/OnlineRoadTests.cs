@@ -1,0 +1,73 @@
+using Goo.Platform;
+using Goo.Scenes;
+using Goo.Tests.Platform.Store;
+using Microsoft.Data.Sqlite;
+
+namespace Goo.Tests.Levels;
+
+/// <summary>
+/// The recorded online road, played through the real host from the start scene with the backend
+/// inside the game and the automated browser, then checked in the backend's own ledger.
+/// </summary>
+public sealed class OnlineRoadTests
+{
+    [Fact]
+    public void A_new_player_names_themselves_earns_a_sat_links_a_wallet_withdraws_it_and_is_on_the_leaderboard()
+    {
+        using var folder = new TempFolder();
+        var lines = new List<string>();
+        void Listen(Microsoft.Extensions.Logging.LogLevel level, string line)
+        {
+            lock (lines)
+            {
+                lines.Add(line);
+            }
+        }
+        var replay = Path.Combine(GameScenes.LevelFolder, "solutions", "online-road.replay");
+        var frames = File.ReadLines(replay).Where(l => l.Length > 0 && char.IsDigit(l[0])).Max(l => int.Parse(l.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)) + 120;
+        Log.Written += Listen;
+        int exit;
+        try
+        {
+            exit = GameHost.Run(["--headless", "--replay", replay, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", folder.Path, "--set", "browser=automated"],
+                GameScenes.Create, startServer: Goo.Program.StartBackend);
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
+
+        Assert.Equal(0, exit);
+        List<string> road;
+        lock (lines)
+        {
+            road = lines.Where(l => l.StartsWith("online: ", StringComparison.Ordinal) || l.StartsWith("sats: ", StringComparison.Ordinal)
+                || l.StartsWith("wallet: ", StringComparison.Ordinal) || l.StartsWith("withdraw: ", StringComparison.Ordinal) || l == "game state: LevelCompleted").ToList();
+        }
+        Assert.Equal(
+        [
+            "sats: 0", "online: logged in", "game state: LevelCompleted", "sats: 1", "wallet: linked goo_builder",
+            "withdraw: WITHDRAW SUCCESSFUL!", "withdraw: WITHDRAW SUCCESSFUL! 1 sats sent to goo_builder.", "sats: 0",
+        ], road);
+        Assert.Contains("Position: 0, Name: RoadBuilder, Score: 1", lines);
+
+        using var ledger = new SqliteConnection($"Data Source={Path.Combine(folder.Path, "backend", "backend.db")};Mode=ReadOnly;Pooling=False");
+        ledger.Open();
+        Assert.Equal([("goo_builder", 1L)], Rows(ledger, "SELECT gamertag, amount FROM wallet_payments", r => (r.GetString(0), r.GetInt64(1))));
+        Assert.Equal([("RoadBuilder", 1L)], Rows(ledger, "SELECT p.display_name, s.value FROM players p JOIN player_statistics s ON s.player_id = p.player_id WHERE s.statistic_name = 'PlayerScore'", r => (r.GetString(0), r.GetInt64(1))));
+        Assert.Equal([("goo_builder", 0L, 1L)], Rows(ledger, "SELECT wallet_gamertag, points, redeemed FROM players", r => (r.GetString(0), r.GetInt64(1), r.GetInt64(2))));
+    }
+
+    private static List<T> Rows<T>(SqliteConnection connection, string sql, Func<SqliteDataReader, T> read)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var rows = new List<T>();
+        while (reader.Read())
+        {
+            rows.Add(read(reader));
+        }
+        return rows;
+    }
+}
