@@ -127,6 +127,10 @@ public static class GameHost
                 AdOverlay.Create(localAds);
             }
             ToastOverlay.Create(GameServices.Share as ClipboardShare);
+            if (GameServices.Browser is SystemBrowser browser && GameServices.Share is ClipboardShare clipboardShare)
+            {
+                browser.NoOpener += link => clipboardShare.Copy(link, SystemBrowser.NoOpenerToast);
+            }
             engine.SceneLoaded += _ => store.Save();
             engine.FrameEnded += () =>
             {

@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace Goo.Platform;
 
 /// <summary>
-/// The game's one native window: resizable, vsynced at 60 frames a second, F11 toggles full
-/// screen. Escape is left to the game (it is the back button), so only the window's close button
+/// The game's one native window: resizable, vsynced at 60 frames a second, F11 or Alt+Enter
+/// toggles full screen. Escape is left to the game (it is the back button), so only the window's close button
 /// ends the loop through <see cref="ShouldClose"/>.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
@@ -53,9 +53,10 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Handles the window's own keys and reports focus changes; call once per frame.</summary>
     public void Update()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || AltEnterPressed())
         {
             Raylib.ToggleBorderlessWindowed();
+            Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "window: full screen" : "window: windowed");
         }
         var focused = Raylib.IsWindowFocused();
         if (focused != IsFocused)
@@ -64,6 +65,10 @@ public sealed class RaylibWindow : IDisposable
             FocusChanged?.Invoke(focused);
         }
     }
+
+    private static bool AltEnterPressed() =>
+        (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
 
     public void Dispose()
     {

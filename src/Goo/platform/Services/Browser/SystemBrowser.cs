@@ -6,16 +6,31 @@ namespace Goo.Platform;
 /// <summary>
 /// Opens web links with the system's handler (xdg-open, open, or the Windows shell), passing the
 /// link as one argument and never through a command shell. In record-only mode (headless runs
-/// and tests) links are kept in <see cref="Recorded"/> instead of opened.
+/// and tests) links are kept in <see cref="Recorded"/> instead of opened. When no program opens
+/// the link (no handler installed, or the handler finds no browser), <see cref="NoOpener"/> hands
+/// it to the game, which puts it on the clipboard and says so.
 /// </summary>
 public sealed class SystemBrowser : IBrowser
 {
+    public const string NoOpenerToast = "No browser could open the link. Its address is on the clipboard.";
+
     private readonly List<string> recorded = new();
+    private readonly string? opener;
 
     public SystemBrowser(bool recordOnly)
+        : this(recordOnly, opener: null)
+    {
+    }
+
+    /// <summary>A browser that hands links to <paramref name="opener"/> instead of the platform's handler.</summary>
+    internal SystemBrowser(bool recordOnly, string? opener)
     {
         RecordOnly = recordOnly;
+        this.opener = opener;
     }
+
+    /// <summary>Raised on the main thread with a link that no program on this machine opened.</summary>
+    public event Action<string>? NoOpener;
 
     public bool RecordOnly { get; }
 
@@ -37,30 +52,65 @@ public sealed class SystemBrowser : IBrowser
             return true;
         }
 
+        var command = LaunchCommand(uri, opener);
         try
         {
-            using var process = Process.Start(LaunchCommand(uri));
-            Log.Info($"opened {uri.GetLeftPart(UriPartial.Authority)} in the browser");
+            var process = Process.Start(command) ?? throw new InvalidOperationException("the handler did not start");
+            WatchExit(process, uri);
+            Log.Info($"handed {uri.GetLeftPart(UriPartial.Authority)} to the browser");
             return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
-            Log.Warning($"could not open the browser: {e.Message}");
+            ReportNoOpener(uri, e.Message);
             return false;
         }
     }
 
     /// <summary>How the link is handed to the system for this platform.</summary>
-    internal static ProcessStartInfo LaunchCommand(Uri uri)
+    internal static ProcessStartInfo LaunchCommand(Uri uri, string? opener = null)
     {
-        if (OperatingSystem.IsWindows())
+        if (OperatingSystem.IsWindows() && opener is null)
         {
             return new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
         }
 
-        var info = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        // The handler's complaints (each browser it tries and misses) would only clutter the game's console.
+        var info = new ProcessStartInfo(opener ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open"))
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
         info.ArgumentList.Add(uri.AbsoluteUri);
         return info;
+    }
+
+    /// <summary>A handler that ends with a failure code found no browser: the link goes to <see cref="NoOpener"/>.</summary>
+    private void WatchExit(Process process, Uri uri)
+    {
+        if (process.StartInfo.RedirectStandardOutput)
+        {
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        process.Exited += (_, _) =>
+        {
+            var code = process.ExitCode;
+            process.Dispose();
+            if (code != 0)
+            {
+                MainThread.Post(() => ReportNoOpener(uri, $"the handler ended with code {code}"));
+            }
+        };
+        process.EnableRaisingEvents = true;
+    }
+
+    private void ReportNoOpener(Uri uri, string reason)
+    {
+        Log.Warning($"could not open the browser for {uri.GetLeftPart(UriPartial.Authority)} ({reason})");
+        NoOpener?.Invoke(uri.AbsoluteUri);
     }
 
     private static string SchemeOf(string url)

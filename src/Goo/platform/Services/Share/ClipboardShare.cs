@@ -18,9 +18,12 @@ public sealed class ClipboardShare : IShareService
     /// <summary>Raised with the toast's text after each share; the UI shows it.</summary>
     public event Action<string>? ToastRequested;
 
-    public void ShareTextAndUrl(string text, string url)
+    public void ShareTextAndUrl(string text, string url) => Copy(text + "\n\n" + url, CopiedToast);
+
+    /// <summary>Puts <paramref name="text"/> on the clipboard and shows <paramref name="toast"/>.</summary>
+    public void Copy(string text, string toast)
     {
-        clipboard.SetText(text + "\n\n" + url);
-        ToastRequested?.Invoke(CopiedToast);
+        clipboard.SetText(text);
+        ToastRequested?.Invoke(toast);
     }
 }

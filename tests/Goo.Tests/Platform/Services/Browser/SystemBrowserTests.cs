@@ -1,5 +1,6 @@
 using Goo.Platform;
 using Goo.Tests.Platform.Store;
+using Goo.Tests.Platform.Web;
 using Xunit;
 
 namespace Goo.Tests.Platform.Services.Browser;
@@ -55,5 +56,54 @@ public sealed class SystemBrowserTests
         Assert.False(command.UseShellExecute);
         Assert.Equal(OperatingSystem.IsMacOS() ? "open" : "xdg-open", command.FileName);
         Assert.Equal([link.AbsoluteUri], command.ArgumentList);
+    }
+
+    [Theory]
+    [InlineData("no handler installed", false)]
+    [InlineData("a handler that finds no browser", false)]
+    [InlineData("a handler that opens the link", true)]
+    public void A_link_no_program_opens_goes_to_the_clipboard_with_a_toast(string machine, bool opens)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var folder = new TempFolder();
+        var handled = folder.File("handled");
+        var handler = machine == "no handler installed" ? folder.File("xdg-open") : Script(folder, "xdg-open", $"touch '{handled}'; exit {(opens ? 0 : 3)}");
+        var browser = new SystemBrowser(recordOnly: false, handler);
+        var clipboard = new MemoryClipboard();
+        var share = new ClipboardShare(clipboard);
+        var toasts = new List<string>();
+        share.ToastRequested += toasts.Add;
+        browser.NoOpener += link => share.Copy(link, SystemBrowser.NoOpenerToast);
+        MainThread.Clear();
+        const string Link = "https://goostudio.example/privacy?lang=en";
+
+        browser.OpenUrl(Link);
+
+        if (opens)
+        {
+            MainThreadPump.Until(() => File.Exists(handled));
+            // The handler's exit is reported from a worker thread; give it time to arrive.
+            var settle = DateTime.UtcNow.AddSeconds(1);
+            MainThreadPump.Until(() => DateTime.UtcNow > settle);
+            Assert.Empty(toasts);
+            Assert.Equal("", clipboard.GetText());
+            return;
+        }
+        MainThreadPump.Until(() => toasts.Count > 0);
+        Assert.Equal([SystemBrowser.NoOpenerToast], toasts);
+        Assert.Equal(Link, clipboard.GetText());
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static string Script(TempFolder folder, string name, string body)
+    {
+        var path = folder.File(name);
+        File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
     }
 }
