@@ -125,6 +125,7 @@ public sealed class ZBDLoginController : Component
         }
         else
         {
+            Log.Info("wallet: the login finishes once the game is online");
             waiting = parameter;
         }
     }
