@@ -7,9 +7,10 @@ using Xunit;
 
 namespace Goo.Backend.Tests;
 
-public sealed class AccountTests(BackendFixture fixture) : IClassFixture<BackendFixture>
+public abstract class AccountTests<TFixture>(TFixture fixture) : IClassFixture<TFixture>
+    where TFixture : BackendFixture
 {
-    [Fact]
+    [SkippableFact]
     public async Task LoginCreatesTheAccountOnceThenReusesIt()
     {
         var customId = "device-" + Guid.NewGuid().ToString("N");
@@ -25,7 +26,7 @@ public sealed class AccountTests(BackendFixture fixture) : IClassFixture<Backend
         Assert.Equal(0, currencies.GetProperty("SR").GetInt64());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task LoginReportsTheBalancesOnlyWhenAsked()
     {
         var customId = "device-" + Guid.NewGuid().ToString("N");
@@ -42,7 +43,7 @@ public sealed class AccountTests(BackendFixture fixture) : IClassFixture<Backend
         Assert.False((await without.Content.ReadFromJsonAsync<JsonElement>()).TryGetProperty("VirtualCurrency", out _));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("GOO", false, HttpStatusCode.NotFound, "AccountNotFound")]
     [InlineData("OTHER", true, HttpStatusCode.BadRequest, "InvalidTitleId")]
     public async Task LoginIsRefusedForAnUnknownAccountOrTitle(string titleId, bool createAccount, HttpStatusCode status, string error)
@@ -54,7 +55,7 @@ public sealed class AccountTests(BackendFixture fixture) : IClassFixture<Backend
         Assert.Equal(error, (await response.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("error").GetString());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task AccountInfoShowsTheDisplayNameOnceSet()
     {
         var player = await fixture.NewPlayerAsync();
@@ -70,7 +71,7 @@ public sealed class AccountTests(BackendFixture fixture) : IClassFixture<Backend
         Assert.Equal(player.PlayerId, after.GetProperty("PlayerId").GetString());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("ab", HttpStatusCode.BadRequest, "InvalidDisplayName")]
     [InlineData("   ", HttpStatusCode.BadRequest, "InvalidDisplayName")]
     [InlineData("abcdefghijklmnopqrstuvwxyz", HttpStatusCode.BadRequest, "InvalidDisplayName")]
@@ -99,7 +100,7 @@ public sealed class AccountTests(BackendFixture fixture) : IClassFixture<Backend
         Assert.False(account.TryGetProperty("DisplayName", out _));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task APlayerMayKeepTheirOwnNameInAnotherCase()
     {
         var player = await fixture.NewPlayerAsync();
@@ -110,7 +111,7 @@ public sealed class AccountTests(BackendFixture fixture) : IClassFixture<Backend
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(null)]
     [InlineData("Bearer")]
     [InlineData("Bearer not-a-ticket")]
@@ -134,7 +135,7 @@ public sealed class AccountTests(BackendFixture fixture) : IClassFixture<Backend
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task TicketsExpireAfterTheSessionLifetime()
     {
         var player = await fixture.NewPlayerAsync();
@@ -147,17 +148,21 @@ public sealed class AccountTests(BackendFixture fixture) : IClassFixture<Backend
         Assert.Equal(HttpStatusCode.OK, (await again.Http.GetAsync("/title/account")).StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task TicketsAndDeviceIdsAreStoredOnlyAsHashes()
     {
         var customId = "device-" + Guid.NewGuid().ToString("N");
         var player = await Player.LoginAsync(fixture, customId);
 
-        var path = fixture.Backend.DatabasePath;
-        var database = System.Text.Encoding.UTF8.GetString(
-            new[] { path, path + "-wal" }.Where(File.Exists).SelectMany(File.ReadAllBytes).ToArray());
+        var database = await fixture.DumpStoreAsync();
+
+        Assert.Contains(player.PlayerId, database);
 
         Assert.DoesNotContain(customId, database);
         Assert.DoesNotContain(player.Ticket, database);
     }
 }
+
+public sealed class AccountTestsOnSqlite(BackendFixture fixture) : AccountTests<BackendFixture>(fixture);
+
+public sealed class AccountTestsOnPostgres(PostgresBackendFixture fixture) : AccountTests<PostgresBackendFixture>(fixture);

@@ -2,14 +2,14 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Goo.Backend.Tests.Support;
-using Microsoft.Data.Sqlite;
 using Xunit;
 
 namespace Goo.Backend.Tests;
 
-public sealed class CloudFunctionTests(BackendFixture fixture) : IClassFixture<BackendFixture>
+public abstract class CloudFunctionTests<TFixture>(TFixture fixture) : IClassFixture<TFixture>
+    where TFixture : BackendFixture
 {
-    [Fact]
+    [SkippableFact]
     public async Task AddPointCreditsThePointsThatGetPointsReads()
     {
         var player = await fixture.NewPlayerAsync();
@@ -25,7 +25,7 @@ public sealed class CloudFunctionTests(BackendFixture fixture) : IClassFixture<B
         Assert.Equal("26", points.GetProperty("data").GetString());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(0)]
     [InlineData(-3)]
     [InlineData(BackendFixture.AddPointMaximum + 1)]
@@ -42,7 +42,7 @@ public sealed class CloudFunctionTests(BackendFixture fixture) : IClassFixture<B
         Assert.Equal(5, await player.PointsAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task AddPointStopsAtTheDailyEarningCapUntilTheNextDay()
     {
         var player = await fixture.NewPlayerAsync();
@@ -62,7 +62,7 @@ public sealed class CloudFunctionTests(BackendFixture fixture) : IClassFixture<B
         Assert.Equal(BackendFixture.DailyEarningCap + 7, await player.PointsAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task GetsatRedeemedAndHasDayPassedAnswerAFreshPlayer()
     {
         var player = await fixture.NewPlayerAsync();
@@ -76,7 +76,7 @@ public sealed class CloudFunctionTests(BackendFixture fixture) : IClassFixture<B
         Assert.True(dayPassed.GetProperty("success").GetBoolean());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task UpdateHighScoreKeepsTheBestScoreOnTheLeaderboard()
     {
         var player = await fixture.NewPlayerAsync();
@@ -93,7 +93,7 @@ public sealed class CloudFunctionTests(BackendFixture fixture) : IClassFixture<B
         Assert.Equal(40, entry.GetProperty("StatValue").GetInt32());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("AddPoint", HttpStatusCode.NotFound, "FunctionNotFound")]
     [InlineData("noSuchFunction", HttpStatusCode.NotFound, "FunctionNotFound")]
     [InlineData("addPoint", HttpStatusCode.BadRequest, "InvalidFunctionParameter")]
@@ -107,7 +107,7 @@ public sealed class CloudFunctionTests(BackendFixture fixture) : IClassFixture<B
         Assert.Equal(error, (await response.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("error").GetString());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("{\"amount\":\"5\"}")]
     [InlineData("{\"amount\":2.5}")]
     [InlineData("{\"amount\":99999999999}")]
@@ -128,7 +128,7 @@ public sealed class CloudFunctionTests(BackendFixture fixture) : IClassFixture<B
         Assert.Equal(0, await player.PointsAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task TheEventFlagRecordsAPlayerEvent()
     {
         var player = await fixture.NewPlayerAsync();
@@ -136,18 +136,12 @@ public sealed class CloudFunctionTests(BackendFixture fixture) : IClassFixture<B
         await player.CallAsync("getPoints", recordEvent: true);
         await player.CallAsync("hasDayPassed");
 
-        using var connection = new SqliteConnection($"Data Source={fixture.Backend.DatabasePath};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT event_name FROM player_events WHERE player_id = @player";
-        command.Parameters.AddWithValue("@player", player.PlayerId);
-        using var reader = command.ExecuteReader();
-        var events = new List<string>();
-        while (reader.Read())
-        {
-            events.Add(reader.GetString(0));
-        }
+        var events = await fixture.ReadColumnAsync("SELECT event_name FROM player_events WHERE player_id = @player", player.PlayerId);
 
         Assert.Equal(["getPoints"], events);
     }
 }
+
+public sealed class CloudFunctionTestsOnSqlite(BackendFixture fixture) : CloudFunctionTests<BackendFixture>(fixture);
+
+public sealed class CloudFunctionTestsOnPostgres(PostgresBackendFixture fixture) : CloudFunctionTests<PostgresBackendFixture>(fixture);

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Goo.Backend.Tests;
 
-public sealed class LeaderboardFixture : BackendFixture
+public class LeaderboardFixture : BackendFixture
 {
     protected override IReadOnlyDictionary<string, string?> ExtraSettings => new Dictionary<string, string?>
     {
@@ -15,10 +15,16 @@ public sealed class LeaderboardFixture : BackendFixture
     };
 }
 
-// One board for the whole class: only the ranking test writes "PlayerScore".
-public sealed class LeaderboardTests(LeaderboardFixture fixture) : IClassFixture<LeaderboardFixture>
+public sealed class PostgresLeaderboardFixture : LeaderboardFixture
 {
-    [Fact]
+    protected override TestStore NewStore() => new PostgresTestStore();
+}
+
+// One board for the whole class: only the ranking test writes "PlayerScore".
+public abstract class LeaderboardTests<TFixture>(TFixture fixture) : IClassFixture<TFixture>
+    where TFixture : LeaderboardFixture
+{
+    [SkippableFact]
     public async Task TheBoardRanksByScoreThenByWhoReachedItFirst()
     {
         var (ann, bob, cat, dan) = (await Named("Ann"), await Named("Bob"), await Named("Cat"), await fixture.NewPlayerAsync());
@@ -41,7 +47,7 @@ public sealed class LeaderboardTests(LeaderboardFixture fixture) : IClassFixture
         Assert.Empty(await Board(newcomer, "/title/leaderboard/around-player", new { StatisticName = "PlayerScore" }));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("BestScore", new[] { 30, 80, 40 }, 80)]
     [InlineData("LastScore", new[] { 30, 80, 40 }, 40)]
     [InlineData("TotalScore", new[] { 30, 80, 40 }, 150)]
@@ -79,3 +85,7 @@ public sealed class LeaderboardTests(LeaderboardFixture fixture) : IClassFixture
             entry.GetProperty("StatValue").GetInt32())).ToList();
     }
 }
+
+public sealed class LeaderboardTestsOnSqlite(LeaderboardFixture fixture) : LeaderboardTests<LeaderboardFixture>(fixture);
+
+public sealed class LeaderboardTestsOnPostgres(PostgresLeaderboardFixture fixture) : LeaderboardTests<PostgresLeaderboardFixture>(fixture);

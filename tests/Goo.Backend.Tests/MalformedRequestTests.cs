@@ -6,7 +6,8 @@ using Xunit;
 
 namespace Goo.Backend.Tests;
 
-public sealed class MalformedRequestTests(BackendFixture fixture) : IClassFixture<BackendFixture>
+public abstract class MalformedRequestTests<TFixture>(TFixture fixture) : IClassFixture<TFixture>
+    where TFixture : BackendFixture
 {
     public static TheoryData<string, string, string?, string, HttpStatusCode, string> Requests => new()
     {
@@ -41,7 +42,7 @@ public sealed class MalformedRequestTests(BackendFixture fixture) : IClassFixtur
     };
 
     // Invalid UTF-8 in a text field, as raw bytes: a C# string cannot hold them.
-    [Theory]
+    [SkippableTheory]
     [InlineData("/title/login", "{\"TitleId\":\"GOO\",\"CustomId\":\"@\",\"CreateAccount\":true}", "InvalidJson")]
     [InlineData("/title/display-name", "{\"DisplayName\":\"Ann@\"}", "InvalidJson")]
     [InlineData("/title/functions/execute", "{\"FunctionName\":\"getUserData\",\"FunctionParameter\":{\"client_id\":\"@\",\"code_verifier\":\"v\",\"grant_type\":\"g\",\"redirect_uri\":\"r\",\"code\":\"c\"}}", "InvalidFunctionParameter")]
@@ -62,7 +63,7 @@ public sealed class MalformedRequestTests(BackendFixture fixture) : IClassFixtur
         "{\"FunctionName\":\"getUserData\",\"FunctionParameter\":{\"client_id\":\"" + clientId
         + "\",\"code_verifier\":\"v\",\"grant_type\":\"authorization_code\",\"redirect_uri\":\"r\",\"code\":\"c\"}}";
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Requests))]
     public async Task MalformedRequestsGetAJsonErrorNeverAServerError(
         string method, string path, string? body, string contentType, HttpStatusCode status, string error)
@@ -86,3 +87,7 @@ public sealed class MalformedRequestTests(BackendFixture fixture) : IClassFixtur
         Assert.DoesNotContain(" at Goo.", text);
     }
 }
+
+public sealed class MalformedRequestTestsOnSqlite(BackendFixture fixture) : MalformedRequestTests<BackendFixture>(fixture);
+
+public sealed class MalformedRequestTestsOnPostgres(PostgresBackendFixture fixture) : MalformedRequestTests<PostgresBackendFixture>(fixture);

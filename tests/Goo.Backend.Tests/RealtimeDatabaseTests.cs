@@ -7,9 +7,10 @@ using Xunit;
 
 namespace Goo.Backend.Tests;
 
-public sealed class RealtimeDatabaseTests(BackendFixture fixture) : IClassFixture<BackendFixture>
+public abstract class RealtimeDatabaseTests<TFixture>(TFixture fixture) : IClassFixture<TFixture>
+    where TFixture : BackendFixture
 {
-    [Fact]
+    [SkippableFact]
     public async Task APlayerWritesAndReadsTheRecordOfTheirOwnWallet()
     {
         var (player, tag) = await PlayerWithWalletAsync();
@@ -22,7 +23,7 @@ public sealed class RealtimeDatabaseTests(BackendFixture fixture) : IClassFixtur
         Assert.Equal("new@example.com", read.GetProperty("Email").GetString());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task APercentEncodedTagIsDecodedOnce()
     {
         var (player, tag) = await PlayerWithWalletAsync();
@@ -36,7 +37,7 @@ public sealed class RealtimeDatabaseTests(BackendFixture fixture) : IClassFixtur
         Assert.Contains("a@example.com", await player.Http.GetStringAsync($"/rtdb/{tag}.json"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/rtdb/a%2Fb.json")]
     [InlineData("/rtdb/a%5Cb.json")]
     [InlineData("/rtdb/a/b.json")]
@@ -62,7 +63,7 @@ public sealed class RealtimeDatabaseTests(BackendFixture fixture) : IClassFixtur
 
     // Anything that is not the caller's own record, at the caller's own tag, is refused and leaves
     // the stored record as it was.
-    [Theory]
+    [SkippableTheory]
     [InlineData("""{"GamerTag":"someoneelse","Email":"a@example.com"}""")]
     [InlineData("""{"GamerTag":"{tag}","Email":5}""")]
     [InlineData("""{"GamerTag":"{tag}"}""")]
@@ -86,7 +87,7 @@ public sealed class RealtimeDatabaseTests(BackendFixture fixture) : IClassFixtur
         Assert.Contains("victim@example.com", await player.Http.GetStringAsync($"/rtdb/{tag}.json"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task OtherPlayersAndCallersWithoutATicketNeitherReadNorWriteARecord()
     {
         var (owner, tag) = await PlayerWithWalletAsync();
@@ -106,7 +107,7 @@ public sealed class RealtimeDatabaseTests(BackendFixture fixture) : IClassFixtur
         Assert.Contains("owner@example.com", await owner.Http.GetStringAsync($"/rtdb/{tag}.json"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task ARecordNotWrittenYetReadsAsNull()
     {
         var (player, tag) = await PlayerWithWalletAsync();
@@ -114,7 +115,7 @@ public sealed class RealtimeDatabaseTests(BackendFixture fixture) : IClassFixtur
         Assert.Equal("null", await player.Http.GetStringAsync($"/rtdb/{tag}.json"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task BodiesAreLimitedTo16KiBOfWellFormedJson()
     {
         var (player, tag) = await PlayerWithWalletAsync();
@@ -135,7 +136,7 @@ public sealed class RealtimeDatabaseTests(BackendFixture fixture) : IClassFixtur
         Assert.Equal(Padded(16 * 1024), await player.Http.GetStringAsync($"/rtdb/{tag}.json"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("""{"GamerTag":"{tag}","Email":"a@example.com","Note":"\ud800"}""")]
     [InlineData("""{"GamerTag":"{tag}","Email":"\udc00"}""")]
     [InlineData("""{"GamerTag":"{tag}\ud800","Email":"a@example.com"}""")]
@@ -151,7 +152,7 @@ public sealed class RealtimeDatabaseTests(BackendFixture fixture) : IClassFixtur
         Assert.Equal("InvalidJson", await ErrorOf(response));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task InvalidUtf8InABodyIsABadRequest()
     {
         var (player, tag) = await PlayerWithWalletAsync();
@@ -182,3 +183,7 @@ public sealed class RealtimeDatabaseTests(BackendFixture fixture) : IClassFixtur
     private static async Task<string?> ErrorOf(HttpResponseMessage response) =>
         JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("error").GetString();
 }
+
+public sealed class RealtimeDatabaseTestsOnSqlite(BackendFixture fixture) : RealtimeDatabaseTests<BackendFixture>(fixture);
+
+public sealed class RealtimeDatabaseTestsOnPostgres(PostgresBackendFixture fixture) : RealtimeDatabaseTests<PostgresBackendFixture>(fixture);

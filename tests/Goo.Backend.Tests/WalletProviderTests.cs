@@ -8,9 +8,10 @@ using Xunit;
 
 namespace Goo.Backend.Tests;
 
-public sealed class WalletProviderTests(BackendFixture fixture) : IClassFixture<BackendFixture>
+public abstract class WalletProviderTests<TFixture>(TFixture fixture) : IClassFixture<TFixture>
+    where TFixture : BackendFixture
 {
-    [Fact]
+    [SkippableFact]
     public async Task TheFullLoginReturnsTheStateAndLinksTheWallet()
     {
         var player = await fixture.NewPlayerAsync();
@@ -28,7 +29,7 @@ public sealed class WalletProviderTests(BackendFixture fixture) : IClassFixture<
         Assert.True((await player.CallAsync("withdraw", new { amount = 5 })).GetProperty("success").GetBoolean());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task TheTokenExchangeChecksTheVerifierAndSpendsTheCode()
     {
         var http = fixture.NewHttpClient();
@@ -43,7 +44,7 @@ public sealed class WalletProviderTests(BackendFixture fixture) : IClassFixture<
         Assert.Equal("invalid_grant", await ErrorOf(rightAfterWrong));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task AGoodExchangeGivesATokenForUserInfoAndTheCodeCannotBeReused()
     {
         var http = fixture.NewHttpClient();
@@ -62,7 +63,7 @@ public sealed class WalletProviderTests(BackendFixture fixture) : IClassFixture<
         Assert.Equal("invalid_grant", await ErrorOf(second));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task AReplayedCodeRevokesTheTokenAlreadyIssuedFromIt()
     {
         var http = fixture.NewHttpClient();
@@ -88,7 +89,7 @@ public sealed class WalletProviderTests(BackendFixture fixture) : IClassFixture<
         return (await http.SendAsync(userInfo)).StatusCode;
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("http://127.0.0.1:53682/other", "test-secret-value-7f3a", HttpStatusCode.BadRequest, "invalid_grant")]
     [InlineData(BackendFixture.RedirectUri, "wrong-secret", HttpStatusCode.Unauthorized, "invalid_client")]
     public async Task TheTokenExchangeChecksTheRedirectUriAndTheSecret(string redirectUri, string secret, HttpStatusCode status, string error)
@@ -102,7 +103,7 @@ public sealed class WalletProviderTests(BackendFixture fixture) : IClassFixture<
         Assert.Equal(error, await ErrorOf(response));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task CodesExpireAfterTenMinutes()
     {
         var http = fixture.NewHttpClient();
@@ -113,7 +114,7 @@ public sealed class WalletProviderTests(BackendFixture fixture) : IClassFixture<
         Assert.Equal("invalid_grant", await ErrorOf(await WalletLogin.ExchangeAsync(http, code.Value, code.Verifier)));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task ALoopbackRedirectOnAnotherPortIsAcceptedButTheExchangeNeedsThatVeryAddress()
     {
         var player = await fixture.NewPlayerAsync();
@@ -128,7 +129,7 @@ public sealed class WalletProviderTests(BackendFixture fixture) : IClassFixture<
         Assert.Equal("anyport", same.GetProperty("data").GetProperty("gamertag").GetString());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(BackendFixture.WalletClientId, "http://127.0.0.1:53682/wallet/callback/evil")]
     [InlineData(BackendFixture.WalletClientId, "http://127.0.0.1:0/wallet/callback")]
     [InlineData(BackendFixture.WalletClientId, "http://127.0.0.1:99999/wallet/callback")]
@@ -152,7 +153,7 @@ public sealed class WalletProviderTests(BackendFixture fixture) : IClassFixture<
         Assert.Equal("text/html", response.Content.Headers.ContentType!.MediaType);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("token", "S256", "unsupported_response_type")]
     [InlineData("code", "plain", "invalid_request")]
     public async Task AuthorizeErrorsAfterAValidRedirectGoBackWithTheState(string responseType, string method, string error)
@@ -168,7 +169,7 @@ public sealed class WalletProviderTests(BackendFixture fixture) : IClassFixture<
         Assert.Equal("keep me", query["state"]);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task TheApprovalIsBoundToItsOwnAuthorizeRequestAndAnsweredOnce()
     {
         var http = fixture.NewHttpClient();
@@ -185,7 +186,7 @@ public sealed class WalletProviderTests(BackendFixture fixture) : IClassFixture<
         Assert.Equal(HttpStatusCode.BadRequest, approvedAfterDeny.StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task TypedInputsAreEscapedWhenThePageIsShownAgain()
     {
         var http = fixture.NewHttpClient();
@@ -201,7 +202,7 @@ public sealed class WalletProviderTests(BackendFixture fixture) : IClassFixture<
         Assert.Contains("default-src 'none'", answer.Headers.GetValues("Content-Security-Policy").Single());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task AFailedExchangeInGetUserDataIsAnErrorAndLinksNothing()
     {
         var player = await fixture.NewPlayerAsync();
@@ -216,7 +217,7 @@ public sealed class WalletProviderTests(BackendFixture fixture) : IClassFixture<
         Assert.Equal("please login with ZEBEDEE", (await player.CallAsync("withdraw", new { amount = 5 })).GetProperty("data").GetString());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task PaymentsNeedClientCredentialsAndAreRecorded()
     {
         var http = fixture.NewHttpClient();
@@ -244,3 +245,7 @@ public sealed class WalletProviderTests(BackendFixture fixture) : IClassFixture<
     private static async Task<string?> ErrorOf(HttpResponseMessage response) =>
         (await response.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("error").GetString();
 }
+
+public sealed class WalletProviderTestsOnSqlite(BackendFixture fixture) : WalletProviderTests<BackendFixture>(fixture);
+
+public sealed class WalletProviderTestsOnPostgres(PostgresBackendFixture fixture) : WalletProviderTests<PostgresBackendFixture>(fixture);

@@ -7,11 +7,12 @@ using Xunit;
 
 namespace Goo.Backend.Tests;
 
-public sealed class WithdrawalTests(BackendFixture fixture) : IClassFixture<BackendFixture>
+public abstract class WithdrawalTests<TFixture>(TFixture fixture) : IClassFixture<TFixture>
+    where TFixture : BackendFixture
 {
     private const string NoWallet = "please login with ZEBEDEE";
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(250, 0, 200, true, 50, 200)]
     [InlineData(230, 180, 20, true, 30, 200)]
     [InlineData(30, 0, 30, true, 0, 30)]
@@ -41,7 +42,7 @@ public sealed class WithdrawalTests(BackendFixture fixture) : IClassFixture<Back
         Assert.Equal(redeemedAfter, (await PaymentsToAsync(tag)).Sum());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(0)]
     [InlineData(20)]
     public async Task WithoutALinkedWalletWithdrawAsksForTheWalletLogin(int funded)
@@ -59,7 +60,7 @@ public sealed class WithdrawalTests(BackendFixture fixture) : IClassFixture<Back
         Assert.Equal(funded, await player.PointsAsync());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(1)]
     [InlineData(0)]
     [InlineData(-3)]
@@ -81,7 +82,7 @@ public sealed class WithdrawalTests(BackendFixture fixture) : IClassFixture<Back
         Assert.Equal(100, await player.PointsAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task RedeemedFallsBackToZeroOnANewDayButSetsatRedeemedCannotReopenToday()
     {
         var player = await fixture.NewPlayerAsync();
@@ -106,7 +107,7 @@ public sealed class WithdrawalTests(BackendFixture fixture) : IClassFixture<Back
         Assert.Equal(150, await player.PointsAsync());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(1000, 10, 200)]
     [InlineData(35, 10, 30)]
     public async Task ParallelWithdrawalsNeverExceedTheAllowanceOrTheBalance(int funded, int amount, int expectedPaid)
@@ -145,3 +146,7 @@ public sealed class WithdrawalTests(BackendFixture fixture) : IClassFixture<Back
         return ledger.GetProperty("payments").EnumerateArray().Select(payment => payment.GetProperty("amount").GetInt64());
     }
 }
+
+public sealed class WithdrawalTestsOnSqlite(BackendFixture fixture) : WithdrawalTests<BackendFixture>(fixture);
+
+public sealed class WithdrawalTestsOnPostgres(PostgresBackendFixture fixture) : WithdrawalTests<PostgresBackendFixture>(fixture);

@@ -90,8 +90,14 @@ internal static class BackendApplication
         });
     }
 
+    // The SQLite file, or empty on PostgreSQL.
     private static string DatabasePathOf(BackendSettings settings, EmbeddedBackendOptions? embedded)
     {
+        if (settings.Storage == BackendSettings.PostgresStorage)
+        {
+            return "";
+        }
+
         if (embedded is not null)
         {
             return Path.Combine(embedded.DataDirectory, settings.DatabasePath.Length > 0 ? settings.DatabasePath : DatabaseFileName);
@@ -107,7 +113,9 @@ internal static class BackendApplication
     {
         services.AddSingleton(settings);
         services.AddSingleton(clock);
-        services.AddSingleton<IBackendStore>(_ => new SqliteBackendStore(databasePath));
+        services.AddSingleton<IBackendStore>(_ => settings.Storage == BackendSettings.PostgresStorage
+            ? new PostgresBackendStore(settings.PostgresConnectionString)
+            : new SqliteBackendStore(databasePath));
         services.AddSingleton<SessionTickets>();
         services.AddSingleton<WithdrawalDays>();
         services.AddSingleton<WalletProvider>();

@@ -16,6 +16,7 @@ public sealed class RunningBackend : IAsyncDisposable
     // The base address, e.g. http://127.0.0.1:41234/
     public Uri Address { get; }
 
+    // The SQLite file; empty on PostgreSQL.
     public string DatabasePath { get; }
 
     public async Task StopAsync()

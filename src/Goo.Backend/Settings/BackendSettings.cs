@@ -9,8 +9,20 @@ internal sealed class BackendSettings
 
     public string TitleId { get; set; } = "GOO";
 
-    // Empty: the host picks a file (embedded: in the caller's data directory).
+    // "sqlite": one file, one instance (the embedded default); "postgres": a database that several
+    // instances share.
+    public string Storage { get; set; } = SqliteStorage;
+
+    public const string SqliteStorage = "sqlite";
+    public const string PostgresStorage = "postgres";
+
+    // SQLite only. Empty: the host picks a file (embedded: in the caller's data directory).
     public string DatabasePath { get; set; } = "";
+
+    // PostgreSQL only, in Npgsql's form ("Host=db;Port=5432;Database=goo;Username=goo"). The password
+    // comes from the deployment (this setting given through the environment, PGPASSWORD or a
+    // passfile), never from a file in the repository.
+    public string PostgresConnectionString { get; set; } = "";
 
     public int DailyAllowance { get; set; } = 200;
 
@@ -74,6 +86,9 @@ internal sealed class BackendSettings
     public void Validate()
     {
         Require(TitleId.Length > 0, "TitleId", "must not be empty");
+        Require(Storage is SqliteStorage or PostgresStorage, "Storage", $"must be {SqliteStorage} or {PostgresStorage}");
+        Require(Storage != PostgresStorage || PostgresConnectionString.Length > 0, "PostgresConnectionString",
+            "must be set when Storage is postgres");
         Require(DailyAllowance > 0, "DailyAllowance", "must be at least 1");
         Require(AddPointMaximum > 0, "AddPointMaximum", "must be at least 1");
         Require(DailyEarningCap > 0, "DailyEarningCap", "must be at least 1");

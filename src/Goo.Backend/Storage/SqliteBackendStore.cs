@@ -3,17 +3,17 @@ using Microsoft.Data.Sqlite;
 
 namespace Goo.Backend.Storage;
 
-// The embedded store: one SQLite file in WAL mode. The SQL stays portable (no SQLite-only syntax
-// beyond what other engines share) so another engine can take this interface over.
-internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
+// The embedded store: one SQLite file in WAL mode. Reads run on pooled reader connections beside
+// the one writer, whose queue commits the writes in groups.
+internal sealed class SqliteBackendStore : SqlBackendStore
 {
     // Idle readers kept open with their prepared statements; more may be open at a peak.
     private const int MaxIdleReaders = 64;
 
     private readonly string connectionString;
-    private readonly StoreConnection writer;
+    private readonly SqliteSession writer;
     private readonly WriteQueue writes;
-    private readonly ConcurrentBag<StoreConnection> idleReaders = [];
+    private readonly ConcurrentBag<SqliteSession> idleReaders = [];
     private volatile bool disposed;
 
     // Checkpoints copy the WAL back into the database file and sync it; run inline they would
@@ -41,7 +41,7 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
             Pooling = false,
         }.ToString();
 
-        writer = new StoreConnection(connectionString);
+        writer = new SqliteSession(connectionString);
         writer.Execute("PRAGMA journal_mode = WAL;");
         // WAL with NORMAL sync keeps every commit safe from a process crash and risks only the
         // last commits on power loss (never the database's consistency), at a fraction of the cost
@@ -55,7 +55,7 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
         checkpointTimer = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         disposed = true;
         // Wait for a checkpoint in flight, so none runs once the file may be gone.
@@ -78,7 +78,7 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
     {
         try
         {
-            using var connection = new StoreConnection(connectionString);
+            using var connection = new SqliteSession(connectionString);
             connection.Execute("PRAGMA wal_checkpoint(PASSIVE);");
         }
         catch (SqliteException)
@@ -89,7 +89,7 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
 
     // Runs on the writer thread between groups, so no write of this process waits on it as a busy
     // lock; readers still running hold it up for at most the busy timeout.
-    private void TruncateWalIfTooLarge(StoreConnection connection)
+    private void TruncateWalIfTooLarge(SqliteSession connection)
     {
         if (++groupsSinceWalCheck < GroupsBetweenWalChecks)
         {
@@ -113,9 +113,9 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
     }
 
     // In WAL mode readers see a committed snapshot without waiting for the writer.
-    private Task<T> ReadAsync<T>(Func<StoreConnection, T> work)
+    protected override Task<T> ReadAsync<T>(Func<IStoreSession, T> work)
     {
-        var reader = idleReaders.TryTake(out var idle) ? idle : new StoreConnection(connectionString);
+        var reader = idleReaders.TryTake(out var idle) ? idle : new SqliteSession(connectionString);
         try
         {
             return Task.FromResult(work(reader));
@@ -135,18 +135,5 @@ internal sealed partial class SqliteBackendStore : IBackendStore, IDisposable
     }
 
 
-    private Task<T> WriteAsync<T>(Func<StoreConnection, T> work) => writes.WriteAsync(work);
-
-    private Task WriteAsync(Action<StoreConnection> work) =>
-        writes.WriteAsync(connection =>
-        {
-            work(connection);
-            return true;
-        });
-
-    private static long Millis(DateTimeOffset time) => time.ToUnixTimeMilliseconds();
-
-    private static DateTimeOffset FromMillis(long millis) => DateTimeOffset.FromUnixTimeMilliseconds(millis);
-
-    private static string? NullableString(SqliteDataReader reader, int ordinal) => reader.IsDBNull(ordinal) ? null : reader.GetString(ordinal);
+    protected override Task<T> WriteAsync<T>(Func<IStoreSession, T> work) => writes.WriteAsync(work);
 }

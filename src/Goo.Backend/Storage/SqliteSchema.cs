@@ -82,7 +82,7 @@ internal static class SqliteSchema
         """,
     ];
 
-    public static void CreateOrUpgrade(StoreConnection connection)
+    public static void CreateOrUpgrade(SqliteSession connection)
     {
         using var transaction = connection.Begin(deferred: false);
         connection.Execute(Baseline);

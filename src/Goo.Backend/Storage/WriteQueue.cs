@@ -17,13 +17,13 @@ internal sealed class WriteQueue : IDisposable
     private const string ReleaseSavepoint = "RELEASE SAVEPOINT write_queue_item";
     private const string RollbackToSavepoint = "ROLLBACK TO SAVEPOINT write_queue_item";
 
-    private readonly StoreConnection writer;
+    private readonly SqliteSession writer;
     private readonly Channel<PendingWrite> pending = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Thread worker;
-    private readonly Action<StoreConnection> betweenGroups;
+    private readonly Action<SqliteSession> betweenGroups;
 
     // betweenGroups runs on the writer thread after each group's commit, outside any transaction.
-    public WriteQueue(StoreConnection writer, Action<StoreConnection> betweenGroups)
+    public WriteQueue(SqliteSession writer, Action<SqliteSession> betweenGroups)
     {
         this.writer = writer;
         this.betweenGroups = betweenGroups;
@@ -31,7 +31,7 @@ internal sealed class WriteQueue : IDisposable
         worker.Start();
     }
 
-    public Task<T> WriteAsync<T>(Func<StoreConnection, T> work)
+    public Task<T> WriteAsync<T>(Func<IStoreSession, T> work)
     {
         var write = new PendingWrite<T>(work);
         return pending.Writer.TryWrite(write) ? write.Task : Task.FromException<T>(new ObjectDisposedException(nameof(WriteQueue)));
@@ -102,14 +102,14 @@ internal sealed class WriteQueue : IDisposable
     private abstract class PendingWrite
     {
         // Runs the write inside the open transaction; false when it threw and must be rolled back.
-        public abstract bool Run(StoreConnection connection);
+        public abstract bool Run(SqliteSession connection);
 
         public abstract void Complete();
 
         public abstract void Fail(Exception failure);
     }
 
-    private sealed class PendingWrite<T>(Func<StoreConnection, T> work) : PendingWrite
+    private sealed class PendingWrite<T>(Func<IStoreSession, T> work) : PendingWrite
     {
         // Callers continue elsewhere, never on the writer thread.
         private readonly TaskCompletionSource<T> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -118,7 +118,7 @@ internal sealed class WriteQueue : IDisposable
 
         public Task<T> Task => completion.Task;
 
-        public override bool Run(StoreConnection connection)
+        public override bool Run(SqliteSession connection)
         {
             try
             {

@@ -4,7 +4,9 @@ using Xunit;
 
 namespace Goo.Backend.Tests.Support;
 
-// One embedded backend with a fresh database in a temporary directory, shared by one test class.
+// One embedded backend with a fresh database, shared by one test class: a SQLite file in a
+// temporary directory here, a PostgreSQL database of its own in PostgresBackendFixture. The
+// contract tests run on both.
 public class BackendFixture : IAsyncLifetime
 {
     public const string TitleId = "GOO";
@@ -16,6 +18,9 @@ public class BackendFixture : IAsyncLifetime
     public const int DailyEarningCap = 3000;
 
     private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "goo-backend-tests", Guid.NewGuid().ToString("N"));
+    private readonly TestStore store;
+
+    public BackendFixture() => store = NewStore();
 
     public TestClock Clock { get; } = new(new DateTimeOffset(2025, 3, 10, 12, 0, 0, TimeSpan.Zero));
 
@@ -27,6 +32,12 @@ public class BackendFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
+        var storeSettings = await store.CreateAsync();
+        if (storeSettings is null)
+        {
+            return;
+        }
+
         var settings = new Dictionary<string, string?>
         {
             ["Backend:TitleId"] = TitleId,
@@ -42,7 +53,7 @@ public class BackendFixture : IAsyncLifetime
             ["Backend:WalletClient:ClientId"] = WalletClientId,
             ["Backend:WalletClient:ClientSecret"] = WalletSecret,
         };
-        foreach (var (key, value) in ExtraSettings)
+        foreach (var (key, value) in storeSettings.Concat(ExtraSettings))
         {
             settings[key] = value;
         }
@@ -59,12 +70,40 @@ public class BackendFixture : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        await Backend.StopAsync();
-        Directory.Delete(dataDirectory, recursive: true);
+        if (Backend is not null)
+        {
+            await Backend.StopAsync();
+        }
+
+        await store.DropAsync();
+        if (Directory.Exists(dataDirectory))
+        {
+            Directory.Delete(dataDirectory, recursive: true);
+        }
     }
 
-    public HttpClient NewHttpClient() =>
-        new(new SocketsHttpHandler { AllowAutoRedirect = false }) { BaseAddress = Backend.Address };
+    // A test that finds its store unavailable is reported as skipped, with the reason.
+    public HttpClient NewHttpClient()
+    {
+        SkipUnlessAvailable();
+        return new(new SocketsHttpHandler { AllowAutoRedirect = false }) { BaseAddress = Backend.Address };
+    }
 
     public async Task<Player> NewPlayerAsync() => await Player.LoginAsync(this, "device-" + Guid.NewGuid().ToString("N"));
+
+    public void SkipUnlessAvailable() => store.SkipUnlessAvailable();
+
+    // Everything the store holds, as text: what a leak of it would reveal.
+    public Task<string> DumpStoreAsync() => store.DumpAsync(Backend);
+
+    // The first column of a query's rows (parameter @player), read straight from the database.
+    public Task<List<string>> ReadColumnAsync(string sql, string player) => store.ReadColumnAsync(Backend, sql, player);
+
+    protected virtual TestStore NewStore() => new SqliteTestStore();
+}
+
+// The same backend on a PostgreSQL database of its own; skipped where no server is configured.
+public class PostgresBackendFixture : BackendFixture
+{
+    protected override TestStore NewStore() => new PostgresTestStore();
 }

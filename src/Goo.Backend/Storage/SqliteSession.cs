@@ -1,16 +1,18 @@
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace Goo.Backend.Storage;
 
-// One open connection with its prepared statements: each SQL text is parsed once per connection and
-// only rebound afterwards. Used by one caller at a time; commands join the transaction begun here.
-internal sealed class StoreConnection : IDisposable
+// One open SQLite connection with its prepared statements: each SQL text is parsed once per
+// connection and only rebound afterwards. Used by one caller at a time; commands join the
+// transaction begun here. Writes run one at a time on the writer connection, so no row needs a lock.
+internal sealed class SqliteSession : IStoreSession, IDisposable
 {
     private readonly SqliteConnection connection;
     private readonly Dictionary<string, SqliteCommand> statements = new(StringComparer.Ordinal);
     private SqliteTransaction? transaction;
 
-    public StoreConnection(string connectionString)
+    public SqliteSession(string connectionString)
     {
         connection = new SqliteConnection(connectionString);
         connection.Open();
@@ -32,8 +34,15 @@ internal sealed class StoreConnection : IDisposable
     }
 
     // The caller disposes the reader, never the statement.
-    public SqliteDataReader Query(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters) =>
+    public DbDataReader Query(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters) =>
         Statement(sql, parameters).ExecuteReader();
+
+    public void LockPlayer(string playerId)
+    {
+    }
+
+    // A deferred transaction holds one WAL snapshot from its first read to its end.
+    public IDisposable Snapshot() => Begin(deferred: true);
 
     public void Dispose()
     {

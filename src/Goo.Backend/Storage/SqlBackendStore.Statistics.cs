@@ -1,9 +1,9 @@
 using Goo.Backend.Settings;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Goo.Backend.Storage;
 
-internal sealed partial class SqliteBackendStore
+internal abstract partial class SqlBackendStore
 {
     // Ranked by value, then by who reached it first: reached_order grows with every change.
     private const string RankedRows = """
@@ -17,6 +17,8 @@ internal sealed partial class SqliteBackendStore
     public Task<int> UpdateStatisticAsync(string playerId, StatisticUpdate update) =>
         WriteAsync(connection =>
         {
+            // Combining reads the stored value first; two updates of one player must not both read it.
+            connection.LockPlayer(playerId);
             var stored = connection.Scalar(
                 "SELECT value FROM player_statistics WHERE statistic_name = @name AND player_id = @player",
                 ("@name", update.Name), ("@player", playerId));
@@ -46,7 +48,7 @@ internal sealed partial class SqliteBackendStore
         ReadAsync(connection =>
         {
             // One deferred transaction so position, total and rows come from one snapshot.
-            using var transaction = connection.Begin(deferred: true);
+            using var snapshot = connection.Snapshot();
             long value, order;
             using (var reader = connection.Query(
                 "SELECT value, reached_order FROM player_statistics WHERE statistic_name = @name AND player_id = @player",
@@ -82,7 +84,7 @@ internal sealed partial class SqliteBackendStore
         };
 
     private static IReadOnlyList<LeaderboardRow> ReadRows(
-        StoreConnection connection, string statistic, int start, int count)
+        IStoreSession connection, string statistic, int start, int count)
     {
         using var reader = connection.Query(RankedRows, ("@name", statistic), ("@count", count), ("@start", start));
         var rows = new List<LeaderboardRow>();

@@ -1,8 +1,8 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Goo.Backend.Storage;
 
-internal sealed partial class SqliteBackendStore
+internal abstract partial class SqlBackendStore
 {
     public Task AddAuthorizationAsync(string requestIdHash, WalletAuthorization authorization, DateTimeOffset now) =>
         WriteAsync(connection =>
@@ -117,7 +117,7 @@ internal sealed partial class SqliteBackendStore
             return (IReadOnlyList<WalletPayment>)payments;
         });
 
-    private static void InsertPayment(StoreConnection connection, WalletPayment payment) =>
+    private static void InsertPayment(IStoreSession connection, WalletPayment payment) =>
         connection.Execute("""
             INSERT INTO wallet_payments (payment_id, client_id, gamertag, amount, description, created_at)
             VALUES (@id, @client, @tag, @amount, @description, @created)

@@ -1,9 +1,9 @@
 using Goo.Backend.Security;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Goo.Backend.Storage;
 
-internal sealed partial class SqliteBackendStore
+internal abstract partial class SqlBackendStore
 {
     private const string SelectBalances = "SELECT points, redeemed, redeemed_day FROM players WHERE player_id = @player";
 
@@ -97,8 +97,10 @@ internal sealed partial class SqliteBackendStore
     public Task<WithdrawalOutcome> WithdrawAsync(WithdrawalRequest request) =>
         WriteAsync(connection =>
         {
-            // Read and write in one immediate transaction: no other withdrawal of this player can
-            // slip between the checks and the debit, and the day is the one the debit commits in.
+            // The player's row is this transaction's until it ends: no other withdrawal of this
+            // player, on any instance, can slip between the checks and the debit, and the day is
+            // the one the debit commits in.
+            connection.LockPlayer(request.PlayerId);
             var (balances, wallet) = ReadBalancesAndWallet(connection, request.PlayerId);
             var day = request.Days.Today();
             var remaining = request.Allowance - balances.RedeemedOn(day);
@@ -150,14 +152,14 @@ internal sealed partial class SqliteBackendStore
             "UPDATE players SET wallet_gamertag = @tag, wallet_email = @email WHERE player_id = @player",
             ("@tag", wallet.GamerTag), ("@email", wallet.Email), ("@player", playerId)));
 
-    private static Balances ReadBalances(StoreConnection connection, string playerId)
+    private static Balances ReadBalances(IStoreSession connection, string playerId)
     {
         using var reader = connection.Query(SelectBalances, ("@player", playerId));
         reader.Read();
         return new Balances(reader.GetInt64(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetInt32(2));
     }
 
-    private static (Balances Balances, string? Wallet) ReadBalancesAndWallet(StoreConnection connection, string playerId)
+    private static (Balances Balances, string? Wallet) ReadBalancesAndWallet(IStoreSession connection, string playerId)
     {
         using var reader = connection.Query(
             "SELECT points, redeemed, redeemed_day, wallet_gamertag FROM players WHERE player_id = @player", ("@player", playerId));

@@ -1,6 +1,6 @@
 namespace Goo.Backend.Storage;
 
-internal sealed partial class SqliteBackendStore
+internal abstract partial class SqlBackendStore
 {
     public Task PutDocumentAsync(string path, string json, DateTimeOffset now) =>
         WriteAsync(connection => connection.Execute("""

@@ -1,0 +1,80 @@
+using System.Data;
+using Npgsql;
+
+namespace Goo.Backend.Storage;
+
+// The store for several instances on one PostgreSQL database. Each write is one READ COMMITTED
+// transaction; work that reads before it writes locks the player's row first, so the balance and
+// the allowance hold across instances. A transaction that loses a race (a deadlock, a
+// serialization failure, a unique key another instance took a moment earlier) is rolled back and
+// run again, a bounded number of times; a rerun sees the winner's commit and answers accordingly.
+internal sealed class PostgresBackendStore : SqlBackendStore
+{
+    private const int MaxAttempts = 8;
+    private const string SerializationFailure = "40001";
+    private const string DeadlockDetected = "40P01";
+    private const string UniqueViolation = "23505";
+
+    private readonly NpgsqlDataSource dataSource;
+
+    // The work itself is synchronous and short; at most one piece per pooled connection holds a
+    // thread, every other request waits here without one.
+    private readonly SemaphoreSlim connections;
+
+    public PostgresBackendStore(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0)
+        {
+            builder.MaxAutoPrepare = 64;
+        }
+
+        dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
+        connections = new SemaphoreSlim(builder.MaxPoolSize);
+        ThreadPool.GetMinThreads(out var workers, out var completions);
+        ThreadPool.SetMinThreads(Math.Max(workers, Environment.ProcessorCount + builder.MaxPoolSize), completions);
+        PostgresSchema.CreateOrUpgrade(dataSource);
+    }
+
+    public override void Dispose() => dataSource.Dispose();
+
+    protected override async Task<T> ReadAsync<T>(Func<IStoreSession, T> work)
+    {
+        await connections.WaitAsync();
+        try
+        {
+            using var connection = dataSource.OpenConnection();
+            return work(new PostgresSession(connection, null));
+        }
+        finally
+        {
+            connections.Release();
+        }
+    }
+
+    protected override async Task<T> WriteAsync<T>(Func<IStoreSession, T> work)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            await connections.WaitAsync();
+            try
+            {
+                using var connection = dataSource.OpenConnection();
+                using var transaction = connection.BeginTransaction(IsolationLevel.ReadCommitted);
+                var result = work(new PostgresSession(connection, transaction));
+                transaction.Commit();
+                return result;
+            }
+            catch (PostgresException race) when (attempt < MaxAttempts && race.SqlState is SerializationFailure or DeadlockDetected or UniqueViolation)
+            {
+                // Rolled back by the disposal above; retry below, after the semaphore is free again.
+            }
+            finally
+            {
+                connections.Release();
+            }
+
+            await Task.Delay(Random.Shared.Next(1, 4 * attempt));
+        }
+    }
+}
