@@ -1,0 +1,262 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
+using Goo.Backend.Tests.Support;
+using Xunit;
+
+namespace Goo.Backend.Tests;
+
+// Two backend processes on one PostgreSQL database, as a deployment behind a load balancer runs them.
+public sealed class TwoInstancesFixture : IAsyncLifetime
+{
+    public const int Allowance = 200;
+
+    private string? connectionString;
+
+    public BackendProcess First { get; private set; } = null!;
+
+    public BackendProcess Second { get; private set; } = null!;
+
+    public async Task InitializeAsync()
+    {
+        if (!TestPostgres.Available)
+        {
+            return;
+        }
+
+        connectionString = await TestPostgres.CreateDatabaseAsync();
+        // Both start at once: the schema must come out whole, once.
+        var instances = await Task.WhenAll(BackendProcess.StartAsync(Settings(connectionString)),
+            BackendProcess.StartAsync(Settings(connectionString)));
+        (First, Second) = (instances[0], instances[1]);
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var instance in new[] { First, Second }.Where(instance => instance is not null))
+        {
+            await instance.DisposeAsync();
+        }
+
+        if (connectionString is not null)
+        {
+            await TestPostgres.DropDatabaseAsync(connectionString);
+        }
+    }
+
+    public static Dictionary<string, string> Settings(string connectionString, string? dayStartsAtUtc = null)
+    {
+        var settings = new Dictionary<string, string>
+        {
+            ["Storage"] = "postgres",
+            ["PostgresConnectionString"] = connectionString,
+            ["DailyAllowance"] = Allowance.ToString(CultureInfo.InvariantCulture),
+            ["DailyEarningCap"] = "100000000",
+            ["LoginLimit"] = "100000000",
+            ["FunctionCallLimit"] = "100000000",
+            ["WalletProvider:Clients:0:ClientId"] = BackendFixture.WalletClientId,
+            ["WalletProvider:Clients:0:ClientSecret"] = BackendFixture.WalletSecret,
+            ["WalletProvider:Clients:0:RedirectUris:0"] = BackendFixture.RedirectUri,
+            ["WalletClient:ClientId"] = BackendFixture.WalletClientId,
+            ["WalletClient:ClientSecret"] = BackendFixture.WalletSecret,
+        };
+        if (dayStartsAtUtc is not null)
+        {
+            settings["DayStartsAtUtc"] = dayStartsAtUtc;
+        }
+
+        return settings;
+    }
+}
+
+public sealed class MultiInstanceTests(TwoInstancesFixture fixture) : IClassFixture<TwoInstancesFixture>
+{
+    [SkippableFact]
+    public async Task ParallelWithdrawalsSplitAcrossBothInstancesNeverPassTheAllowanceOrTheBalance()
+    {
+        TestPostgres.SkipUnlessAvailable();
+        var over = new List<string>();
+        for (var trial = 0; trial < 100; trial++)
+        {
+            // Alternately the allowance and the balance is what runs out.
+            var (funded, amount, expectedPaid) = trial % 2 == 0 ? (1000, 10, 200) : (35, 10, 30);
+            var player = await LoginAsync(fixture.First, "split-" + Guid.NewGuid().ToString("N"));
+            var tag = "split" + trial + Guid.NewGuid().ToString("N")[..8];
+            await LinkWalletAsync(fixture.First, fixture.Second, player, tag);
+            await CallAsync(fixture.Second, player, "addPoint", new { amount = funded });
+            var clients = Enumerable.Range(0, 50).Select(i => Connect(i % 2 == 0 ? fixture.First : fixture.Second, player)).ToList();
+
+            var answers = await Task.WhenAll(clients.Select(http => CallAsync(http, "withdraw", new { amount })));
+
+            var paid = answers.Count(answer => answer.GetProperty("success").GetBoolean()) * amount;
+            var points = Number(await CallAsync(fixture.First, player, "getPoints"));
+            var redeemed = Number(await CallAsync(fixture.Second, player, "getsatRedeemed"));
+            var ledger = (await PaymentsAsync(fixture.Second, tag)).Sum();
+            if (paid != expectedPaid || points != funded - paid || redeemed != paid || ledger != paid || points < 0)
+            {
+                over.Add($"trial {trial}: paid {paid} (expected {expectedPaid}), points {points}, SR {redeemed}, ledger {ledger}");
+            }
+        }
+
+        Assert.Empty(over);
+    }
+
+    [SkippableFact]
+    public async Task ATicketFromOneInstanceWorksOnTheOtherAndAWalletLinkedOnOneIsSeenByBoth()
+    {
+        TestPostgres.SkipUnlessAvailable();
+        var player = await LoginAsync(fixture.First, "roam-" + Guid.NewGuid().ToString("N"));
+        var tag = "roam" + Guid.NewGuid().ToString("N")[..10];
+
+        await LinkWalletAsync(fixture.Second, fixture.First, player, tag);
+        await CallAsync(fixture.Second, player, "addPoint", new { amount = 40 });
+        var paid = await CallAsync(fixture.First, player, "withdraw", new { amount = 25 });
+
+        Assert.True(paid.GetProperty("success").GetBoolean(), paid.ToString());
+        Assert.Equal(15, Number(await CallAsync(fixture.Second, player, "getPoints")));
+        Assert.Equal(HttpStatusCode.OK, (await Connect(fixture.Second, player).GetAsync("/title/account")).StatusCode);
+        var record = await Connect(fixture.First, player).PutAsync($"/rtdb/{tag}.json",
+            new StringContent($$"""{"GamerTag":"{{tag}}","Email":"{{tag}}@example.com"}""", Encoding.UTF8, "application/json"));
+        Assert.Equal(HttpStatusCode.OK, record.StatusCode);
+        Assert.Contains(tag + "@example.com", await Connect(fixture.Second, player).GetStringAsync($"/rtdb/{tag}.json"));
+    }
+
+    [SkippableFact]
+    public async Task AnExpiredTicketIsRefusedByBothInstances()
+    {
+        TestPostgres.SkipUnlessAvailable();
+        var database = await TestPostgres.CreateDatabaseAsync();
+        var settings = TwoInstancesFixture.Settings(database);
+        settings["SessionLifetime"] = "00:00:03";
+        await using var first = await BackendProcess.StartAsync(settings);
+        await using var second = await BackendProcess.StartAsync(settings);
+        try
+        {
+            var player = await LoginAsync(first, "expiring-" + Guid.NewGuid().ToString("N"));
+            Assert.Equal(HttpStatusCode.OK, (await Connect(second, player).GetAsync("/title/account")).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await Connect(first, player).GetAsync("/title/account")).StatusCode);
+
+            await Task.Delay(TimeSpan.FromSeconds(4));
+
+            Assert.Equal(HttpStatusCode.Unauthorized, (await Connect(first, player).GetAsync("/title/account")).StatusCode);
+            Assert.Equal(HttpStatusCode.Unauthorized, (await Connect(second, player).GetAsync("/title/account")).StatusCode);
+        }
+        finally
+        {
+            await TestPostgres.DropDatabaseAsync(database);
+        }
+    }
+
+    // The day turns while both instances pay out: each day pays its allowance once, no more.
+    [SkippableFact]
+    public async Task ADayChangeUnderLoadOpensExactlyOneNewAllowance()
+    {
+        TestPostgres.SkipUnlessAvailable();
+        // Days start on whole minutes; pick the next one far enough ahead to start both instances.
+        var now = DateTimeOffset.UtcNow;
+        var turn = new DateTimeOffset(now.Year, now.Month, now.Day, now.Hour, now.Minute, 0, TimeSpan.Zero).AddMinutes(1);
+        if (turn - now < TimeSpan.FromSeconds(20))
+        {
+            turn = turn.AddMinutes(1);
+        }
+
+        var database = await TestPostgres.CreateDatabaseAsync();
+        var settings = TwoInstancesFixture.Settings(database, turn.TimeOfDay.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture));
+        await using var first = await BackendProcess.StartAsync(settings);
+        await using var second = await BackendProcess.StartAsync(settings);
+        try
+        {
+            var player = await LoginAsync(first, "turn-" + Guid.NewGuid().ToString("N"));
+            var tag = "turn" + Guid.NewGuid().ToString("N")[..10];
+            await LinkWalletAsync(first, second, player, tag);
+            await CallAsync(first, player, "addPoint", new { amount = 1000 });
+            var wait = turn - TimeSpan.FromSeconds(3) - DateTimeOffset.UtcNow;
+            if (wait > TimeSpan.Zero)
+            {
+                await Task.Delay(wait);
+            }
+
+            var end = turn + TimeSpan.FromSeconds(3);
+            var clients = Enumerable.Range(0, 16).Select(i => Connect(i % 2 == 0 ? first : second, player)).ToList();
+            await Task.WhenAll(clients.Select(async http =>
+            {
+                while (DateTimeOffset.UtcNow < end)
+                {
+                    await CallAsync(http, "withdraw", new { amount = 1 });
+                }
+            }));
+
+            var payments = await PaymentListAsync(second, tag);
+            var before = payments.Where(payment => payment.At < turn).Sum(payment => payment.Amount);
+            var after = payments.Where(payment => payment.At >= turn).Sum(payment => payment.Amount);
+            Assert.Equal(TwoInstancesFixture.Allowance, before);
+            Assert.Equal(TwoInstancesFixture.Allowance, after);
+            Assert.Equal(TwoInstancesFixture.Allowance, Number(await CallAsync(first, player, "getsatRedeemed")));
+            Assert.Equal(1000 - 2 * TwoInstancesFixture.Allowance, Number(await CallAsync(second, player, "getPoints")));
+        }
+        finally
+        {
+            await TestPostgres.DropDatabaseAsync(database);
+        }
+    }
+
+    private static HttpClient Connect(BackendProcess instance, string ticket)
+    {
+        var http = instance.NewHttpClient();
+        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
+        return http;
+    }
+
+    private static async Task<string> LoginAsync(BackendProcess instance, string customId)
+    {
+        var response = await instance.NewHttpClient().PostAsJsonAsync("/title/login",
+            new { TitleId = BackendFixture.TitleId, CustomId = customId, CreateAccount = true });
+        Assert.True(response.IsSuccessStatusCode, await response.Content.ReadAsStringAsync());
+        return (await response.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("SessionTicket").GetString()!;
+    }
+
+    // The browser steps on one instance, the code exchange on the other.
+    private static async Task LinkWalletAsync(BackendProcess browser, BackendProcess game, string ticket, string tag)
+    {
+        var code = await WalletLogin.ObtainCodeAsync(browser.NewHttpClient(), tag, tag + "@example.com");
+        var linked = await CallAsync(game, ticket, "getUserData", new Dictionary<string, string>
+        {
+            ["client_id"] = BackendFixture.WalletClientId,
+            ["code_verifier"] = code.Verifier,
+            ["grant_type"] = "authorization_code",
+            ["redirect_uri"] = BackendFixture.RedirectUri,
+            ["code"] = code.Value,
+        });
+        Assert.True(linked.GetProperty("success").GetBoolean());
+    }
+
+    private static Task<JsonElement> CallAsync(BackendProcess instance, string ticket, string function, object? parameters = null) =>
+        CallAsync(Connect(instance, ticket), function, parameters);
+
+    private static async Task<JsonElement> CallAsync(HttpClient http, string function, object? parameters = null)
+    {
+        var response = await http.PostAsJsonAsync("/title/functions/execute", new { FunctionName = function, FunctionParameter = parameters });
+        var body = await response.Content.ReadAsStringAsync();
+        Assert.True(response.IsSuccessStatusCode, $"{function}: {(int)response.StatusCode} {body}");
+        return JsonDocument.Parse(body).RootElement.GetProperty("FunctionResult");
+    }
+
+    private static long Number(JsonElement answer) => long.Parse(answer.GetProperty("data").GetString()!, CultureInfo.InvariantCulture);
+
+    private static async Task<IEnumerable<long>> PaymentsAsync(BackendProcess instance, string tag) =>
+        (await PaymentListAsync(instance, tag)).Select(payment => payment.Amount);
+
+    private static async Task<List<(long Amount, DateTimeOffset At)>> PaymentListAsync(BackendProcess instance, string tag)
+    {
+        var http = instance.NewHttpClient();
+        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Basic",
+            Convert.ToBase64String(Encoding.UTF8.GetBytes($"{BackendFixture.WalletClientId}:{BackendFixture.WalletSecret}")));
+        var ledger = await http.GetFromJsonAsync<JsonElement>($"{BackendFixture.WalletBase}v0/payments?gamertag={tag}");
+        return ledger.GetProperty("payments").EnumerateArray()
+            .Select(payment => (payment.GetProperty("amount").GetInt64(), payment.GetProperty("createdAt").GetDateTimeOffset()))
+            .ToList();
+    }
+}
