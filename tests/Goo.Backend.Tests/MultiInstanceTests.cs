@@ -158,7 +158,7 @@ public sealed class MultiInstanceTests(TwoInstancesFixture fixture) : IClassFixt
         // Days start on whole minutes; pick the next one far enough ahead to start both instances.
         var now = DateTimeOffset.UtcNow;
         var turn = new DateTimeOffset(now.Year, now.Month, now.Day, now.Hour, now.Minute, 0, TimeSpan.Zero).AddMinutes(1);
-        if (turn - now < TimeSpan.FromSeconds(20))
+        if (turn - now < TimeSpan.FromSeconds(10))
         {
             turn = turn.AddMinutes(1);
         }
