@@ -8,17 +8,23 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Goo.Backend.Hosting;
+using Npgsql;
 
 namespace Goo.Bench.Backend;
 
-// Cloud-function throughput and latency over loopback with 32 concurrent clients:
-// "addPoint"+"getPoints" as the game sends them, then "withdraw" with every client on one account.
+// Cloud-function throughput and latency over loopback: "addPoint"+"getPoints" as the game sends
+// them (every client its own player), then "withdraw" with every client on one account. Runs on
+// SQLite, and when GOO_BENCH_POSTGRES names a PostgreSQL server (an Npgsql connection string whose
+// user may create databases) also on PostgreSQL with one instance and with two, each at 32 and 256
+// clients; a fresh database for every run.
 // Usage: backend [seconds per phase, default 5]
 public static partial class BackendBench
 {
-    private const int Clients = 32;
+    private static readonly int[] ClientCounts = [32, 256];
     private const string ClientId = "bench-client";
     private const string RedirectUri = "http://127.0.0.1:53682/wallet/callback";
+
+    private sealed record Figure(string Store, int Clients, string Phase, double Rate, double Median, double P99);
 
     public static int Run(string[] args)
     {
@@ -28,27 +34,92 @@ public static partial class BackendBench
 
     private static async Task<int> RunAsync(TimeSpan phase)
     {
-        var directory = Path.Combine(Path.GetTempPath(), "goo-backend-bench", Guid.NewGuid().ToString("N"));
-        var secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-        var started = Stopwatch.StartNew();
-        var backend = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
+        var postgres = Environment.GetEnvironmentVariable("GOO_BENCH_POSTGRES") is { Length: > 0 } server ? server : null;
+        var stores = new List<(string Name, int Instances)> { ("SQLite", 1) };
+        if (postgres is not null)
         {
-            DataDirectory = directory,
-            Settings = new Dictionary<string, string?>
+            stores.Add(("PostgreSQL", 1));
+            stores.Add(("PostgreSQL", 2));
+        }
+        else
+        {
+            Console.WriteLine("GOO_BENCH_POSTGRES is not set: SQLite only");
+        }
+
+        var figures = new List<Figure>();
+        var consistent = true;
+        foreach (var (store, instances) in stores)
+        {
+            foreach (var clients in ClientCounts)
             {
-                ["Backend:DailyAllowance"] = "1000000000",
-                ["Backend:AddPointMaximum"] = "1000000",
-                ["Backend:WalletProvider:Clients:0:ClientId"] = ClientId,
-                ["Backend:WalletProvider:Clients:0:ClientSecret"] = secret,
-                ["Backend:WalletProvider:Clients:0:RedirectUris:0"] = RedirectUri,
-                ["Backend:WalletClient:ClientId"] = ClientId,
-                ["Backend:WalletClient:ClientSecret"] = secret,
-            },
-        });
-        Console.WriteLine($"embedded start: {started.Elapsed.TotalMilliseconds:F0} ms (first in process, JIT included)");
+                var name = instances == 1 ? store : $"{store} x{instances}";
+                var (runFigures, runConsistent) = await RunStoreAsync(name, store == "SQLite" ? null : postgres, instances, clients, phase);
+                figures.AddRange(runFigures);
+                consistent &= runConsistent;
+            }
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("store            clients  phase                   calls/s   p50 ms   p99 ms");
+        foreach (var figure in figures)
+        {
+            Console.WriteLine($"{figure.Store,-16} {figure.Clients,7}  {figure.Phase,-22} {figure.Rate,8:F0} {figure.Median,8:F2} {figure.P99,8:F2}");
+        }
+
+        foreach (var clients in ClientCounts)
+        {
+            foreach (var phaseName in figures.Select(figure => figure.Phase).Distinct())
+            {
+                var one = figures.FirstOrDefault(figure => figure.Store == "PostgreSQL" && figure.Clients == clients && figure.Phase == phaseName);
+                var two = figures.FirstOrDefault(figure => figure.Store == "PostgreSQL x2" && figure.Clients == clients && figure.Phase == phaseName);
+                if (one is not null && two is not null)
+                {
+                    Console.WriteLine($"two instances / one, {clients} clients, {phaseName}: {two.Rate / one.Rate:F2}");
+                }
+            }
+        }
+
+        return consistent ? 0 : 1;
+    }
+
+    private static async Task<(List<Figure> Figures, bool Consistent)> RunStoreAsync(
+        string name, string? postgresServer, int instanceCount, int clients, TimeSpan phase)
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "goo-backend-bench", Guid.NewGuid().ToString("N"));
+        var database = postgresServer is null ? null : await CreateDatabaseAsync(postgresServer);
+        var secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+        var settings = new Dictionary<string, string?>
+        {
+            ["Backend:DailyAllowance"] = "1000000000",
+            ["Backend:AddPointMaximum"] = "1000000",
+            ["Backend:DailyEarningCap"] = "2000000000",
+            ["Backend:LoginLimit"] = "1000000",
+            ["Backend:FunctionCallLimit"] = "1000000000",
+            ["Backend:WalletProvider:Clients:0:ClientId"] = ClientId,
+            ["Backend:WalletProvider:Clients:0:ClientSecret"] = secret,
+            ["Backend:WalletProvider:Clients:0:RedirectUris:0"] = RedirectUri,
+            ["Backend:WalletClient:ClientId"] = ClientId,
+            ["Backend:WalletClient:ClientSecret"] = secret,
+        };
+        if (database is not null)
+        {
+            settings["Backend:Storage"] = "postgres";
+            settings["Backend:PostgresConnectionString"] = database;
+        }
+
+        var started = Stopwatch.StartNew();
+        var backends = new List<RunningBackend>();
+        for (var i = 0; i < instanceCount; i++)
+        {
+            backends.Add(await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions { DataDirectory = directory, Settings = settings }));
+        }
+
+        Console.WriteLine($"{name}, {clients} clients: {instanceCount} embedded start(s) in {started.Elapsed.TotalMilliseconds:F0} ms");
         try
         {
-            var players = await Task.WhenAll(Enumerable.Range(0, Clients).Select(i => LoginAsync(backend.Address, "bench-" + i)));
+            // Clients spread evenly over the instances, as a load balancer would.
+            Uri AddressOf(int client) => backends[client % backends.Count].Address;
+            var players = await Task.WhenAll(Enumerable.Range(0, clients).Select(i => LoginAsync(AddressOf(i), "bench-" + i)));
             var (rate, median, p99) = await MeasureAsync("addPoint+getPoints", players, phase, async http =>
             {
                 await CallAsync(http, "addPoint", new { amount = 1 }, false);
@@ -56,10 +127,10 @@ public static partial class BackendBench
             }, callsPerRound: 2);
 
             var shared = players[0];
-            await LinkWalletAsync(backend.Address, shared);
+            await LinkWalletAsync(backends[0].Address, shared);
             await CallAsync(shared, "addPoint", new { amount = 1_000_000 }, false);
             var before = await NumberAsync(shared, "getPoints");
-            var sharing = Enumerable.Range(0, Clients).Select(_ => Connect(backend.Address, Ticket(shared))).ToArray();
+            var sharing = Enumerable.Range(0, clients).Select(i => Connect(AddressOf(i), Ticket(shared))).ToArray();
             var paid = 0L;
             var (withdrawRate, withdrawMedian, withdrawP99) = await MeasureAsync("withdraw, one account", sharing, phase, async http =>
             {
@@ -71,24 +142,57 @@ public static partial class BackendBench
             }, callsPerRound: 1);
             var after = await NumberAsync(shared, "getPoints");
             Console.WriteLine($"withdraw bookkeeping: {paid} paid, balance fell by {before - after}: {(before - after == paid ? "consistent" : "MISMATCH")}");
-            Console.WriteLine($"target >= 5000 calls/s, p99 < 20 ms: addPoint+getPoints {Verdict(rate, p99)}, withdraw {Verdict(withdrawRate, withdrawP99)}");
-            return before - after == paid ? 0 : 1;
+            return ([
+                new Figure(name, clients, "addPoint+getPoints", rate, median, p99),
+                new Figure(name, clients, "withdraw, one account", withdrawRate, withdrawMedian, withdrawP99),
+            ], before - after == paid);
         }
         finally
         {
-            await backend.StopAsync();
-            Directory.Delete(directory, recursive: true);
+            foreach (var backend in backends)
+            {
+                await backend.StopAsync();
+            }
+
+            if (Directory.Exists(directory))
+            {
+                Directory.Delete(directory, recursive: true);
+            }
+
+            if (database is not null)
+            {
+                await DropDatabaseAsync(postgresServer!, database);
+            }
         }
     }
 
-    private static string Verdict(double rate, double p99) => rate >= 5000 && p99 < 20 ? "met" : "missed";
+    private static async Task<string> CreateDatabaseAsync(string server)
+    {
+        var name = "goo_bench_" + Guid.NewGuid().ToString("N");
+        await ExecuteAsync(server, $"CREATE DATABASE {name}");
+        return new NpgsqlConnectionStringBuilder(server) { Database = name }.ConnectionString;
+    }
+
+    private static async Task DropDatabaseAsync(string server, string database)
+    {
+        NpgsqlConnection.ClearAllPools();
+        await ExecuteAsync(server, $"DROP DATABASE IF EXISTS {new NpgsqlConnectionStringBuilder(database).Database} WITH (FORCE)");
+    }
+
+    private static async Task ExecuteAsync(string server, string sql)
+    {
+        await using var connection = new NpgsqlConnection(server);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
 
     // Warm up for a second, then run every client in a loop for the phase and time each round.
     private static async Task<(double Rate, double Median, double P99)> MeasureAsync(
         string name, HttpClient[] clients, TimeSpan phase, Func<HttpClient, Task> round, int callsPerRound)
     {
         await RunForAsync(clients, TimeSpan.FromSeconds(1), round, null);
-        var latencies = clients.Select(_ => new List<double>(100_000)).ToArray();
+        var latencies = clients.Select(_ => new List<double>(16_384)).ToArray();
         var clock = Stopwatch.StartNew();
         await RunForAsync(clients, phase, round, latencies);
         var elapsed = clock.Elapsed.TotalSeconds;
