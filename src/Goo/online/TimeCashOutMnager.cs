@@ -17,8 +17,10 @@ public sealed class TimeCashOutMnager : Component
     public const string NotReadyText = "Statas: Not ready";
     public const string CheckingText = "Checking the time";
 
-    /// <summary>Wait before checking again when the world time could not be fetched at all.</summary>
+    /// <summary>First wait before checking again when the world time could not be fetched at all; it doubles up to four minutes.</summary>
     public const float RetrySeconds = 15f;
+
+    private const float LongestRetrySeconds = 240f;
 
     public static TimeCashOutMnager? instance;
 
@@ -43,6 +45,7 @@ public sealed class TimeCashOutMnager : Component
     public event Action? CooldownStarted;
 
     private long shownSecond = long.MinValue;
+    private float retrySeconds = RetrySeconds;
 
     protected override void Start()
     {
@@ -130,10 +133,12 @@ public sealed class TimeCashOutMnager : Component
         // rather than leave the button dead for the rest of the session.
         if (!source.HasServerTime)
         {
-            Log.Warning("the world time is not known yet; the cash-out timer checks again shortly");
-            Invoke(nameof(CheckAgain), RetrySeconds);
+            Log.Warning($"the world time is not known yet; the cash-out timer checks again in {retrySeconds:0} s");
+            Invoke(nameof(CheckAgain), retrySeconds);
+            retrySeconds = Math.Min(retrySeconds * 2f, LongestRetrySeconds);
             return;
         }
+        retrySeconds = RetrySeconds;
 
         var stored = Prefs.GetString(DataName);
         if (stored == Standby)

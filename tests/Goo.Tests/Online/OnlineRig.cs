@@ -41,6 +41,7 @@ internal sealed class OnlineRig : IDisposable
     {
         TimeManger.sharedInstance = null;
         TimeCashOutMnager.instance = null;
+        ZBDLoginController.instance = null;
     }
 
     /// <summary>Steps frames of <paramref name="frame"/> seconds until <paramref name="done"/> holds, with a generous wall-clock limit.</summary>

@@ -15,46 +15,20 @@ namespace Goo.Tests.Online;
 /// </summary>
 public sealed class WalletBrowserEndToEndTests : IDisposable
 {
-    private readonly IGameBackend previousBackend = GameServices.Backend;
-    private readonly Goo.Platform.IBrowser previousBrowser = GameServices.Browser;
-    private readonly IDeepLinks previousLinks = GameServices.DeepLinks;
-    private readonly GameSettings previousSettings = GameServices.Settings;
-    private readonly IDevice? previousDevice = GameServices.Device;
     private readonly EmbeddedTestBackend server = new();
-    private readonly Goo.Platform.DeepLinks links = new(null);
-    private readonly SystemBrowser handOff = new(recordOnly: true);
     private readonly TempFolder folder = new();
-    private readonly LogCapture log = new();
-    private readonly Engine engine;
+    private readonly WalletRig rig;
 
     public WalletBrowserEndToEndTests()
     {
-        ZBDLoginController.instance = null;
-        PlayfabGameController.Instance = null;
-        Prefs.Store = KeyValueStore.InMemory();
-        MainThread.Clear();
-        GameServices.Settings = GameSettings.Load(null, _ => null, new Dictionary<string, string> { ["deepLinkPort"] = "0" });
-        GameServices.Backend = new HttpGameBackend(server.Address, "GOO");
-        GameServices.Browser = handOff;
-        GameServices.DeepLinks = links;
-        GameServices.Device = new TestClock();
-        engine = new Engine(new EngineOptions { Seed = 1, Scenes = new SceneList() });
+        rig = new WalletRig(new HttpGameBackend(server.Address, "GOO"));
     }
 
     public void Dispose()
     {
-        log.Dispose();
-        engine.Dispose();
-        links.Dispose();
+        rig.Dispose();
         server.Dispose();
         folder.Dispose();
-        ZBDLoginController.instance = null;
-        PlayfabGameController.Instance = null;
-        GameServices.Backend = previousBackend;
-        GameServices.Browser = previousBrowser;
-        GameServices.DeepLinks = previousLinks;
-        GameServices.Settings = previousSettings;
-        GameServices.Device = previousDevice;
     }
 
     [ChromiumFact]
@@ -70,13 +44,15 @@ public sealed class WalletBrowserEndToEndTests : IDisposable
         await StepUntil(() => online.LoggedIn);
 
         wallet.StartLogin();
-        var authorize = Assert.Single(handOff.Recorded);
+        var authorize = Assert.Single(rig.Online.Browser.Recorded);
 
         using var playwright = await Playwright.CreateAsync();
         await using var chromium = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
         {
             ExecutablePath = ChromiumGate.Path ?? "/usr/bin/chromium",
             Headless = true,
+            // Chromium will not start as root inside its sandbox; everyone else keeps it.
+            ChromiumSandbox = !Environment.IsPrivilegedProcess,
             Args = ["--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking", "--disable-component-update", "--disable-sync"],
         });
         var page = await chromium.NewPageAsync();
@@ -93,10 +69,10 @@ public sealed class WalletBrowserEndToEndTests : IDisposable
         await approved;
 
         Assert.Contains("All set!", await page.ContentAsync());
-        Assert.StartsWith(links.RedirectUri + "?code=", page.Url);
-        Assert.Contains("wallet: linked chromium_fan", log.All);
+        Assert.StartsWith(rig.Links.RedirectUri + "?code=", page.Url);
+        Assert.Contains("wallet: linked chromium_fan", rig.Online.Lines);
         Assert.Equal("chromium_fan", wallet.zbdTag);
-        Assert.All(log.All, line => Assert.DoesNotContain(ZBDLoginController.getParam(page.Url, "code")!, line));
+        Assert.All(rig.Online.Lines, line => Assert.DoesNotContain(ZBDLoginController.getParam(page.Url, "code")!, line));
     }
 
     /// <summary>Plays frames (the game's main thread is this test's) until the condition holds; Playwright works meanwhile.</summary>
@@ -106,7 +82,7 @@ public sealed class WalletBrowserEndToEndTests : IDisposable
         while (!done())
         {
             Assert.True(DateTime.UtcNow < deadline, "the login did not finish in time");
-            engine.Step(1f / 60f);
+            rig.Online.Engine.Step(1f / 60f);
             await Task.Delay(5);
         }
     }

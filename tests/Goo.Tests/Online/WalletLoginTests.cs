@@ -2,7 +2,6 @@ using System.Security.Cryptography;
 using System.Text;
 using Goo.Online;
 using Goo.Platform;
-using Goo.Tests.Platform.Store;
 using Goo.Tests.Rewards;
 
 namespace Goo.Tests.Online;
@@ -12,46 +11,20 @@ public sealed class WalletLoginTests : IDisposable
     private const string Base = "https://wallet.example/";
     private const string Registered = "http://127.0.0.1:53682/wallet/callback";
 
-    private readonly IGameBackend previousBackend = GameServices.Backend;
-    private readonly IBrowser previousBrowser = GameServices.Browser;
-    private readonly IDeepLinks previousLinks = GameServices.DeepLinks;
-    private readonly GameSettings previousSettings = GameServices.Settings;
-    private readonly IDevice? previousDevice = GameServices.Device;
-    private readonly FakeGameBackend backend = new();
-    private readonly SystemBrowser browser = new(recordOnly: true);
-    private readonly LogCapture log = new();
-    private readonly Engine engine;
-    private Goo.Platform.DeepLinks links = new(null);
+    private const string Linked = """{"type":"getUserData","success":true,"data":{"email":"fan@example.com","gamertag":"goofan"}}""";
+
+    private WalletRig rig = new();
 
     public WalletLoginTests()
     {
-        ZBDLoginController.instance = null;
-        PlayfabGameController.Instance = null;
-        Prefs.Store = KeyValueStore.InMemory();
-        // Port 0: the listener takes a free port, never a fixed one another test run may hold.
-        GameServices.Settings = GameSettings.Load(null, _ => null, new Dictionary<string, string> { ["deepLinkPort"] = "0" });
-        GameServices.Backend = backend;
-        GameServices.Device = new TestClock();
-        GameServices.Browser = browser;
-        GameServices.DeepLinks = links;
-        engine = new Engine(new EngineOptions { Seed = 1, Scenes = new SceneList() });
-        backend.Functions[ZBDLoginController.UserDataFunction] = _ =>
-            """{"type":"getUserData","success":true,"data":{"email":"fan@example.com","gamertag":"goofan"}}""";
+        Fake.Functions[ZBDLoginController.UserDataFunction] = _ => Linked;
     }
 
-    public void Dispose()
-    {
-        log.Dispose();
-        engine.Dispose();
-        links.Dispose();
-        ZBDLoginController.instance = null;
-        PlayfabGameController.Instance = null;
-        GameServices.Backend = previousBackend;
-        GameServices.Browser = previousBrowser;
-        GameServices.DeepLinks = previousLinks;
-        GameServices.Settings = previousSettings;
-        GameServices.Device = previousDevice;
-    }
+    private FakeGameBackend Fake => rig.Online.Fake;
+
+    private Engine Engine => rig.Online.Engine;
+
+    public void Dispose() => rig.Dispose();
 
     [Theory]
     [InlineData("a+b/c==", "a-b_c")]
@@ -90,15 +63,15 @@ public sealed class WalletLoginTests : IDisposable
         var state = Prefs.GetString(ZBDLoginController.StateKey);
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", state);
         Assert.Matches(@"^http://127\.0\.0\.1:\d+/wallet/callback$", wallet.redirectUrl);
-        Assert.Equal(links.RedirectUri, wallet.redirectUrl);
-        var opened = Assert.Single(browser.Recorded);
+        Assert.Equal(rig.Links.RedirectUri, wallet.redirectUrl);
+        var opened = Assert.Single(rig.Online.Browser.Recorded);
         var challenge = Convert.ToBase64String(ZBDLoginController.Sha256(verifier)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         Assert.Equal($"{Base}v0/oauth2/authorize?redirect_uri={Uri.EscapeDataString(wallet.redirectUrl)}&scope=user&client_id=goo-client"
             + $"&response_type=code&code_challenge={challenge}&code_challenge_method=S256&state={state}", opened);
         Assert.StartsWith(Base + "v0/oauth2/authorize?redirect_uri=http%3A%2F%2F127.0.0.1%3A", opened);
-        Assert.Contains(log.All, line => line.StartsWith("zbdOauthUrl:" + Base, StringComparison.Ordinal));
-        Assert.All(log.All, line => Assert.DoesNotContain(verifier, line));
-        Assert.All(log.All, line => Assert.DoesNotContain(state, line));
+        Assert.Contains(rig.Online.Lines, line => line.StartsWith("zbdOauthUrl:" + Base, StringComparison.Ordinal));
+        Assert.All(rig.Online.Lines, line => Assert.DoesNotContain(verifier, line));
+        Assert.All(rig.Online.Lines, line => Assert.DoesNotContain(state, line));
     }
 
     [Fact]
@@ -117,19 +90,19 @@ public sealed class WalletLoginTests : IDisposable
         for (var i = 0; i < 2000 && !wallet.LoggedIn; i++)
         {
             Thread.Sleep(1);
-            engine.Step(0f);
+            Engine.Step(0f);
         }
 
-        var call = Assert.Single(backend.Calls, c => c.StartsWith("function getUserData", StringComparison.Ordinal));
+        var call = Assert.Single(Fake.Calls, c => c.StartsWith("function getUserData", StringComparison.Ordinal));
         Assert.Equal("function getUserData " + ExpectedParameters(wallet, "the-code-123"), call);
         Assert.True(wallet.LoggedIn);
         Assert.Equal("goofan", wallet.zbdTag);
         Assert.Equal("fan@example.com", wallet.zbdEmail);
         Assert.Equal("goofan", wallet.GamerTagText!.text);
         Assert.Equal("fan@example.com", wallet.emailText!.text);
-        Assert.Contains("wallet: linked goofan", log.All);
-        Assert.All(log.All, line => Assert.DoesNotContain("the-code-123", line));
-        Assert.All(log.All, line => Assert.DoesNotContain(Prefs.GetString(ZBDLoginController.VerifierKey), line));
+        Assert.Contains("wallet: linked goofan", rig.Online.Lines);
+        Assert.All(rig.Online.Lines, line => Assert.DoesNotContain("the-code-123", line));
+        Assert.All(rig.Online.Lines, line => Assert.DoesNotContain(Prefs.GetString(ZBDLoginController.VerifierKey), line));
     }
 
     [Fact]
@@ -140,9 +113,9 @@ public sealed class WalletLoginTests : IDisposable
         wallet.StartLogin();
 
         Deliver($"{wallet.redirectUrl}?CODE=Upper&STATE={Prefs.GetString(ZBDLoginController.StateKey)}");
-        engine.Step(0f);
+        Engine.Step(0f);
 
-        Assert.Contains(backend.Calls, c => c.EndsWith("\"code\":\"Upper\"}", StringComparison.Ordinal));
+        Assert.Contains(Fake.Calls, c => c.EndsWith("\"code\":\"Upper\"}", StringComparison.Ordinal));
         Assert.True(wallet.LoggedIn);
     }
 
@@ -158,9 +131,9 @@ public sealed class WalletLoginTests : IDisposable
         wallet.StartLogin();
 
         Deliver(template.Replace("{redirect}", wallet.redirectUrl).Replace("{state}", Prefs.GetString(ZBDLoginController.StateKey)));
-        engine.Step(0f);
+        Engine.Step(0f);
 
-        Assert.Equal(0, backend.CallCount("function getUserData"));
+        Assert.Equal(0, Fake.CallCount("function getUserData"));
         Assert.False(wallet.LoggedIn);
     }
 
@@ -175,30 +148,32 @@ public sealed class WalletLoginTests : IDisposable
 
         Deliver($"{wallet.redirectUrl}?code=old&state={first}");
         Deliver($"{wallet.redirectUrl}?code=new&state={Prefs.GetString(ZBDLoginController.StateKey)}");
-        engine.Step(0f);
+        Engine.Step(0f);
 
-        Assert.EndsWith("\"code\":\"new\"}", Assert.Single(backend.Calls, c => c.StartsWith("function getUserData", StringComparison.Ordinal)));
+        Assert.EndsWith("\"code\":\"new\"}", Assert.Single(Fake.Calls, c => c.StartsWith("function getUserData", StringComparison.Ordinal)));
     }
 
     [Fact]
     public void A_launch_through_the_redirect_link_finishes_the_login_once_the_game_is_logged_in()
     {
         // The earlier run started the login on a port of its own, then closed.
+        const string earlier = "http://127.0.0.1:40999/wallet/callback";
+        rig.Dispose();
+        rig = new WalletRig(launchLink: earlier + "?code=from-launch&state=stored-state");
+        Fake.Functions[ZBDLoginController.UserDataFunction] = _ => Linked;
         Prefs.SetString(ZBDLoginController.VerifierKey, "stored-verifier");
         Prefs.SetString(ZBDLoginController.StateKey, "stored-state");
-        const string earlier = "http://127.0.0.1:40999/wallet/callback";
-        UseLinks(new Goo.Platform.DeepLinks(earlier + "?code=from-launch&state=stored-state"));
 
         var wallet = Controller();
-        engine.Step(0f);
-        Assert.Equal(0, backend.CallCount("function getUserData"));
+        Engine.Step(0f);
+        Assert.Equal(0, Fake.CallCount("function getUserData"));
 
         LogIn();
-        engine.Step(0f);
-        engine.Step(0f);
+        Engine.Step(0f);
+        Engine.Step(0f);
 
         Assert.Equal($$"""function getUserData {"client_id":"goo-client","code_verifier":"stored-verifier","grant_type":"authorization_code","redirect_uri":"{{earlier}}","code":"from-launch"}""",
-            Assert.Single(backend.Calls, c => c.StartsWith("function getUserData", StringComparison.Ordinal)));
+            Assert.Single(Fake.Calls, c => c.StartsWith("function getUserData", StringComparison.Ordinal)));
         Assert.True(wallet.LoggedIn);
     }
 
@@ -209,21 +184,21 @@ public sealed class WalletLoginTests : IDisposable
         LogIn();
         first.StartLogin();
         var second = Controller();
-        engine.Step(0f);
+        Engine.Step(0f);
 
         Deliver($"{first.redirectUrl}?code=c&state={Prefs.GetString(ZBDLoginController.StateKey)}");
-        engine.Step(0f);
+        Engine.Step(0f);
 
         Assert.Same(first, ZBDLoginController.instance);
         Assert.False(Exists(second));
-        Assert.Equal(1, backend.CallCount("function getUserData"));
+        Assert.Equal(1, Fake.CallCount("function getUserData"));
         Assert.True(first.LoggedIn);
     }
 
     [Fact]
     public void A_failed_exchange_leaves_the_wallet_unlinked_with_a_warning()
     {
-        backend.FailWhen = call => call.StartsWith("function getUserData", StringComparison.Ordinal)
+        Fake.FailWhen = call => call.StartsWith("function getUserData", StringComparison.Ordinal)
             ? new BackendError("function getUserData", 400, "FunctionFailed", "the code exchange failed")
             : null;
         var wallet = Controller();
@@ -231,24 +206,24 @@ public sealed class WalletLoginTests : IDisposable
         wallet.StartLogin();
 
         Deliver($"{wallet.redirectUrl}?code=c&state={Prefs.GetString(ZBDLoginController.StateKey)}");
-        engine.Step(0f);
+        Engine.Step(0f);
 
         Assert.False(wallet.LoggedIn);
-        Assert.Contains(log.Warnings, line => line.StartsWith("Failed to execute cloud script. Error: function getUserData failed: FunctionFailed", StringComparison.Ordinal));
+        Assert.Contains(rig.Online.Warnings, line => line.StartsWith("Failed to execute cloud script. Error: function getUserData failed: FunctionFailed", StringComparison.Ordinal));
         Assert.NotEmpty(Prefs.GetString(ZBDLoginController.VerifierKey));
     }
 
     [Fact]
     public void An_answer_without_data_links_but_keeps_the_captions()
     {
-        backend.Functions[ZBDLoginController.UserDataFunction] = _ => """{"type":"getUserData","success":true}""";
+        Fake.Functions[ZBDLoginController.UserDataFunction] = _ => """{"type":"getUserData","success":true}""";
         var wallet = Controller();
         wallet.GamerTagText!.text = "not linked";
         LogIn();
         wallet.StartLogin();
 
         Deliver($"{wallet.redirectUrl}?code=c&state={Prefs.GetString(ZBDLoginController.StateKey)}");
-        engine.Step(0f);
+        Engine.Step(0f);
 
         Assert.True(wallet.LoggedIn);
         Assert.Equal("not linked", wallet.GamerTagText.text);
@@ -275,16 +250,9 @@ public sealed class WalletLoginTests : IDisposable
         var online = RewardsRig.Make<PlayfabGameController>("PlayfabGameController");
         for (var i = 0; i < 5 && !online.LoggedIn; i++)
         {
-            engine.Step(0f);
+            Engine.Step(0f);
         }
         Assert.True(online.LoggedIn);
-    }
-
-    private void UseLinks(Goo.Platform.DeepLinks replacement)
-    {
-        links.Dispose();
-        links = replacement;
-        GameServices.DeepLinks = replacement;
     }
 
     private static void Deliver(string link) => ZBDLoginController.instance!.onDeepLinkActivated(link);
