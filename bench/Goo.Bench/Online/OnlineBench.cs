@@ -42,6 +42,7 @@ public static class OnlineBench
             }).GetAwaiter().GetResult();
             try
             {
+                GameServices.Settings.UseBackendAddress(backend.Address.ToString());
                 GameServices.Backend = new HttpGameBackend(backend.Address.ToString(), "GOO");
                 LoginToBalance(repetitions);
                 return FramesWithCallsInFlight(frames) ? 0 : 1;
@@ -100,6 +101,8 @@ public static class OnlineBench
         {
             engine.Step(FrameTime);
         }
+        // A warm-up of each case first, so the figures are of steady play, not of the first calls' compilation.
+        TimeFrames(engine, frames, _ => { });
         var quiet = TimeFrames(engine, frames, _ => { });
         var underWay = 0;
         var answered = 0;
@@ -108,13 +111,16 @@ public static class OnlineBench
             underWay++;
             GameServices.Backend.ExecuteFunction("getPoints", null, false, _ => { underWay--; answered++; }, _ => { underWay--; answered++; });
         }
-        var busy = TimeFrames(engine, frames, _ =>
+        void KeepTenUnderWay(int _)
         {
             while (underWay < InFlight)
             {
                 Call();
             }
-        });
+        }
+        TimeFrames(engine, frames, KeepTenUnderWay);
+        answered = 0;
+        var busy = TimeFrames(engine, frames, KeepTenUnderWay);
         Console.WriteLine($"frame time, ms ({frames} frames each)            median    p99     max");
         Console.WriteLine($"  no calls                                 {Percentile(quiet, 0.5),8:F3} {Percentile(quiet, 0.99),7:F3} {quiet.Max(),7:F3}");
         Console.WriteLine($"  {InFlight} calls in flight ({answered} answered)    {Percentile(busy, 0.5),8:F3} {Percentile(busy, 0.99),7:F3} {busy.Max(),7:F3}");
