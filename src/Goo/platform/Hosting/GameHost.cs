@@ -261,9 +261,16 @@ public static class GameHost
         GameServices.Browser = Browsers.Create(settings, line.Headless);
         GameServices.DeepLinks = running.DeepLinks;
         GameServices.Device = new LocalDevice(paths.DeviceIdFile, settings.PackageId);
-        GameServices.Backend = settings.BackendAddress.Length > 0
-            ? new HttpGameBackend(settings.BackendAddress, settings.TitleId)
-            : new OfflineGameBackend(settings.Backend == GameSettings.NoBackend ? "backend off" : "the backend did not start");
+        if (settings.BackendAddress.Length > 0)
+        {
+            var backend = new HttpGameBackend(settings.BackendAddress, settings.TitleId);
+            backend.Warm();
+            GameServices.Backend = backend;
+        }
+        else
+        {
+            GameServices.Backend = new OfflineGameBackend(settings.Backend == GameSettings.NoBackend ? "backend off" : "the backend did not start");
+        }
         return running;
     }
 

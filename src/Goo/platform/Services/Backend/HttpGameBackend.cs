@@ -27,6 +27,12 @@ public sealed class HttpGameBackend : IGameBackend
 
     public string? OfflineReason => null;
 
+    /// <summary>
+    /// Opens the way to the backend ahead of the first login (connection, both ends' first-call
+    /// set-up) with a health check whose answer nobody waits for, so the login that follows is quick.
+    /// </summary>
+    public void Warm() => WebRequest.Get(baseAddress + "health");
+
     public string TitleId { get; set; }
 
     public void LoginWithCustomId(LoginRequest request, Action<LoginResult> onSuccess, Action<BackendError> onFailure)
