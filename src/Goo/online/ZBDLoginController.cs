@@ -91,10 +91,6 @@ public sealed class ZBDLoginController : Component
         GameServices.Browser.OpenUrl(address);
     }
 
-    public string AuthorizeAddress(string challenge, string state) =>
-        baseUrl + "v0/oauth2/authorize?redirect_uri=" + Uri.EscapeDataString(redirectUrl) + "&scope=user&client_id=" + clientId
-        + "&response_type=code&code_challenge=" + challenge + "&code_challenge_method=S256&state=" + state;
-
     public void onDeepLinkActivated(string url) => ContinueLogin(url);
 
     /// <summary>Takes a returning link: when it belongs to the login in progress, its code is exchanged by the backend.</summary>
@@ -186,6 +182,11 @@ public sealed class ZBDLoginController : Component
         var end = url.IndexOf('&', start);
         return end < 0 ? url[start..] : url[start..end];
     }
+
+    /// <summary>The provider's authorize address, its query keys in the order the provider documents.</summary>
+    private string AuthorizeAddress(string challenge, string state) =>
+        baseUrl + "v0/oauth2/authorize?redirect_uri=" + Uri.EscapeDataString(redirectUrl) + "&scope=user&client_id=" + clientId
+        + "&response_type=code&code_challenge=" + challenge + "&code_challenge_method=S256&state=" + state;
 
     private static bool BackendReady => PlayfabGameController.Instance is { } online && Exists(online) && online.LoggedIn;
 

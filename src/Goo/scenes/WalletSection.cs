@@ -19,6 +19,8 @@ public static class WalletSection
         var holder = new GameObject("ZBDLoginController");
         holder.SetActive(false);
         var wallet = holder.AddComponent<ZBDLoginController>();
+        // Uploads the player record after each wallet login.
+        holder.AddComponent<FireBaseDatabaseController>();
         wallet.baseUrl = settings.OAuthBaseAddress;
         wallet.clientId = settings.OAuthClientId;
         // Until a login starts the listener (which may take another port), the registered address.

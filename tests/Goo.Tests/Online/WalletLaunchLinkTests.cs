@@ -69,6 +69,9 @@ public sealed partial class WalletLaunchLinkTests
         using var query = ledger.CreateCommand();
         query.CommandText = "SELECT wallet_gamertag FROM players";
         Assert.Equal("launchfan", query.ExecuteScalar());
+        // The player record went up after the login.
+        query.CommandText = "SELECT body FROM documents";
+        Assert.Equal("""{"GamerTag":"launchfan","Email":"launch@example.com"}""", query.ExecuteScalar());
     }
 
     /// <summary>The provider's redirect back to the game after the player approved, as the browser received it.</summary>
