@@ -18,6 +18,9 @@ internal interface IStoreSession
     // interleave with another transaction's (on an engine with one writer at a time, nothing to do).
     void LockPlayer(string playerId);
 
+    // That lock as a clause ending a SELECT of the rows the transaction goes on to change.
+    string RowLock { get; }
+
     // Makes the reads until disposal see one committed state.
     IDisposable Snapshot();
 }

@@ -28,7 +28,9 @@ internal sealed class PostgresSession(NpgsqlConnection connection, NpgsqlTransac
         Command(sql, parameters).ExecuteReader();
 
     public void LockPlayer(string playerId) =>
-        Execute("SELECT 1 FROM players WHERE player_id = @player FOR UPDATE", ("@player", playerId));
+        Execute("SELECT 1 FROM players WHERE player_id = @player" + RowLock, ("@player", playerId));
+
+    public string RowLock => " FOR UPDATE";
 
     // Inside a write the transaction already orders everything; a read gets a repeatable-read one.
     public IDisposable Snapshot()

@@ -12,6 +12,7 @@ internal abstract partial class SqlBackendStore
         UPDATE players SET points = points + @amount,
             earned = CASE WHEN earned_day = @day THEN earned + @amount ELSE @amount END, earned_day = @day
         WHERE player_id = @player AND (CASE WHEN earned_day = @day THEN earned ELSE 0 END) + @amount <= @cap
+        RETURNING points, redeemed, redeemed_day
         """;
 
     public Task<PlayerLogin?> LoginAsync(string customIdHash, bool createAccount, NewSession session, DateTimeOffset now) =>
@@ -87,11 +88,9 @@ internal abstract partial class SqlBackendStore
     public Task<Balances?> AddPointsAsync(EarningRequest request) =>
         WriteAsync(connection =>
         {
-            var day = request.Days.Today();
-            return connection.Execute(AddEarnings, ("@amount", request.Amount), ("@day", day), ("@cap", request.DailyCap),
-                ("@player", request.PlayerId)) == 1
-                ? ReadBalances(connection, request.PlayerId)
-                : null;
+            using var reader = connection.Query(AddEarnings, ("@amount", request.Amount), ("@day", request.Days.Today()),
+                ("@cap", request.DailyCap), ("@player", request.PlayerId));
+            return reader.Read() ? BalancesOf(reader) : null;
         });
 
     public Task<WithdrawalOutcome> WithdrawAsync(WithdrawalRequest request) =>
@@ -100,8 +99,7 @@ internal abstract partial class SqlBackendStore
             // The player's row is this transaction's until it ends: no other withdrawal of this
             // player, on any instance, can slip between the checks and the debit, and the day is
             // the one the debit commits in.
-            connection.LockPlayer(request.PlayerId);
-            var (balances, wallet) = ReadBalancesAndWallet(connection, request.PlayerId);
+            var (balances, wallet) = ReadBalancesAndWalletLocked(connection, request.PlayerId);
             var day = request.Days.Today();
             var remaining = request.Allowance - balances.RedeemedOn(day);
             if (wallet is null)
@@ -138,8 +136,8 @@ internal abstract partial class SqlBackendStore
             InsertPayment(connection, new WalletPayment(
                 "pay_" + Guid.NewGuid().ToString("N"), request.WalletClientId, wallet, request.Amount,
                 "Withdrawal by player " + request.PlayerId, request.Days.Now()));
-            return new WithdrawalOutcome(
-                WithdrawalStatus.Paid, ReadBalances(connection, request.PlayerId), remaining - request.Amount, wallet);
+            return new WithdrawalOutcome(WithdrawalStatus.Paid, new Balances(balances.Points - request.Amount, redeemed, day),
+                remaining - request.Amount, wallet);
         });
 
     public Task<bool> ResetRedeemedUnlessDayAsync(string playerId, int day) =>
@@ -156,15 +154,19 @@ internal abstract partial class SqlBackendStore
     {
         using var reader = connection.Query(SelectBalances, ("@player", playerId));
         reader.Read();
-        return new Balances(reader.GetInt64(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetInt32(2));
+        return BalancesOf(reader);
     }
 
-    private static (Balances Balances, string? Wallet) ReadBalancesAndWallet(IStoreSession connection, string playerId)
+    // The lock comes with the read, so the row is held from the first look at it.
+    private static (Balances Balances, string? Wallet) ReadBalancesAndWalletLocked(IStoreSession connection, string playerId)
     {
         using var reader = connection.Query(
-            "SELECT points, redeemed, redeemed_day, wallet_gamertag FROM players WHERE player_id = @player", ("@player", playerId));
+            "SELECT points, redeemed, redeemed_day, wallet_gamertag FROM players WHERE player_id = @player" + connection.RowLock,
+            ("@player", playerId));
         reader.Read();
-        var balances = new Balances(reader.GetInt64(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetInt32(2));
-        return (balances, NullableString(reader, 3));
+        return (BalancesOf(reader), NullableString(reader, 3));
     }
+
+    private static Balances BalancesOf(DbDataReader reader) =>
+        new(reader.GetInt64(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetInt32(2));
 }

@@ -41,6 +41,8 @@ internal sealed class SqliteSession : IStoreSession, IDisposable
     {
     }
 
+    public string RowLock => "";
+
     // A deferred transaction holds one WAL snapshot from its first read to its end.
     public IDisposable Snapshot() => Begin(deferred: true);
 
