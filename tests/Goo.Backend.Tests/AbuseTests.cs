@@ -11,11 +11,13 @@ namespace Goo.Backend.Tests;
 public sealed class TightLimitsFixture : BackendFixture
 {
     public const int MaxConnections = 20;
+    public const int MaxConnectionsPerAddress = 8;
     public const int FunctionCallLimit = 10;
 
     protected override IReadOnlyDictionary<string, string?> ExtraSettings => new Dictionary<string, string?>
     {
         ["Backend:MaxConnections"] = MaxConnections.ToString(),
+        ["Backend:MaxConnectionsPerAddress"] = MaxConnectionsPerAddress.ToString(),
         ["Backend:FunctionCallLimit"] = FunctionCallLimit.ToString(),
         ["Backend:FunctionCallWindow"] = "1.00:00:00",
     };
@@ -51,6 +53,32 @@ public sealed class AbuseTests(TightLimitsFixture fixture) : IClassFixture<Tight
         }
 
         await WaitUntilAnsweredAsync();
+    }
+
+    // The flood comes from 127.0.0.2 (all of 127/8 is loopback); the other client from 127.0.0.1.
+    [Fact]
+    public async Task ANewClientIsAnsweredWhileAnotherAddressHoldsItsMostIdleConnections()
+    {
+        var flood = new List<Socket>();
+        try
+        {
+            for (var i = 0; i < TightLimitsFixture.MaxConnections; i++)
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                socket.Bind(new IPEndPoint(IPAddress.Parse("127.0.0.2"), 0));
+                await socket.ConnectAsync(IPAddress.Loopback, fixture.Backend.Address.Port);
+                flood.Add(socket);
+            }
+
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            Assert.Equal(0, await flood[^1].ReceiveAsync(new byte[1], SocketFlags.None, patience.Token));
+            using var newcomer = fixture.NewHttpClient();
+            Assert.Equal(HttpStatusCode.OK, (await newcomer.GetAsync("/health")).StatusCode);
+        }
+        finally
+        {
+            flood.ForEach(socket => socket.Dispose());
+        }
     }
 
     [Fact]

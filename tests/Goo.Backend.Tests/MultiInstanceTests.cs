@@ -57,6 +57,7 @@ public sealed class TwoInstancesFixture : IAsyncLifetime
             ["DailyEarningCap"] = "100000000",
             ["LoginLimit"] = "100000000",
             ["FunctionCallLimit"] = "100000000",
+            ["MaxConnectionsPerAddress"] = "100000",
             ["WalletProvider:Clients:0:ClientId"] = BackendFixture.WalletClientId,
             ["WalletProvider:Clients:0:ClientSecret"] = BackendFixture.WalletSecret,
             ["WalletProvider:Clients:0:RedirectUris:0"] = BackendFixture.RedirectUri,
@@ -90,6 +91,7 @@ public sealed class MultiInstanceTests(TwoInstancesFixture fixture) : IClassFixt
             var clients = Enumerable.Range(0, 50).Select(i => Connect(i % 2 == 0 ? fixture.First : fixture.Second, player)).ToList();
 
             var answers = await Task.WhenAll(clients.Select(http => CallAsync(http, "withdraw", new { amount })));
+            clients.ForEach(http => http.Dispose());
 
             var paid = answers.Count(answer => answer.GetProperty("success").GetBoolean()) * amount;
             var points = Number(await CallAsync(fixture.First, player, "getPoints"));

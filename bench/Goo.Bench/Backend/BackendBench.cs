@@ -94,6 +94,7 @@ public static partial class BackendBench
             ["Backend:AddPointMaximum"] = "1000000",
             ["Backend:DailyEarningCap"] = "2000000000",
             ["Backend:LoginLimit"] = "1000000",
+            ["Backend:MaxConnectionsPerAddress"] = "100000",
             ["Backend:FunctionCallLimit"] = "1000000000",
             ["Backend:WalletProvider:Clients:0:ClientId"] = ClientId,
             ["Backend:WalletProvider:Clients:0:ClientSecret"] = secret,

@@ -47,6 +47,8 @@ internal static class BackendApplication
             kestrel.Limits.MaxConcurrentConnections = settings.MaxConnections;
             kestrel.Limits.MaxConcurrentUpgradedConnections = settings.MaxConnections;
             kestrel.Limits.KeepAliveTimeout = settings.IdleConnectionTimeout;
+            var perAddress = new ConnectionsPerAddress(settings.MaxConnectionsPerAddress);
+            kestrel.ConfigureEndpointDefaults(endpoint => endpoint.Use(perAddress.Middleware));
         });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
         AddServices(builder.Services, settings, embedded?.Clock ?? TimeProvider.System, databasePath);

@@ -66,6 +66,10 @@ internal sealed class BackendSettings
     // process's file descriptors; well below the usual limits, well above what real clients need.
     public int MaxConnections { get; set; } = 2000;
 
+    // Of those, the most one client address may hold; behind a reverse proxy every connection
+    // comes from the proxy, so raise it there.
+    public int MaxConnectionsPerAddress { get; set; } = 300;
+
     // How long a connection may sit idle between requests before it is closed.
     public TimeSpan IdleConnectionTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
@@ -99,6 +103,7 @@ internal sealed class BackendSettings
         Require(WalletProvider.BasePath.StartsWith('/') && WalletProvider.BasePath.EndsWith('/'), "WalletProvider:BasePath",
             "must start and end with /");
         Require(MaxConnections > 0, "MaxConnections", "must be at least 1");
+        Require(MaxConnectionsPerAddress > 0, "MaxConnectionsPerAddress", "must be at least 1");
         Require(IdleConnectionTimeout > TimeSpan.Zero, "IdleConnectionTimeout", "must be positive");
         Require(LoginLimit > 0 && LoginWindow > TimeSpan.Zero, "LoginLimit", "and LoginWindow must be positive");
         Require(FunctionCallLimit > 0 && FunctionCallWindow > TimeSpan.Zero, "FunctionCallLimit", "and FunctionCallWindow must be positive");

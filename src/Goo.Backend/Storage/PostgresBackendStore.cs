@@ -29,6 +29,10 @@ internal sealed class PostgresBackendStore : SqlBackendStore
             builder.MaxAutoPrepare = 64;
         }
 
+        // The store never changes a connection's session state, so a returned connection needs no
+        // reset (which would also drop its prepared statements).
+        builder.NoResetOnClose = true;
+
         dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
         connections = new SemaphoreSlim(builder.MaxPoolSize);
         ThreadPool.GetMinThreads(out var workers, out var completions);

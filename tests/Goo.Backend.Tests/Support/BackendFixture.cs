@@ -46,6 +46,7 @@ public class BackendFixture : IAsyncLifetime
             // Every test client shares one address and makes many calls; the limits have their own tests.
             ["Backend:LoginLimit"] = "100000",
             ["Backend:FunctionCallLimit"] = "100000",
+            ["Backend:MaxConnectionsPerAddress"] = "100000",
             ["Backend:WalletProvider:BasePath"] = WalletBase,
             ["Backend:WalletProvider:Clients:0:ClientId"] = WalletClientId,
             ["Backend:WalletProvider:Clients:0:ClientSecret"] = WalletSecret,
