@@ -19,8 +19,4 @@ public sealed class PlayfabManager : Component
     public void OnSuccess(LoginResult result) => Log.Info("Successfull login");
 
     public void OnError(BackendError error) => Log.Warning(error.ErrorReport);
-
-    public void GetUserInternalData()
-    {
-    }
 }

@@ -4,7 +4,8 @@ namespace Goo.Online;
 
 /// <summary>
 /// The sats header of the main menu: the balance as "N sats", a gentle pulse while the balance is
-/// positive, and the buttons that open the online panels and the outside links.
+/// positive, and the buttons that open the online panels. The outside links stay in the main menu's
+/// own row, so the header does not repeat them.
 /// </summary>
 public sealed class fetchBalance : Component
 {
@@ -54,8 +55,6 @@ public sealed class fetchBalance : Component
     public void SharePanel() => Controller()?.OpenSharePanel();
 
     public void LeaderboardPanel() => Controller()?.OpenLeaderboardPanel();
-
-    public void OpenLink(string url) => GameServices.Browser.OpenUrl(url);
 
     private static PlayfabGameController? Controller() => Exists(PlayfabGameController.Instance) ? PlayfabGameController.Instance : null;
 }

@@ -173,4 +173,30 @@ public sealed class LoginTests
         rig.Settle(2);
         Assert.False(controller.onlineCanvas.activeSelf);
     }
+
+    [Theory]
+    [InlineData("garbage", BackendError.MalformedAnswer)]
+    [InlineData("slow", BackendError.Timeout)]
+    public void A_backend_that_talks_garbage_or_is_slow_leaves_the_game_offline_over_real_http(string server, string expected)
+    {
+        using var loopback = new Goo.Tests.Platform.Web.LoopbackServer(context => server == "slow"
+            ? Task.Delay(2000).ContinueWith(_ => Goo.Tests.Platform.Web.LoopbackServer.Answer(context, 200, "{}")).Unwrap()
+            : Goo.Tests.Platform.Web.LoopbackServer.Answer(context, 200, "{\"SessionTicket\": [1, 2]}"));
+        var previous = WebRequest.DefaultTimeout;
+        WebRequest.DefaultTimeout = TimeSpan.FromMilliseconds(200);
+        try
+        {
+            using var rig = new BackendRig(new HttpGameBackend(loopback.BaseUrl, "GOO"));
+            var controller = rig.Controller();
+            rig.PlayUntil(() => rig.Warnings.Any(w => w.StartsWith("online: offline (login failed: " + expected, StringComparison.Ordinal)));
+
+            Assert.False(controller.LoggedIn);
+            Assert.True(controller.loding_canva!.activeSelf);
+            Assert.Equal(0, controller.Totalsats);
+        }
+        finally
+        {
+            WebRequest.DefaultTimeout = previous;
+        }
+    }
 }
