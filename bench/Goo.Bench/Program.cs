@@ -12,6 +12,7 @@ public static class Program
             case "backend": return Backend.BackendBench.Run(args);
             case "level": return Level.LevelBench.Run(args);
             case "scale": return Level.ScaleBench.Run(args);
+            case "window": return Level.WindowBench.Run(args);
             case "online": return Online.OnlineBench.Run(args);
             default:
                 Console.Error.WriteLine("usage: Goo.Bench <benchmark>");

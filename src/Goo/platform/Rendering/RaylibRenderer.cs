@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 
 namespace Goo.Platform;
@@ -6,6 +7,7 @@ namespace Goo.Platform;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly RaylibFonts fonts;
+    private readonly RaylibSurface surface;
     private readonly SceneDrawer drawer;
     private Engine? lastDrawn;
 
@@ -14,19 +16,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(window);
         fonts = new RaylibFonts();
-        drawer = new SceneDrawer(new RaylibSurface(fonts));
+        surface = new RaylibSurface(fonts);
+        drawer = new SceneDrawer(surface);
     }
 
     public int ScreenWidth => Raylib.GetScreenWidth();
 
     public int ScreenHeight => Raylib.GetScreenHeight();
 
+    /// <summary>Time the last frame took to draw the scene (the C# side and its calls into raylib), in stopwatch ticks (read by the benchmarks).</summary>
+    internal long LastDrawTicks { get; private set; }
+
+    /// <summary>Time the last frame took to present (the driver finishing the frame and the buffer swap), in stopwatch ticks.</summary>
+    internal long LastPresentTicks { get; private set; }
+
+    /// <summary>Triangles drawn in the last frame.</summary>
+    internal int LastTriangles => surface.Triangles;
+
     public void Render(Engine engine)
     {
         lastDrawn = engine;
         Raylib.BeginDrawing();
+        var started = Stopwatch.GetTimestamp();
         DrawScene(engine);
+        var drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        LastDrawTicks = drawn - started;
+        LastPresentTicks = Stopwatch.GetTimestamp() - drawn;
     }
 
     /// <summary>

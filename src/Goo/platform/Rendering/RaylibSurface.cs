@@ -17,10 +17,18 @@ internal sealed unsafe class RaylibSurface : IDrawSurface
         this.fonts = fonts;
     }
 
-    public void Clear(Color color) => Raylib.ClearBackground(ToRaylib(color));
+    /// <summary>Triangles drawn since the frame's clear (read by the benchmarks).</summary>
+    internal int Triangles { get; private set; }
+
+    public void Clear(Color color)
+    {
+        Triangles = 0;
+        Raylib.ClearBackground(ToRaylib(color));
+    }
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC)
     {
+        Triangles++;
         Rlgl.Begin((int)DrawMode.Triangles);
         Vertex(a, colorA);
         Vertex(b, colorB);

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Globalization;
+using Goo.Platform;
+using Raylib_cs;
+
+namespace Goo.Bench.Level;
+
+/// <summary>
+/// Frames of the lattice level in the real window (under Xvfb: software GL), with no frame cap:
+/// each frame's update (the engine frame without drawing), draw (building the frame and handing
+/// it to raylib) and present (raylib and the driver finishing it, the buffer swap), the FPS those
+/// allow, and the triangles drawn. The level warms up headless, so only measured frames are drawn.
+/// A screenshot of the last frame of each size goes to the folder given.
+/// Run with: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Goo.Bench -- window [frames] [shots folder]
+/// </summary>
+public static class WindowBench
+{
+    private const int Walkers = 50;
+    private const float FrameTime = 1f / 60f;
+
+    private static readonly (int Balls, int Columns, int Rows)[] Sizes = [(500, 25, 20), (2000, 50, 40)];
+
+    public static int Run(string[] args)
+    {
+        var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300;
+        var shots = args.Length > 2 ? args[2] : null;
+        using var window = new RaylibWindow();
+        Raylib.SetTargetFPS(0);
+        using var raylib = new RaylibRenderer(window);
+        Console.WriteLine($"{frames} frames per size in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window; medians in ms");
+        Console.WriteLine($"{"balls",6} {"update",7} {"draw",7} {"present",7} {"frame",7} {"fps",6} {"tris",7}");
+        foreach (var (balls, columns, rows) in Sizes)
+        {
+            var renderer = new SwitchableRenderer();
+            using var engine = LevelBench.Open(LatticeLevel.Make(columns, rows, 0), Walkers, renderer);
+            if (!LevelBench.WarmUp(engine, Walkers, out var spawned))
+            {
+                Console.Error.WriteLine($"{balls} balls: only {spawned} of {Walkers} walkers came out");
+                return 1;
+            }
+            renderer.Inner = raylib;
+            engine.StepFrames(30);
+            var update = new List<double>(frames);
+            var draw = new List<double>(frames);
+            var present = new List<double>(frames);
+            var total = new List<double>(frames);
+            for (var i = 0; i < frames && !window.ShouldClose; i++)
+            {
+                var started = Stopwatch.GetTimestamp();
+                engine.Step(FrameTime);
+                var frame = Ms(Stopwatch.GetTimestamp() - started);
+                var drawMs = Ms(raylib.LastDrawTicks);
+                var presentMs = Ms(raylib.LastPresentTicks);
+                total.Add(frame);
+                draw.Add(drawMs);
+                present.Add(presentMs);
+                update.Add(frame - drawMs - presentMs);
+            }
+            var median = LevelBench.Percentile(total, 0.5);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{balls,6} {LevelBench.Percentile(update, 0.5),7:F2} {LevelBench.Percentile(draw, 0.5),7:F2} {LevelBench.Percentile(present, 0.5),7:F2} {median,7:F2} {1000.0 / median,6:F1} {raylib.LastTriangles,7}"));
+            if (shots is not null)
+            {
+                raylib.TakeScreenshot(Path.Combine(shots, $"lattice-{balls}.png"));
+            }
+        }
+        return 0;
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Draws nothing until it is handed the window's renderer.</summary>
+    private sealed class SwitchableRenderer : IRenderer
+    {
+        public IRenderer Inner { get; set; } = new NullRenderer();
+
+        public int ScreenWidth => Inner.ScreenWidth;
+
+        public int ScreenHeight => Inner.ScreenHeight;
+
+        public void Render(Engine engine) => Inner.Render(engine);
+    }
+}
