@@ -7,9 +7,10 @@ namespace Goo.Bench.Level;
 
 /// <summary>
 /// Frames of the lattice level in the real window (under Xvfb: software GL), with no frame cap:
-/// each frame's update (the engine frame without drawing), draw (building the frame and handing
-/// it to raylib) and present (raylib and the driver finishing it, the buffer swap), the FPS those
-/// allow, and the triangles drawn. The level warms up headless, so only measured frames are drawn.
+/// each frame's update (the engine frame without drawing), draw (building the frame's batch: the
+/// C# side), submit (the upload and draw calls, where a software driver also transforms and bins
+/// the triangles) and present (the driver finishing the frame, the buffer swap), the FPS those
+/// allow, the triangles and the draw calls. The level warms up headless, so only measured frames are drawn.
 /// A screenshot of the last frame of each size goes to the folder given.
 /// Run with: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Goo.Bench -- window [frames] [shots folder]
 /// </summary>
@@ -28,7 +29,7 @@ public static class WindowBench
         Raylib.SetTargetFPS(0);
         using var raylib = new RaylibRenderer(window);
         Console.WriteLine($"{frames} frames per size in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window; medians in ms");
-        Console.WriteLine($"{"balls",6} {"update",7} {"draw",7} {"present",7} {"frame",7} {"fps",6} {"tris",7}");
+        Console.WriteLine($"{"balls",6} {"update",7} {"draw",7} {"submit",7} {"present",7} {"frame",7} {"fps",6} {"tris",7} {"calls",6}");
         foreach (var (balls, columns, rows) in Sizes)
         {
             var renderer = new SwitchableRenderer();
@@ -42,6 +43,7 @@ public static class WindowBench
             engine.StepFrames(30);
             var update = new List<double>(frames);
             var draw = new List<double>(frames);
+            var submit = new List<double>(frames);
             var present = new List<double>(frames);
             var total = new List<double>(frames);
             for (var i = 0; i < frames && !window.ShouldClose; i++)
@@ -50,15 +52,17 @@ public static class WindowBench
                 engine.Step(FrameTime);
                 var frame = Ms(Stopwatch.GetTimestamp() - started);
                 var drawMs = Ms(raylib.LastDrawTicks);
+                var submitMs = Ms(raylib.LastSubmitTicks);
                 var presentMs = Ms(raylib.LastPresentTicks);
                 total.Add(frame);
                 draw.Add(drawMs);
+                submit.Add(submitMs);
                 present.Add(presentMs);
-                update.Add(frame - drawMs - presentMs);
+                update.Add(frame - drawMs - submitMs - presentMs);
             }
             var median = LevelBench.Percentile(total, 0.5);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{balls,6} {LevelBench.Percentile(update, 0.5),7:F2} {LevelBench.Percentile(draw, 0.5),7:F2} {LevelBench.Percentile(present, 0.5),7:F2} {median,7:F2} {1000.0 / median,6:F1} {raylib.LastTriangles,7}"));
+                $"{balls,6} {LevelBench.Percentile(update, 0.5),7:F2} {LevelBench.Percentile(draw, 0.5),7:F2} {LevelBench.Percentile(submit, 0.5),7:F2} {LevelBench.Percentile(present, 0.5),7:F2} {median,7:F2} {1000.0 / median,6:F1} {raylib.LastTriangles,7} {raylib.LastDrawCalls,6}"));
             if (shots is not null)
             {
                 raylib.TakeScreenshot(Path.Combine(shots, $"lattice-{balls}.png"));

@@ -33,7 +33,6 @@ public static class GooTemplates
         line.useWorldSpace = true;
         line.width = 0.11f;
         line.color = StrutColor;
-        line.roundCaps = true;
         line.sortingOrder = -1;
         line.enabled = false;
         var strutState = strut.AddComponent<Line>();

@@ -23,6 +23,8 @@ public sealed class GooBallArt : CustomRenderer
     {
         var breathe = 1f + (0.035f * MathF.Sin((Time.time * 3.1f) + phase));
         var r = radius * breathe;
+        // Shadow and breathing reach past the radius; beyond this the ball is off screen.
+        cullRadius = radius * 1.25f;
         var tint = color * body;
         ctx.DrawCircle(new Vector2(0f, -r * 0.08f), r * 1.04f, new Color(0f, 0f, 0f, 0.25f * tint.a));
         ctx.DrawCircleGradient(Vector2.Zero, r, Core * tint, Rim * tint);

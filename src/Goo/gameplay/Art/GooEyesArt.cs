@@ -19,6 +19,7 @@ public sealed class GooEyesArt : CustomRenderer
 
     protected override void Draw(DrawContext ctx)
     {
+        cullRadius = size * 0.75f;
         var now = Time.timeAsDouble;
         if (now > nextBlink + BlinkLength)
         {

@@ -14,9 +14,18 @@ public abstract class CustomRenderer : Renderer
     /// <summary>For world drawing: coordinates are world points instead of the object's local space.</summary>
     public bool useWorldSpace;
 
+    /// <summary>
+    /// How far from the object's origin (in local units) the art reaches, so that a frame whose
+    /// view it lies wholly outside can skip it; 0 draws it always. Only art in local space is left out.
+    /// </summary>
+    public float cullRadius;
+
     internal override bool InScreenSpace => screenSpace;
 
     protected abstract void Draw(DrawContext context);
+
+    internal override bool OutsideView(in ViewBox view) =>
+        cullRadius > 0f && !screenSpace && !useWorldSpace && !view.Touches(Position2D, cullRadius * LargestScale);
 
     internal override void Render(DrawContext context)
     {

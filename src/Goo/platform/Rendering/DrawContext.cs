@@ -13,7 +13,17 @@ public sealed class DrawContext
     private const int MaxTransformDepth = 16;
     private const int MaxSegmentsPerQuarter = 32;
     private const int MaxSegments = 4 * MaxSegmentsPerQuarter;
+    private const int MinSegments = 6;
     private const int MaxOutlinePoints = 512;
+
+    /// <summary>How far, in pixels, a drawn curve may stray inside the true one: under a third of a pixel looks round.</summary>
+    private const float CurveTolerance = 0.3f;
+
+    /// <summary>Round caps on lines thinner than this many pixels are too small to see.</summary>
+    private const float MinCapWidth = 2f;
+
+    /// <summary>Filled curves smaller than this radius in pixels cover next to nothing and are left out.</summary>
+    private const float MinVisibleRadius = 0.25f;
 
     private readonly IDrawSurface surface;
     private readonly Matrix3x2[] saved = new Matrix3x2[MaxTransformDepth];
@@ -190,7 +200,7 @@ public sealed class DrawContext
         var direction = along / length;
         var side = new Vector2(-direction.Y, direction.X) * half;
         Quad(a + side, b + side, b - side, a - side, color, color, color, color);
-        if (roundCaps)
+        if (roundCaps && width * pixelsPerUnit >= MinCapWidth)
         {
             Cap(b, side, direction * half, color);
             Cap(a, -side, -direction * half, color);
@@ -258,20 +268,34 @@ public sealed class DrawContext
         return length < 1e-6f ? Vector2.Zero : new Vector2(-edge.Y, edge.X) / length;
     }
 
-    /// <summary>Enough segments that a curve of this radius looks round at its drawn size.</summary>
+    /// <summary>Enough segments that a curve of this radius strays less than the tolerance from round at its drawn size.</summary>
     private int Segments(float radius, float sweepDegrees)
     {
-        var pixels = MathF.Abs(radius) * pixelsPerUnit;
-        var full = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(pixels) * 6f), 12, MaxSegments);
+        var full = FullCircleSegments(MathF.Abs(radius) * pixelsPerUnit);
         return Math.Max(2, (int)MathF.Ceiling(full * Math.Min(MathF.Abs(sweepDegrees), 360f) / 360f));
+    }
+
+    private static int FullCircleSegments(float pixels)
+    {
+        if (pixels <= CurveTolerance * 2f)
+        {
+            return MinSegments;
+        }
+        var segments = MathF.Ceiling(MathF.PI / MathF.Acos(1f - (CurveTolerance / pixels)));
+        return Math.Clamp((int)segments, MinSegments, MaxSegments);
     }
 
     private int CornerSegments(float radius) => Math.Clamp(Segments(radius, 90f), 1, MaxSegmentsPerQuarter);
 
     private void Fan(Vector2 center, Vector2 radii, float startDegrees, float sweepDegrees, Color inner, Color outer)
     {
-        if (radii.X <= 0f || radii.Y <= 0f)
+        if (radii.X <= 0f || radii.Y <= 0f || MathF.Max(radii.X, radii.Y) * pixelsPerUnit < MinVisibleRadius)
         {
+            return;
+        }
+        if (startDegrees == 0f && MathF.Abs(sweepDegrees) >= 360f)
+        {
+            WholeFan(center, radii, inner, outer);
             return;
         }
         var segments = Segments(MathF.Max(radii.X, radii.Y), sweepDegrees);
@@ -288,6 +312,22 @@ public sealed class DrawContext
         }
     }
 
+    /// <summary>A full ellipse from the unit-circle table: its rim is the transformed centre plus the two transformed radii, weighted.</summary>
+    private void WholeFan(Vector2 center, Vector2 radii, Color inner, Color outer)
+    {
+        var table = CircleTable.For(FullCircleSegments(MathF.Max(radii.X, radii.Y) * pixelsPerUnit));
+        var c = P(center);
+        var across = Vector2.TransformNormal(new Vector2(radii.X, 0f), toPixels);
+        var up = Vector2.TransformNormal(new Vector2(0f, radii.Y), toPixels);
+        var previous = c + across;
+        for (var i = 1; i < table.Length; i++)
+        {
+            var next = c + (across * table[i].X) + (up * table[i].Y);
+            surface.Triangle(c, previous, next, inner, outer, outer);
+            previous = next;
+        }
+    }
+
     private void Band(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float sweepDegrees, Color color)
     {
         innerRadius = MathF.Max(0f, innerRadius);
@@ -296,13 +336,15 @@ public sealed class DrawContext
             return;
         }
         var segments = Segments(outerRadius, sweepDegrees);
+        var whole = startDegrees == 0f && MathF.Abs(sweepDegrees) >= 360f;
+        var table = whole ? CircleTable.For(segments) : default;
         var start = startDegrees * (MathF.PI / 180f);
         var step = Math.Clamp(sweepDegrees, -360f, 360f) * (MathF.PI / 180f) / segments;
         var previousUnit = new Vector2(MathF.Cos(start), MathF.Sin(start));
         for (var i = 1; i <= segments; i++)
         {
             var angle = start + (step * i);
-            var unit = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var unit = whole ? table[i] : new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             Quad(center + (previousUnit * outerRadius), center + (unit * outerRadius), center + (unit * innerRadius), center + (previousUnit * innerRadius), color, color, color, color);
             previousUnit = unit;
         }

@@ -11,6 +11,7 @@ internal sealed class DrawRegistry
     private readonly List<Camera> cameras = new();
     private readonly List<Renderer> renderers = new();
     private readonly List<Renderer> ordered = new();
+    private bool membershipChanged;
 
     /// <summary>The first live camera tagged "MainCamera", else the first live camera.</summary>
     public Camera? MainCamera
@@ -32,22 +33,60 @@ internal sealed class DrawRegistry
 
     public void Remove(Camera camera) => cameras.Remove(camera);
 
-    public void Add(Renderer renderer) => renderers.Add(renderer);
+    public void Add(Renderer renderer)
+    {
+        renderers.Add(renderer);
+        membershipChanged = true;
+    }
 
-    public void Remove(Renderer renderer) => renderers.Remove(renderer);
+    public void Remove(Renderer renderer)
+    {
+        renderers.Remove(renderer);
+        membershipChanged = true;
+    }
 
-    /// <summary>Every live renderer in the order it is drawn: world back to front, then screen.</summary>
+    /// <summary>
+    /// Every live renderer in the order it is drawn: world back to front, then screen. The order
+    /// is kept from frame to frame: after a change of who draws it is sorted afresh, otherwise
+    /// only what moved in depth or order is carried to its place.
+    /// </summary>
     public List<Renderer> InDrawOrder()
     {
-        ordered.Clear();
-        for (var i = 0; i < renderers.Count; i++)
+        if (membershipChanged)
         {
-            var r = renderers[i];
-            r.SortDepth = r.InScreenSpace ? 0f : r.transform.position.Z;
-            ordered.Add(r);
+            membershipChanged = false;
+            ordered.Clear();
+            ordered.AddRange(renderers);
+            TakeDepths();
+            ordered.Sort(DrawOrder);
+            return ordered;
         }
-        ordered.Sort(DrawOrder);
+        TakeDepths();
+        for (var i = 1; i < ordered.Count; i++)
+        {
+            var item = ordered[i];
+            var j = i - 1;
+            if (CompareDrawOrder(ordered[j], item) <= 0)
+            {
+                continue;
+            }
+            while (j >= 0 && CompareDrawOrder(ordered[j], item) > 0)
+            {
+                ordered[j + 1] = ordered[j];
+                j--;
+            }
+            ordered[j + 1] = item;
+        }
         return ordered;
+    }
+
+    private void TakeDepths()
+    {
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var r = ordered[i];
+            r.SortDepth = r.InScreenSpace ? 0f : r.transform.position.Z;
+        }
     }
 
     private static int CompareDrawOrder(Renderer x, Renderer y)

@@ -42,6 +42,21 @@ public sealed class LineRenderer : Renderer
         _ => throw new ArgumentOutOfRangeException(nameof(index), index, "a line has positions 0 and 1"),
     };
 
+    internal override bool OutsideView(in ViewBox view)
+    {
+        var a = new Vector2(start.X, start.Y);
+        var b = new Vector2(end.X, end.Y);
+        var reach = width * 0.5f;
+        if (!useWorldSpace)
+        {
+            var m = transform.localToWorldMatrix;
+            a = Vector2.Transform(a, new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42));
+            b = Vector2.Transform(b, new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42));
+            reach *= LargestScale;
+        }
+        return !view.Touches(Vector2.Min(a, b) - new Vector2(reach), Vector2.Max(a, b) + new Vector2(reach));
+    }
+
     internal override void Render(DrawContext context)
     {
         if (!useWorldSpace)

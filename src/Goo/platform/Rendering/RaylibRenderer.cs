@@ -24,8 +24,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public int ScreenHeight => Raylib.GetScreenHeight();
 
-    /// <summary>Time the last frame took to draw the scene (the C# side and its calls into raylib), in stopwatch ticks (read by the benchmarks).</summary>
+    /// <summary>Time the last frame took to build the scene's batch (the C# side), in stopwatch ticks (read by the benchmarks).</summary>
     internal long LastDrawTicks { get; private set; }
+
+    /// <summary>Time the last frame took to hand the batch to the driver (upload and draw calls), in stopwatch ticks.</summary>
+    internal long LastSubmitTicks { get; private set; }
 
     /// <summary>Time the last frame took to present (the driver finishing the frame and the buffer swap), in stopwatch ticks.</summary>
     internal long LastPresentTicks { get; private set; }
@@ -33,16 +36,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Triangles drawn in the last frame.</summary>
     internal int LastTriangles => surface.Triangles;
 
+    /// <summary>Draw calls the last frame took.</summary>
+    internal int LastDrawCalls => surface.DrawCalls;
+
     public void Render(Engine engine)
     {
         lastDrawn = engine;
         Raylib.BeginDrawing();
-        var started = Stopwatch.GetTimestamp();
         DrawScene(engine);
-        var drawn = Stopwatch.GetTimestamp();
+        var submitted = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
-        LastDrawTicks = drawn - started;
-        LastPresentTicks = Stopwatch.GetTimestamp() - drawn;
+        LastPresentTicks = Stopwatch.GetTimestamp() - submitted;
     }
 
     /// <summary>
@@ -62,7 +66,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Directory.CreateDirectory(folder);
         }
         DrawScene(lastDrawn);
-        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
@@ -77,14 +80,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public void Dispose() => fonts.Dispose();
+    public void Dispose()
+    {
+        surface.Dispose();
+        fonts.Dispose();
+    }
 
     private void DrawScene(Engine engine)
     {
         // Shapes are drawn with either winding depending on the transform, so culling stays off while they are.
         Rlgl.DisableBackfaceCulling();
+        var started = Stopwatch.GetTimestamp();
         drawer.Draw(engine, ScreenHeight);
-        Rlgl.DrawRenderBatchActive();
+        var built = Stopwatch.GetTimestamp();
+        surface.Flush();
+        LastDrawTicks = built - started;
+        LastSubmitTicks = Stopwatch.GetTimestamp() - built;
         Rlgl.EnableBackfaceCulling();
     }
 }

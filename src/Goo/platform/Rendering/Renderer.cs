@@ -19,6 +19,28 @@ public abstract class Renderer : Component
 
     internal abstract void Render(DrawContext context);
 
+    /// <summary>Whether the renderer draws nothing inside the camera's view, so the frame can leave it out; false when it cannot tell.</summary>
+    internal virtual bool OutsideView(in ViewBox view) => false;
+
+    /// <summary>The largest of the object's world scale factors, for bounds drawn in its local space.</summary>
+    internal float LargestScale
+    {
+        get
+        {
+            var scale = transform.lossyScale;
+            return MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        }
+    }
+
+    internal System.Numerics.Vector2 Position2D
+    {
+        get
+        {
+            var p = transform.position;
+            return new System.Numerics.Vector2(p.X, p.Y);
+        }
+    }
+
     internal override void OnLiveChanged(bool live)
     {
         if (live)

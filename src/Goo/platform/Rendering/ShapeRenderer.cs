@@ -27,6 +27,16 @@ public sealed class ShapeRenderer : Renderer
 
     public Color outlineColor = Color.black;
 
+    internal override bool OutsideView(in ViewBox view)
+    {
+        var reach = MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Y)) * 0.5f;
+        foreach (var point in points)
+        {
+            reach = MathF.Max(reach, point.Length());
+        }
+        return !view.Touches(Position2D, (reach + MathF.Abs(outlineWidth)) * LargestScale);
+    }
+
     internal override void Render(DrawContext context)
     {
         context.EnterObjectSpace(transform);

@@ -136,6 +136,87 @@ public sealed class DrawOrderTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => line.SetPosition(2, Vector3.Zero));
     }
 
+    [Fact]
+    public void ADepthChangeAloneReordersTheFrame()
+    {
+        Shape(Color.red, z: 0f);
+        var green = Shape(Color.green, z: 0f);
+        Draw();
+        Assert.Equal(new[] { Color.red, Color.green }, surface.ColourRuns);
+
+        green.transform.position = new Vector3(0f, 0f, 5f);
+        Draw();
+
+        Assert.Equal(new[] { Color.green, Color.red }, surface.ColourRuns);
+    }
+
+    [Fact]
+    public void RenderersWhollyOutsideTheViewAreLeftOutAndThosePartlyInsideAreDrawn()
+    {
+        // The view is 1280 x 720 px at 72 px a unit: x within ±8.9, y within ±5.
+        Shape(Color.red, z: 0f).transform.position = new Vector3(10f, 0f, 0f);
+        Shape(Color.green, z: 0f).transform.position = new Vector3(9.2f, 0f, 0f);
+        Line(new Vector3(20f, 20f, 0f), new Vector3(30f, 30f, 0f), Color.blue);
+        Line(new Vector3(-20f, 1f, 0f), new Vector3(20f, 1f, 0f), Color.yellow);
+        var art = new GameObject("art").AddComponent<ScreenSquare>();
+        art.transform.position = new Vector3(0f, 40f, 0f);
+        var reaching = new GameObject("reaching").AddComponent<ScreenSquare>();
+        reaching.transform.position = new Vector3(0f, 40f, 0f);
+        reaching.cullRadius = 1f;
+
+        Draw();
+
+        Assert.Equal(new[] { Color.green, Color.yellow, Color.magenta }, surface.ColourRuns);
+        // Art that does not say how far it reaches is always drawn; the other one is left out.
+        Assert.Equal(2, surface.Triangles.Count(t => t.Color == Color.magenta));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.1f)]
+    [InlineData(0.02f)]
+    public void CirclesAreAsRoundAsTheirSizeOnScreenNeedsAndNoRounder(float radius)
+    {
+        var shape = Shape(Color.red, z: 0f);
+        shape.size = new Vector2(2f * radius);
+
+        Draw();
+
+        var pixels = radius * 72f;
+        var centre = new Vector2(640f, 360f);
+        Assert.All(surface.Triangles, t =>
+        {
+            // Every edge of the rim lies within a third of a pixel inside the true circle.
+            var middle = (t.B + t.C) * 0.5f;
+            Assert.InRange(Vector2.Distance(middle, centre), pixels - 0.31f, pixels + 0.01f);
+        });
+        var segments = surface.Triangles.Count;
+        Assert.InRange(segments, 6, Math.Max(6, (int)(MathF.PI / MathF.Acos(1f - (0.3f / pixels))) + 1));
+    }
+
+    [Fact]
+    public void SubPixelCirclesAndTheCapsOfHairlinesAreLeftOut()
+    {
+        Shape(Color.red, z: 0f).size = new Vector2(0.005f);
+        var hairline = Line(Vector3.Zero, new Vector3(2f, 0f, 0f), Color.blue);
+        hairline.width = 0.02f;
+        hairline.roundCaps = true;
+
+        Draw();
+
+        Assert.Equal(2, surface.Triangles.Count);
+        Assert.Equal(new[] { Color.blue }, surface.ColourRuns);
+    }
+
+    private LineRenderer Line(Vector3 from, Vector3 to, Color color)
+    {
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.SetPosition(0, from);
+        line.SetPosition(1, to);
+        line.color = color;
+        return line;
+    }
+
     private ShapeRenderer Shape(Color color, float z, int sortingOrder = 0)
     {
         var shape = new GameObject("shape").AddComponent<ShapeRenderer>();
