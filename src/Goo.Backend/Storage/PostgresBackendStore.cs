@@ -56,7 +56,12 @@ internal sealed class PostgresBackendStore : SqlBackendStore
         }
     }
 
-    protected override async Task<T> WriteAsync<T>(Func<IStoreSession, T> work)
+    protected override Task<T> WriteAsync<T>(Func<IStoreSession, T> work) => RunAsync(work, inTransaction: true);
+
+    // One statement commits by itself: no BEGIN and COMMIT around it, one round trip fewer.
+    protected override Task<T> WriteOneAsync<T>(Func<IStoreSession, T> work) => RunAsync(work, inTransaction: false);
+
+    private async Task<T> RunAsync<T>(Func<IStoreSession, T> work, bool inTransaction)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -64,9 +69,9 @@ internal sealed class PostgresBackendStore : SqlBackendStore
             try
             {
                 using var connection = dataSource.OpenConnection();
-                using var transaction = connection.BeginTransaction(IsolationLevel.ReadCommitted);
+                using var transaction = inTransaction ? connection.BeginTransaction(IsolationLevel.ReadCommitted) : null;
                 var result = work(new PostgresSession(connection, transaction));
-                transaction.Commit();
+                transaction?.Commit();
                 return result;
             }
             catch (PostgresException race) when (attempt < MaxAttempts && race.SqlState is SerializationFailure or DeadlockDetected or UniqueViolation)

@@ -3,7 +3,7 @@ namespace Goo.Backend.Storage;
 internal abstract partial class SqlBackendStore
 {
     public Task PutDocumentAsync(string path, string json, DateTimeOffset now) =>
-        WriteAsync(connection => connection.Execute("""
+        WriteOneAsync(connection => connection.Execute("""
             INSERT INTO documents (path, body, updated_at) VALUES (@path, @body, @now)
             ON CONFLICT (path) DO UPDATE SET body = excluded.body, updated_at = excluded.updated_at
             """,

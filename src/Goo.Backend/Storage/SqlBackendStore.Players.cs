@@ -78,7 +78,7 @@ internal abstract partial class SqlBackendStore
         });
 
     public Task RecordEventAsync(string playerId, string eventName, DateTimeOffset now) =>
-        WriteAsync(connection => connection.Execute(
+        WriteOneAsync(connection => connection.Execute(
             "INSERT INTO player_events (event_id, player_id, event_name, occurred_at) VALUES (@id, @player, @name, @now)",
             ("@id", Guid.NewGuid().ToString("N")), ("@player", playerId), ("@name", eventName), ("@now", Millis(now))));
 
@@ -86,7 +86,7 @@ internal abstract partial class SqlBackendStore
         ReadAsync(connection => ReadBalances(connection, playerId));
 
     public Task<Balances?> AddPointsAsync(EarningRequest request) =>
-        WriteAsync(connection =>
+        WriteOneAsync(connection =>
         {
             using var reader = connection.Query(AddEarnings, ("@amount", request.Amount), ("@day", request.Days.Today()),
                 ("@cap", request.DailyCap), ("@player", request.PlayerId));
@@ -141,12 +141,12 @@ internal abstract partial class SqlBackendStore
         });
 
     public Task<bool> ResetRedeemedUnlessDayAsync(string playerId, int day) =>
-        WriteAsync(connection => connection.Execute(
+        WriteOneAsync(connection => connection.Execute(
             "UPDATE players SET redeemed = 0 WHERE player_id = @player AND (redeemed_day IS NULL OR redeemed_day < @day)",
             ("@player", playerId), ("@day", day)) == 1);
 
     public Task LinkWalletAsync(string playerId, WalletUser wallet) =>
-        WriteAsync(connection => connection.Execute(
+        WriteOneAsync(connection => connection.Execute(
             "UPDATE players SET wallet_gamertag = @tag, wallet_email = @email WHERE player_id = @player",
             ("@tag", wallet.GamerTag), ("@email", wallet.Email), ("@player", playerId)));
 

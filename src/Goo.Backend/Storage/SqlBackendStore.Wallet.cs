@@ -77,7 +77,7 @@ internal abstract partial class SqlBackendStore
         });
 
     public Task AddAccessTokenAsync(string tokenHash, string codeHash, string clientId, WalletUser user, DateTimeOffset expiresAt) =>
-        WriteAsync(connection => connection.Execute("""
+        WriteOneAsync(connection => connection.Execute("""
             INSERT INTO wallet_tokens (token_hash, code_hash, client_id, gamertag, email, expires_at)
             VALUES (@hash, @code, @client, @tag, @email, @expires)
             """,

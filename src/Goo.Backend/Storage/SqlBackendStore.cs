@@ -14,8 +14,19 @@ internal abstract partial class SqlBackendStore : IBackendStore, IDisposable
 
     protected abstract Task<T> WriteAsync<T>(Func<IStoreSession, T> work);
 
+    // A write of exactly one statement, atomic by itself: an engine may run it without a
+    // transaction around it.
+    protected virtual Task<T> WriteOneAsync<T>(Func<IStoreSession, T> work) => WriteAsync(work);
+
     private Task WriteAsync(Action<IStoreSession> work) =>
         WriteAsync(connection =>
+        {
+            work(connection);
+            return true;
+        });
+
+    private Task WriteOneAsync(Action<IStoreSession> work) =>
+        WriteOneAsync(connection =>
         {
             work(connection);
             return true;
