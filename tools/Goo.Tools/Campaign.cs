@@ -14,22 +14,23 @@ public sealed class Campaign
     public const int MaxFrames = 12000;
     private const int FramesAfterWin = 30;
 
-    private readonly string levelFolder;
 
     public Campaign(string levelFolder)
     {
-        this.levelFolder = levelFolder;
-        Catalog = LevelLoader.LoadCatalog(System.IO.Path.Combine(levelFolder, GameScenes.CatalogFile), out var error)
+        LevelFolder = levelFolder;
+        Catalog = LevelLoader.LoadCatalog(System.IO.Path.Combine(LevelFolder, GameScenes.CatalogFile), out var error)
             ?? throw new InvalidDataException($"level list not loaded: {error}");
     }
 
     public LevelCatalog Catalog { get; }
 
+    public string LevelFolder { get; }
+
     /// <summary>The recorded solution of the level at 1-based position <paramref name="level"/>.</summary>
     public string SolutionPath(int level) =>
-        System.IO.Path.Combine(levelFolder, "solutions", System.IO.Path.GetFileNameWithoutExtension(Catalog.levels[level - 1]) + ".replay");
+        System.IO.Path.Combine(LevelFolder, "solutions", System.IO.Path.GetFileNameWithoutExtension(Catalog.levels[level - 1]) + ".replay");
 
-    public string PlanPath(int level) => LevelPlan.PathFor(levelFolder, Catalog.levels[level - 1]);
+    public string PlanPath(int level) => LevelPlan.PathFor(LevelFolder, Catalog.levels[level - 1]);
 
     /// <summary>The stock a new player has on arriving at the first level.</summary>
     public Arrival Start => new(1, Catalog.defaultBlackGoo);
@@ -92,7 +93,7 @@ public sealed class Campaign
             using var engine = new Engine(new EngineOptions
             {
                 Seed = seed,
-                Scenes = GameScenes.Create(levelFolder),
+                Scenes = GameScenes.Create(LevelFolder),
                 InputSource = input,
                 Headless = window is null,
                 Renderer = window is null ? new NullRenderer() : window,

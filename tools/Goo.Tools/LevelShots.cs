@@ -54,6 +54,32 @@ public static class LevelShots
             }
             arrival = run.Next;
         }
+        if (only.Count == 0)
+        {
+            foreach (var (width, height) in new[] { (1280, 720), (1920, 1080) })
+            {
+                LevelSelection(window, campaign, System.IO.Path.Combine(folder, $"level-select-{width}x{height}.png"), width, height);
+            }
+        }
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>The menu's level selection at a window size, part way through a cycle so that every kind of tile shows.</summary>
+    private static void LevelSelection(ShotWindow window, Campaign campaign, string path, int width, int height)
+    {
+        window.Resize(width, height);
+        var store = KeyValueStore.InMemory();
+        store.SetInt(Goo.Flow.Constant.CompleteLevels, Math.Min(7, campaign.Catalog.levels.Length - 1));
+        Prefs.Store = store;
+        using var engine = new Engine(new EngineOptions { Seed = 1, Scenes = Goo.Scenes.GameScenes.Create(campaign.LevelFolder), Headless = false, Renderer = window });
+        engine.LoadFirstScene(1);
+        engine.StepFrames(30);
+        Goo.Flow.MenuCanvasManager.MC?.mainMenu?.Play();
+        engine.StepFrames(60);
+        // The once-a-run introduction of the sats would cover the panel.
+        GameObject.Find("EarnSatPanel")?.SetActive(false);
+        engine.StepFrames(60);
+        window.Save(engine, path);
+        Console.WriteLine($"level selection at {width}×{height}: {path}");
     }
 }

@@ -26,6 +26,17 @@ public sealed class ShotWindow : IRenderer, IDisposable
     {
     }
 
+    /// <summary>Sets the window's size; the drawing surface follows from the next frame.</summary>
+    public void Resize(int width, int height)
+    {
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        for (var i = 0; i < 3; i++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.EndDrawing();
+        }
+    }
+
     /// <summary>Draws the engine's scene as it stands and saves it as a PNG file.</summary>
     public void Save(Engine engine, string path)
     {

@@ -8,6 +8,9 @@ public sealed class NextLevelLabel : Component
 {
     public UiLabel? label;
 
+    /// <summary>The levels' names in play order; a level without one is named by its number.</summary>
+    public string[] names = [];
+
     private int shown = -1;
 
     protected override void Update()
@@ -18,7 +21,7 @@ public sealed class NextLevelLabel : Component
             return;
         }
         shown = data.completeLevels;
-        var next = data.completeLevels >= data.levelRange ? 1 : data.completeLevels + 1;
-        label.text = "Level " + next.ToString(CultureInfo.InvariantCulture);
+        var next = LevelMap.NextTile(data);
+        label.text = next < names.Length ? names[next] : "Level " + (next + 1).ToString(CultureInfo.InvariantCulture);
     }
 }

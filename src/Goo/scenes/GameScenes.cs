@@ -25,7 +25,7 @@ public static class GameScenes
         }
         var scenes = new SceneList();
         scenes.Add("Start", StartScene.Build);
-        scenes.Add("Menu", () => MenuScene.Build(catalog));
+        scenes.Add("Menu", () => MenuScene.Build(catalog, LevelNames(levelFolder, catalog)));
         foreach (var file in catalog.levels)
         {
             var path = Path.Combine(levelFolder, file);
@@ -35,6 +35,20 @@ public static class GameScenes
         scenes.AddDeveloperScene(SandboxScene.Name, SandboxScene.Build);
         scenes.AddDeveloperScene(UiGalleryScene.Name, UiGalleryScene.Build);
         return scenes;
+    }
+
+    /// <summary>
+    /// The name each listed level file gives itself, for the level selection; a file without a
+    /// readable name is named by its number (the level itself reports what is wrong when it opens).
+    /// </summary>
+    private static string[] LevelNames(string levelFolder, LevelCatalog catalog)
+    {
+        var names = new string[catalog.levels.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            names[i] = LevelLoader.ReadName(Path.Combine(levelFolder, catalog.levels[i])) ?? $"Level {i + 1}";
+        }
+        return names;
     }
 
     private static void BuildLevel(string path, LevelCatalog catalog)

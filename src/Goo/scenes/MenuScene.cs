@@ -14,7 +14,7 @@ public static class MenuScene
 {
     private static readonly Vector2 Wide = new(460f, 120f);
 
-    public static void Build(LevelCatalog catalog)
+    public static void Build(LevelCatalog catalog, string[] levelNames)
     {
         SceneBackdrop.Build(3.5f);
         SceneSound.Build();
@@ -47,7 +47,7 @@ public static class MenuScene
         menu.energySystem = energy;
         menu.gooTimeReward = goo;
         menu.mainMenu = BuildMainMenu(root);
-        menu.levelSelection = BuildLevelSelection(root, catalog, menu);
+        menu.levelSelection = BuildLevelSelection(root, catalog, levelNames);
         menu.ratePopUp = BuildRatePopup(root);
         rating.ratePopUp = menu.ratePopUp.gameObject;
         // Offered a moment after the menu has faded in, from the second opening on.
@@ -147,20 +147,40 @@ public static class MenuScene
         return main;
     }
 
-    private static LevelSelection BuildLevelSelection(UiRect root, LevelCatalog catalog, MenuCanvasManager menu)
+    private static LevelSelection BuildLevelSelection(UiRect root, LevelCatalog catalog, string[] levelNames)
     {
-        var panel = UiFactory.Panel(root, "LevelSelection", UiAnchors.Center, new Vector2(-260f, -40f), new Vector2(900f, 620f));
+        var panel = UiFactory.Panel(root, "LevelSelection", UiAnchors.Center, new Vector2(-230f, -60f), new Vector2(1000f, 800f));
         var rect = panel.GetComponent<UiRect>()!;
         var selection = panel.gameObject.AddComponent<LevelSelection>();
-        UiFactory.Label(rect, "Title", "Next level", UiTheme.HeadingSize, UiAnchors.Top, new Vector2(0f, -80f), new Vector2(800f, 90f), UiTheme.Accent);
-        panel.gameObject.AddComponent<NextLevelLabel>().label =
-            UiFactory.Label(rect, "Level", "", UiTheme.TitleSize, UiAnchors.Center, new Vector2(0f, 60f), new Vector2(800f, 110f));
-        UiFactory.Label(rect, "Cost", $"costs {catalog.deductEnergyAmount} energy", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(0f, -20f), new Vector2(800f, 50f), UiTheme.TextMuted);
         var button = panel.gameObject.AddComponent<LevelButton>();
         button.totalLevel = catalog.levelRange;
-        UiFactory.Button(rect, "Play", "Play", UiAnchors.Bottom, new Vector2(0f, 120f), new Vector2(460f, 140f), button.ButtonClick, UiTheme.Success, UiIcon.EnergyBolt);
+        UiFactory.Label(rect, "Title", "Levels", UiTheme.HeadingSize, UiAnchors.Top, new Vector2(0f, -60f), new Vector2(900f, 80f), UiTheme.Accent);
+        BuildLevelMap(rect, catalog.levels.Length, button);
+        var next = panel.gameObject.AddComponent<NextLevelLabel>();
+        next.names = levelNames;
+        next.label = UiFactory.Label(rect, "Level", "", UiTheme.BodySize, UiAnchors.Bottom, new Vector2(-180f, 150f), new Vector2(560f, 60f));
+        UiFactory.Label(rect, "Cost", $"costs {catalog.deductEnergyAmount} energy", UiTheme.CaptionSize, UiAnchors.Bottom, new Vector2(-180f, 100f), new Vector2(560f, 40f), UiTheme.TextMuted);
+        UiFactory.Button(rect, "Play", "Play", UiAnchors.Bottom, new Vector2(270f, 120f), new Vector2(320f, 120f), button.ButtonClick, UiTheme.Success, UiIcon.EnergyBolt);
         panel.gameObject.SetActive(false);
         return selection;
+    }
+
+    /// <summary>Five tiles a row, one per level of the list, numbered; the map colours them by progress.</summary>
+    private static void BuildLevelMap(UiRect panel, int levels, LevelButton play)
+    {
+        const int columns = 5;
+        var tile = new Vector2(150f, 96f);
+        var gap = new Vector2(22f, 18f);
+        var rows = (levels + columns - 1) / columns;
+        var map = panel.gameObject.AddComponent<LevelMap>();
+        var grid = UiFactory.Rect(panel, "Map", UiAnchors.Top, new Vector2(0f, -130f - (rows * (tile.Y + gap.Y) * 0.5f)), new Vector2(columns * (tile.X + gap.X), rows * (tile.Y + gap.Y)));
+        for (var i = 0; i < levels; i++)
+        {
+            var x = ((i % columns) - ((columns - 1) * 0.5f)) * (tile.X + gap.X);
+            var y = (((rows - 1) * 0.5f) - (i / columns)) * (tile.Y + gap.Y);
+            var number = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            map.tiles.Add(UiFactory.Button(grid, $"Level{number}", number, UiAnchors.Center, new Vector2(x, y), tile, play.ButtonClick, UiTheme.PanelLight));
+        }
     }
 
     private static RatePopUp BuildRatePopup(UiRect root)
