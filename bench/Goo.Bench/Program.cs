@@ -13,6 +13,7 @@ public static class Program
             case "level": return Level.LevelBench.Run(args);
             case "scale": return Level.ScaleBench.Run(args);
             case "window": return Level.WindowBench.Run(args);
+            case "settings": return Level.SettingsBench.Run(args);
             case "online": return Online.OnlineBench.Run(args);
             default:
                 Console.Error.WriteLine("usage: Goo.Bench <benchmark>");

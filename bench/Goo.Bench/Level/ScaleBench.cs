@@ -48,6 +48,19 @@ public static class ScaleBench
 
     private static bool Case(Scenes.LevelFile level, int balls, bool awake, int rounds, int frames)
     {
+        var result = Run(level, awake, rounds, frames);
+        if (result is not { } r)
+        {
+            return false;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{balls,6} {level.struts.Length,6} {(awake ? "awake" : "asleep"),-7} {r.Median,7:F2} {r.P95,7:F2} {r.P99,7:F2} {r.Solver,7:F2} {r.Sync,7:F2} {r.Routines,7:F2} {r.Other,7:F2} {r.Bytes,8:F0} {r.Awake,6} {r.SagMm,6:F2}"));
+        return true;
+    }
+
+    /// <summary>One case in a fresh engine with the engine's settings as they stand; null when the walkers did not all come out.</summary>
+    internal static Result? Run(Scenes.LevelFile level, bool awake, int rounds, int frames)
+    {
         nkast.Aether.Physics2D.Settings.AllowSleep = !awake;
         try
         {
@@ -55,8 +68,8 @@ public static class ScaleBench
             var top = TopRow(engine, level);
             if (!LevelBench.WarmUp(engine, Walkers, out var spawned))
             {
-                Console.Error.WriteLine($"{balls} balls: only {spawned} of {Walkers} walkers came out");
-                return false;
+                Console.Error.WriteLine($"{level.balls.Length} balls: only {spawned} of {Walkers} walkers came out");
+                return null;
             }
             if (!awake)
             {
@@ -71,9 +84,9 @@ public static class ScaleBench
                 results.Add(Measure(engine, frames));
             }
             double Median(Func<Round, double> pick) => LevelBench.Percentile(results.Select(pick).ToList(), 0.5);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{balls,6} {level.struts.Length,6} {(awake ? "awake" : "asleep"),-7} {Median(x => x.Median),7:F2} {Median(x => x.P95),7:F2} {Median(x => x.P99),7:F2} {Median(x => x.Solver),7:F2} {Median(x => x.Sync),7:F2} {Median(x => x.Routines),7:F2} {Median(x => x.Other),7:F2} {Median(x => x.Bytes),8:F0} {AwakeDynamic(engine),6} {Sag(top),6:F2}"));
-            return true;
+            return new Result(
+                Median(x => x.Median), Median(x => x.P95), Median(x => x.P99), Median(x => x.Solver), Median(x => x.Sync),
+                Median(x => x.Routines), Median(x => x.Other), Median(x => x.Bytes), AwakeDynamic(engine), Sag(top));
         }
         finally
         {
@@ -122,6 +135,8 @@ public static class ScaleBench
         engine.Physics.Bodies.Count(b => b.bodyType == RigidbodyType2D.Dynamic && b.IsAwake());
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    internal readonly record struct Result(double Median, double P95, double P99, double Solver, double Sync, double Routines, double Other, double Bytes, int Awake, double SagMm);
 
     private readonly record struct Round(double Median, double P95, double P99, double Solver, double Sync, double Routines, double Other, double Bytes);
 }

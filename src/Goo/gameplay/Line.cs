@@ -128,6 +128,11 @@ public sealed class Line : Component
     public static Vector3 getRelativePosition(Transform origin, Vector3 position)
     {
         var d = position - origin.position;
+        if (origin.rotation == Quaternion.Identity)
+        {
+            // Unturned (every ball freezes its rotation): the axes are the unit axes, and the offset is the answer.
+            return d;
+        }
         return new Vector3(Vector3.Dot(d, Axis(origin.right)), Vector3.Dot(d, Axis(origin.up)), Vector3.Dot(d, Axis(origin.forward)));
     }
 

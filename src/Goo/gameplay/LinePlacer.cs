@@ -42,7 +42,11 @@ public sealed class LinePlacer : Component
                     continue;
                 }
                 line.Place();
-                lines[kept++] = line;
+                if (kept != i)
+                {
+                    lines[kept] = line;
+                }
+                kept++;
             }
             lines.RemoveRange(kept, lines.Count - kept);
         }
