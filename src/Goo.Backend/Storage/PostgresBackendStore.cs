@@ -21,6 +21,11 @@ internal sealed class PostgresBackendStore : SqlBackendStore
     // thread, every other request waits here without one.
     private readonly SemaphoreSlim connections;
 
+    // One player's row-locking writes go to the database one at a time from this instance; the
+    // others wait here, holding neither a connection nor a place in the database's lock queue.
+    // Players share a gate only when their ids land in the same one of these.
+    private readonly SemaphoreSlim[] playerGates = Enumerable.Range(0, 1024).Select(_ => new SemaphoreSlim(1)).ToArray();
+
     public PostgresBackendStore(string connectionString)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
@@ -60,6 +65,20 @@ internal sealed class PostgresBackendStore : SqlBackendStore
 
     // One statement commits by itself: no BEGIN and COMMIT around it, one round trip fewer.
     protected override Task<T> WriteOneAsync<T>(Func<IStoreSession, T> work) => RunAsync(work, inTransaction: false);
+
+    protected override async Task<T> WritePlayerAsync<T>(string playerId, Func<IStoreSession, T> work)
+    {
+        var gate = playerGates[(int)((uint)StringComparer.Ordinal.GetHashCode(playerId) % (uint)playerGates.Length)];
+        await gate.WaitAsync();
+        try
+        {
+            return await RunAsync(work, inTransaction: true);
+        }
+        finally
+        {
+            gate.Release();
+        }
+    }
 
     private async Task<T> RunAsync<T>(Func<IStoreSession, T> work, bool inTransaction)
     {

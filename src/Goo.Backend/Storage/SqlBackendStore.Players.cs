@@ -94,7 +94,7 @@ internal abstract partial class SqlBackendStore
         });
 
     public Task<WithdrawalOutcome> WithdrawAsync(WithdrawalRequest request) =>
-        WriteAsync(connection =>
+        WritePlayerAsync(request.PlayerId, connection =>
         {
             // The player's row is this transaction's until it ends: no other withdrawal of this
             // player, on any instance, can slip between the checks and the debit, and the day is

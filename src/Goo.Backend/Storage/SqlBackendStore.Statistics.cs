@@ -15,7 +15,7 @@ internal abstract partial class SqlBackendStore
         """;
 
     public Task<int> UpdateStatisticAsync(string playerId, StatisticUpdate update) =>
-        WriteAsync(connection =>
+        WritePlayerAsync(playerId, connection =>
         {
             // Combining reads the stored value first; two updates of one player must not both read it.
             connection.LockPlayer(playerId);

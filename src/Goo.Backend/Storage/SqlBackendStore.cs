@@ -18,6 +18,10 @@ internal abstract partial class SqlBackendStore : IBackendStore, IDisposable
     // transaction around it.
     protected virtual Task<T> WriteOneAsync<T>(Func<IStoreSession, T> work) => WriteAsync(work);
 
+    // A write that locks the player's row: an engine may queue one player's writes before they
+    // reach the database, so they do not pile up on the lock there.
+    protected virtual Task<T> WritePlayerAsync<T>(string playerId, Func<IStoreSession, T> work) => WriteAsync(work);
+
     private Task WriteAsync(Action<IStoreSession> work) =>
         WriteAsync(connection =>
         {
