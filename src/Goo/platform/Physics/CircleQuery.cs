@@ -31,6 +31,7 @@ internal sealed class CircleQuery
     public List<Collider2D> Run(Vector2 queryCentre, float queryRadius, int layerMask)
     {
         world.Sync();
+        world.RefreshStale(layerMask);
         hits.Clear();
         centre = queryCentre;
         radius = MathF.Max(queryRadius, 0f);

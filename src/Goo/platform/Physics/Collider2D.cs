@@ -110,6 +110,10 @@ public abstract class Collider2D : Component
             World?.Sync();
             if (Attached && QueryOnly)
             {
+                if (Stale)
+                {
+                    RefreshIndex();
+                }
                 var box = IndexBox();
                 return new Bounds2D(box.Center.ToNumerics(), box.Extents.ToNumerics());
             }
@@ -168,13 +172,30 @@ public abstract class Collider2D : Component
     /// <summary>World box around a query-only collider's shape at its body's current pose.</summary>
     internal virtual AABB IndexBox() => default;
 
-    /// <summary>Refreshes a query-only collider's box in the index after its body moved.</summary>
+    /// <summary>Set while a query-only collider's shape and box wait for the next query that can see its layer.</summary>
+    internal bool Stale { get; set; }
+
+    /// <summary>
+    /// A query-only collider's body moved or its shape changed: it is brought up to date only
+    /// when a query that can see its layer comes, since most frames have none.
+    /// </summary>
     internal void Reindex()
     {
-        if (IndexProxy < 0)
+        if (IndexProxy >= 0)
+        {
+            World!.MarkStale(this);
+        }
+    }
+
+    /// <summary>Brings a stale query-only collider's shape and box in the index up to date, from the transforms and body as they are now.</summary>
+    internal void RefreshIndex()
+    {
+        Stale = false;
+        if (!Attached || !QueryOnly || IndexProxy < 0)
         {
             return;
         }
+        MakeQueryShape(ToBodyMatrix());
         var box = IndexBox();
         World!.Segments.Move(IndexProxy, ref box);
     }
@@ -200,6 +221,11 @@ public abstract class Collider2D : Component
         foreach (var f in fixtures)
         {
             ApplyFilter(f);
+        }
+        if (Stale)
+        {
+            // It waits under its old layer; a query of the new one would miss it.
+            RefreshIndex();
         }
         ReattachIfQueryOnlyChanged();
     }
@@ -375,6 +401,7 @@ public abstract class Collider2D : Component
 
     private void LeaveIndex()
     {
+        Stale = false;
         if (IndexProxy >= 0)
         {
             World!.Segments.Remove(IndexProxy);
@@ -388,16 +415,14 @@ public abstract class Collider2D : Component
         var toBody = ToBodyMatrix();
         if (QueryOnly)
         {
+            if (IndexProxy >= 0)
+            {
+                World!.MarkStale(this);
+                return;
+            }
             MakeQueryShape(toBody);
             var box = IndexBox();
-            if (IndexProxy < 0)
-            {
-                IndexProxy = World!.Segments.Add((EdgeCollider2D)this, ref box);
-            }
-            else
-            {
-                World!.Segments.Move(IndexProxy, ref box);
-            }
+            IndexProxy = World!.Segments.Add((EdgeCollider2D)this, ref box);
             return;
         }
         var count = PartCount;

@@ -19,6 +19,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<DistanceJoint2D> pendingJoints = new();
     private readonly List<Collider2D> scratch = new();
     private readonly uint[] collisionMasks = new uint[LayerMask.LayerCount];
+    private readonly List<Collider2D>?[] staleByLayer = new List<Collider2D>?[LayerMask.LayerCount];
+    private uint staleLayers;
     private readonly ContactReporter contacts;
 
     internal PhysicsWorld()
@@ -207,6 +209,42 @@ public sealed class PhysicsWorld : IDisposable
         return null;
     }
 
+    /// <summary>Queues a query-only collider to be brought up to date before the next query of its layer.</summary>
+    internal void MarkStale(Collider2D c)
+    {
+        if (c.Stale)
+        {
+            return;
+        }
+        c.Stale = true;
+        var layer = c.gameObject.layer;
+        (staleByLayer[layer] ??= new List<Collider2D>()).Add(c);
+        staleLayers |= 1u << layer;
+    }
+
+    /// <summary>Brings up to date every waiting query-only collider that a query on <paramref name="layerMask"/> can see.</summary>
+    internal void RefreshStale(int layerMask)
+    {
+        var due = staleLayers & (uint)layerMask;
+        for (var layer = 0; due != 0; layer++, due >>= 1)
+        {
+            if ((due & 1u) == 0)
+            {
+                continue;
+            }
+            var list = staleByLayer[layer]!;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i].Stale)
+                {
+                    list[i].RefreshIndex();
+                }
+            }
+            list.Clear();
+            staleLayers &= ~(1u << layer);
+        }
+    }
+
     internal uint CollisionMask(int layer) => collisionMasks[layer];
 
     internal bool LayersCollide(int a, int b) => (collisionMasks[a] & (1u << b)) != 0;
@@ -238,5 +276,7 @@ public sealed class PhysicsWorld : IDisposable
         colliders.Clear();
         unresolved.Clear();
         pendingJoints.Clear();
+        Array.Clear(staleByLayer);
+        staleLayers = 0;
     }
 }

@@ -12,6 +12,7 @@ public sealed class QueryOnlyEdgeTests : IDisposable
 {
     private const int Lonely = 20;
     private const int Ordinary = 21;
+    private const int AlsoLonely = 22;
 
     private readonly Engine engine = new(new EngineOptions { Seed = 1 });
 
@@ -20,6 +21,7 @@ public sealed class QueryOnlyEdgeTests : IDisposable
         for (var layer = 0; layer < LayerMask.LayerCount; layer++)
         {
             Physics2D.IgnoreLayerCollision(Lonely, layer);
+            Physics2D.IgnoreLayerCollision(AlsoLonely, layer);
         }
     }
 
@@ -65,8 +67,17 @@ public sealed class QueryOnlyEdgeTests : IDisposable
         edge.enabled = true;
         Assert.Same(edge, Physics2D.OverlapCircle(new Vector2(0.5f, 0f), 0.05f));
 
+        // Moved while no query looked, then put on another layer: the new layer's queries see it where it is.
+        body.position = new Vector2(0f, 3f);
+        engine.StepFrames(1);
+        edge.gameObject.layer = AlsoLonely;
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(0.5f, 3f), 0.05f, 1 << Lonely));
+        Assert.Same(edge, Physics2D.OverlapCircle(new Vector2(0.5f, 3f), 0.05f, 1 << AlsoLonely));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(0.5f, 0f), 0.05f));
+        edge.gameObject.layer = Lonely;
+
         Physics2D.IgnoreLayerCollision(Lonely, 0, false);
-        var ball = Ball("dropped", new Vector2(0.5f, 1f), "dynamic", radius: 0.2f, gravityScale: 1f);
+        var ball = Ball("dropped", new Vector2(0.5f, 4f), "dynamic", radius: 0.2f, gravityScale: 1f);
         Physics2D.gravity = new Vector2(0f, -10f);
         engine.StepFrames(60);
 
