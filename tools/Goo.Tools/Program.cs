@@ -15,6 +15,8 @@ namespace Goo.Tools;
 /// "road OUT [SEED]" runs the whole game as the host runs it, from consent to the second level.
 /// "online-road OUT [SEED]" runs it with the backend inside the game and the automated browser,
 /// from consent through a level, a wallet link and a withdrawal to the leaderboard.
+/// "wheel-road OUT [SEED]" runs it with the backend inside the game: the fortune wheel opened
+/// from the menu, a spin, the won sats claimed and the balance grown.
 /// </summary>
 public static class Program
 {
@@ -24,6 +26,7 @@ public static class Program
                Goo.Tools shots DIR [LEVEL...]      picture every level (or those named) at its start and solved, in the window
                Goo.Tools road OUT [SEED]           record a new player's road from the start scene to level 2
                Goo.Tools online-road OUT [SEED]    record the online road: a name, a level, a wallet link, a withdrawal, the leaderboard
+               Goo.Tools wheel-road OUT [SEED]     record the wheel road: the fortune wheel spun from the menu and its sats claimed
         """;
 
     /// <summary>The settings the online road is recorded and replayed with: a browser that approves the wallet's page.</summary>
@@ -45,6 +48,8 @@ public static class Program
                 ["road", var output, var seed] => RecordRoad(output, Number(seed)),
                 ["online-road", var output] => RecordOnlineRoad(output, 1),
                 ["online-road", var output, var seed] => RecordOnlineRoad(output, Number(seed)),
+                ["wheel-road", var output] => RecordWheelRoad(output, 1),
+                ["wheel-road", var output, var seed] => RecordWheelRoad(output, Number(seed)),
                 _ => Fail(Usage),
             };
         }
@@ -102,6 +107,9 @@ public static class Program
 
     private static int RecordOnlineRoad(string output, int seed) =>
         RecordRoad(output, seed, RoadBot.OnlinePlayer, OnlineRoadSettings, Goo.Program.StartBackend);
+
+    private static int RecordWheelRoad(string output, int seed) =>
+        RecordRoad(output, seed, RoadBot.WheelPlayer, [], Goo.Program.StartBackend);
 
     private static int RecordRoad(string output, int seed, Func<LevelPlan, RoadBot> road, string[] settings, Func<GameSettings, DataPaths, IAsyncDisposable?>? startServer)
     {

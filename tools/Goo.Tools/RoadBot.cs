@@ -70,6 +70,25 @@ public sealed class RoadBot : IInputSource
         Step.Until(() => Goo.Online.LeaderboardManager.instance?.NameTxt is [{ text: OnlineName }, ..]),
     ]);
 
+    /// <summary>
+    /// The wheel road on a live backend: consent, the introduction, a name, then the fortune wheel
+    /// from the menu's header: a spin, the won sats claimed and the balance grown, the panel closed.
+    /// </summary>
+    public static RoadBot WheelPlayer(LevelPlan firstLevelPlan) => new(firstLevelPlan,
+    [
+        Step.Click("StartCanvas/ConsentPopup/Window/Accept"),
+        Step.Click(Online + "EarnSatPanel/Window/Start"),
+        Step.Type(Online + "UserNamePanel/Window/Name", OnlineName),
+        Step.Click(Online + "UserNamePanel/Window/Save"),
+        Step.Until(() => Controller() is { UserNamePanel.activeSelf: false }),
+        Step.Click("MenuCanvas/SatsHeader/Wheel"),
+        Step.Click(Online + "LuckyWheelPanel/Window/Column/Spin"),
+        Step.Until(() => Goo.Rewards.FortuneWheel.GameController.ins is { PrizeWaiting: true }),
+        Step.Click(Online + "LuckyWheelPanel/PrizePopup/Window/Claim"),
+        Step.Until(() => Controller() is { Totalsats: > 0 }),
+        Step.Click(Online + "LuckyWheelPanel/Window/Close"),
+    ]);
+
     private static Goo.Online.PlayfabGameController? Controller() =>
         EngineObject.Exists(Goo.Online.PlayfabGameController.Instance) ? Goo.Online.PlayfabGameController.Instance : null;
 

@@ -168,10 +168,16 @@ public sealed class MaxAdsManager : Component
         LoadRewardedAd();
     }
 
+    /// <summary>A rewarded ad is loaded and may be shown now.</summary>
+    public bool RewardedAdReady => Ads.Rewarded.IsReady(rewardedAdUnitId) && showAdVideo;
+
+    /// <summary>Drops a waiting reward listener: its reward is no longer wanted.</summary>
+    public void Unsubscribe(Action listener) => @event -= listener;
+
     /// <summary>Shows the rewarded ad if one is loaded; otherwise nothing, and the caller's listener waits for the next one.</summary>
     public void ShowRewardedAdifReady()
     {
-        if (Ads.Rewarded.IsReady(rewardedAdUnitId) && showAdVideo)
+        if (RewardedAdReady)
         {
             Ads.Rewarded.Show(rewardedAdUnitId);
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Goo.Flow;
 using Goo.Platform;
+using Goo.Rewards;
 
 namespace Goo.Scenes;
 
@@ -131,6 +132,7 @@ public static class LevelCanvas
         var isGoo = type == "Goo";
         var watch = UiFactory.Button(window, "Watch", "Watch ad", UiAnchors.Bottom, new Vector2(170f, 100f), new Vector2(400f, 120f),
             isGoo ? canvas.BuyGooButton : canvas.BuyEnergyButton, UiTheme.Success, isGoo ? UiIcon.GooDrop : UiIcon.EnergyBolt);
+        watch.gameObject.AddComponent<VideoAdsButton>();
         UiFactory.Button(window, "Close", "No thanks", UiAnchors.Bottom, new Vector2(-230f, 100f), new Vector2(340f, 120f), () => canvas.CloseBuyPopUp(type), UiTheme.PanelLight);
         if (isGoo)
         {

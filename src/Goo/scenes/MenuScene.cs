@@ -231,6 +231,7 @@ public static class MenuScene
         var window = popup.window!;
         UiFactory.Label(window, "Message", message, UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 50f), new Vector2(880f, 100f)).wrap = true;
         var watch = UiFactory.Button(window, "Watch", "Watch ad", UiAnchors.Bottom, new Vector2(0f, 110f), Wide, watchAd, UiTheme.Success, icon);
+        watch.gameObject.AddComponent<VideoAdsButton>();
         popup.defaultButton = watch;
         return (popup.gameObject, watch);
     }
@@ -244,6 +245,7 @@ public static class MenuScene
         goo.awaryRewardText = UiFactory.Label(window, "Amount", "00", UiTheme.TitleSize, UiAnchors.Center, new Vector2(60f, 10f), new Vector2(240f, 110f), UiTheme.Accent);
         var claim = UiFactory.Button(window, "Claim", "Claim", UiAnchors.Bottom, new Vector2(-200f, 110f), new Vector2(340f, 120f), goo.ClamAwayReward, UiTheme.Success);
         var twice = UiFactory.Button(window, "Double", "Double it", UiAnchors.Bottom, new Vector2(200f, 110f), new Vector2(340f, 120f), goo.Reward_2X_Button, UiTheme.Accent);
+        twice.gameObject.AddComponent<VideoAdsButton>();
         goo.clamRewardButton = claim;
         goo.awayRewardStartPos = claim.transform;
         goo.Reward2XButton = twice;

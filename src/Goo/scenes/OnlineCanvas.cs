@@ -38,6 +38,7 @@ public static class OnlineCanvas
         BuildNamePrompt(root, controller);
         controller.EarnSatPanel = BuildIntroduction(root);
         BuildWithdrawPanel(root, controller);
+        controller.LuckyWheelPanel = WheelPanel.Build(root, settings);
         controller.SharePanel = BuildSharePanel(root);
         controller.LeaderboardPanel = BuildLeaderboard(root);
         BuildNotice(root, controller);
@@ -58,10 +59,7 @@ public static class OnlineCanvas
         caption.alignment = TextAlignment.Left;
         header.MenuSatValueTxt = caption;
         HeaderButton(rect, "Withdraw", "Cash out", 0, header.RedeemPanel, UiTheme.Success);
-        var wheel = HeaderButton(rect, "Wheel", "Wheel", 1, header.LuckyPanel, UiTheme.PanelLight);
-        // The fortune wheel is not in the game yet: its place is kept, visibly switched off.
-        wheel.interactable = false;
-        wheel.GetComponent<UiRect>()!.alpha = 0.45f;
+        HeaderButton(rect, "Wheel", "Wheel", 1, header.LuckyPanel, UiTheme.Secondary);
         HeaderButton(rect, "Share", "Share", 2, header.SharePanel, UiTheme.Info);
         HeaderButton(rect, "Leaderboard", "Top 10", 3, header.LeaderboardPanel, UiTheme.Accent);
         panel.gameObject.SetActive(true);

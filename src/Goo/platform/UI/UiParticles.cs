@@ -44,7 +44,10 @@ public sealed class UiParticles : UiGraphic
     }
 
     /// <summary>Fires <paramref name="count"/> particles from a point in this element's local space.</summary>
-    public void Burst(UiParticleStyle style, Vector2 at, int count)
+    public void Burst(UiParticleStyle style, Vector2 at, int count) => Burst(style, at, count, null);
+
+    /// <summary>Fires confetti in shades of <paramref name="tint"/> (light, full and deep) instead of the party colours.</summary>
+    public void Burst(UiParticleStyle style, Vector2 at, int count, Color? tint)
     {
         for (var n = 0; n < count; n++)
         {
@@ -64,7 +67,7 @@ public sealed class UiParticles : UiGraphic
                 p.Velocity = new Vector2(MathF.Cos(angle) * speed * 0.7f, (MathF.Abs(MathF.Sin(angle)) * speed) + 250f);
                 p.Spin = Range(-720f, 720f);
                 p.Size = new Vector2(Range(14f, 24f), Range(8f, 14f));
-                p.Color = ConfettiColors[random.Next(ConfettiColors.Length)];
+                p.Color = tint is { } shade ? Shade(shade, random.Next(3)) : ConfettiColors[random.Next(ConfettiColors.Length)];
                 p.MaxLife = Range(1.4f, 2.2f);
             }
             else
@@ -135,6 +138,13 @@ public sealed class UiParticles : UiGraphic
             }
         }
     }
+
+    private static Color Shade(Color tint, int which) => which switch
+    {
+        0 => new Color(tint.r + ((1f - tint.r) * 0.45f), tint.g + ((1f - tint.g) * 0.45f), tint.b + ((1f - tint.b) * 0.45f), tint.a),
+        1 => tint,
+        _ => new Color(tint.r * 0.7f, tint.g * 0.7f, tint.b * 0.7f, tint.a),
+    };
 
     private int FreeSlot()
     {
