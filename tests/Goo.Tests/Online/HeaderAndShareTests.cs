@@ -32,7 +32,7 @@ public sealed class HeaderAndShareTests
     }
 
     [Fact]
-    public void The_header_buttons_open_their_panels_and_the_wheel_waits_switched_off()
+    public void The_header_buttons_open_their_panels()
     {
         using var rig = new BackendRig();
         var header = OnlineCanvas.BuildHeader(UiFactory.Canvas("Menu").Root);
@@ -42,11 +42,12 @@ public sealed class HeaderAndShareTests
         header.transform.Find("Share")!.gameObject.GetComponent<UiButton>()!.Click();
         header.transform.Find("Leaderboard")!.gameObject.GetComponent<UiButton>()!.Click();
         header.transform.Find("Withdraw")!.gameObject.GetComponent<UiButton>()!.Click();
+        header.transform.Find("Wheel")!.gameObject.GetComponent<UiButton>()!.Click();
 
         Assert.True(controller.SharePanel!.activeSelf);
         Assert.True(controller.LeaderboardPanel!.activeSelf);
         Assert.True(controller.WithdrawPanel!.activeSelf);
-        Assert.False(header.transform.Find("Wheel")!.gameObject.GetComponent<UiButton>()!.interactable);
+        Assert.True(controller.LuckyWheelPanel!.activeSelf);
     }
 
     [Fact]

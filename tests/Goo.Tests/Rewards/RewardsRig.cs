@@ -83,6 +83,8 @@ internal sealed class RewardsRig : IDisposable
         Goo.Online.PlayfabGameController.Instance = null;
         Goo.Online.PlayfabGameController.EarnSatBool = false;
         Goo.Online.LeaderboardManager.instance = null;
+        Goo.Rewards.FortuneWheel.GameController.instance = null;
+        AdRewardManager.RM = null;
     }
 
     /// <summary>Makes a component on a new object that wakes only after <paramref name="setup"/> has set its fields.</summary>

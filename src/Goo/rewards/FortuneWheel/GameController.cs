@@ -57,7 +57,7 @@ public sealed class GameController : Component
         public UiIcon rewardIcon;
     }
 
-    private static GameController? instance;
+    public static GameController? instance;
 
     public int retryAttempt;
     public string adUnitId = GameServices.Settings.AdUnitWheelRewarded;
