@@ -92,15 +92,24 @@ public sealed class Line : Component
         {
             return;
         }
-        var start = startPos!.transform.position;
+        var startTransform = startPos!.transform;
+        var start = startTransform.position;
         var end = endPos!.transform.position;
         lineRenderer?.SetPosition(0, start);
         lineRenderer?.SetPosition(1, end);
-        var pose = transform.localToWorldMatrix;
-        if (edgeCollider2D is not null && !(placed && end == placedEnd && pose == placedPose))
+        if (edgeCollider2D is null)
         {
-            var local = transform.localPosition;
-            var relative = getRelativePosition(transform, end);
+            tempVa = end;
+            return;
+        }
+        // A strut sits unturned at the centre of the unturned ball that made it (every joined ball
+        // freezes its rotation): its frame is the ball's position, which saves working out its own.
+        var local = transform.localPosition;
+        var atStart = transform.parent == startTransform && local == Vector3.Zero && transform.localRotation == Quaternion.Identity && startTransform.rotation == Quaternion.Identity;
+        var pose = atStart ? Matrix4x4.CreateTranslation(start) : transform.localToWorldMatrix;
+        if (!(placed && end == placedEnd && pose == placedPose))
+        {
+            var relative = atStart ? end - start : getRelativePosition(transform, end);
             Span<Vector2> points = stackalloc Vector2[2];
             points[0] = new Vector2(local.X, local.Y);
             points[1] = 5f * new Vector2(relative.X, relative.Y);
