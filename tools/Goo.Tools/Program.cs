@@ -53,7 +53,7 @@ public static class Program
                 _ => Fail(Usage),
             };
         }
-        catch (Exception e) when (e is FormatException or InvalidDataException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is FormatException or InvalidDataException or InvalidOperationException or IOException or ReplayFormatException)
         {
             return Fail(e.Message);
         }
