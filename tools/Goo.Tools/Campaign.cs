@@ -5,15 +5,15 @@ using Goo.Scenes;
 namespace Goo.Tools;
 
 /// <summary>
-/// Plays levels headless the way a player meets them in order: each level from a fresh save that
-/// holds only what the player carries in — the black goo stock left by the level before and the
-/// count of levels completed — so a level is tried with exactly the goo a player arriving there has.
+/// Plays levels the way a player meets them in order, headless or in the window for pictures: each
+/// level from a fresh save that holds only what the player carries in — the black goo stock left
+/// by the level before and the count of levels completed — so a level is tried with exactly the
+/// goo a player arriving there has.
 /// </summary>
 public sealed class Campaign
 {
     public const int MaxFrames = 12000;
     private const int FramesAfterWin = 30;
-
 
     public Campaign(string levelFolder)
     {

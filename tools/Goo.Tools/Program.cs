@@ -74,9 +74,9 @@ public static class Program
         {
             run = campaign.Play(arrival, recorder, seed);
         }
-        foreach (var miss in bot.Missed)
+        foreach (var note in bot.Notes)
         {
-            Console.WriteLine($"level {level}: {miss}");
+            Console.WriteLine($"level {level}: {note}");
         }
         Console.WriteLine($"level {level}: arrived with {arrival.Stock} goo; {run.Outcome} after {run.Frames} frames ({run.Seconds:0.0} s); joined {run.Joined}; stock after {run.StockAfter}");
         return run.Outcome == Outcome.Completed ? 0 : 1;

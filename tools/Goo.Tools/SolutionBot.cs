@@ -35,8 +35,8 @@ public sealed class SolutionBot : IInputSource
     private Vector2 panStartCamera;
     private bool panStuck;
 
-    /// <summary>Spots of the plan where no ball joined, for the one who wrote the plan.</summary>
-    public List<string> Missed { get; } = new();
+    /// <summary>What the one who wrote the plan should know: spots where no ball joined, spots left when the goal was reached.</summary>
+    public List<string> Notes { get; } = new();
 
     public SolutionBot(LevelPlan plan, int startDelayFrames)
     {
@@ -92,14 +92,14 @@ public sealed class SolutionBot : IInputSource
                 }
                 else if (++tries >= Tries)
                 {
-                    Missed.Add($"no ball joined at ({spot.X}, {spot.Y}) in {Tries} tries");
+                    Notes.Add($"no ball joined at ({spot.X}, {spot.Y}) in {Tries} tries");
                     steps.Dequeue();
                     tries = 0;
                 }
                 // Once the structure has reached the goal the rest of the plan is not needed.
                 if (GameData.GD is { isSturctureAttachedToEndPoint: true } && steps.Count > 0)
                 {
-                    Missed.Add($"goal reached with {steps.Count} spots of the plan left");
+                    Notes.Add($"goal reached with {steps.Count} spots of the plan left");
                     steps.Clear();
                 }
                 Enter(Phase.Waiting);
