@@ -111,7 +111,7 @@ public static class Program
     private static int RecordWheelRoad(string output, int seed) =>
         RecordRoad(output, seed, RoadBot.WheelPlayer, [], Goo.Program.StartBackend);
 
-    private static int RecordRoad(string output, int seed, Func<LevelPlan, RoadBot> road, string[] settings, Func<GameSettings, DataPaths, IAsyncDisposable?>? startServer)
+    private static int RecordRoad(string output, int seed, Func<LevelPlan, RoadBot> road, string[] settings, Func<GameSettings, DataPaths, IStartingBackend?>? startServer)
     {
         var data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "goo-road-" + Guid.NewGuid().ToString("N"));
         try

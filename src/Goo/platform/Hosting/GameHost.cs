@@ -18,8 +18,13 @@ public static class GameHost
     /// Runs the game; <paramref name="scenes"/> builds the scene list once the settings are known.
     /// Developer tools pass <paramref name="player"/> to drive the game in place of the window or a replay.
     /// </summary>
-    /// <param name="startServer">Starts the game's own backend when the settings ask for the embedded one; stopped on the way out.</param>
-    public static int Run(string[] args, Func<GameSettings, SceneList> scenes, IInputSource? player = null, Func<GameSettings, DataPaths, IAsyncDisposable?>? startServer = null)
+    /// <param name="startServer">
+    /// Starts the game's own backend when the settings ask for the embedded one; stopped on the
+    /// way out. A player starting in the window meets it beside the first frames; headless runs,
+    /// replays, developer tools and starts in a later scene wait for it, so they meet the same
+    /// game every time.
+    /// </param>
+    public static int Run(string[] args, Func<GameSettings, SceneList> scenes, IInputSource? player = null, Func<GameSettings, DataPaths, IStartingBackend?>? startServer = null)
     {
         var line = CommandLine.Parse(args, out var error);
         if (line is null)
@@ -95,7 +100,13 @@ public static class GameHost
         }
         using var recording = recordFile;
         var server = startServer?.Invoke(settings, paths);
-        using var services = StartServices(paths, settings, line, seed);
+        // The start scene's splash covers the backend's start for a player in the window; runs that
+        // jump into a scene, headless runs, replays and tools wait for it instead.
+        if (line.Headless || replay is not null || player is not null || line.SceneIndex > 0 || line.SceneName is not null)
+        {
+            server?.WaitUntilStarted();
+        }
+        using var services = StartServices(paths, settings, line, seed, server?.Backend);
 
         RaylibWindow? window = null;
         RaylibRenderer? renderer = null;
@@ -104,9 +115,10 @@ public static class GameHost
         {
             if (!line.Headless)
             {
+                RaylibFonts.StartRasterising();
                 window = new RaylibWindow();
                 renderer = new RaylibRenderer(window);
-                audio = RaylibAudio.OpenOrSilent();
+                audio = new StartingAudio(RaylibAudio.OpenOrSilent);
                 GameServices.Clipboard = new RaylibClipboard();
                 GameServices.Share = new ClipboardShare(GameServices.Clipboard);
             }
@@ -139,6 +151,7 @@ public static class GameHost
                     ads.Update(engine.Clock.unscaledDeltaTime);
                 }
                 store.FlushIfDue(engine.Clock.unscaledTime);
+                server?.TakeUpIfStarted();
             };
             if (window is not null)
             {
@@ -174,11 +187,7 @@ public static class GameHost
             {
                 Log.Warning("the last changes could not be saved on the way out");
             }
-            if (server is not null)
-            {
-                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-                Log.Info("backend stopped");
-            }
+            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             (audio as IDisposable)?.Dispose();
             renderer?.Dispose();
             window?.Dispose();
@@ -224,6 +233,10 @@ public static class GameHost
                 }
                 window.Update();
                 engine.Step(fixedFrames ? 1f / 60f : window.FrameTime);
+                if (frame == 0)
+                {
+                    LogFirstFrame();
+                }
             }
             else
             {
@@ -233,22 +246,28 @@ public static class GameHost
         }
     }
 
+    /// <summary>How soon the player sees the window: the time from the process start to the first frame on screen.</summary>
+    private static void LogFirstFrame()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        var shown = DateTime.Now - process.StartTime;
+        Log.Info(FormattableString.Invariant($"first frame shown {shown.TotalMilliseconds:F0} ms after start"));
+    }
+
     private static ILoggerFactory StartLogging(DataPaths paths)
     {
-        var factory = LoggerFactory.Create(builder =>
+        var providers = new List<ILoggerProvider> { new LineLoggerProvider(Console.Out, stamped: false, LogLevel.Information, ownsWriter: false) };
+        if (LineLoggerProvider.ForFolder(paths.LogFolder, LogLevel.Information) is { } file)
         {
-            builder.SetMinimumLevel(LogLevel.Information);
-            builder.AddProvider(new LineLoggerProvider(Console.Out, stamped: false, LogLevel.Information, ownsWriter: false));
-            if (LineLoggerProvider.ForFolder(paths.LogFolder, LogLevel.Information) is { } file)
-            {
-                builder.AddProvider(file);
-            }
-        });
+            providers.Add(file);
+        }
+        // Made directly: building it through a service container costs tens of milliseconds before the first frame.
+        var factory = new LoggerFactory(providers, new LoggerFilterOptions { MinLevel = LogLevel.Information });
         Log.Configure(factory);
         return factory;
     }
 
-    private static RunningServices StartServices(DataPaths paths, GameSettings settings, CommandLine line, int seed)
+    private static RunningServices StartServices(DataPaths paths, GameSettings settings, CommandLine line, int seed, IGameBackend? startingBackend)
     {
         var running = new RunningServices
         {
@@ -261,7 +280,11 @@ public static class GameHost
         GameServices.Browser = Browsers.Create(settings, line.Headless);
         GameServices.DeepLinks = running.DeepLinks;
         GameServices.Device = new LocalDevice(paths.DeviceIdFile, settings.PackageId);
-        if (settings.BackendAddress.Length > 0)
+        if (startingBackend is not null)
+        {
+            GameServices.Backend = startingBackend;
+        }
+        else if (settings.BackendAddress.Length > 0)
         {
             var backend = new HttpGameBackend(settings.BackendAddress, settings.TitleId);
             backend.Warm();
