@@ -22,8 +22,15 @@ public sealed class ShotWindow : IRenderer, IDisposable
 
     public int ScreenHeight => renderer.ScreenHeight;
 
+    /// <summary>Draw every frame, as the game's own window does (slow in software, but what a player's run does).</summary>
+    public bool DrawsEveryFrame { get; init; }
+
     public void Render(Engine engine)
     {
+        if (DrawsEveryFrame)
+        {
+            renderer.Render(engine);
+        }
     }
 
     /// <summary>Sets the window's size; the drawing surface follows from the next frame.</summary>

@@ -15,7 +15,16 @@ public sealed class GooEyesArt : CustomRenderer
 
     private double nextBlink;
 
-    protected override void OnEnable() => nextBlink = Time.timeAsDouble + GameRandom.Range(1.5f, 5f);
+    // Blinks are drawn only in the window, so they keep a generator of their own: taking numbers
+    // from the game's random source while drawing would make a window run play differently from
+    // a headless one with the same seed and input.
+    private uint blinkState;
+
+    protected override void OnEnable()
+    {
+        blinkState = (uint)(GameRandom.value * uint.MaxValue) | 1u;
+        nextBlink = Time.timeAsDouble + BlinkGap(1.5f, 5f);
+    }
 
     protected override void Draw(DrawContext ctx)
     {
@@ -23,7 +32,7 @@ public sealed class GooEyesArt : CustomRenderer
         var now = Time.timeAsDouble;
         if (now > nextBlink + BlinkLength)
         {
-            nextBlink = now + GameRandom.Range(2f, 6f);
+            nextBlink = now + BlinkGap(2f, 6f);
         }
         var blinking = now >= nextBlink;
         var look = LookDirection();
@@ -40,6 +49,15 @@ public sealed class GooEyesArt : CustomRenderer
             ctx.DrawCircle(centre + (look * eyeRadius * 0.45f), eyeRadius * 0.5f, Pupil * color);
             ctx.DrawCircle(centre + (look * eyeRadius * 0.45f) + new Vector2(-eyeRadius * 0.15f, eyeRadius * 0.18f), eyeRadius * 0.14f, White * color);
         }
+    }
+
+    /// <summary>Seconds until the next blink, from the eyes' own xorshift generator.</summary>
+    private float BlinkGap(float min, float max)
+    {
+        blinkState ^= blinkState << 13;
+        blinkState ^= blinkState >> 17;
+        blinkState ^= blinkState << 5;
+        return min + ((max - min) * (blinkState / (float)uint.MaxValue));
     }
 
     private Vector2 LookDirection()
