@@ -109,6 +109,7 @@ public static class GameHost
         using var services = StartServices(paths, settings, line, seed, server?.Backend);
 
         RaylibWindow? window = null;
+        RaylibInput? device = null;
         RaylibRenderer? renderer = null;
         IAudioOutput audio = new SilentAudio();
         try
@@ -122,7 +123,9 @@ public static class GameHost
                 GameServices.Clipboard = new RaylibClipboard();
                 GameServices.Share = new ClipboardShare(GameServices.Clipboard);
             }
-            input = player ?? (replay is not null ? replay : window is null ? new ScriptedInput() : new RaylibInput());
+            device = player is null && window is not null ? new RaylibInput() : null;
+            input = player ?? (device is null ? replay ?? new ScriptedInput()
+                : replay is not null ? new HandBackInput(replay, device) : device);
             using var recorder = recordFile is null ? null : new InputRecorder(input, recordFile);
             var engine = new Engine(new EngineOptions
             {
@@ -189,6 +192,7 @@ public static class GameHost
             }
             server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             (audio as IDisposable)?.Dispose();
+            device?.Dispose();
             renderer?.Dispose();
             window?.Dispose();
         }

@@ -71,6 +71,9 @@ public sealed class InputState
 
     internal bool PrimaryHeld => buttonHeld[0];
 
+    /// <summary>The button as last reported, whether or not the UI captured the press.</summary>
+    internal bool IsButtonHeld(int button) => IsButton(button) && buttonHeld[button];
+
     internal bool PrimaryDown => buttonDown[0];
 
     internal bool PrimaryUp => buttonUp[0];
@@ -114,6 +117,26 @@ public sealed class InputState
     }
 
     public void MovePointer(Vector2 position) => PointerPosition = position;
+
+    /// <summary>Lets go of every held button and key, each with its release edge: the source that held them is gone.</summary>
+    internal void ReleaseHeld()
+    {
+        for (var b = 0; b < ButtonCount; b++)
+        {
+            if (buttonHeld[b])
+            {
+                ReleaseButton(b);
+            }
+        }
+        for (var k = 0; k < KeyCount; k++)
+        {
+            if (keyHeld[k])
+            {
+                keyUp[k] = true;
+                keyHeld[k] = false;
+            }
+        }
+    }
 
     public void PressButton(int button)
     {

@@ -4,36 +4,51 @@ using Raylib_cs;
 
 namespace Goo.Platform;
 
-/// <summary>The window's mouse, touches and keyboard. Raylib reports the first touch as the mouse, so one pointer covers both.</summary>
-public sealed class RaylibInput : IInputSource
+/// <summary>
+/// The window's mouse, touches and keyboard. Raylib reports the first touch as the mouse, so one
+/// pointer covers both. Raylib only compares the state at each poll, so a press and release that land
+/// between two frames (a fast click, a quick tap of a key) leave no edge there. Under X11 the buttons'
+/// edges therefore come one by one from the X server; keys pressed inside one poll still show in
+/// raylib's key queue. Either way such a press is reported on its frame and its release on the next.
+/// </summary>
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    private readonly List<KeyboardKey> queuedKeys = new();
+    private readonly X11ButtonEvents? x11 = X11ButtonEvents.TryOpen();
+    private readonly Queue<X11ButtonEvents.Edge> buttonEdges = new();
 
     public void Poll(InputState state, int frame)
     {
         state.BeginFrame();
         var mouse = Raylib.GetMousePosition();
         state.MovePointer(new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y));
-        for (var b = 0; b < InputState.ButtonCount; b++)
+        if (x11 is null)
         {
-            if (Raylib.IsMouseButtonPressed((MouseButton)b))
-            {
-                state.PressButton(b);
-            }
-            if (Raylib.IsMouseButtonReleased((MouseButton)b))
-            {
-                state.ReleaseButton(b);
-            }
+            ReportRaylibButtons(state);
+        }
+        else
+        {
+            x11.ReadInto(buttonEdges);
+            ReportButtonEdges(state);
+        }
+        queuedKeys.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            queuedKeys.Add((KeyboardKey)key);
         }
         foreach (var (key, raylibKey) in KeyMap)
         {
-            if (Raylib.IsKeyPressed(raylibKey))
-            {
-                state.PressKey(key);
-            }
-            if (Raylib.IsKeyReleased(raylibKey))
+            Follow(state.GetKey(key), Raylib.IsKeyDown(raylibKey), Raylib.IsKeyPressed(raylibKey), Raylib.IsKeyReleased(raylibKey),
+                queuedKeys.Contains(raylibKey), out var press, out var release);
+            if (release)
             {
                 state.ReleaseKey(key);
+            }
+            if (press)
+            {
+                state.PressKey(key);
             }
         }
         Span<char> utf16 = stackalloc char[2];
@@ -47,6 +62,65 @@ public sealed class RaylibInput : IInputSource
         var wheel = Raylib.GetMouseWheelMoveV();
         state.Scroll(new Vector2(wheel.X, wheel.Y));
         state.ReportTouches(Math.Max(Raylib.GetTouchPointCount(), state.PrimaryPointerTouches));
+    }
+
+    public void Dispose() => x11?.Dispose();
+
+    private static void ReportRaylibButtons(InputState state)
+    {
+        for (var b = 0; b < InputState.ButtonCount; b++)
+        {
+            var button = (MouseButton)b;
+            Follow(state.IsButtonHeld(b), Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonPressed(button), Raylib.IsMouseButtonReleased(button),
+                false, out var press, out var release);
+            if (release)
+            {
+                state.ReleaseButton(b);
+            }
+            if (press)
+            {
+                state.PressButton(b);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The X server's edges in order, at most one per button a frame: a click that came and went
+    /// inside one frame is pressed now and released at the next. Presses count only over the
+    /// focused window (the raw events are the whole screen's); a release always ends a hold.
+    /// </summary>
+    private void ReportButtonEdges(InputState state)
+    {
+        Span<bool> done = stackalloc bool[InputState.ButtonCount];
+        var over = Raylib.IsCursorOnScreen() && Raylib.IsWindowFocused();
+        while (buttonEdges.Count > 0 && !done[buttonEdges.Peek().Button])
+        {
+            var edge = buttonEdges.Dequeue();
+            done[edge.Button] = true;
+            var held = state.IsButtonHeld(edge.Button);
+            if (edge.Down && !held && over)
+            {
+                state.PressButton(edge.Button);
+            }
+            else if (!edge.Down && held)
+            {
+                state.ReleaseButton(edge.Button);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The edges to report for one button or key: <paramref name="held"/> is what the game holds,
+    /// <paramref name="down"/> the device now, <paramref name="pressed"/> and <paramref name="released"/>
+    /// raylib's edges, <paramref name="pressSeen"/> a press the event stream saw during the last poll.
+    /// A release comes before a press when both are reported in one frame.
+    /// </summary>
+    internal static void Follow(bool held, bool down, bool pressed, bool released, bool pressSeen, out bool press, out bool release)
+    {
+        release = held && (released || !down);
+        var stillHeld = held && !release;
+        // A press seen while the device is up already came and went within the poll: report it now; the next poll releases it.
+        press = !stillHeld && (pressed || down || (pressSeen && !down));
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeyMap()

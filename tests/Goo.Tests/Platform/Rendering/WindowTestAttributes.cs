@@ -12,6 +12,9 @@ internal static class WindowTestGate
             ? null
             : "no display: run the tests under xvfb-run -a to include the window tests";
 
+    public static bool HasXdotool =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(dir => File.Exists(Path.Combine(dir, "xdotool")));
+
     public static bool HasDisplay =>
         !OperatingSystem.IsLinux()
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -33,5 +36,15 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     public WindowTheoryAttribute()
     {
         Skip = WindowTestGate.SkipReason;
+    }
+}
+
+/// <summary>A window test that clicks with xdotool: skipped without a display or without xdotool, unless CI requires the window tests.</summary>
+public sealed class WindowClickFactAttribute : FactAttribute
+{
+    public WindowClickFactAttribute()
+    {
+        Skip = WindowTestGate.SkipReason
+            ?? (WindowTestGate.HasXdotool || Environment.GetEnvironmentVariable("GOO_REQUIRE_WINDOW") == "1" ? null : "xdotool is not installed: the window's clicks cannot be driven");
     }
 }

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using Goo.Platform;
+using Goo.Tests.Platform.Rendering;
+
+namespace Goo.Tests.Platform.Input;
+
+/// <summary>Clicks in the real window, driven by xdotool as a player's mouse: none is lost, and a replay hands the mouse back.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowClickTests
+{
+    [WindowClickFact]
+    public void AClickInsideOneFrameIsPressedOnItsFrameAndReleasedOnTheNextAfterAReplayHandsTheMouseBack()
+    {
+        var replay = new ScriptedInput();
+        replay.At(2).PointerDown(100f, 100f);
+        replay.At(5).PointerMove(120f, 100f);
+        var edges = new List<(int Frame, bool Down)>();
+        var scenes = new SceneList();
+        scenes.Add("Empty", static () => { });
+        using (var window = new RaylibWindow())
+        using (var renderer = new RaylibRenderer(window))
+        using (var device = new RaylibInput())
+        using (var engine = new Engine(new EngineOptions
+        {
+            Headless = false,
+            Renderer = renderer,
+            Scenes = scenes,
+            InputSource = new HandBackInput(replay, device),
+        }))
+        {
+            engine.LoadFirstScene(0);
+            void Step(int frames)
+            {
+                for (var i = 0; i < frames; i++)
+                {
+                    engine.Step(1f / 60f);
+                    if (engine.Input.GetButtonDown(0))
+                    {
+                        edges.Add((Time.frameCount, true));
+                    }
+                    if (engine.Input.GetButtonUp(0))
+                    {
+                        edges.Add((Time.frameCount, false));
+                    }
+                }
+            }
+
+            Step(10);
+            // Press and release go out back to back, so both are waiting when the next frame polls.
+            Xdotool("search --name \"^Goo Builder$\" mousemove --window %1 640 360 click 1");
+            var clickedAfter = Time.frameCount;
+            Step(5);
+
+            // The replay's own press, let go when it ended; then the click, over two frames.
+            Assert.Equal([(2, true), (6, false), (clickedAfter + 1, true), (clickedAfter + 2, false)], edges);
+        }
+    }
+
+    private static void Xdotool(string arguments)
+    {
+        using var process = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardError = true })!;
+        Assert.True(process.WaitForExit(10000), "xdotool did not finish");
+        Assert.True(process.ExitCode == 0, process.StandardError.ReadToEnd());
+    }
+}
