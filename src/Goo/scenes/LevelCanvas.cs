@@ -50,15 +50,19 @@ public static class LevelCanvas
         return hint;
     }
 
-    /// <summary>The level's hint along the bottom, if it has one.</summary>
+    /// <summary>
+    /// The level's hint along the bottom, if it has one: in the safe area just above the banner ad,
+    /// which would cover it, and see-through, as the level's start may lie behind it.
+    /// </summary>
     private static GameObject? BuildHint(UiRect root, string? text)
     {
         if (string.IsNullOrEmpty(text))
         {
             return null;
         }
-        var panel = UiFactory.Panel(root, "Hint", UiAnchors.Bottom, new Vector2(0f, 120f), new Vector2(1100f, 110f), UiTheme.Inset);
-        UiFactory.Label(panel.GetComponent<UiRect>()!, "Text", text, UiTheme.BodySize, UiAnchors.Center, Vector2.Zero, new Vector2(1040f, 100f));
+        const float height = 80f;
+        var panel = UiFactory.Panel(root, "Hint", UiAnchors.Bottom, new Vector2(0f, AdOverlay.BannerTop + 12f + (height * 0.5f)), new Vector2(1100f, height), UiTheme.Inset.WithAlpha(0.6f));
+        UiFactory.Label(panel.GetComponent<UiRect>()!, "Text", text, UiTheme.BodySize, UiAnchors.Center, Vector2.Zero, new Vector2(1040f, height - 10f));
         panel.raycastTarget = false;
         return panel.gameObject;
     }

@@ -129,6 +129,7 @@ public sealed class LevelScene
     private void BuildGround()
     {
         var groundColor = Hex(level.theme.ground, Color.FromHex(0x4a3b2a));
+        var outlines = new List<Vector2[]>(level.ground.Length);
         for (var i = 0; i < level.ground.Length; i++)
         {
             var piece = Inactive($"Ground{i}");
@@ -140,6 +141,16 @@ public sealed class LevelScene
             art.points = outline;
             art.color = Hex(level.ground[i].color, groundColor);
             art.sortingOrder = 5;
+            outlines.Add(outline);
+        }
+        if (GroundFill.Measure(outlines) is { } floor)
+        {
+            var fillObject = Inactive("GroundFill");
+            fillObject.transform.position = new Vector3(0f, 0f, 1f);
+            var fill = fillObject.AddComponent<GroundFill>();
+            (fill.left, fill.right, fill.bottom, fill.leftTop, fill.rightTop) = floor;
+            fill.color = groundColor;
+            fill.sortingOrder = 5;
         }
     }
 

@@ -14,7 +14,12 @@ public sealed class AdOverlay : Component
 {
     public const int SortingOrder = int.MaxValue - 1;
 
-    private static readonly Vector2 BannerSize = new(970f, 120f);
+    /// <summary>How far up from the bottom a banner reaches, in reference pixels: what sits above it stays in view.</summary>
+    public const float BannerTop = BannerHeight + BannerMargin;
+
+    private const float BannerHeight = 120f;
+    private const float BannerMargin = 12f;
+    private static readonly Vector2 BannerSize = new(970f, BannerHeight);
     private static readonly Vector2 MrecSize = new(600f, 500f);
 
     private readonly List<(AdView View, UiRect Rect)> views = new();
@@ -148,7 +153,7 @@ public sealed class AdOverlay : Component
         var size = banner ? BannerSize : MrecSize;
         if (banner)
         {
-            rect.Place(UiAnchors.Bottom, new Vector2(0f, (size.Y * 0.5f) + 12f), size);
+            rect.Place(UiAnchors.Bottom, new Vector2(0f, (size.Y * 0.5f) + BannerMargin), size);
         }
         else
         {
