@@ -93,7 +93,7 @@ internal abstract partial class SqlBackendStore
         });
 
     public Task<WalletPayment> AddPaymentAsync(WalletPayment payment) =>
-        WriteAsync(connection =>
+        WriteOneAsync(connection =>
         {
             InsertPayment(connection, payment);
             return payment;
