@@ -283,6 +283,24 @@ public sealed class FortuneWheelTests : IDisposable
     }
 
     [Fact]
+    public void TheDoubleButtonSaysAnAdIsLoadingUntilOneIsReadyAndStaysPressable()
+    {
+        var wheel = Open();
+        Force(wheel, 0);
+        Spin(wheel);
+        var twice = wheel.popupPanel!.transform.Find("Window")!.Find("Double")!.gameObject;
+        var caption = twice.GetComponentInChildren<UiLabel>()!;
+        Assert.Equal(VideoAdsButton.Loading, caption.text);
+        Assert.True(twice.GetComponent<UiButton>()!.interactable);
+
+        StartAds();
+        rig.Engine.Step(1f / 60f);
+
+        Assert.Equal("Get it twice", caption.text);
+        Assert.Equal(1f, twice.GetComponent<UiRect>()!.alpha);
+    }
+
+    [Fact]
     public void ClosingHidesThePanelAndItOpensAgainWhereItWas()
     {
         var wheel = Open();
