@@ -59,35 +59,25 @@ public sealed class AdRewardManager : Component
         }
     }
 
-    private void BuyEnergy()
-    {
-        if (Exists(energySystem))
-        {
-            var menu = energySystem!;
-            energySystem = null;
-            menu.EnergyReward();
-        }
-        else if (Exists(canvasManager))
-        {
-            var level = canvasManager!;
-            canvasManager = null;
-            level.EnergyReward();
-        }
-    }
+    private void BuyEnergy() => GrantOnce(ref energySystem, static menu => menu.EnergyReward(), static level => level.EnergyReward());
 
-    private void BuyGoo()
+    private void BuyGoo() => GrantOnce(ref gooTimeReward, static menu => menu.GooReward(), static level => level.GooReward());
+
+    /// <summary>Grants through the menu's handler if it is set and alive, else through the level's; the one used is cleared.</summary>
+    private void GrantOnce<T>(ref T? menuHandler, Action<T> menuReward, Action<CanvasManager> levelReward)
+        where T : Component
     {
-        if (Exists(gooTimeReward))
+        if (Exists(menuHandler))
         {
-            var menu = gooTimeReward!;
-            gooTimeReward = null;
-            menu.GooReward();
+            var menu = menuHandler!;
+            menuHandler = null;
+            menuReward(menu);
         }
         else if (Exists(canvasManager))
         {
             var level = canvasManager!;
             canvasManager = null;
-            level.GooReward();
+            levelReward(level);
         }
     }
 

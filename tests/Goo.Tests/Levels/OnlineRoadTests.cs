@@ -1,5 +1,3 @@
-using Goo.Platform;
-using Goo.Scenes;
 using Goo.Tests.Platform.Store;
 using Microsoft.Data.Sqlite;
 
@@ -15,35 +13,11 @@ public sealed class OnlineRoadTests
     public void A_new_player_names_themselves_earns_a_sat_links_a_wallet_withdraws_it_and_is_on_the_leaderboard()
     {
         using var folder = new TempFolder();
-        var lines = new List<string>();
-        void Listen(Microsoft.Extensions.Logging.LogLevel level, string line)
-        {
-            lock (lines)
-            {
-                lines.Add(line);
-            }
-        }
-        var replay = Path.Combine(GameScenes.LevelFolder, "solutions", "online-road.replay");
-        var frames = File.ReadLines(replay).Where(l => l.Length > 0 && char.IsDigit(l[0])).Max(l => int.Parse(l.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)) + 120;
-        Log.Written += Listen;
-        int exit;
-        try
-        {
-            exit = GameHost.Run(["--headless", "--replay", replay, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", folder.Path, "--set", "browser=automated"],
-                GameScenes.Create, startServer: Goo.Program.StartBackend);
-        }
-        finally
-        {
-            Log.Written -= Listen;
-        }
+        var (exit, lines) = RecordedRoad.Play("online-road.replay", folder.Path, "--set", "browser=automated");
 
         Assert.Equal(0, exit);
-        List<string> road;
-        lock (lines)
-        {
-            road = lines.Where(l => l.StartsWith("online: ", StringComparison.Ordinal) || l.StartsWith("sats: ", StringComparison.Ordinal)
-                || l.StartsWith("wallet: ", StringComparison.Ordinal) || l.StartsWith("withdraw: ", StringComparison.Ordinal) || l == "game state: LevelCompleted").ToList();
-        }
+        var road = lines.Where(l => l.StartsWith("online: ", StringComparison.Ordinal) || l.StartsWith("sats: ", StringComparison.Ordinal)
+            || l.StartsWith("wallet: ", StringComparison.Ordinal) || l.StartsWith("withdraw: ", StringComparison.Ordinal) || l == "game state: LevelCompleted").ToList();
         Assert.Equal(
         [
             "sats: 0", "online: logged in", "game state: LevelCompleted", "sats: 1", "wallet: linked goo_builder",

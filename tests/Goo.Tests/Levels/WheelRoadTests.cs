@@ -1,6 +1,3 @@
-using System.Globalization;
-using Goo.Platform;
-using Goo.Scenes;
 using Goo.Tests.Platform.Store;
 using Microsoft.Data.Sqlite;
 
@@ -17,34 +14,10 @@ public sealed class WheelRoadTests
     public void A_player_spins_the_wheel_from_the_menu_claims_the_sats_and_the_balance_grows()
     {
         using var folder = new TempFolder();
-        var lines = new List<string>();
-        void Listen(Microsoft.Extensions.Logging.LogLevel level, string line)
-        {
-            lock (lines)
-            {
-                lines.Add(line);
-            }
-        }
-        var replay = Path.Combine(GameScenes.LevelFolder, "solutions", "wheel-road.replay");
-        var frames = File.ReadLines(replay).Where(l => l.Length > 0 && char.IsDigit(l[0])).Max(l => int.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture)) + 120;
-        Log.Written += Listen;
-        int exit;
-        try
-        {
-            exit = GameHost.Run(["--headless", "--replay", replay, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", folder.Path],
-                GameScenes.Create, startServer: Goo.Program.StartBackend);
-        }
-        finally
-        {
-            Log.Written -= Listen;
-        }
+        var (exit, lines) = RecordedRoad.Play("wheel-road.replay", folder.Path);
 
         Assert.Equal(0, exit);
-        List<string> road;
-        lock (lines)
-        {
-            road = lines.Where(l => l.StartsWith("wheel: ", StringComparison.Ordinal) || l.StartsWith("sats: ", StringComparison.Ordinal) || l == "online: logged in").ToList();
-        }
+        var road = lines.Where(l => l.StartsWith("wheel: ", StringComparison.Ordinal) || l.StartsWith("sats: ", StringComparison.Ordinal) || l == "online: logged in").ToList();
         Assert.Equal(["sats: 0", "online: logged in", "wheel: piece 4 Money 5", "wheel: claimed 5", "sats: 5"], road);
 
         using var ledger = new SqliteConnection($"Data Source={Path.Combine(folder.Path, "backend", "backend.db")};Mode=ReadOnly;Pooling=False");
