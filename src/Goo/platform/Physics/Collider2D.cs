@@ -304,6 +304,11 @@ public abstract class Collider2D : Component
         var ownerTransform = OwnerTransform;
         var ownDelta = transform.Version - seenVersion;
         var moved = Owner is null ? ownDelta != 0 : ownDelta != ownerTransform.Version - seenOwnerVersion;
+        if (!moved && !ShapeDirty)
+        {
+            // Moved only with its body (or not at all): the deltas stay equal, so nothing needs writing.
+            return;
+        }
         if (moved)
         {
             var found = World!.FindBody(this);
