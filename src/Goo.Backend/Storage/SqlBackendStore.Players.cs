@@ -7,6 +7,12 @@ internal abstract partial class SqlBackendStore
 {
     private const string SelectBalances = "SELECT points, redeemed, redeemed_day FROM players WHERE player_id = @player";
 
+    private const string DebitAndPay = """
+        UPDATE players SET points = points - @amount, redeemed = @redeemed, redeemed_day = @day WHERE player_id = @player;
+        INSERT INTO wallet_payments (payment_id, client_id, gamertag, amount, description, created_at)
+        VALUES (@id, @client, @tag, @amount, @description, @created);
+        """;
+
     // Earnings count per day like withdrawals; a total of an earlier day starts over.
     private const string AddEarnings = """
         UPDATE players SET points = points + @amount,
@@ -129,13 +135,12 @@ internal abstract partial class SqlBackendStore
                 return new WithdrawalOutcome(WithdrawalStatus.NotEnoughBalance, balances, remaining, null);
             }
 
+            // Debit and payment go in one command: one round trip while the row is held.
             var redeemed = balances.RedeemedOn(day) + request.Amount;
-            connection.Execute(
-                "UPDATE players SET points = points - @amount, redeemed = @redeemed, redeemed_day = @day WHERE player_id = @player",
-                ("@amount", request.Amount), ("@redeemed", redeemed), ("@day", day), ("@player", request.PlayerId));
-            InsertPayment(connection, new WalletPayment(
-                "pay_" + Guid.NewGuid().ToString("N"), request.WalletClientId, wallet, request.Amount,
-                "Withdrawal by player " + request.PlayerId, request.Days.Now()));
+            connection.Execute(DebitAndPay,
+                ("@amount", request.Amount), ("@redeemed", redeemed), ("@day", day), ("@player", request.PlayerId),
+                ("@id", "pay_" + Guid.NewGuid().ToString("N")), ("@client", request.WalletClientId), ("@tag", wallet),
+                ("@description", "Withdrawal by player " + request.PlayerId), ("@created", Millis(request.Days.Now())));
             return new WithdrawalOutcome(WithdrawalStatus.Paid, new Balances(balances.Points - request.Amount, redeemed, day),
                 remaining - request.Amount, wallet);
         });
