@@ -14,6 +14,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
     private readonly StreamWriter writer;
     private Vector2 lastPosition;
     private int lastFingers;
+    private bool stopped;
 
     /// <summary>Records <paramref name="source"/> to <paramref name="path"/>, naming the run's seed when given.</summary>
     public InputRecorder(IInputSource source, string path, int? seed = null)
@@ -53,13 +54,36 @@ public sealed class InputRecorder : IInputSource, IDisposable
     public void Poll(InputState state, int frame)
     {
         source.Poll(state, frame);
-        if (Record(state, frame))
+        if (stopped)
         {
-            writer.Flush();
+            return;
+        }
+        try
+        {
+            if (Record(state, frame))
+            {
+                writer.Flush();
+            }
+        }
+        catch (IOException e)
+        {
+            // A full disk ends the recording, not the run: what was written so far still replays.
+            stopped = true;
+            Log.Warning($"the recording could not be written ({e.Message}); it stops at frame {frame}");
         }
     }
 
-    public void Dispose() => writer.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // Reported when the recording stopped.
+        }
+    }
 
     private bool Record(InputState state, int frame)
     {

@@ -91,6 +91,25 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Contains("4 text \"hi \\\"there\\\"\\n\"", File.ReadAllLines(path));
     }
 
+    [Goo.Tests.Platform.Store.LinuxRootFact]
+    public void ARecordingOnAFullDiskStopsWithAWarningAndThePlayGoesOn()
+    {
+        using var disk = new Goo.Tests.Platform.Store.TinyDisk();
+        var source = new ScriptedInput();
+        for (var frame = 2; frame < 400; frame++)
+        {
+            source.At(frame).Type(new string('x', 100));
+        }
+        using var log = new Goo.Tests.Platform.Store.LogCapture();
+        using (var recorder = new InputRecorder(source, disk.File("run.replay")))
+        {
+            disk.Fill();
+            Play(recorder, 400);
+        }
+
+        Assert.Contains("recording could not be written", Assert.Single(log.Warnings));
+    }
+
     [Fact]
     public void APressTheUiTookIsRecordedWithItsRelease()
     {
