@@ -7,7 +7,14 @@ namespace Goo.Gameplay;
 /// <summary>Owns the level's pointer: picks balls, lets them go, pans, clamps and edge-scrolls the camera.</summary>
 public sealed class CameraController : Component
 {
-    private readonly Collider2D[] hits = new Collider2D[64];
+    /// <summary>
+    /// How far from the pointer a press still picks a ball. A ball is 0.5 across, so a press up to
+    /// a ball's width and a bit off its rim picks it; inside that reach the nearest pickable ball
+    /// wins, and only a press with no pickable ball in reach pans the camera.
+    /// </summary>
+    public const float PickRadius = 0.6f;
+
+    private readonly Collider2D[] hits = new Collider2D[128];
 
     public Camera? cam;
     public int layerMask;
@@ -38,6 +45,7 @@ public sealed class CameraController : Component
         var manager = GameManager.GM;
         if (!Exists(manager) || manager!.gameState != GameManager.GameState.Started)
         {
+            PickHover.Current = null;
             return;
         }
         if (panningEnabled)
@@ -53,7 +61,12 @@ public sealed class CameraController : Component
             pointMovement.OnMouseUp_();
             pointMovement = null;
         }
+        PickHover.Current = pointMovement is null && cam is not null && !Input.GetMouseButton(0)
+            ? NearestPickable(cam.ScreenToWorldPoint(Input.mousePosition))?.point
+            : null;
     }
+
+    protected override void OnDisable() => PickHover.Current = null;
 
     public void panControl()
     {
@@ -85,27 +98,40 @@ public sealed class CameraController : Component
         {
             return true;
         }
-        var world = cam.ScreenToWorldPoint(Input.mousePosition);
-        var count = Physics2D.OverlapCircleNonAlloc(new Vector2(world.X, world.Y), 0.5f, hits);
         selectedPoint = null;
-        pointMovement = null;
+        pointMovement = NearestPickable(cam.ScreenToWorldPoint(Input.mousePosition));
+        if (pointMovement is null)
+        {
+            return true;
+        }
+        selectedPoint = pointMovement.gameObject;
+        pointMovement.OnMouseDown_();
+        return false;
+    }
+
+    /// <summary>The pickable ball (loose or movable joined) nearest the pointer within <see cref="PickRadius"/>.</summary>
+    private PointMovement? NearestPickable(Vector3 world)
+    {
+        var at = new Vector2(world.X, world.Y);
+        var count = Physics2D.OverlapCircleNonAlloc(at, PickRadius, hits);
+        PointMovement? nearest = null;
+        var nearestDistance = float.MaxValue;
         for (var i = 0; i < count; i++)
         {
-            pointMovement = hits[i].GetComponent<PointMovement>();
-            if (pointMovement is null)
+            var candidate = hits[i].GetComponent<PointMovement>();
+            if (candidate?.point?.pointState is not (Point.PointState.None or Point.PointState.MoveableJoint))
             {
                 continue;
             }
-            var state = pointMovement.point?.pointState;
-            if (state is Point.PointState.None or Point.PointState.MoveableJoint)
+            var p = candidate.transform.position;
+            var distance = Vector2.DistanceSquared(at, new Vector2(p.X, p.Y));
+            if (distance < nearestDistance)
             {
-                selectedPoint = pointMovement.gameObject;
-                pointMovement.OnMouseDown_();
-                return false;
+                nearest = candidate;
+                nearestDistance = distance;
             }
-            pointMovement = null;
         }
-        return true;
+        return nearest;
     }
 
     public void cameraClamp()

@@ -80,6 +80,10 @@ public sealed class CreatePoint : Component
                     var effect = sleepyParticle.Make();
                     effect.transform.SetParent(made.transform, false);
                     sleepyparticle.Add(effect);
+                    if (ball.spriteRenderer is not null)
+                    {
+                        ball.spriteRenderer.sleeping = true;
+                    }
                 }
                 if (ball.collider_ is not null)
                 {

@@ -7,7 +7,6 @@ namespace Goo.Gameplay;
 public static class GooTemplates
 {
     public const float StrutScale = 0.2f;
-    private static readonly Color StrutColor = Color.FromHex(0x221a26);
 
     /// <summary>The values a level gives its goo balls.</summary>
     public sealed record BallSettings(
@@ -31,13 +30,16 @@ public static class GooTemplates
         edge.enabled = false;
         var line = strut.AddComponent<LineRenderer>();
         line.useWorldSpace = true;
+        // The line keeps the strut's ends and shown state; the strut's art draws it.
         line.width = 0.11f;
-        line.color = StrutColor;
-        line.sortingOrder = -1;
+        line.color = Color.clear;
         line.enabled = false;
         var strutState = strut.AddComponent<Line>();
         strutState.edgeCollider2D = edge;
         strutState.lineRenderer = line;
+        var art = strut.AddComponent<StrutArt>();
+        art.line = strutState;
+        art.sortingOrder = -1;
         return strut;
     });
 

@@ -15,6 +15,19 @@ public sealed class GoalPipeArt : CustomRenderer
     public float width = 1.1f;
     public float length = 3f;
 
+    /// <summary>The level's goal, which the goo's eyes look toward.</summary>
+    public static GoalPipeArt? Current { get; private set; }
+
+    protected override void OnEnable() => Current = this;
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(Current, this))
+        {
+            Current = null;
+        }
+    }
+
     protected override void Draw(DrawContext ctx)
     {
         ctx.PushTransform(Vector2.Zero, facing - 270f);

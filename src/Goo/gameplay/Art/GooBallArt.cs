@@ -3,32 +3,184 @@ using Goo.Platform;
 
 namespace Goo.Gameplay;
 
-/// <summary>A glossy black goo ball that breathes a little; its colour tints it (the ghost look fades it).</summary>
+/// <summary>
+/// A glossy goo ball whose look tells its state at a glance: loose goo is lighter with a cool rim
+/// light and a face, joined goo is darker and faceless with a hard rim, a held ball is lifted and
+/// lit, a sleeper is pale with closed lids, and the ball a press would pick is ringed. A join
+/// squashes the ball and pops a ring; its colour tints it (the ghost look fades it).
+/// </summary>
 public sealed class GooBallArt : CustomRenderer
 {
-    private static readonly Color Rim = Color.FromHex(0x0b0910);
-    private static readonly Color Core = Color.FromHex(0x3b3247);
+    private const float JoinLength = 0.45f;
+
+    private static readonly Color LooseRim = Color.FromHex(0x120e1a);
+    private static readonly Color LooseCore = Color.FromHex(0x5a4c70);
+    private static readonly Color RimLight = new(0.55f, 0.85f, 1f, 0.55f);
+    private static readonly Color JoinedRim = Color.FromHex(0x060408);
+    private static readonly Color JoinedCore = Color.FromHex(0x2c2336);
+    private static readonly Color JoinedEdge = new(0.62f, 0.5f, 0.78f, 0.55f);
+    private static readonly Color HeldCore = Color.FromHex(0x7a6696);
+    private static readonly Color SleepCore = Color.FromHex(0x6e7390);
     private static readonly Color Shine = new(1f, 1f, 1f, 0.38f);
     private static readonly Color Spark = new(1f, 1f, 1f, 0.85f);
+    private static readonly Color Lid = Color.FromHex(0x0d0b12);
+    private static readonly Color Hover = new(1f, 0.93f, 0.6f, 1f);
+    private static readonly Color MovableMark = new(0.75f, 1f, 0.8f, 0.7f);
 
     public float radius = 0.25f;
     public Color color = Color.white;
     public Color body = Color.white;
 
+    /// <summary>Set for goo that sleeps on the structure until a path wakes it.</summary>
+    public bool sleeping;
+
     private float phase;
+    private Point? point;
+    private bool pointLooked;
+    private bool wasJoined;
+    private float joinedAt = -10f;
+    private float wobbleAt = -10f;
+    private float wobbleStrength;
+
+    /// <summary>How much the ball's struts ring right now (0 calm, up to 1 just after a join nearby).</summary>
+    public float Wobble
+    {
+        get
+        {
+            var age = Time.time - wobbleAt;
+            return age < 0f || age > 0.8f ? 0f : wobbleStrength * MathF.Exp(-age * 5f) * MathF.Sin(age * 34f);
+        }
+    }
 
     protected override void Awake() => phase = GameRandom.Range(0f, 6.2831853f);
 
     protected override void Draw(DrawContext ctx)
     {
-        var breathe = 1f + (0.035f * MathF.Sin((Time.time * 3.1f) + phase));
-        var r = radius * breathe;
-        // Shadow and breathing reach past the radius; beyond this the ball is off screen.
-        cullRadius = radius * 1.25f;
+        var ball = Ball();
+        var state = ball?.pointState ?? Point.PointState.None;
+        var joined = ball is not null && (state is Point.PointState.FixedJoint or Point.PointState.MoveableJoint
+            || (state != Point.PointState.Hold && gameObject.layer == GooLayers.Layer(GooLayers.Point)));
+        NoticeJoin(joined);
+        var held = state == Point.PointState.Hold;
+        var walking = ball?.followPath?.inCoroutine == true;
+        var now = Time.time;
+
+        var breathe = 1f + ((sleeping ? 0.05f : 0.035f) * MathF.Sin((now * (sleeping ? 1.4f : 3.1f)) + phase));
+        var squash = JoinSquash(now);
+        var bob = walking ? 0.05f * MathF.Abs(MathF.Sin((now * 9f) + phase)) : 0f;
+        var scale = new Vector2(breathe * (1f + squash), breathe * (1f - squash + bob)) * (held ? 1.12f : 1f);
+        var r = radius;
+        // Shadow, breathing, squash and the hover ring reach past the radius; beyond this the ball is off screen.
+        cullRadius = radius * 1.7f;
         var tint = color * body;
-        ctx.DrawCircle(new Vector2(0f, -r * 0.08f), r * 1.04f, new Color(0f, 0f, 0f, 0.25f * tint.a));
-        ctx.DrawCircleGradient(Vector2.Zero, r, Core * tint, Rim * tint);
+        ctx.PushTransform(new Matrix3x2(scale.X, 0f, 0f, scale.Y, 0f, -r * (1f - scale.Y)));
+        ctx.DrawCircle(new Vector2(0f, -r * 0.1f), r * 1.05f, new Color(0f, 0f, 0f, 0.28f * tint.a));
+        if (joined)
+        {
+            ctx.DrawCircleGradient(Vector2.Zero, r, JoinedCore * tint, JoinedRim * tint);
+            ctx.DrawArc(Vector2.Zero, r * 0.9f, r * 0.1f, 200f, 120f, JoinedEdge * color);
+        }
+        else
+        {
+            var core = held ? HeldCore : sleeping ? SleepCore : LooseCore;
+            ctx.DrawCircleGradient(Vector2.Zero, r, core * tint, LooseRim * tint);
+            ctx.DrawArc(Vector2.Zero, r * 0.86f, r * 0.14f, 280f, 110f, RimLight * color);
+        }
         ctx.DrawEllipse(new Vector2(-r * 0.32f, r * 0.38f), new Vector2(r * 0.42f, r * 0.24f), Shine * color);
         ctx.DrawCircle(new Vector2(-r * 0.45f, r * 0.48f), r * 0.09f, Spark * color);
+        if (ball is not null && !joined && ball.eyes is { activeSelf: false })
+        {
+            ClosedEyes(ctx, r, sleeping);
+        }
+        ctx.PopTransform();
+
+        if (state == Point.PointState.MoveableJoint)
+        {
+            ctx.DrawRing(Vector2.Zero, r * 1.12f, r * 1.2f, MovableMark * color);
+        }
+        if (ball is not null && ReferenceEquals(PickHover.Current, ball))
+        {
+            var pulse = 0.75f + (0.25f * MathF.Sin(Time.unscaledTime * 8f));
+            ctx.DrawCircleGradient(Vector2.Zero, r * 1.55f, new Color(1f, 0.9f, 0.5f, 0f), new Color(1f, 0.9f, 0.5f, 0.3f * pulse));
+            ctx.DrawRing(Vector2.Zero, r * 1.14f, r * 1.26f, Hover * new Color(1f, 1f, 1f, pulse));
+        }
+        JoinPop(ctx, now, r);
+    }
+
+    /// <summary>Starts a ring on this ball a little later and weaker, as a join's shake reaches it.</summary>
+    public void Ring(float delay, float strength)
+    {
+        var at = Time.time + delay;
+        if (strength > Wobble || Time.time - wobbleAt > 0.8f)
+        {
+            wobbleAt = at;
+            wobbleStrength = strength;
+        }
+    }
+
+    private Point? Ball()
+    {
+        if (!pointLooked)
+        {
+            point = GetComponent<Point>();
+            pointLooked = true;
+        }
+        return point;
+    }
+
+    private void NoticeJoin(bool joined)
+    {
+        if (joined && !wasJoined)
+        {
+            joinedAt = Time.time;
+            Ring(0f, 1f);
+            if (point?.lineManager is { } lines)
+            {
+                for (var i = 0; i < lines.allPath.Count; i++)
+                {
+                    var neighbour = lines.allPath[i];
+                    if (Exists(neighbour))
+                    {
+                        neighbour.spriteRenderer?.Ring(0.07f, 0.6f);
+                    }
+                }
+            }
+        }
+        wasJoined = joined;
+    }
+
+    /// <summary>Wide and flat at once, then springing back past round and settling.</summary>
+    private float JoinSquash(float now)
+    {
+        var age = now - joinedAt;
+        return age < 0f || age > JoinLength ? 0f : 0.28f * MathF.Exp(-age * 9f) * MathF.Cos(age * 30f);
+    }
+
+    private void JoinPop(DrawContext ctx, float now, float r)
+    {
+        var age = now - joinedAt;
+        if (age < 0f || age > JoinLength)
+        {
+            return;
+        }
+        var t = age / JoinLength;
+        ctx.DrawRing(Vector2.Zero, r * (1f + (t * 1.1f)), r * (1.12f + (t * 1.2f)), new Color(1f, 0.95f, 0.85f, 0.7f * (1f - t)));
+    }
+
+    /// <summary>A face for goo whose open eyes are hidden: content arcs when awake, heavy lids when asleep.</summary>
+    private void ClosedEyes(DrawContext ctx, float r, bool asleep)
+    {
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var centre = new Vector2(side * r * 0.3f, r * 0.08f);
+            if (asleep)
+            {
+                ctx.DrawArc(centre + new Vector2(0f, r * 0.08f), r * 0.13f, r * 0.06f, 200f, 140f, Lid * color);
+            }
+            else
+            {
+                ctx.DrawArc(centre - new Vector2(0f, r * 0.06f), r * 0.12f, r * 0.06f, 20f, 140f, Lid * color);
+            }
+        }
     }
 }

@@ -3,12 +3,15 @@ using Goo.Platform;
 
 namespace Goo.Gameplay;
 
-/// <summary>A pair of white eyes that look toward the pointer and blink now and then.</summary>
+/// <summary>A pair of white eyes that watch the pointer when it is near, else the goal, and blink now and then.</summary>
 public sealed class GooEyesArt : CustomRenderer
 {
     private static readonly Color White = Color.FromHex(0xf7f4ee);
     private static readonly Color Pupil = Color.FromHex(0x121016);
     private const float BlinkLength = 0.13f;
+
+    /// <summary>Beyond this distance the pointer is not what a ball watches.</summary>
+    private const float WatchPointerWithin = 4f;
 
     public float size = 0.25f;
     public Color color = Color.white;
@@ -70,6 +73,11 @@ public sealed class GooEyesArt : CustomRenderer
         var pointer = cam.ScreenToWorldPoint(Input.mousePosition);
         var here = transform.position;
         var d = new Vector2(pointer.X - here.X, pointer.Y - here.Y);
+        if (d.LengthSquared() > WatchPointerWithin * WatchPointerWithin && GoalPipeArt.Current is { } goal)
+        {
+            var g = goal.transform.position;
+            d = new Vector2(g.X - here.X, g.Y - here.Y);
+        }
         var length = d.Length();
         return length < 0.001f ? Vector2.Zero : d / MathF.Max(length, 1.5f);
     }

@@ -132,6 +132,13 @@ public sealed class DistanceJoint2D : Component
         }
     }
 
+    /// <summary>
+    /// The force the joint applied on the connected body in the last physics step, in newtons;
+    /// zero while it is not in the world. Reading it allocates nothing.
+    /// </summary>
+    public Vector2 reactionForce =>
+        joint is { Enabled: true } ? joint.GetReactionForce(1f / Time.fixedDeltaTime).ToNumerics() : Vector2.Zero;
+
     internal override void OnLiveChanged(bool live)
     {
         if (live)

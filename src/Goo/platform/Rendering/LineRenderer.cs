@@ -44,6 +44,11 @@ public sealed class LineRenderer : Renderer
 
     internal override bool OutsideView(in ViewBox view)
     {
+        if (color.a <= 0f)
+        {
+            // A clear line only carries positions (for art drawn elsewhere): nothing to draw.
+            return true;
+        }
         var a = new Vector2(start.X, start.Y);
         var b = new Vector2(end.X, end.Y);
         var reach = width * 0.5f;

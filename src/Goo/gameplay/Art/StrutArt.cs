@@ -1,0 +1,175 @@
+using System.Numerics;
+using Goo.Platform;
+
+namespace Goo.Gameplay;
+
+/// <summary>
+/// A strut as a thick goo band from rim to rim, outlined, waisted in the middle and glossy on top.
+/// Its colour warms from plum through orange to red and its waist thins under pull (thickens
+/// under push) with the load its joint carries, so the player sees where the structure works
+/// hardest. A join nearby sets it ringing. It draws wherever its line is shown, the preview too.
+/// </summary>
+public sealed class StrutArt : CustomRenderer
+{
+    /// <summary>The joint force, in newtons, drawn at full strain colour.</summary>
+    public const float FullStrainForce = 45f;
+
+    /// <summary>Loads under this share of full strain are everyday work and stay calm.</summary>
+    private const float CalmShare = 0.2f;
+
+    private const float Width = 0.13f;
+    private const float OutlineWidth = 0.035f;
+
+    private static readonly Color Outline = Color.FromHex(0x0c0910);
+    private static readonly Color Calm = Color.FromHex(0x4a3c5c);
+    private static readonly Color Working = Color.FromHex(0xd9a441);
+    private static readonly Color Straining = Color.FromHex(0xf0453a);
+    private static readonly Color Gloss = new(1f, 1f, 1f, 0.22f);
+    private static readonly Color Preview = new(1f, 0.97f, 0.9f, 0.55f);
+
+    public Line? line;
+
+    private DistanceJoint2D? joint;
+    private GameObject? jointEnd;
+    private GameObject? startBall;
+    private GooBallArt? startArt;
+    private GameObject? endBall;
+    private GooBallArt? endArt;
+    private float strain;
+    private float push;
+
+    /// <summary>The strut's load now, smoothed: 0 idle, 1 at <see cref="FullStrainForce"/> or more.</summary>
+    public float Strain => strain;
+
+    protected override void Awake() => useWorldSpace = true;
+
+    protected override void Draw(DrawContext ctx)
+    {
+        var shown = line?.lineRenderer;
+        if (shown is null || !shown.enabled)
+        {
+            return;
+        }
+        var start = shown.GetPosition(0);
+        var end = shown.GetPosition(1);
+        var a = new Vector2(start.X, start.Y);
+        var b = new Vector2(end.X, end.Y);
+        if (OffView(a, b))
+        {
+            return;
+        }
+        var along = b - a;
+        var length = along.Length();
+        ArtOf(line!.startPos, ref startBall, ref startArt);
+        ArtOf(line.endPos, ref endBall, ref endArt);
+        var rimA = startArt is null ? 0.12f : startArt.radius * 0.8f;
+        var rimB = endArt is null ? 0.12f : endArt.radius * 0.8f;
+        if (length <= (rimA + rimB) * 0.9f)
+        {
+            return;
+        }
+        var direction = along / length;
+        var side = new Vector2(-direction.Y, direction.X);
+        a += direction * rimA;
+        b -= direction * rimB;
+
+        if (line.lineState != Line.LineState.Activate)
+        {
+            Band(ctx, a, b, side, Width * 0.38f, Width * 0.3f, 0f, Preview);
+            return;
+        }
+        ReadLoad(a, b);
+        var wobble = ((startArt?.Wobble ?? 0f) + (endArt?.Wobble ?? 0f)) * 0.5f;
+        var end0 = Width * 0.62f * (1f + (0.3f * wobble));
+        var waist = Width * 0.5f * (1f - (0.35f * strain * (1f - push)) + (0.3f * strain * push));
+        var bend = wobble * 0.1f;
+        var body = strain < 0.5f ? Color.Lerp(Calm, Working, strain * 2f) : Color.Lerp(Working, Straining, (strain - 0.5f) * 2f);
+        Band(ctx, a, b, side, end0 + OutlineWidth, waist + OutlineWidth, bend, Outline);
+        Band(ctx, a, b, side, end0, waist, bend, body);
+        var mid = ((a + b) * 0.5f) + (side * (bend + (waist * 0.45f)));
+        ctx.DrawLine(a + (side * end0 * 0.45f), mid, waist * 0.3f, Gloss);
+        ctx.DrawLine(mid, b + (side * end0 * 0.45f), waist * 0.3f, Gloss);
+    }
+
+    /// <summary>A band from a to b, <paramref name="endHalf"/> half wide at its ends and <paramref name="waistHalf"/> in the middle.</summary>
+    private static void Band(DrawContext ctx, Vector2 a, Vector2 b, Vector2 side, float endHalf, float waistHalf, float bend, Color color)
+    {
+        var m = ((a + b) * 0.5f) + (side * bend);
+        var aUp = a + (side * endHalf);
+        var aDown = a - (side * endHalf);
+        var mUp = m + (side * waistHalf);
+        var mDown = m - (side * waistHalf);
+        var bUp = b + (side * endHalf);
+        var bDown = b - (side * endHalf);
+        ctx.DrawTriangle(aUp, mUp, mDown, color);
+        ctx.DrawTriangle(aUp, mDown, aDown, color);
+        ctx.DrawTriangle(mUp, bUp, bDown, color);
+        ctx.DrawTriangle(mUp, bDown, mDown, color);
+    }
+
+    /// <summary>Follows the joint's force, eased so one step's spike does not flicker.</summary>
+    private void ReadLoad(Vector2 a, Vector2 b)
+    {
+        var force = Joint()?.reactionForce ?? Vector2.Zero;
+        var target = Math.Clamp(((force.Length() / FullStrainForce) - CalmShare) / (1f - CalmShare), 0f, 1f);
+        var ease = MathF.Min(Time.deltaTime * 8f, 1f);
+        strain += (target - strain) * ease;
+        // The force acts on the far ball: toward the near one is a pull, away from it a push.
+        var pushing = Vector2.Dot(force, b - a) > 0f ? 1f : 0f;
+        push += (pushing - push) * ease;
+    }
+
+    private DistanceJoint2D? Joint()
+    {
+        var end = line?.endPos;
+        if (end is null)
+        {
+            return null;
+        }
+        if (ReferenceEquals(jointEnd, end) && Exists(joint))
+        {
+            return joint;
+        }
+        joint = null;
+        jointEnd = end;
+        var joints = line!.startPos?.GetComponent<LineManager>()?.distanceJoint;
+        if (joints is null)
+        {
+            return null;
+        }
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var candidate = joints[i];
+            if (Exists(candidate) && candidate.connectedBody is { } body && ReferenceEquals(body.gameObject, end))
+            {
+                joint = candidate;
+                break;
+            }
+        }
+        return joint;
+    }
+
+    /// <summary>The art of a strut's end ball, looked up again only when the end changes.</summary>
+    private static void ArtOf(GameObject? ball, ref GameObject? cachedBall, ref GooBallArt? art)
+    {
+        if (!ReferenceEquals(ball, cachedBall))
+        {
+            cachedBall = ball;
+            art = ball?.GetComponent<GooBallArt>();
+        }
+    }
+
+    private static bool OffView(Vector2 a, Vector2 b)
+    {
+        var cam = Camera.main;
+        if (cam is null)
+        {
+            return false;
+        }
+        var c = cam.transform.position;
+        var halfHeight = cam.orthographicSize + 0.5f;
+        var halfWidth = (cam.orthographicSize * cam.aspect) + 0.5f;
+        return MathF.Max(a.X, b.X) < c.X - halfWidth || MathF.Min(a.X, b.X) > c.X + halfWidth
+            || MathF.Max(a.Y, b.Y) < c.Y - halfHeight || MathF.Min(a.Y, b.Y) > c.Y + halfHeight;
+    }
+}
