@@ -8,11 +8,15 @@ namespace Goo.Gameplay;
 public sealed class CameraController : Component
 {
     /// <summary>
-    /// How far from the pointer a press still picks a ball. A ball is 0.5 across, so a press up to
-    /// a ball's width and a bit off its rim picks it; inside that reach the nearest pickable ball
-    /// wins, and only a press with no pickable ball in reach pans the camera.
+    /// A press picks the first pickable ball (loose or movable joined) the query finds whose
+    /// collider lies within <see cref="PickRadius"/> of the pointer. Only if there is none, the
+    /// nearest pickable ball within <see cref="ForgivingPickRadius"/> is picked: a ball is 0.5
+    /// across, so a press up to 0.85 from its centre picks it. Only a press with no pickable ball
+    /// that near pans the camera.
     /// </summary>
-    public const float PickRadius = 0.6f;
+    public const float PickRadius = 0.5f;
+
+    public const float ForgivingPickRadius = 0.6f;
 
     private readonly Collider2D[] hits = new Collider2D[128];
 
@@ -62,7 +66,7 @@ public sealed class CameraController : Component
             pointMovement = null;
         }
         PickHover.Current = pointMovement is null && cam is not null && !Input.GetMouseButton(0)
-            ? NearestPickable(cam.ScreenToWorldPoint(Input.mousePosition))?.point
+            ? PickableAt(cam.ScreenToWorldPoint(Input.mousePosition))?.point
             : null;
     }
 
@@ -99,7 +103,7 @@ public sealed class CameraController : Component
             return true;
         }
         selectedPoint = null;
-        pointMovement = NearestPickable(cam.ScreenToWorldPoint(Input.mousePosition));
+        pointMovement = PickableAt(cam.ScreenToWorldPoint(Input.mousePosition));
         if (pointMovement is null)
         {
             return true;
@@ -109,17 +113,24 @@ public sealed class CameraController : Component
         return false;
     }
 
-    /// <summary>The pickable ball (loose or movable joined) nearest the pointer within <see cref="PickRadius"/>.</summary>
-    private PointMovement? NearestPickable(Vector3 world)
+    /// <summary>The ball a press at <paramref name="world"/> picks, or none.</summary>
+    private PointMovement? PickableAt(Vector3 world)
     {
         var at = new Vector2(world.X, world.Y);
         var count = Physics2D.OverlapCircleNonAlloc(at, PickRadius, hits);
+        for (var i = 0; i < count; i++)
+        {
+            if (Pickable(hits[i]) is { } first)
+            {
+                return first;
+            }
+        }
+        count = Physics2D.OverlapCircleNonAlloc(at, ForgivingPickRadius, hits);
         PointMovement? nearest = null;
         var nearestDistance = float.MaxValue;
         for (var i = 0; i < count; i++)
         {
-            var candidate = hits[i].GetComponent<PointMovement>();
-            if (candidate?.point?.pointState is not (Point.PointState.None or Point.PointState.MoveableJoint))
+            if (Pickable(hits[i]) is not { } candidate)
             {
                 continue;
             }
@@ -132,6 +143,12 @@ public sealed class CameraController : Component
             }
         }
         return nearest;
+    }
+
+    private static PointMovement? Pickable(Collider2D hit)
+    {
+        var movement = hit.GetComponent<PointMovement>();
+        return movement?.point?.pointState is Point.PointState.None or Point.PointState.MoveableJoint ? movement : null;
     }
 
     public void cameraClamp()

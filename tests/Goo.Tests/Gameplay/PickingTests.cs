@@ -52,6 +52,39 @@ public sealed class PickingTests
         }
     }
 
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(0.8f, true)]
+    [InlineData(0.95f, false)]
+    public void APressBesideALooseBallPicksItAndOnlyAPressFarFromAnyPansAndTheBallIsLitBeforeThePress(float off, bool picked)
+    {
+        using var run = LevelRun.Start("yard");
+        var ball = run.LooseBall(LooseAt.X, LooseAt.Y);
+        var press = LooseAt + new Vector2(off, 0f);
+
+        run.MoveToScreen(run.ToScreen(press));
+        run.Step();
+        Assert.Equal(picked, ReferenceEquals(ball, PickHover.Current));
+        run.Down(press);
+
+        Assert.Equal(picked ? Point.PointState.Hold : Point.PointState.None, ball.pointState);
+        Assert.Equal(!picked, run.Controller.canDrag);
+        Assert.Null(PickHover.Current);
+    }
+
+    [Fact]
+    public void ANearPressPicksTheNearestOfTwoLooseBalls()
+    {
+        using var run = LevelRun.Start("yard");
+        var far = run.LooseBall(LooseAt.X - 0.82f, LooseAt.Y);
+        var near = run.LooseBall(LooseAt.X + 0.78f, LooseAt.Y);
+
+        run.Down(LooseAt);
+
+        Assert.Equal(Point.PointState.None, far.pointState);
+        Assert.Equal(Point.PointState.Hold, near.pointState);
+    }
+
     [Fact]
     public void AJoinedBallUnderThePointerIsSkippedForTheLooseBallNextToIt()
     {
