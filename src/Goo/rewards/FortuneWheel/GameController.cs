@@ -59,7 +59,6 @@ public sealed class GameController : Component
 
     public static GameController? instance;
 
-    public int retryAttempt;
     public string adUnitId = GameServices.Settings.AdUnitWheelRewarded;
     public PieceFeatures[] PiecesOfWheel = new PieceFeatures[PieceCount];
     public UiRect? wheelParent;
