@@ -277,6 +277,17 @@ public sealed class DrawContext
 
     private static int FullCircleSegments(float pixels)
     {
+        // Small radii, by far the most drawn, come from a table in quarter pixels, rounded up so the tolerance holds.
+        var step = (int)MathF.Ceiling(pixels * SegmentSteps);
+        return step < SmallSegments.Length ? SmallSegments[Math.Max(step, 0)] : SegmentsFor(pixels);
+    }
+
+    private const int SegmentSteps = 4;
+
+    private static readonly int[] SmallSegments = Enumerable.Range(0, 128 * SegmentSteps).Select(step => SegmentsFor((float)step / SegmentSteps)).ToArray();
+
+    private static int SegmentsFor(float pixels)
+    {
         if (pixels <= CurveTolerance * 2f)
         {
             return MinSegments;
@@ -319,13 +330,12 @@ public sealed class DrawContext
         var c = P(center);
         var across = Vector2.TransformNormal(new Vector2(radii.X, 0f), toPixels);
         var up = Vector2.TransformNormal(new Vector2(0f, radii.Y), toPixels);
-        var previous = c + across;
-        for (var i = 1; i < table.Length; i++)
+        Span<Vector2> rim = stackalloc Vector2[MaxSegments + 1];
+        for (var i = 0; i < table.Length; i++)
         {
-            var next = c + (across * table[i].X) + (up * table[i].Y);
-            surface.Triangle(c, previous, next, inner, outer, outer);
-            previous = next;
+            rim[i] = c + (across * table[i].X) + (up * table[i].Y);
         }
+        surface.Fan(c, rim[..table.Length], inner, outer);
     }
 
     private void Band(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float sweepDegrees, Color color)

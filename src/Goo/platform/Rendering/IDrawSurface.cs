@@ -9,6 +9,15 @@ internal interface IDrawSurface
 
     void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC);
 
+    /// <summary>Triangles from <paramref name="centre"/> to each pair of neighbouring rim points, shading from inner to outer.</summary>
+    void Fan(Vector2 centre, ReadOnlySpan<Vector2> rim, Color inner, Color outer)
+    {
+        for (var i = 1; i < rim.Length; i++)
+        {
+            Triangle(centre, rim[i - 1], rim[i], inner, outer, outer);
+        }
+    }
+
     /// <summary>Draws a text whose <paramref name="origin"/> (pixels from its top-left) lands on <paramref name="position"/>.</summary>
     void Text(ReadOnlySpan<char> text, Vector2 position, Vector2 origin, float rotationDegrees, float pixelSize, bool bold, Color color);
 

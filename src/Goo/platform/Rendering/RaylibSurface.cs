@@ -67,15 +67,46 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
         vertices[vertexCount] = new BatchVertex(a, packedA);
         vertices[vertexCount + 1] = new BatchVertex(b, packedB);
         vertices[vertexCount + 2] = new BatchVertex(c, packedC);
+        Extend(3);
+    }
+
+    /// <summary>Counts the vertices just written into the open run of triangles, opening one after a text.</summary>
+    private void Extend(int written)
+    {
         if (commandCount > 0 && commands[commandCount - 1].Text < 0)
         {
-            commands[commandCount - 1].Count += 3;
+            commands[commandCount - 1].Count += written;
         }
         else
         {
-            Add(new Command { Text = -1, First = vertexCount, Count = 3 });
+            Add(new Command { Text = -1, First = vertexCount, Count = written });
         }
-        vertexCount += 3;
+        vertexCount += written;
+    }
+
+    public void Fan(Vector2 centre, ReadOnlySpan<Vector2> rim, Color inner, Color outer)
+    {
+        var triangles = rim.Length - 1;
+        if (triangles <= 0)
+        {
+            return;
+        }
+        var needed = vertexCount + (3 * triangles);
+        if (needed > vertices.Length)
+        {
+            Array.Resize(ref vertices, Math.Max(needed, vertices.Length * 2));
+        }
+        var packedInner = Pack(inner);
+        var packedOuter = inner == outer ? packedInner : Pack(outer);
+        var at = vertexCount;
+        for (var i = 1; i < rim.Length; i++)
+        {
+            vertices[at] = new BatchVertex(centre, packedInner);
+            vertices[at + 1] = new BatchVertex(rim[i - 1], packedOuter);
+            vertices[at + 2] = new BatchVertex(rim[i], packedOuter);
+            at += 3;
+        }
+        Extend(3 * triangles);
     }
 
     public void Text(ReadOnlySpan<char> text, Vector2 position, Vector2 origin, float rotationDegrees, float pixelSize, bool bold, Color color)
