@@ -220,6 +220,9 @@ public sealed class LevelScene
         var art = goal.AddComponent<GoalPipeArt>();
         art.facing = level.goal.facing;
         art.sortingOrder = 4;
+        var party = Inactive("Celebration");
+        party.transform.position = new Vector3(0f, 0f, -5f);
+        party.AddComponent<CelebrationArt>();
     }
 
     private void BuildAnchors()

@@ -12,6 +12,11 @@ namespace Goo.Gameplay;
 public sealed class GooBallArt : CustomRenderer
 {
     private const float JoinLength = 0.45f;
+    private const float TearLength = 0.5f;
+    private const int TearDrops = 8;
+
+    /// <summary>A ball that leaves play this close to the goal's mouth went into it.</summary>
+    private const float SwallowedWithin = 1.3f;
 
     private static readonly Color LooseRim = Color.FromHex(0x120e1a);
     private static readonly Color LooseCore = Color.FromHex(0x5a4c70);
@@ -38,7 +43,9 @@ public sealed class GooBallArt : CustomRenderer
     private Point? point;
     private bool pointLooked;
     private bool wasJoined;
+    private bool joinSeen;
     private float joinedAt = -10f;
+    private float tornAt = -10f;
     private float wobbleAt = -10f;
     private float wobbleStrength;
 
@@ -60,7 +67,7 @@ public sealed class GooBallArt : CustomRenderer
         var state = ball?.pointState ?? Point.PointState.None;
         var joined = ball is not null && (state is Point.PointState.FixedJoint or Point.PointState.MoveableJoint
             || (state != Point.PointState.Hold && gameObject.layer == GooLayers.Layer(GooLayers.Point)));
-        NoticeJoin(joined);
+        NoticeJoin(joined, state);
         var held = state == Point.PointState.Hold;
         var walking = ball?.followPath?.inCoroutine == true;
         var now = Time.time;
@@ -70,8 +77,8 @@ public sealed class GooBallArt : CustomRenderer
         var bob = walking ? 0.05f * MathF.Abs(MathF.Sin((now * 9f) + phase)) : 0f;
         var scale = new Vector2(breathe * (1f + squash), breathe * (1f - squash + bob)) * (held ? 1.12f : 1f);
         var r = radius;
-        // Shadow, breathing, squash and the hover ring reach past the radius; beyond this the ball is off screen.
-        cullRadius = radius * 1.7f;
+        // Shadow, breathing, squash, the hover ring and a tear's spatter reach past the radius; beyond this the ball is off screen.
+        cullRadius = radius * (now - tornAt < TearLength ? 4.2f : 1.7f);
         var tint = color * body;
         ctx.PushTransform(new Matrix3x2(scale.X, 0f, 0f, scale.Y, 0f, -r * (1f - scale.Y)));
         ctx.DrawCircle(new Vector2(0f, -r * 0.1f), r * 1.05f, new Color(0f, 0f, 0f, 0.28f * tint.a));
@@ -105,6 +112,22 @@ public sealed class GooBallArt : CustomRenderer
             ctx.DrawRing(Vector2.Zero, r * 1.14f, r * 1.26f, Hover * new Color(1f, 1f, 1f, pulse));
         }
         JoinPop(ctx, now, r);
+        TearBurst(ctx, now, r);
+    }
+
+    /// <summary>A walker that leaves play at the goal's mouth is shown going in.</summary>
+    protected override void OnDisable()
+    {
+        if (GoalPipeArt.Current is not { } goal || point is null)
+        {
+            return;
+        }
+        var here = transform.position;
+        var mouth = goal.transform.position;
+        if (Vector2.Distance(new Vector2(here.X, here.Y), new Vector2(mouth.X, mouth.Y)) <= SwallowedWithin)
+        {
+            goal.Swallow(new Vector2(here.X, here.Y), radius);
+        }
     }
 
     /// <summary>Starts a ring on this ball a little later and weaker, as a join's shake reaches it.</summary>
@@ -128,8 +151,19 @@ public sealed class GooBallArt : CustomRenderer
         return point;
     }
 
-    private void NoticeJoin(bool joined)
+    private void NoticeJoin(bool joined, Point.PointState state)
     {
+        if (!joinSeen)
+        {
+            // Balls the level starts with are already part of it: no join to show.
+            joinSeen = true;
+            wasJoined = joined;
+            return;
+        }
+        if (!joined && wasJoined && state != Point.PointState.Hold)
+        {
+            tornAt = Time.time;
+        }
         if (joined && !wasJoined)
         {
             joinedAt = Time.time;
@@ -165,6 +199,24 @@ public sealed class GooBallArt : CustomRenderer
         }
         var t = age / JoinLength;
         ctx.DrawRing(Vector2.Zero, r * (1f + (t * 1.1f)), r * (1.12f + (t * 1.2f)), new Color(1f, 0.95f, 0.85f, 0.7f * (1f - t)));
+    }
+
+    /// <summary>Goo spattering off a ball that a gear or water tore out of the structure.</summary>
+    private void TearBurst(DrawContext ctx, float now, float r)
+    {
+        var age = now - tornAt;
+        if (age < 0f || age > TearLength)
+        {
+            return;
+        }
+        var t = age / TearLength;
+        var fade = new Color(0.09f, 0.07f, 0.12f, 1f - t);
+        for (var i = 0; i < TearDrops; i++)
+        {
+            var angle = phase + (i * (MathF.Tau / TearDrops));
+            var reach = r * (1f + (t * (2.2f + (0.8f * MathF.Sin(angle * 3f)))));
+            ctx.DrawCircle(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach, r * 0.22f * (1f - (t * 0.6f)), fade);
+        }
     }
 
     /// <summary>A face for goo whose open eyes are hidden: content arcs when awake, heavy lids when asleep.</summary>

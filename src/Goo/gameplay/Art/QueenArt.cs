@@ -14,9 +14,11 @@ public sealed class QueenArt : CustomRenderer
 
     public float radius = 0.34f;
 
-    protected override void Draw(DrawContext ctx)
+    protected override void Draw(DrawContext ctx) => DrawQueen(ctx, radius * (1f + (0.03f * MathF.Sin(Time.time * 2.4f))));
+
+    /// <summary>The queen of radius <paramref name="r"/> at the origin, without her eyes.</summary>
+    public static void DrawQueen(DrawContext ctx, float r)
     {
-        var r = radius * (1f + (0.03f * MathF.Sin(Time.time * 2.4f)));
         ctx.DrawCircle(new Vector2(0f, -r * 0.1f), r * 1.05f, new Color(0f, 0f, 0f, 0.3f));
         ctx.DrawCircleGradient(Vector2.Zero, r, Core, Rim);
         ctx.DrawEllipse(new Vector2(-r * 0.3f, r * 0.36f), new Vector2(r * 0.4f, r * 0.22f), new Color(1f, 1f, 1f, 0.35f));
