@@ -124,6 +124,8 @@ public sealed class LevelScene
         art.skyTop = Hex(level.theme.skyTop, art.skyTop);
         art.skyBottom = Hex(level.theme.skyBottom, art.skyBottom);
         art.hills = Hex(level.theme.hills, art.hills);
+        // The scene being built is the one the loader made active: level number = build index - 1.
+        art.scenery = BackdropArt.ForLevel(SceneManager.GetActiveScene().buildIndex - 1);
     }
 
     private void BuildGround()

@@ -3,16 +3,39 @@ using Goo.Platform;
 
 namespace Goo.Gameplay;
 
-/// <summary>A piece of ground or rock: a filled convex outline with a lighter top edge.</summary>
+/// <summary>
+/// A piece of ground or rock: a convex outline cast as a soft shadow, filled with earth flecked by
+/// pebbles, rimmed dark, and with a band of topsoil, grass and tufts along its top edges.
+/// </summary>
 public sealed class GroundArt : CustomRenderer
 {
+    private const float PebbleSpacing = 0.9f;
+    private const int MaxPebbles = 160;
+    private static readonly Color Grass = Color.FromHex(0x6f9a4b);
+    private static readonly Color GrassLight = Color.FromHex(0x9cc46a);
+    private static readonly Vector2 ShadowOffset = new(0.18f, -0.22f);
+
     public Vector2[] points = [];
     public Color color = Color.FromHex(0x4a3b2a);
 
+    private Vector3[]? pebbles;
+
     protected override void Draw(DrawContext ctx)
     {
+        pebbles ??= ScatterPebbles();
+        ctx.PushTransform(ShadowOffset);
+        ctx.DrawPolygon(points, new Color(0f, 0f, 0f, 0.28f));
+        ctx.PopTransform();
         ctx.DrawPolygon(points, color);
+        var light = Color.Lerp(color, Color.white, 0.12f);
+        var dark = Color.Lerp(color, Color.black, 0.22f);
+        for (var i = 0; i < pebbles.Length; i++)
+        {
+            var p = pebbles[i];
+            ctx.DrawEllipse(new Vector2(p.X, p.Y), new Vector2(p.Z, p.Z * 0.65f), i % 3 == 0 ? light : dark);
+        }
         ctx.DrawPolygonOutline(points, 0.12f, Color.Lerp(color, Color.black, 0.35f));
+        var soil = Color.Lerp(color, Color.black, 0.3f);
         for (var i = 0; i < points.Length; i++)
         {
             var a = points[i];
@@ -20,8 +43,80 @@ public sealed class GroundArt : CustomRenderer
             if (b.X < a.X)
             {
                 // Edges walked right to left are tops (outlines run counter-clockwise): grass on them.
-                ctx.DrawLine(a, b, 0.14f, Color.FromHex(0x6f9a4b), true);
+                ctx.DrawLine(a - new Vector2(0f, 0.16f), b - new Vector2(0f, 0.16f), 0.2f, soil);
+                ctx.DrawLine(a, b, 0.14f, Grass, true);
+                Tufts(ctx, a, b);
             }
         }
     }
+
+    /// <summary>Little blades of grass standing up along a top edge.</summary>
+    private static void Tufts(DrawContext ctx, Vector2 a, Vector2 b)
+    {
+        var length = Vector2.Distance(a, b);
+        var count = (int)(length / 0.45f);
+        for (var i = 1; i < count; i++)
+        {
+            var t = (float)i / count;
+            var foot = Vector2.Lerp(a, b, t);
+            var h = 0.1f + (0.08f * Fraction(i * 0.618f));
+            ctx.DrawTriangle(foot + new Vector2(-0.06f, 0f), foot + new Vector2(0.06f, 0f), foot + new Vector2(0.03f, h + 0.05f), GrassLight);
+        }
+    }
+
+    /// <summary>Pebbles on a jittered grid inside the outline from the top down, kept clear of its edges; made once.</summary>
+    private Vector3[] ScatterPebbles()
+    {
+        if (points.Length < 3)
+        {
+            return [];
+        }
+        var min = points[0];
+        var max = points[0];
+        foreach (var p in points)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        var found = new List<Vector3>();
+        var row = 0;
+        for (var y = max.Y - (PebbleSpacing * 0.5f); y > min.Y && found.Count < MaxPebbles; y -= PebbleSpacing, row++)
+        {
+            var column = 0;
+            for (var x = min.X + (PebbleSpacing * 0.5f); x < max.X && found.Count < MaxPebbles; x += PebbleSpacing, column++)
+            {
+                var jitter = new Vector2(Fraction((row * 0.73f) + (column * 0.31f)) - 0.5f, Fraction((row * 0.17f) + (column * 0.59f)) - 0.5f) * PebbleSpacing * 0.7f;
+                var at = new Vector2(x, y) + jitter;
+                var size = 0.05f + (0.07f * Fraction((row * 0.41f) + (column * 0.83f)));
+                if (InsideBy(at, size + 0.25f))
+                {
+                    found.Add(new Vector3(at, size));
+                }
+            }
+        }
+        return found.ToArray();
+    }
+
+    /// <summary>Whether the point lies inside the counter-clockwise outline, at least <paramref name="margin"/> from every edge.</summary>
+    private bool InsideBy(Vector2 at, float margin)
+    {
+        for (var i = 0; i < points.Length; i++)
+        {
+            var a = points[i];
+            var edge = points[(i + 1) % points.Length] - a;
+            var length = edge.Length();
+            if (length < 1e-5f)
+            {
+                continue;
+            }
+            var cross = ((edge.X * (at.Y - a.Y)) - (edge.Y * (at.X - a.X))) / length;
+            if (cross < margin)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static float Fraction(float x) => x - MathF.Floor(x);
 }
