@@ -11,7 +11,14 @@ public sealed class FireBaseDatabaseController : Component
 {
     public static FireBaseDatabaseController? instance;
 
-    protected override void Start() => instance = this;
+    // The first live one stays: a copy built by a later menu, about to give way, must not take its place.
+    protected override void Start()
+    {
+        if (!Exists(instance))
+        {
+            instance = this;
+        }
+    }
 
     public void PostToDatabase(string gamerTag, string email)
     {

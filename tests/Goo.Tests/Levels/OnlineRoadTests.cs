@@ -29,6 +29,8 @@ public sealed class OnlineRoadTests
         ledger.Open();
         Assert.Equal([("goo_builder", 1L)], Rows(ledger, "SELECT gamertag, amount FROM wallet_payments", r => (r.GetString(0), r.GetInt64(1))));
         Assert.Equal([("RoadBuilder", 1L)], Rows(ledger, "SELECT p.display_name, s.value FROM players p JOIN player_statistics s ON s.player_id = p.player_id WHERE s.statistic_name = 'PlayerScore'", r => (r.GetString(0), r.GetInt64(1))));
+        // The player record went to the realtime database with the player's session.
+        Assert.Equal([("goo_builder", "{\"GamerTag\":\"goo_builder\",\"Email\":\"player@goostudio.example\"}")], Rows(ledger, "SELECT path, body FROM documents", r => (r.GetString(0), r.GetString(1))));
         Assert.Equal([("goo_builder", 0L, 1L)], Rows(ledger, "SELECT wallet_gamertag, points, redeemed FROM players", r => (r.GetString(0), r.GetInt64(1), r.GetInt64(2))));
     }
 

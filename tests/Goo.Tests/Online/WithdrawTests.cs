@@ -122,6 +122,30 @@ public sealed class WithdrawTests
         Assert.Equal(5, controller.Totalsats);
     }
 
+    [Fact]
+    public void After_a_later_menu_the_first_controller_s_cooldown_wallet_and_record_still_serve()
+    {
+        using var rig = new BackendRig();
+        rig.Fake.Currency["PT"] = 250;
+        rig.Fake.Functions["withdraw"] = p => FakeGameBackend.Envelope("withdraw", true, "WITHDRAW SUCCESSFUL!");
+        TestMenu.Build();
+        var controller = rig.Controller();
+        rig.Settle();
+        var (timer, wallet, record) = (TimeCashOutMnager.instance, ZBDLoginController.instance, FireBaseDatabaseController.instance);
+
+        rig.Controller();
+        rig.Settle();
+
+        Assert.Same(timer, TimeCashOutMnager.instance);
+        Assert.Same(wallet, ZBDLoginController.instance);
+        Assert.Same(record, FireBaseDatabaseController.instance);
+        controller.OpenWithdrawPanel();
+        ZBDLoginController.instance!.LoggedIn = true;
+        controller.Withdraw(0);
+        rig.Settle();
+        Assert.Equal(TimeCashOutMnager.Standby, Prefs.GetString(TimeCashOutMnager.instance!.DataName));
+    }
+
     /// <summary>The menu with the controller logged in and the cash-out panel open.</summary>
     private static PlayfabGameController OpenPanel(BackendRig rig, bool linked)
     {
