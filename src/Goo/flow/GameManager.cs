@@ -218,6 +218,7 @@ public sealed class GameManager : Component
             return;
         }
         ShowEnergyPanel();
+        SoundManager.PlayIfAlive(static s => s.LevelFailedSound(1.0f));
         ShowIfAlive(canvas!.levelFailded?.gameObject);
     }
 

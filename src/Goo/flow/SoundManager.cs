@@ -17,6 +17,14 @@ public sealed class SoundManager : Component
     public AudioClip? releaseSound;
     public AudioClip? levelCompleteSound;
     public AudioSource? audioSource;
+    public AudioClip? stepSound;
+    public AudioClip? suctionSound;
+    public AudioClip? levelFailedSound;
+
+    /// <summary>Steps closer together than this are one step: a crowd of walkers patters, it does not roar.</summary>
+    private const float StepGap = 0.09f;
+
+    private float lastStep = float.NegativeInfinity;
 
     /// <summary>Runs <paramref name="play"/> on the live sound manager, if the scene has one.</summary>
     public static void PlayIfAlive(Action<SoundManager> play)
@@ -70,6 +78,23 @@ public sealed class SoundManager : Component
     public void DestroyStructureSound(float vloume_) => AtCamera(destoryStructure, vloume_);
 
     public void CompletedSound(float vloume_) => AtCamera(levelCompleteSound, vloume_);
+
+    /// <summary>A walker's step; a burst of steps plays as one.</summary>
+    public void StepSound(float volume)
+    {
+        var now = Time.unscaledTime;
+        if (stepSound is null || now - lastStep < StepGap)
+        {
+            return;
+        }
+        lastStep = now;
+        var at = cam is not null ? cam.transform.position : transform.position;
+        AudioSource.PlayClipAtPoint(stepSound, at, volume);
+    }
+
+    public void SuctionSound(float volume) => AtCamera(suctionSound, volume);
+
+    public void LevelFailedSound(float volume) => AtCamera(levelFailedSound, volume);
 
     public void ColledEnergySound() => AtCamera(click, 1f);
 

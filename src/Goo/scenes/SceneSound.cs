@@ -17,6 +17,10 @@ public static class SceneSound
         manager.releaseSound = GooSounds.Release;
         manager.destoryStructure = GooSounds.DestroyStructure;
         manager.levelCompleteSound = GooSounds.LevelComplete;
+        manager.stepSound = GooSounds.Step;
+        manager.suctionSound = GooSounds.Suction;
+        manager.levelFailedSound = GooSounds.LevelFailed;
+        MusicLoop.Ensure(GooSounds.Music, GameServices.Settings.MusicVolume);
         sound.SetActive(active);
         return manager;
     }

@@ -27,6 +27,45 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
+    public void TheMusicStartsOnceAtItsOwnVolumeAndLoopsOnThroughLaterScenes()
+    {
+        using var run = LevelRun.Start("yard");
+
+        SceneSound.Build();
+        run.Step(3);
+
+        Assert.Equal([GameServices.Settings.MusicVolume], run.Sounds.MusicStarts);
+        Assert.True(MusicLoop.instance!.source!.loop);
+        Assert.True(MusicLoop.instance.source.isPlaying);
+    }
+
+    [Fact]
+    public void EveryClipStaysUnderItsPeakSoTheLoudestMomentDoesNotClip()
+    {
+        AudioClip[] effects =
+        [
+            GooSounds.Click, GooSounds.Attach, GooSounds.Release, GooSounds.DestroyStructure, GooSounds.LevelComplete,
+            GooSounds.Step, GooSounds.Suction, GooSounds.LevelFailed,
+        ];
+        foreach (var clip in effects)
+        {
+            Assert.True(Peak(clip) <= GooSounds.EffectPeak + 1e-4f, $"{clip.name} peaks at {Peak(clip)}");
+        }
+        Assert.Equal(GooSounds.MusicPeak, Peak(GooSounds.Music), 3);
+        Assert.Distinct(effects.Select(c => c.name));
+    }
+
+    private static float Peak(AudioClip clip)
+    {
+        var peak = 0f;
+        foreach (var sample in clip.Data)
+        {
+            peak = MathF.Max(peak, MathF.Abs(sample));
+        }
+        return peak;
+    }
+
+    [Fact]
     public void TheOperationsWithoutCallersPlayTheClick()
     {
         using var run = LevelRun.Start("yard");

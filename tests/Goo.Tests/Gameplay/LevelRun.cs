@@ -91,6 +91,7 @@ internal sealed class LevelRun : IDisposable
         GameManager.GM = null;
         CanvasManager.CM = null;
         SoundManager.SM = null;
+        MusicLoop.instance = null;
         MenuCanvasManager.MC = null;
         EnergySystem.instance = null;
         RateUsManager.offeredThisRun = false;

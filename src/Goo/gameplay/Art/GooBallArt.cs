@@ -1,4 +1,5 @@
 using System.Numerics;
+using Goo.Flow;
 using Goo.Platform;
 
 namespace Goo.Gameplay;
@@ -13,6 +14,7 @@ public sealed class GooBallArt : CustomRenderer
 {
     private const float JoinLength = 0.45f;
     private const float TearLength = 0.5f;
+    private const float StepEvery = 0.3f;
     private const int TearDrops = 8;
 
     /// <summary>A ball that leaves play this close to the goal's mouth went into it.</summary>
@@ -48,6 +50,7 @@ public sealed class GooBallArt : CustomRenderer
     private float tornAt = -10f;
     private float wobbleAt = -10f;
     private float wobbleStrength;
+    private float stepClock;
 
     /// <summary>How much the ball's struts ring right now (0 calm, up to 1 just after a join nearby).</summary>
     public float Wobble
@@ -115,10 +118,25 @@ public sealed class GooBallArt : CustomRenderer
         TearBurst(ctx, now, r);
     }
 
-    /// <summary>A walker that leaves play at the goal's mouth is shown going in.</summary>
+    /// <summary>Walkers patter along their struts.</summary>
+    protected override void Update()
+    {
+        if (Ball()?.followPath?.inCoroutine != true)
+        {
+            return;
+        }
+        stepClock += Time.deltaTime;
+        if (stepClock >= StepEvery)
+        {
+            stepClock = 0f;
+            SoundManager.PlayIfAlive(static s => s.StepSound(0.18f));
+        }
+    }
+
+    /// <summary>A walker that leaves play at the goal's mouth is shown and heard going in.</summary>
     protected override void OnDisable()
     {
-        if (GoalPipeArt.Current is not { } goal || point is null)
+        if (GoalPipeArt.Current is not { } goal || Ball() is null)
         {
             return;
         }
@@ -127,6 +145,7 @@ public sealed class GooBallArt : CustomRenderer
         if (Vector2.Distance(new Vector2(here.X, here.Y), new Vector2(mouth.X, mouth.Y)) <= SwallowedWithin)
         {
             goal.Swallow(new Vector2(here.X, here.Y), radius);
+            SoundManager.PlayIfAlive(static s => s.SuctionSound(0.6f));
         }
     }
 

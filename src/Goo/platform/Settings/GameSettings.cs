@@ -38,6 +38,7 @@ public sealed partial class GameSettings
         Number("adRevenueRewarded", 0, 100, (s, v) => s.AdRevenueRewarded = v),
         Number("adInterstitialSeconds", 0, 120, (s, v) => s.AdInterstitialSeconds = (float)v),
         Number("adRewardedSeconds", 0, 120, (s, v) => s.AdRewardedSeconds = (float)v),
+        Number("musicVolume", 0, 1, (s, v) => s.MusicVolume = (float)v),
         Text("oauthClientId", "1 to 128 visible characters", v => ClientIdShape().IsMatch(v), (s, v) => s.OAuthClientId = v),
         ServiceAddress("oauthBaseAddress", (s, v) => s.OAuthBaseAddress = v),
         ServiceAddress("worldTimeAddress", (s, v) => s.WorldTimeAddress = v),
@@ -108,6 +109,9 @@ public sealed partial class GameSettings
 
     /// <summary>Length of a rewarded video; it pays only when watched to the end.</summary>
     public float AdRewardedSeconds { get; private set; } = 15f;
+
+    /// <summary>Level of the background music, 0 (off) to 1, apart from the sound effects.</summary>
+    public float MusicVolume { get; private set; } = 0.5f;
 
     public string OAuthClientId { get; private set; } = "goo-builder-dev";
 
