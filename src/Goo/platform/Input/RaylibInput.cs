@@ -8,8 +8,9 @@ namespace Goo.Platform;
 /// The window's mouse, touches and keyboard. Raylib reports the first touch as the mouse, so one
 /// pointer covers both. Raylib only compares the state at each poll, so a press and release that land
 /// between two frames (a fast click, a quick tap of a key) leave no edge there. Under X11 the buttons'
-/// edges therefore come one by one from the X server; keys pressed inside one poll still show in
-/// raylib's key queue. Either way such a press is reported on its frame and its release on the next.
+/// edges therefore come one by one from the X server, once it has shown it reaches the window; keys
+/// pressed inside one poll still show in raylib's key queue. Either way such a press is reported on
+/// its frame and its release on the next.
 /// </summary>
 public sealed class RaylibInput : IInputSource, IDisposable
 {
@@ -18,20 +19,25 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private readonly List<KeyboardKey> queuedKeys = new();
     private readonly X11ButtonEvents? x11 = X11ButtonEvents.TryOpen();
     private readonly Queue<X11ButtonEvents.Edge> buttonEdges = new();
+    private bool x11Heard;
 
     public void Poll(InputState state, int frame)
     {
         state.BeginFrame();
         var mouse = Raylib.GetMousePosition();
         state.MovePointer(new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y));
-        if (x11 is null)
+        x11?.ReadInto(buttonEdges);
+        // Raylib's own edges stand until the X server has shown that it reaches this window. A press
+        // raylib saw is seen there on the same frame or later, when the button is already held, so
+        // the hand-over never counts a click twice.
+        x11Heard |= buttonEdges.Count > 0;
+        if (x11Heard)
         {
-            ReportRaylibButtons(state);
+            ReportButtonEdges(state);
         }
         else
         {
-            x11.ReadInto(buttonEdges);
-            ReportButtonEdges(state);
+            ReportRaylibButtons(state);
         }
         queuedKeys.Clear();
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
@@ -105,6 +111,14 @@ public sealed class RaylibInput : IInputSource, IDisposable
             else if (!edge.Down && held)
             {
                 state.ReleaseButton(edge.Button);
+            }
+        }
+        // A release raylib saw still ends a hold whose own edge never came this way.
+        for (var b = 0; b < InputState.ButtonCount; b++)
+        {
+            if (!done[b] && state.IsButtonHeld(b) && Raylib.IsMouseButtonReleased((MouseButton)b))
+            {
+                state.ReleaseButton(b);
             }
         }
     }

@@ -46,13 +46,22 @@ public sealed class WindowClickTests
             }
 
             Step(10);
-            // Press and release go out back to back, so both are waiting when the next frame polls.
-            Xdotool("search --name \"^Goo Builder$\" mousemove --window %1 640 360 click 1");
+            // A first, ordinary click, held over a few frames.
+            Xdotool("search --name \"^Goo Builder$\" mousemove --window %1 640 360 mousedown 1");
+            Step(4);
+            Xdotool("mouseup 1");
+            Step(4);
+            var held = edges.Skip(2).ToList();
+            // Then a fast one: press and release go out back to back, so both wait for the same poll.
+            Xdotool("click 1");
             var clickedAfter = Time.frameCount;
             Step(5);
 
-            // The replay's own press, let go when it ended; then the click, over two frames.
-            Assert.Equal([(2, true), (6, false), (clickedAfter + 1, true), (clickedAfter + 2, false)], edges);
+            // The replay's own press, let go when it ended; the ordinary click; then the fast one, over two frames.
+            Assert.Equal([(2, true), (6, false)], edges.Take(2));
+            Assert.Equal(2, held.Count);
+            Assert.True(held[0].Down && !held[1].Down && held[1].Frame > held[0].Frame, $"the ordinary click reads {string.Join(", ", held)}");
+            Assert.Equal([(clickedAfter + 1, true), (clickedAfter + 2, false)], edges.Skip(4));
         }
     }
 
