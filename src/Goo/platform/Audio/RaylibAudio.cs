@@ -24,6 +24,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     {
         // Raylib's own device messages stay quiet: the one warning below says it all.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())

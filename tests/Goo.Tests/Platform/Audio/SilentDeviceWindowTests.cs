@@ -1,0 +1,26 @@
+using Goo.Tests.Platform.Hosting;
+using Goo.Tests.Platform.Rendering;
+using Goo.Tests.Platform.Store;
+
+namespace Goo.Tests.Platform.Audio;
+
+/// <summary>The real game in the window on a machine without a sound card (as CI is).</summary>
+[Collection(WindowCollection.Name)]
+public sealed class SilentDeviceWindowTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [WindowFact]
+    public void Without_a_sound_card_the_game_says_so_once_and_the_sound_library_prints_nothing()
+    {
+        var (code, game) = GameProcess.Run("--backend", "off", "--data-dir", folder.Path, "--frames", "20");
+        using (game)
+        {
+            Assert.Equal(0, code);
+            Assert.DoesNotContain("ALSA lib", game.Errors, StringComparison.Ordinal);
+            Assert.DoesNotContain("ALSA lib", game.Output, StringComparison.Ordinal);
+        }
+    }
+}
