@@ -11,6 +11,11 @@ namespace Goo.Gameplay;
 /// </summary>
 public sealed class GroundFill : CustomRenderer
 {
+    private const float Seam = 0.1f;
+    private const float PebbleSpacing = 0.9f;
+    private const int MaxPebbles = 400;
+    private static readonly Color Grass = Color.FromHex(0x6f9a4b);
+
     /// <summary>The floors' left and right ends, their bottom, and the top of the outer floors at each end.</summary>
     public float left;
     public float right;
@@ -35,30 +40,58 @@ public sealed class GroundFill : CustomRenderer
         var viewLeft = c.X - halfWidth;
         var viewRight = c.X + halfWidth;
         var viewBottom = c.Y - halfHeight;
-        var grass = Color.FromHex(0x6f9a4b);
         if (viewLeft < left)
         {
-            Fill(ctx, viewLeft, left, viewBottom, leftTop);
-            ctx.DrawLine(new Vector2(viewLeft, leftTop), new Vector2(left, leftTop), 0.14f, grass);
+            // Reaching a little into the piece hides its rim, so the floor runs on without a seam.
+            Earth(ctx, viewLeft, left + Seam, viewBottom, leftTop);
+            Topsoil(ctx, viewLeft, left + Seam, leftTop);
         }
         if (viewRight > right)
         {
-            Fill(ctx, right, viewRight, viewBottom, rightTop);
-            ctx.DrawLine(new Vector2(right, rightTop), new Vector2(viewRight, rightTop), 0.14f, grass);
+            Earth(ctx, right - Seam, viewRight, viewBottom, rightTop);
+            Topsoil(ctx, right - Seam, viewRight, rightTop);
         }
         if (viewBottom < bottom)
         {
-            Fill(ctx, MathF.Max(viewLeft, left), MathF.Min(viewRight, right), viewBottom, bottom);
+            Earth(ctx, MathF.Max(viewLeft, left), MathF.Min(viewRight, right), viewBottom, bottom + Seam);
         }
     }
 
-    private void Fill(DrawContext ctx, float x0, float x1, float y0, float y1)
+    /// <summary>Earth flecked with pebbles on a fixed world grid, so they stay put as the view moves.</summary>
+    private void Earth(DrawContext ctx, float x0, float x1, float y0, float y1)
     {
-        if (x1 > x0 && y1 > y0)
+        if (x1 <= x0 || y1 <= y0)
         {
-            ctx.DrawRect(new Vector2((x0 + x1) * 0.5f, (y0 + y1) * 0.5f), new Vector2(x1 - x0, y1 - y0), color);
+            return;
+        }
+        ctx.DrawRect(new Vector2((x0 + x1) * 0.5f, (y0 + y1) * 0.5f), new Vector2(x1 - x0, y1 - y0), color);
+        var light = Color.Lerp(color, Color.white, 0.12f);
+        var dark = Color.Lerp(color, Color.black, 0.22f);
+        var drawn = 0;
+        for (var row = (int)MathF.Floor(y1 / PebbleSpacing) - 1; row * PebbleSpacing > y0 && drawn < MaxPebbles; row--)
+        {
+            for (var column = (int)MathF.Floor(x0 / PebbleSpacing); column * PebbleSpacing < x1 && drawn < MaxPebbles; column++)
+            {
+                var jitter = new Vector2(Fraction((row * 0.73f) + (column * 0.31f)), Fraction((row * 0.17f) + (column * 0.59f))) * PebbleSpacing * 0.7f;
+                var at = new Vector2(column * PebbleSpacing, row * PebbleSpacing) + jitter;
+                var size = 0.05f + (0.07f * Fraction((row * 0.41f) + (column * 0.83f)));
+                if (at.X > x0 && at.X < x1 && at.Y > y0 && at.Y < y1 - 0.4f)
+                {
+                    ctx.DrawEllipse(at, new Vector2(size, size * 0.65f), drawn % 3 == 0 ? light : dark);
+                    drawn++;
+                }
+            }
         }
     }
+
+    /// <summary>The band of topsoil and grass along the floor's top, as the ground pieces have it.</summary>
+    private void Topsoil(DrawContext ctx, float x0, float x1, float top)
+    {
+        ctx.DrawLine(new Vector2(x0, top - 0.16f), new Vector2(x1, top - 0.16f), 0.2f, Color.Lerp(color, Color.black, 0.3f));
+        ctx.DrawLine(new Vector2(x0, top), new Vector2(x1, top), 0.14f, Grass);
+    }
+
+    private static float Fraction(float x) => x - MathF.Floor(x);
 
     /// <summary>
     /// The fill for a level's ground pieces: the floors are the pieces that reach down to the
