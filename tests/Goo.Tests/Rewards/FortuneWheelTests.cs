@@ -143,6 +143,38 @@ public sealed class FortuneWheelTests : IDisposable
     }
 
     [Fact]
+    public void TheFreeSpinsOfADayRunOutSurviveARestartAndComeBackTheNextDay()
+    {
+        var wheel = Open();
+        wheel.spinsPerDay = 2;
+        Force(wheel, 0);
+        for (var spin = 0; spin < 2; spin++)
+        {
+            Spin(wheel);
+            wheel.ClaimReward();
+        }
+        Assert.False(wheel.turnButton!.interactable);
+        Assert.Equal("No spins left today. Come back tomorrow!", wheel.spinsLeftText!.text);
+
+        // A press that still reaches the wheel (a replay, a key) turns nothing and pays nothing.
+        wheel.TurnWheel();
+        rig.Play(wheel.maxLerpRotationTime + 0.2f, 1f / 60f);
+        Assert.Equal(2, rig.Lines.Count(line => line.StartsWith("wheel: piece ", StringComparison.Ordinal)));
+        Assert.Contains("wheel: no spins left today", rig.Lines);
+
+        // What was used is on disk: a new run on the same day has nothing left either.
+        Assert.Equal(0, WheelSpinAllowance.Left(2));
+
+        var clock = (TestClock)GameServices.Device!;
+        clock.Now = clock.Now.AddDays(1).Date.AddMinutes(1);
+        wheel.ClosePanel();
+        controller.OpenLuckyWheelPanel();
+        rig.Engine.Step(1f / 60f);
+        Assert.True(wheel.turnButton.interactable);
+        Assert.Equal("2 free spins left today", wheel.spinsLeftText.text);
+    }
+
+    [Fact]
     public void TheNextSpinStartsWhereTheLastStoppedAndTurnsFiveToSevenTimesClockwise()
     {
         var wheel = Open();

@@ -90,6 +90,12 @@ public sealed class GameController : Component
     public bool rewardSelected;
     public GameObject? WheelPanel;
 
+    /// <summary>Free spins a calendar day (spinning costs nothing, and sats prizes are real).</summary>
+    public int spinsPerDay = 3;
+
+    /// <summary>Says how many of today's spins are left.</summary>
+    public UiLabel? spinsLeftText;
+
     /// <summary>The won prize waits in the popup: set when it is shown, cleared when it is claimed.</summary>
     private bool prizeWaiting;
 
@@ -131,6 +137,11 @@ public sealed class GameController : Component
 
     protected override void OnEnable()
     {
+        // A new day may have come while the panel was closed.
+        if (!isStarted && !popupPending && !prizeWaiting)
+        {
+            ReadySpinButton();
+        }
         // Closing the panel stops its routines; a prize that was about to be shown is shown now.
         if (popupPending)
         {
@@ -153,10 +164,17 @@ public sealed class GameController : Component
         {
             return;
         }
+        if (!WheelSpinAllowance.TryTake(spinsPerDay))
+        {
+            Log.Info("wheel: no spins left today");
+            ReadySpinButton();
+            return;
+        }
         if (turnButton is not null)
         {
             turnButton.interactable = false;
         }
+        ShowSpinsLeft();
         randomChange = GameRandom.Range(0, 3);
         currentLerpRotationTime = 0f;
         if (firstSpin)
@@ -228,10 +246,7 @@ public sealed class GameController : Component
         }
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"wheel: claimed {amount}"));
         rewardMultiplier = 1;
-        if (turnButton is not null)
-        {
-            turnButton.interactable = true;
-        }
+        ReadySpinButton();
     }
 
     /// <summary>The double button: books the doubled claim for the next rewarded ad that pays, then asks for one.</summary>
@@ -262,9 +277,9 @@ public sealed class GameController : Component
     public void ClosePanel()
     {
         rewardMultiplier = 1;
-        if (turnButton is not null && !isStarted && !popupPending && !prizeWaiting)
+        if (!isStarted && !popupPending && !prizeWaiting)
         {
-            turnButton.interactable = true;
+            ReadySpinButton();
         }
         WheelPanel?.SetActive(false);
     }
@@ -332,11 +347,33 @@ public sealed class GameController : Component
         else
         {
             rewardMultiplier = 1;
-            if (turnButton is not null)
-            {
-                turnButton.interactable = true;
-            }
+            ReadySpinButton();
         }
+    }
+
+    /// <summary>The spin button works again while today has spins left.</summary>
+    private void ReadySpinButton()
+    {
+        if (turnButton is not null)
+        {
+            turnButton.interactable = WheelSpinAllowance.Left(spinsPerDay) > 0;
+        }
+        ShowSpinsLeft();
+    }
+
+    private void ShowSpinsLeft()
+    {
+        if (spinsLeftText is null)
+        {
+            return;
+        }
+        var left = WheelSpinAllowance.Left(spinsPerDay);
+        spinsLeftText.text = left switch
+        {
+            0 => "No spins left today. Come back tomorrow!",
+            1 => "1 free spin left today",
+            _ => string.Create(CultureInfo.InvariantCulture, $"{left} free spins left today"),
+        };
     }
 
     private void ShowHeader()
