@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Goo.Platform;
+using Goo.Scenes;
 using Raylib_cs;
 
 namespace Goo.Bench.Level;
@@ -10,7 +11,9 @@ namespace Goo.Bench.Level;
 /// each frame's update (the engine frame without drawing), draw (building the frame's batch: the
 /// C# side), submit (the upload and draw calls, where a software driver also transforms and bins
 /// the triangles) and present (the driver finishing the frame, the buffer swap), the FPS those
-/// allow, the triangles and the draw calls. The level warms up headless, so only measured frames are drawn.
+/// allow, the triangles and the draw calls, the 99th percentiles of draw and frame, and the bytes
+/// allocated per frame; then the same for the shipped level with the most balls. The level warms up
+/// headless, so only measured frames are drawn.
 /// A screenshot of the last frame of each size goes to the folder given.
 /// Run with: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Goo.Bench -- window [frames] [shots folder]
 /// </summary>
@@ -29,11 +32,16 @@ public static class WindowBench
         Raylib.SetTargetFPS(0);
         using var raylib = new RaylibRenderer(window);
         Console.WriteLine($"{frames} frames per size in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window; medians in ms");
-        Console.WriteLine($"{"balls",6} {"update",7} {"draw",7} {"submit",7} {"present",7} {"frame",7} {"fps",6} {"tris",7} {"calls",6}");
-        foreach (var (balls, columns, rows) in Sizes)
+        Console.WriteLine($"{"level",8} {"update",7} {"draw",7} {"submit",7} {"present",7} {"frame",7} {"fps",6} {"tris",7} {"calls",6} {"draw99",7} {"frame99",7} {"B/frame",8}");
+        var cases = Sizes.Select(size => ($"{size.Balls}", LatticeLevel.Make(size.Columns, size.Rows, 0))).ToList();
+        if (LargestShippedLevel() is { } largest)
+        {
+            cases.Add(largest);
+        }
+        foreach (var (balls, level) in cases)
         {
             var renderer = new SwitchableRenderer();
-            using var engine = LevelBench.Open(LatticeLevel.Make(columns, rows, 0), Walkers, renderer);
+            using var engine = LevelBench.Open(level, Walkers, renderer);
             if (!LevelBench.WarmUp(engine, Walkers, out var spawned))
             {
                 Console.Error.WriteLine($"{balls} balls: only {spawned} of {Walkers} walkers came out");
@@ -46,6 +54,7 @@ public static class WindowBench
             var submit = new List<double>(frames);
             var present = new List<double>(frames);
             var total = new List<double>(frames);
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < frames && !window.ShouldClose; i++)
             {
                 var started = Stopwatch.GetTimestamp();
@@ -60,15 +69,33 @@ public static class WindowBench
                 present.Add(presentMs);
                 update.Add(frame - drawMs - submitMs - presentMs);
             }
+            var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / Math.Max(1, total.Count);
             var median = LevelBench.Percentile(total, 0.5);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{balls,6} {LevelBench.Percentile(update, 0.5),7:F2} {LevelBench.Percentile(draw, 0.5),7:F2} {LevelBench.Percentile(submit, 0.5),7:F2} {LevelBench.Percentile(present, 0.5),7:F2} {median,7:F2} {1000.0 / median,6:F1} {raylib.LastTriangles,7} {raylib.LastDrawCalls,6}"));
+                $"{balls,8} {LevelBench.Percentile(update, 0.5),7:F2} {LevelBench.Percentile(draw, 0.5),7:F2} {LevelBench.Percentile(submit, 0.5),7:F2} {LevelBench.Percentile(present, 0.5),7:F2} {median,7:F2} {1000.0 / median,6:F1} {raylib.LastTriangles,7} {raylib.LastDrawCalls,6} {LevelBench.Percentile(draw, 0.99),7:F2} {LevelBench.Percentile(total, 0.99),7:F2} {bytesPerFrame,8}"));
             if (shots is not null)
             {
-                raylib.TakeScreenshot(Path.Combine(shots, $"lattice-{balls}.png"));
+                raylib.TakeScreenshot(Path.Combine(shots, $"window-{balls}.png"));
             }
         }
         return 0;
+    }
+
+    /// <summary>The shipped level with the most balls, named by its file.</summary>
+    private static (string Name, LevelFile Level)? LargestShippedLevel()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "levels");
+        if (!Directory.Exists(folder))
+        {
+            return null;
+        }
+        return Directory.GetFiles(folder, "level*.json")
+            .Select(path => (Name: Path.GetFileNameWithoutExtension(path), Level: LevelLoader.LoadLevel(path, out _)))
+            .Where(found => found.Level is not null)
+            .Select(found => (found.Name, found.Level!))
+            .OrderByDescending(found => found.Item2.balls.Length)
+            .Cast<(string, LevelFile)?>()
+            .FirstOrDefault();
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

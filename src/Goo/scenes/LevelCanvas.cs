@@ -23,7 +23,9 @@ public static class LevelCanvas
         UiFactory.Icon(gooRect, "Drop", UiIcon.GooDrop, UiTheme.Goo, UiAnchors.Left, new Vector2(70f, 0f), 80f);
         canvas.currGoo = UiFactory.Label(gooRect, "Count", "00", UiTheme.HeadingSize, UiAnchors.Right, new Vector2(-95f, 0f), new Vector2(160f, 100f));
 
-        UiFactory.Label(root, "LevelName", level.name, UiTheme.BodySize, UiAnchors.Top, new Vector2(0f, -60f), new Vector2(900f, 70f), UiTheme.TextMuted);
+        // The title sits on a plate of its own, so it reads over any sky.
+        var titlePlate = UiFactory.Panel(root, "LevelTitle", UiAnchors.Top, new Vector2(0f, -62f), new Vector2(640f, 84f));
+        UiFactory.Label(titlePlate.GetComponent<UiRect>()!, "LevelName", level.name, UiTheme.BodySize, UiAnchors.Center, Vector2.Zero, new Vector2(600f, 70f));
 
         canvas.energySystem = EnergyPanel.Build(root, new Vector2(230f, -250f), catalog, () => canvas.buyEnergyPopUp?.SetActive(true));
         canvas.levelCounter = BuildCounter(root, level.counter);

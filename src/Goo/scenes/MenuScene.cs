@@ -100,6 +100,10 @@ public static class MenuScene
             balls[i].rb!.mass = 0.4f;
             balls[i].rb!.bodyType = i < 2 ? RigidbodyType2D.Static : RigidbodyType2D.Dynamic;
         }
+        // The tower's goal hangs just out of its reach: the scene the player is about to play.
+        var pipe = new GameObject("MenuPipe");
+        pipe.transform.position = new Vector3(7f, 3.6f, 0.5f);
+        pipe.AddComponent<GoalPipeArt>().sortingOrder = 4;
         var walkers = new GameObject("MenuGoo").AddComponent<CreatePoint>();
         walkers.createManual = true;
         walkers.blackGoo = GooTemplates.Ball(settings, strut);

@@ -15,6 +15,10 @@ public sealed class GooBallArt : CustomRenderer
     private const float JoinLength = 0.45f;
     private const float TearLength = 0.5f;
     private const float StepEvery = 0.3f;
+
+    /// <summary>Below this radius on screen, in pixels, the fine touches (edge, spark, closed eyes) are too small to see and are left out.</summary>
+    private const float DetailPixels = 8f;
+
     private const int TearDrops = 8;
 
     /// <summary>A ball that leaves play this close to the goal's mouth went into it.</summary>
@@ -83,12 +87,16 @@ public sealed class GooBallArt : CustomRenderer
         // Shadow, breathing, squash, the hover ring and a tear's spatter reach past the radius; beyond this the ball is off screen.
         cullRadius = radius * (now - tornAt < TearLength ? 4.2f : 1.7f);
         var tint = color * body;
+        var detailed = r * ctx.PixelsPerUnit >= DetailPixels;
         ctx.PushTransform(new Matrix3x2(scale.X, 0f, 0f, scale.Y, 0f, -r * (1f - scale.Y)));
         ctx.DrawCircle(new Vector2(0f, -r * 0.1f), r * 1.05f, new Color(0f, 0f, 0f, 0.28f * tint.a));
         if (joined)
         {
             ctx.DrawCircleGradient(Vector2.Zero, r, JoinedCore * tint, JoinedRim * tint);
-            ctx.DrawArc(Vector2.Zero, r * 0.9f, r * 0.1f, 200f, 120f, JoinedEdge * color);
+            if (detailed)
+            {
+                ctx.DrawArc(Vector2.Zero, r * 0.9f, r * 0.1f, 200f, 120f, JoinedEdge * color);
+            }
         }
         else
         {
@@ -97,10 +105,13 @@ public sealed class GooBallArt : CustomRenderer
             ctx.DrawArc(Vector2.Zero, r * 0.86f, r * 0.14f, 280f, 110f, RimLight * color);
         }
         ctx.DrawEllipse(new Vector2(-r * 0.32f, r * 0.38f), new Vector2(r * 0.42f, r * 0.24f), Shine * color);
-        ctx.DrawCircle(new Vector2(-r * 0.45f, r * 0.48f), r * 0.09f, Spark * color);
-        if (ball is not null && !joined && ball.eyes is { activeSelf: false })
+        if (detailed)
         {
-            ClosedEyes(ctx, r, sleeping);
+            ctx.DrawCircle(new Vector2(-r * 0.45f, r * 0.48f), r * 0.09f, Spark * color);
+            if (ball is not null && !joined && ball.eyes is { activeSelf: false })
+            {
+                ClosedEyes(ctx, r, sleeping);
+            }
         }
         ctx.PopTransform();
 

@@ -20,6 +20,9 @@ public sealed class StrutArt : CustomRenderer
     private const float Width = 0.13f;
     private const float OutlineWidth = 0.035f;
 
+    /// <summary>Struts thinner than this on screen, in pixels, are drawn as a plain band: outline and gloss would not show.</summary>
+    private const float DetailPixels = 4f;
+
     private static readonly Color Outline = Color.FromHex(0x0c0910);
     private static readonly Color Calm = Color.FromHex(0x4a3c5c);
     private static readonly Color Working = Color.FromHex(0xd9a441);
@@ -84,11 +87,15 @@ public sealed class StrutArt : CustomRenderer
         var waist = Width * 0.5f * (1f - (0.35f * strain * (1f - push)) + (0.3f * strain * push));
         var bend = wobble * 0.1f;
         var body = strain < 0.5f ? Color.Lerp(Calm, Working, strain * 2f) : Color.Lerp(Working, Straining, (strain - 0.5f) * 2f);
+        if (Width * ctx.PixelsPerUnit < DetailPixels)
+        {
+            Band(ctx, a, b, side, end0, waist, bend, Color.Lerp(body, Outline, 0.3f));
+            return;
+        }
         Band(ctx, a, b, side, end0 + OutlineWidth, waist + OutlineWidth, bend, Outline);
         Band(ctx, a, b, side, end0, waist, bend, body);
-        var mid = ((a + b) * 0.5f) + (side * (bend + (waist * 0.45f)));
-        ctx.DrawLine(a + (side * end0 * 0.45f), mid, waist * 0.3f, Gloss);
-        ctx.DrawLine(mid, b + (side * end0 * 0.45f), waist * 0.3f, Gloss);
+        var gloss = side * (bend + (waist * 0.45f));
+        ctx.DrawLine(a + gloss, b + gloss, waist * 0.3f, Gloss);
     }
 
     /// <summary>A band from a to b, <paramref name="endHalf"/> half wide at its ends and <paramref name="waistHalf"/> in the middle.</summary>
