@@ -113,10 +113,10 @@ public static class OnlineCanvas
 
     private static void BuildWithdrawPanel(UiRect root, PlayfabGameController controller)
     {
-        var popup = UiFactory.Popup(root, "WithdrawPanel", "Cash out", new Vector2(1100f, 960f));
+        var popup = ClearOfBanner(UiFactory.Popup(root, "WithdrawPanel", "Cash out", new Vector2(1100f, 900f)));
         var window = popup.window!;
-        UiFactory.Icon(window, "Coin", UiIcon.SatsCoin, UiTheme.Sats, UiAnchors.Center, new Vector2(-220f, 280f), 100f);
-        controller.RedeemSatsTxt = UiFactory.Label(window, "Balance", PlayfabGameController.SatsCaption(0), UiTheme.TitleSize, UiAnchors.Center, new Vector2(60f, 280f), new Vector2(500f, 110f), UiTheme.Sats);
+        UiFactory.Icon(window, "Coin", UiIcon.SatsCoin, UiTheme.Sats, UiAnchors.Center, new Vector2(-220f, 262f), 100f);
+        controller.RedeemSatsTxt = UiFactory.Label(window, "Balance", PlayfabGameController.SatsCaption(0), UiTheme.TitleSize, UiAnchors.Center, new Vector2(60f, 262f), new Vector2(500f, 110f), UiTheme.Sats);
         UiFactory.Label(window, "AllowanceTitle", "Cashed out today", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(0f, 185f), new Vector2(900f, 44f), UiTheme.TextMuted);
         var bar = UiFactory.Slider(window, "Allowance", 0f, UiAnchors.Center, new Vector2(0f, 130f), new Vector2(760f, 44f));
         bar.interactable = false;
@@ -174,22 +174,23 @@ public static class OnlineCanvas
 
     private static GameObject BuildLeaderboard(UiRect root)
     {
-        const float rowHeight = 54f;
-        var popup = UiFactory.Popup(root, "LeaderboardPanel", "Top builders", new Vector2(1000f, 1000f));
+        const float height = 900f;
+        const float rowHeight = 48f;
+        var popup = ClearOfBanner(UiFactory.Popup(root, "LeaderboardPanel", "Top builders", new Vector2(1000f, height)));
         var window = popup.window!;
         // On the canvas, not the hidden popup, so the board can be loaded right after the login.
         var board = root.gameObject.AddComponent<LeaderboardManager>();
-        board.WinnerTxt = UiFactory.Label(window, "Winner", "", UiTheme.BodySize, UiAnchors.Top, new Vector2(0f, -140f), new Vector2(900f, 56f), UiTheme.Sats);
+        board.WinnerTxt = UiFactory.Label(window, "Winner", "", UiTheme.BodySize, UiAnchors.Top, new Vector2(0f, -128f), new Vector2(900f, 56f), UiTheme.Sats);
         board.RankTxt = new UiLabel[LeaderboardManager.TopCount];
         board.NameTxt = new UiLabel[LeaderboardManager.TopCount];
         board.ScoreTxt = new UiLabel[LeaderboardManager.TopCount];
         for (var i = 0; i < LeaderboardManager.TopCount; i++)
         {
-            var y = -210f - (i * rowHeight);
+            var y = -188f - (i * rowHeight);
             (board.RankTxt[i], board.NameTxt[i], board.ScoreTxt[i]) = Row(window, "Row" + i, y, i % 2 == 0 ? UiTheme.PanelLight : UiTheme.Panel, "-");
         }
-        UiFactory.Label(window, "YouTitle", "You", UiTheme.CaptionSize, UiAnchors.Bottom, new Vector2(0f, 130f), new Vector2(900f, 40f), UiTheme.TextMuted);
-        (board.URankTxt, board.UNameTxt, board.UScoreTxt) = Row(window, "You", 80f - 1000f, UiTheme.Inset, "-");
+        UiFactory.Label(window, "YouTitle", "You", UiTheme.CaptionSize, UiAnchors.Bottom, new Vector2(0f, 122f), new Vector2(900f, 40f), UiTheme.TextMuted);
+        (board.URankTxt, board.UNameTxt, board.UScoreTxt) = Row(window, "You", 70f - height, UiTheme.Inset, "-");
         board.UNameTxt.text = "complete a level to rank";
         var refresh = popup.gameObject.AddComponent<OnEnableScriptLeaderboard>();
         refresh.InvokeFunc.Add(board.GetTopPlayers);
@@ -198,7 +199,7 @@ public static class OnlineCanvas
 
     private static (UiLabel Rank, UiLabel Name, UiLabel Score) Row(UiRect window, string name, float y, Color color, string empty)
     {
-        var row = UiFactory.Panel(window, name, UiAnchors.Top, new Vector2(0f, y), new Vector2(860f, 50f), color);
+        var row = UiFactory.Panel(window, name, UiAnchors.Top, new Vector2(0f, y), new Vector2(860f, 44f), color);
         row.shadowDistance = 0f;
         row.outlineWidth = 0f;
         var rect = row.GetComponent<UiRect>()!;
@@ -207,6 +208,13 @@ public static class OnlineCanvas
         player.alignment = TextAlignment.Left;
         var score = UiFactory.Label(rect, "Score", "", UiTheme.CaptionSize, UiAnchors.Right, new Vector2(-80f, 0f), new Vector2(140f, 44f), UiTheme.Sats);
         return (rank, player, score);
+    }
+
+    /// <summary>Lifts a tall popup's window so its lowest buttons stay clear of a banner ad.</summary>
+    private static UiPopup ClearOfBanner(UiPopup popup)
+    {
+        popup.window!.anchoredPosition = new Vector2(0f, AdOverlay.BannerTop * 0.5f);
+        return popup;
     }
 
     private static void BuildNotice(UiRect root, PlayfabGameController controller)
