@@ -104,10 +104,40 @@ public static class MenuScene
         var pipe = new GameObject("MenuPipe");
         pipe.transform.position = new Vector3(7f, 3.6f, 0.5f);
         pipe.AddComponent<GoalPipeArt>().sortingOrder = 4;
+        BuildMenuScenery();
         var walkers = new GameObject("MenuGoo").AddComponent<CreatePoint>();
         walkers.createManual = true;
         walkers.blackGoo = GooTemplates.Ball(settings, strut);
         walkers.lineManagers.AddRange(balls.Select(b => b.lineManager!));
+    }
+
+    /// <summary>Clouds, a lantern and a rock around the tower, so the menu's right half is a little world of its own.</summary>
+    private static void BuildMenuScenery()
+    {
+        (string Shape, Vector2 At, Vector2 Size)[] decorations =
+        [
+            ("cloud", new(2.8f, 4.6f), new(3.4f, 1.4f)),
+            ("cloud", new(10.9f, 5.4f), new(2.6f, 1.1f)),
+            ("lantern", new(10.1f, 1.9f), new(0.35f, 0.5f)),
+        ];
+        foreach (var (shape, at, size) in decorations)
+        {
+            var decoration = new GameObject($"Menu{shape}");
+            decoration.transform.position = new Vector3(at, 2f);
+            var art = decoration.AddComponent<DecorationArt>();
+            art.shape = shape;
+            art.size = size;
+            if (shape == "lantern")
+            {
+                art.color = Color.FromHex(0xf5c542);
+            }
+        }
+        var rock = new GameObject("MenuRock");
+        rock.transform.position = new Vector3(0f, 0f, 1f);
+        var rockArt = rock.AddComponent<GroundArt>();
+        rockArt.points = [new(9.2f, -2.6f), new(12.9f, -2.6f), new(12.5f, -1.2f), new(10.7f, -0.55f), new(9.6f, -1.45f)];
+        rockArt.color = Color.FromHex(0x5a4a3a);
+        rockArt.sortingOrder = 5;
     }
 
     private static EnergySystem BuildEnergyPanel(UiRect root, LevelCatalog catalog, MenuCanvasManager menu)
