@@ -57,10 +57,7 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC)
     {
-        if (vertexCount + 3 > vertices.Length)
-        {
-            Array.Resize(ref vertices, vertices.Length * 2);
-        }
+        Reserve(3);
         var packedA = Pack(colorA);
         var packedB = colorB == colorA ? packedA : Pack(colorB);
         var packedC = colorC == colorB ? packedB : Pack(colorC);
@@ -68,6 +65,16 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
         vertices[vertexCount + 1] = new BatchVertex(b, packedB);
         vertices[vertexCount + 2] = new BatchVertex(c, packedC);
         Extend(3);
+    }
+
+    /// <summary>Grows the vertex array, at least doubling it, so <paramref name="count"/> more vertices fit.</summary>
+    private void Reserve(int count)
+    {
+        var needed = vertexCount + count;
+        if (needed > vertices.Length)
+        {
+            Array.Resize(ref vertices, Math.Max(needed, vertices.Length * 2));
+        }
     }
 
     /// <summary>Counts the vertices just written into the open run of triangles, opening one after a text.</summary>
@@ -91,11 +98,7 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
         {
             return;
         }
-        var needed = vertexCount + (3 * triangles);
-        if (needed > vertices.Length)
-        {
-            Array.Resize(ref vertices, Math.Max(needed, vertices.Length * 2));
-        }
+        Reserve(3 * triangles);
         var packedInner = Pack(inner);
         var packedOuter = inner == outer ? packedInner : Pack(outer);
         var at = vertexCount;
