@@ -134,7 +134,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
         release = held && (released || !down);
         var stillHeld = held && !release;
         // A press seen while the device is up already came and went within the poll: report it now; the next poll releases it.
-        press = !stillHeld && (pressed || down || (pressSeen && !down));
+        press = !stillHeld && (pressed || down || pressSeen);
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeyMap()
