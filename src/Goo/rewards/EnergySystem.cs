@@ -158,12 +158,9 @@ public sealed class EnergySystem : Component
 
     private void CountDown()
     {
-        var period = Math.Max(1, energyAvailTime);
-        var intoPeriod = Math.Max(0, currTime) % period;
-        var left = (period - intoPeriod) % 3600;
+        var left = RegenerationClock.SecondsLeft(energyAvailTime, currTime, out isTimeRewardAdded);
         sec = left % 60;
         mint = left / 60;
-        isTimeRewardAdded = intoPeriod == 0;
         energyTimmerUI?.SetCountdown(left);
     }
 

@@ -107,12 +107,9 @@ public sealed class GooTimeReward : Component
         {
             currTime = clock!.gooTime;
         }
-        var period = Math.Max(1, gooAvailTime);
-        var intoPeriod = Math.Max(0, currTime) % period;
-        var left = (period - intoPeriod) % 3600;
+        var left = RegenerationClock.SecondsLeft(gooAvailTime, currTime, out isTimeRewardAdded);
         sec = left % 60;
         mint = left / 60;
-        isTimeRewardAdded = intoPeriod == 0;
         totalGooTimmer?.SetCountdown(left);
         ShowStock();
     }

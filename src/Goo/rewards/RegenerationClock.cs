@@ -209,6 +209,18 @@ public sealed class RegenerationClock : Component
         }
     }
 
+    /// <summary>
+    /// Seconds shown to the end of a period, <paramref name="ticks"/> into it (a period of an hour
+    /// or more shows its part below the hour); <paramref name="periodStart"/> when none has passed yet.
+    /// </summary>
+    public static int SecondsLeft(int period, int ticks, out bool periodStart)
+    {
+        period = Math.Max(1, period);
+        var intoPeriod = Math.Max(0, ticks) % period;
+        periodStart = intoPeriod == 0;
+        return (period - intoPeriod) % 3600;
+    }
+
     private static bool IsFull(GameData data) => data.currEnergy >= data.totalEnergyRange;
 
     private void StoreGoo() => Prefs.SetInt(GooTimeReward.TimerKey, Saturate(gooTime + ((long)awayGoo * gooAvailTime)));
