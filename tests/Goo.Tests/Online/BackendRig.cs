@@ -1,8 +1,8 @@
 using Goo.Online;
 using Goo.Platform;
 using Goo.Scenes;
+using Goo.Tests.Platform.Store;
 using Goo.Tests.Rewards;
-using Microsoft.Extensions.Logging;
 
 namespace Goo.Tests.Online;
 
@@ -20,14 +20,13 @@ internal sealed class BackendRig : IDisposable
     private readonly IDeepLinks previousLinks = GameServices.DeepLinks;
     private readonly GameSettings previousSettings = GameServices.Settings;
     private readonly DeepLinks links = new(null);
-    private readonly List<(LogLevel Level, string Message)> lines = new();
+    private readonly LogCapture log;
 
     public BackendRig(IGameBackend? backend = null)
     {
         MainThread.Clear();
         RewardsRig.ResetSingletons();
         OnlineRig.ResetSingletons();
-        ZBDLoginController.instance = null;
         Prefs.Store = KeyValueStore.InMemory();
         GameServices.Backend = backend ?? Fake;
         GameServices.Device = new TestClock();
@@ -39,7 +38,7 @@ internal sealed class BackendRig : IDisposable
             ["oauthBaseAddress"] = "http://127.0.0.1:9/wallet/",
             ["deepLinkPort"] = "0",
         });
-        Log.Written += OnWritten;
+        log = new LogCapture();
         Engine = new Engine(new EngineOptions { Seed = 1, Scenes = new SceneList() });
     }
 
@@ -53,11 +52,11 @@ internal sealed class BackendRig : IDisposable
 
     public ClipboardShare Share => share ??= new ClipboardShare(Clipboard);
 
-    public IReadOnlyList<string> Lines => Messages(null);
+    public IReadOnlyList<string> Lines => log.All;
 
-    public IReadOnlyList<string> Warnings => Messages(LogLevel.Warning);
+    public IReadOnlyList<string> Warnings => log.Warnings;
 
-    public IReadOnlyList<string> Errors => Messages(LogLevel.Error);
+    public IReadOnlyList<string> Errors => log.Errors;
 
     private ClipboardShare? share;
 
@@ -99,11 +98,10 @@ internal sealed class BackendRig : IDisposable
 
     public void Dispose()
     {
-        Log.Written -= OnWritten;
+        log.Dispose();
         Engine.Dispose();
         RewardsRig.ResetSingletons();
         OnlineRig.ResetSingletons();
-        ZBDLoginController.instance = null;
         GameServices.Backend = previousBackend;
         GameServices.Device = previousDevice;
         GameServices.Browser = previousBrowser;
@@ -111,21 +109,5 @@ internal sealed class BackendRig : IDisposable
         GameServices.DeepLinks = previousLinks;
         GameServices.Settings = previousSettings;
         links.Dispose();
-    }
-
-    private List<string> Messages(LogLevel? level)
-    {
-        lock (lines)
-        {
-            return lines.Where(l => level is null || l.Level == level).Select(l => l.Message).ToList();
-        }
-    }
-
-    private void OnWritten(LogLevel level, string message)
-    {
-        lock (lines)
-        {
-            lines.Add((level, message));
-        }
     }
 }
