@@ -4,7 +4,7 @@ using Goo.Scenes;
 
 namespace Goo.Tests.Levels;
 
-/// <summary>The recorded road of a new player, played through the real host from the start scene.</summary>
+/// <summary>The recorded road of a new player, played offline through the real host from the start scene (online, a first start asks for a name; the online road covers that).</summary>
 public sealed class NewPlayerRoadTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "goo-road-test-" + Guid.NewGuid().ToString("N"));
@@ -27,7 +27,7 @@ public sealed class NewPlayerRoadTests : IDisposable
         int exit;
         try
         {
-            exit = GameHost.Run(["--headless", "--replay", replay, "--frames", "8000", "--data-dir", dataDir], GameScenes.Create);
+            exit = GameHost.Run(["--headless", "--backend", "off", "--replay", replay, "--frames", "8000", "--data-dir", dataDir], GameScenes.Create);
         }
         finally
         {
