@@ -250,8 +250,7 @@ public sealed class DrawContext
     /// <summary>Makes coordinates relative to an object: its position, z rotation and x–y scale.</summary>
     internal void EnterObjectSpace(Transform transform)
     {
-        var m = transform.localToWorldMatrix;
-        SetMatrix(new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42) * toPixels);
+        SetMatrix(transform.LocalToWorld2D * toPixels);
     }
 
     private void SetMatrix(Matrix3x2 matrix)

@@ -54,9 +54,9 @@ public sealed class LineRenderer : Renderer
         var reach = width * 0.5f;
         if (!useWorldSpace)
         {
-            var m = transform.localToWorldMatrix;
-            a = Vector2.Transform(a, new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42));
-            b = Vector2.Transform(b, new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42));
+            var toWorld = transform.LocalToWorld2D;
+            a = Vector2.Transform(a, toWorld);
+            b = Vector2.Transform(b, toWorld);
             reach *= LargestScale;
         }
         return !view.Touches(Vector2.Min(a, b) - new Vector2(reach), Vector2.Max(a, b) + new Vector2(reach));

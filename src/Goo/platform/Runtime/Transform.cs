@@ -236,6 +236,16 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>The x–y part of <see cref="localToWorldMatrix"/>: position, z rotation and x–y scale, for drawing in the plane.</summary>
+    internal Matrix3x2 LocalToWorld2D
+    {
+        get
+        {
+            var m = localToWorldMatrix;
+            return new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+        }
+    }
+
     /// <summary>The world z angle in radians.</summary>
     internal float AngleRadians2D => AngleZ(rotation) * (MathF.PI / 180f);
 

@@ -181,18 +181,17 @@ public sealed class UiCanvas : CustomRenderer
                     break;
             }
         }
-        var world = rect.transform.localToWorldMatrix;
+        var world = rect.transform.LocalToWorld2D;
         if (selectable is not null)
         {
             paint = selectable.Look(paint);
             if (selectable.IsPressed && selectable.PressedScale != 1f)
             {
-                var pivot = new Vector2(world.M41, world.M42);
-                extra = Matrix3x2.CreateScale(selectable.PressedScale, pivot) * extra;
+                extra = Matrix3x2.CreateScale(selectable.PressedScale, world.Translation) * extra;
             }
         }
         var box = rect.rect;
-        context.PushTransform(new Matrix3x2(world.M11, world.M12, world.M21, world.M22, world.M41, world.M42) * extra);
+        context.PushTransform(world * extra);
         try
         {
             for (var i = 0; i < components.Count; i++)
@@ -227,9 +226,8 @@ public sealed class UiCanvas : CustomRenderer
 
     private void DrawDim(DrawContext context, Color dim, Matrix3x2 extra)
     {
-        var world = Root.transform.localToWorldMatrix;
         var screen = Root.rect;
-        context.PushTransform(new Matrix3x2(world.M11, world.M12, world.M21, world.M22, world.M41, world.M42) * extra);
+        context.PushTransform(Root.transform.LocalToWorld2D * extra);
         context.DrawRect(screen.Center, screen.Size, dim);
         context.PopTransform();
     }
