@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Goo.Platform;
 using Goo.Tests.Platform.Rendering;
 
@@ -47,13 +46,13 @@ public sealed class WindowClickTests
 
             Step(10);
             // A first, ordinary click, held over a few frames.
-            Xdotool("search --name \"^Goo Builder$\" mousemove --window %1 640 360 mousedown 1");
+            Xdotool.Run("search", "--name", "^Goo Builder$", "mousemove", "--window", "%1", "640", "360", "mousedown", "1");
             Step(4);
-            Xdotool("mouseup 1");
+            Xdotool.Run("mouseup", "1");
             Step(4);
             var held = edges.Skip(2).ToList();
             // Then a fast one: press and release go out back to back, so both wait for the same poll.
-            Xdotool("click 1");
+            Xdotool.Run("click", "1");
             var clickedAfter = Time.frameCount;
             Step(5);
 
@@ -63,12 +62,5 @@ public sealed class WindowClickTests
             Assert.True(held[0].Down && !held[1].Down && held[1].Frame > held[0].Frame, $"the ordinary click reads {string.Join(", ", held)}");
             Assert.Equal([(clickedAfter + 1, true), (clickedAfter + 2, false)], edges.Skip(4));
         }
-    }
-
-    private static void Xdotool(string arguments)
-    {
-        using var process = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardError = true })!;
-        Assert.True(process.WaitForExit(10000), "xdotool did not finish");
-        Assert.True(process.ExitCode == 0, process.StandardError.ReadToEnd());
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Goo.Tests.Platform.Hosting;
 using Goo.Tests.Platform.Store;
 
@@ -19,7 +18,7 @@ public sealed class FullScreenKeyTests : IDisposable
     {
         using var game = GameProcess.Start(["--backend", "off", "--data-dir", folder.Path]);
         game.WaitForOutput("scene: 0");
-        var window = Xdo("search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
+        var window = Xdotool.Run("search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
 
         Press(window, keys);
         game.WaitForOutput("window: full screen");
@@ -33,18 +32,9 @@ public sealed class FullScreenKeyTests : IDisposable
         // Without a window manager nothing gives the window the keyboard back after it changes
         // mode, and the change itself takes a few frames to settle.
         Thread.Sleep(500);
-        Xdo("windowfocus", "--sync", window);
-        Xdo(["keydown", .. keys]);
+        Xdotool.Run("windowfocus", "--sync", window);
+        Xdotool.Run(["keydown", .. keys]);
         Thread.Sleep(100);
-        Xdo(["keyup", .. keys.Reverse()]);
-    }
-
-    private static string Xdo(params string[] args)
-    {
-        using var xdotool = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true }) ?? throw new InvalidOperationException("xdotool did not start");
-        var output = xdotool.StandardOutput.ReadToEnd();
-        xdotool.WaitForExit();
-        Assert.True(xdotool.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed with code {xdotool.ExitCode}");
-        return output.Trim();
+        Xdotool.Run(["keyup", .. keys.Reverse()]);
     }
 }
