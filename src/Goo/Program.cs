@@ -94,9 +94,7 @@ public static class Program
             settings.UseBackendAddress(running.Address.ToString());
             Constant.ApplyLinks(settings.SocialPageUrl, new Uri(running.Address, "privacy").ToString(), settings.StoreListingUrl, settings.DeveloperPageUrl);
             Log.Info($"backend: {running.Address}");
-            var backend = new HttpGameBackend(settings.BackendAddress, settings.TitleId);
-            backend.Warm();
-            pending.Resolve(backend);
+            pending.Resolve(HttpGameBackend.Warmed(settings.BackendAddress, settings.TitleId));
         }
     }
 }

@@ -290,9 +290,7 @@ public static class GameHost
         }
         else if (settings.BackendAddress.Length > 0)
         {
-            var backend = new HttpGameBackend(settings.BackendAddress, settings.TitleId);
-            backend.Warm();
-            GameServices.Backend = backend;
+            GameServices.Backend = HttpGameBackend.Warmed(settings.BackendAddress, settings.TitleId);
         }
         else
         {

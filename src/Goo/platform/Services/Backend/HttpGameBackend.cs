@@ -28,10 +28,16 @@ public sealed class HttpGameBackend : IGameBackend
     public string? OfflineReason => null;
 
     /// <summary>
-    /// Opens the way to the backend ahead of the first login (connection, both ends' first-call
-    /// set-up) with a health check whose answer nobody waits for, so the login that follows is quick.
+    /// A backend at <paramref name="baseAddress"/> with the way to it opened ahead of the first
+    /// login (connection, both ends' first-call set-up) by a health check whose answer nobody waits
+    /// for, so the login that follows is quick.
     /// </summary>
-    public void Warm() => WebRequest.Get(baseAddress + "health");
+    public static HttpGameBackend Warmed(string baseAddress, string titleId)
+    {
+        var backend = new HttpGameBackend(baseAddress, titleId);
+        WebRequest.Get(backend.baseAddress + "health");
+        return backend;
+    }
 
     public string TitleId { get; set; }
 
