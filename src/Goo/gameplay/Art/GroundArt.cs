@@ -35,7 +35,6 @@ public sealed class GroundArt : CustomRenderer
             ctx.DrawEllipse(new Vector2(p.X, p.Y), new Vector2(p.Z, p.Z * 0.65f), i % 3 == 0 ? light : dark);
         }
         ctx.DrawPolygonOutline(points, 0.12f, Color.Lerp(color, Color.black, 0.35f));
-        var soil = Color.Lerp(color, Color.black, 0.3f);
         for (var i = 0; i < points.Length; i++)
         {
             var a = points[i];
@@ -43,11 +42,17 @@ public sealed class GroundArt : CustomRenderer
             if (b.X < a.X)
             {
                 // Edges walked right to left are tops (outlines run counter-clockwise): grass on them.
-                ctx.DrawLine(a - new Vector2(0f, 0.16f), b - new Vector2(0f, 0.16f), 0.2f, soil);
-                ctx.DrawLine(a, b, 0.14f, Grass, true);
+                Topsoil(ctx, a, b, color, roundCaps: true);
                 Tufts(ctx, a, b);
             }
         }
+    }
+
+    /// <summary>The band of topsoil under a top edge from a to b, darker than the earth, and the grass on it.</summary>
+    internal static void Topsoil(DrawContext ctx, Vector2 a, Vector2 b, Color earth, bool roundCaps)
+    {
+        ctx.DrawLine(a - new Vector2(0f, 0.16f), b - new Vector2(0f, 0.16f), 0.2f, Color.Lerp(earth, Color.black, 0.3f));
+        ctx.DrawLine(a, b, 0.14f, Grass, roundCaps);
     }
 
     /// <summary>Little blades of grass standing up along a top edge.</summary>

@@ -14,7 +14,6 @@ public sealed class GroundFill : CustomRenderer
     private const float Seam = 0.1f;
     private const float PebbleSpacing = 0.9f;
     private const int MaxPebbles = 400;
-    private static readonly Color Grass = Color.FromHex(0x6f9a4b);
 
     /// <summary>The floors' left and right ends, their bottom, and the top of the outer floors at each end.</summary>
     public float left;
@@ -85,11 +84,8 @@ public sealed class GroundFill : CustomRenderer
     }
 
     /// <summary>The band of topsoil and grass along the floor's top, as the ground pieces have it.</summary>
-    private void Topsoil(DrawContext ctx, float x0, float x1, float top)
-    {
-        ctx.DrawLine(new Vector2(x0, top - 0.16f), new Vector2(x1, top - 0.16f), 0.2f, Color.Lerp(color, Color.black, 0.3f));
-        ctx.DrawLine(new Vector2(x0, top), new Vector2(x1, top), 0.14f, Grass);
-    }
+    private void Topsoil(DrawContext ctx, float x0, float x1, float top) =>
+        GroundArt.Topsoil(ctx, new Vector2(x0, top), new Vector2(x1, top), color, roundCaps: false);
 
     private static float Fraction(float x) => x - MathF.Floor(x);
 
