@@ -18,7 +18,7 @@ public sealed class ImmediateSaveTests : IDisposable
     private string SaveFile => folder.File("prefs.json");
 
     [Fact]
-    public void A_completed_level_is_on_disk_when_the_completed_panel_shows()
+    public void ACompletedLevelIsOnDiskWhenTheCompletedPanelShows()
     {
         using var run = StartOnFile();
         run.Data.totalReachedGoo = 4;
@@ -33,7 +33,7 @@ public sealed class ImmediateSaveTests : IDisposable
     }
 
     [Fact]
-    public void The_goo_spent_on_a_failed_level_is_on_disk_when_the_failed_panel_shows()
+    public void TheGooSpentOnAFailedLevelIsOnDiskWhenTheFailedPanelShows()
     {
         using var run = StartOnFile();
         Prefs.SetInt(Constant.TotalBlackGoo, 3);
@@ -48,7 +48,7 @@ public sealed class ImmediateSaveTests : IDisposable
     [Theory]
     [InlineData("energy")]
     [InlineData("goo")]
-    public void Each_bought_unit_is_on_disk_as_soon_as_it_is_credited(string bought)
+    public void EachBoughtUnitIsOnDiskAsSoonAsItIsCredited(string bought)
     {
         using var run = StartOnFile();
         var canvas = CanvasManager.CM!;

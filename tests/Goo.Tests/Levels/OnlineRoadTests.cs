@@ -10,7 +10,7 @@ namespace Goo.Tests.Levels;
 public sealed class OnlineRoadTests
 {
     [Fact]
-    public void A_new_player_names_themselves_earns_a_sat_links_a_wallet_withdraws_it_and_is_on_the_leaderboard()
+    public void ANewPlayerNamesThemselvesEarnsASatLinksAWalletWithdrawsItAndIsOnTheLeaderboard()
     {
         using var folder = new TempFolder();
         var (exit, lines) = RecordedRoad.Play("online-road.replay", folder.Path, "--set", "browser=automated");

@@ -11,7 +11,7 @@ namespace Goo.Tests.Levels;
 public sealed class WheelRoadTests
 {
     [Fact]
-    public void A_player_spins_the_wheel_from_the_menu_claims_the_sats_and_the_balance_grows()
+    public void APlayerSpinsTheWheelFromTheMenuClaimsTheSatsAndTheBalanceGrows()
     {
         using var folder = new TempFolder();
         var (exit, lines) = RecordedRoad.Play("wheel-road.replay", folder.Path);

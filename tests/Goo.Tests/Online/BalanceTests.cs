@@ -9,7 +9,7 @@ namespace Goo.Tests.Online;
 public sealed class BalanceTests
 {
     [Fact]
-    public void A_credit_moves_the_balance_at_once_and_then_the_server_value_takes_over()
+    public void ACreditMovesTheBalanceAtOnceAndThenTheServerValueTakesOver()
     {
         using var rig = new BackendRig();
         var controller = rig.Controller();
@@ -31,7 +31,7 @@ public sealed class BalanceTests
     }
 
     [Fact]
-    public void A_failed_credit_changes_nothing_and_says_nothing()
+    public void AFailedCreditChangesNothingAndSaysNothing()
     {
         using var rig = new BackendRig();
         var controller = rig.Controller();
@@ -53,7 +53,7 @@ public sealed class BalanceTests
     [InlineData("{\"type\":\"somethingElse\",\"success\":true,\"data\":\"9\"}", 3, 0, "type somethingElse Success: True Data: 9")]
     [InlineData("{\"success\":true}", 3, 0, "type  Success: True Data: ")]
     [InlineData("[1,2]", 3, 0, "type  Success: False Data: ")]
-    public void Each_answer_sets_only_the_value_it_names(string answer, int sats, int redeemed, string logged)
+    public void EachAnswerSetsOnlyTheValueItNames(string answer, int sats, int redeemed, string logged)
     {
         using var rig = new BackendRig();
         var controller = rig.Controller();
@@ -71,7 +71,7 @@ public sealed class BalanceTests
     [InlineData("{\"type\":\"hasDayPassed\",\"success\":true,\"data\":\"\"}", 0, "A day has passed!")]
     [InlineData("{\"type\":\"hasDayPassed\",\"success\":false,\"data\":\"Next day in 03:00:00\"}", 120, "A day has not passed yet. Next day in 03:00:00")]
     [InlineData("{\"type\":\"withdraw\",\"success\":true,\"data\":\"\"}", 120, null)]
-    public void The_day_check_clears_only_the_local_redeemed_total(string answer, int redeemed, string? logged)
+    public void TheDayCheckClearsOnlyTheLocalRedeemedTotal(string answer, int redeemed, string? logged)
     {
         using var rig = new BackendRig();
         rig.Fake.Currency["SR"] = 120;
@@ -88,7 +88,7 @@ public sealed class BalanceTests
     }
 
     [Fact]
-    public void A_failed_day_check_is_an_error_and_keeps_the_login_value()
+    public void AFailedDayCheckIsAnErrorAndKeepsTheLoginValue()
     {
         using var rig = new BackendRig();
         rig.Fake.Currency["SR"] = 70;
@@ -104,7 +104,7 @@ public sealed class BalanceTests
     [InlineData(50, 0.25f, "50/200")]
     [InlineData(0, 0f, "0/200")]
     [InlineData(250, 1f, "250/200")]
-    public void The_withdraw_panel_shows_the_day_allowance_used(int redeemed, float bar, string caption)
+    public void TheWithdrawPanelShowsTheDayAllowanceUsed(int redeemed, float bar, string caption)
     {
         using var rig = new BackendRig();
         var controller = rig.Controller();
@@ -120,7 +120,7 @@ public sealed class BalanceTests
     }
 
     [Fact]
-    public void Completing_a_level_credits_a_sat_and_reports_the_levels_completed_in_all()
+    public void CompletingALevelCreditsASatAndReportsTheLevelsCompletedInAll()
     {
         using var run = LevelRun.Start("yard", startStock: 6);
         var fake = new FakeGameBackend();
@@ -151,7 +151,7 @@ public sealed class BalanceTests
     }
 
     [Fact]
-    public void A_refused_score_is_not_posted()
+    public void ARefusedScoreIsNotPosted()
     {
         using var rig = new BackendRig();
         var controller = rig.Controller();

@@ -24,7 +24,7 @@ public sealed class CashOutPanelTests : IDisposable
     }
 
     [Fact]
-    public void A_withdrawal_that_fills_the_allowance_locks_the_button_and_both_countdowns_run_with_the_panel_closed()
+    public void AWithdrawalThatFillsTheAllowanceLocksTheButtonAndBothCountdownsRunWithThePanelClosed()
     {
         world.Now = new DateTimeOffset(2025, 12, 18, 10, 0, 0, TimeSpan.Zero);
         rig.Fake.Currency["PT"] = 250;

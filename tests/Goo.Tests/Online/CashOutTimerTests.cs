@@ -22,7 +22,7 @@ public sealed class CashOutTimerTests : IDisposable
     [InlineData("2025-12-18T11:00:00", false, 0.5f)]
     [InlineData("2025-12-18T12:00:00", true, 0f)]
     [InlineData("2025-12-19T00:10:00", true, 0f)]
-    public void A_restart_judges_the_stored_cooldown_by_world_time(string worldNow, bool free, float fill)
+    public void ARestartJudgesTheStoredCooldownByWorldTime(string worldNow, bool free, float fill)
     {
         Stored("10:00:00", 12182025);
         rig.World.Now = At(worldNow);
@@ -45,7 +45,7 @@ public sealed class CashOutTimerTests : IDisposable
     }
 
     [Fact]
-    public void A_cooldown_from_the_last_day_of_a_year_ends_in_the_new_year()
+    public void ACooldownFromTheLastDayOfAYearEndsInTheNewYear()
     {
         Stored("23:30:00", 12312025);
         rig.World.Now = At("2026-01-01T00:10:00");
@@ -58,7 +58,7 @@ public sealed class CashOutTimerTests : IDisposable
     }
 
     [Fact]
-    public void A_world_time_behind_the_stored_date_keeps_the_button_disabled()
+    public void AWorldTimeBehindTheStoredDateKeepsTheButtonDisabled()
     {
         Stored("10:00:00", 12182025);
         rig.World.Now = At("2025-12-17T10:00:00");
@@ -71,7 +71,7 @@ public sealed class CashOutTimerTests : IDisposable
     }
 
     [Fact]
-    public void A_fresh_install_shows_a_free_button()
+    public void AFreshInstallShowsAFreeButton()
     {
         StartTimer();
 
@@ -81,7 +81,7 @@ public sealed class CashOutTimerTests : IDisposable
     }
 
     [Fact]
-    public void A_filled_allowance_starts_a_cooldown_that_a_sped_up_game_cannot_shorten()
+    public void AFilledAllowanceStartsACooldownThatASpedUpGameCannotShorten()
     {
         rig.World.Now = At("2025-12-18T10:00:00");
         var timer = StartTimer();
@@ -114,7 +114,7 @@ public sealed class CashOutTimerTests : IDisposable
     }
 
     [Fact]
-    public void A_cooldown_asked_for_while_world_time_is_unknown_waits_for_it()
+    public void ACooldownAskedForWhileWorldTimeIsUnknownWaitsForIt()
     {
         rig.World.Down = true;
         var timer = StartTimer(waitForCheck: false);
@@ -137,7 +137,7 @@ public sealed class CashOutTimerTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_stored_start_frees_the_button_with_a_warning()
+    public void AnUnreadableStoredStartFreesTheButtonWithAWarning()
     {
         Stored("ten o'clock", 12182025);
         rig.World.Now = At("2025-12-18T10:30:00");
@@ -153,7 +153,7 @@ public sealed class CashOutTimerTests : IDisposable
     [InlineData((26 * 60 + 5) * 60_000.0, "01:02:05")]
     [InlineData(999.0, "00:00:00")]
     [InlineData(-5_000.0, "00:00:00")]
-    public void Remaining_time_reads_in_two_digit_pieces(double ms, string text)
+    public void RemainingTimeReadsInTwoDigitPieces(double ms, string text)
     {
         var timer = RewardsRig.Make<TimeCashOutMnager>("Timer");
 

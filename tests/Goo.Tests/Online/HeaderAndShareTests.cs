@@ -8,7 +8,7 @@ namespace Goo.Tests.Online;
 public sealed class HeaderAndShareTests
 {
     [Fact]
-    public void The_header_shows_the_balance_and_pulses_only_while_it_is_positive()
+    public void TheHeaderShowsTheBalanceAndPulsesOnlyWhileItIsPositive()
     {
         using var rig = new BackendRig();
         var header = OnlineCanvas.BuildHeader(UiFactory.Canvas("Menu").Root);
@@ -32,7 +32,7 @@ public sealed class HeaderAndShareTests
     }
 
     [Fact]
-    public void The_header_buttons_open_their_panels()
+    public void TheHeaderButtonsOpenTheirPanels()
     {
         using var rig = new BackendRig();
         var header = OnlineCanvas.BuildHeader(UiFactory.Canvas("Menu").Root);
@@ -51,7 +51,7 @@ public sealed class HeaderAndShareTests
     }
 
     [Fact]
-    public void Sharing_puts_the_greeting_an_empty_line_and_the_store_listing_on_the_clipboard()
+    public void SharingPutsTheGreetingAnEmptyLineAndTheStoreListingOnTheClipboard()
     {
         using var rig = new BackendRig();
         Prefs.SetInt(ShareManager.TotalInvitedKey, 5);
@@ -73,7 +73,7 @@ public sealed class HeaderAndShareTests
     }
 
     [Fact]
-    public void The_player_record_goes_to_one_document_per_gamer_tag()
+    public void ThePlayerRecordGoesToOneDocumentPerGamerTag()
     {
         using var rig = new BackendRig();
         var previous = GameServices.Settings;

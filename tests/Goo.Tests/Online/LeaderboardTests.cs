@@ -7,7 +7,7 @@ namespace Goo.Tests.Online;
 public sealed class LeaderboardTests
 {
     [Fact]
-    public void Three_players_fill_three_rows_the_winner_caption_and_the_own_row()
+    public void ThreePlayersFillThreeRowsTheWinnerCaptionAndTheOwnRow()
     {
         using var rig = new BackendRig();
         rig.Fake.Leaderboard.AddRange([new(0, "P1", "Ann", 30), new(1, "FAKE0001", "Me", 12), new(2, "P3", "", 4)]);
@@ -25,7 +25,7 @@ public sealed class LeaderboardTests
     }
 
     [Fact]
-    public void An_empty_board_changes_no_row_and_says_the_player_is_not_on_it()
+    public void AnEmptyBoardChangesNoRowAndSaysThePlayerIsNotOnIt()
     {
         using var rig = new BackendRig();
         rig.Controller();
@@ -39,7 +39,7 @@ public sealed class LeaderboardTests
     }
 
     [Fact]
-    public void An_own_score_of_zero_leaves_the_own_row_and_a_failure_only_logs()
+    public void AnOwnScoreOfZeroLeavesTheOwnRowAndAFailureOnlyLogs()
     {
         using var rig = new BackendRig();
         rig.Fake.Leaderboard.Add(new(0, "FAKE0001", "Me", 0));
@@ -56,7 +56,7 @@ public sealed class LeaderboardTests
     }
 
     [Fact]
-    public void Opening_the_panel_refreshes_the_board()
+    public void OpeningThePanelRefreshesTheBoard()
     {
         using var rig = new BackendRig();
         Goo.Tests.Rewards.TestMenu.Build();

@@ -7,7 +7,7 @@ namespace Goo.Tests.Online;
 public sealed class LoginTests
 {
     [Fact]
-    public void First_launch_creates_the_account_takes_both_balances_and_asks_for_a_name()
+    public void FirstLaunchCreatesTheAccountTakesBothBalancesAndAsksForAName()
     {
         using var rig = new BackendRig();
         rig.Fake.Currency["PT"] = 7;
@@ -28,7 +28,7 @@ public sealed class LoginTests
     }
 
     [Fact]
-    public void A_login_result_without_the_currencies_gives_balances_of_zero_and_a_named_player_gets_no_prompt()
+    public void ALoginResultWithoutTheCurrenciesGivesBalancesOfZeroAndANamedPlayerGetsNoPrompt()
     {
         using var rig = new BackendRig();
         rig.Fake.Currency.Clear();
@@ -43,7 +43,7 @@ public sealed class LoginTests
     }
 
     [Fact]
-    public void A_second_controller_is_lost_at_creation_and_the_introduction_shows_once()
+    public void ASecondControllerIsLostAtCreationAndTheIntroductionShowsOnce()
     {
         using var rig = new BackendRig();
         var first = rig.Controller();
@@ -62,7 +62,7 @@ public sealed class LoginTests
     }
 
     [Fact]
-    public void The_name_prompt_shows_the_refusal_of_an_empty_or_taken_name_and_closes_on_a_good_one()
+    public void TheNamePromptShowsTheRefusalOfAnEmptyOrTakenNameAndClosesOnAGoodOne()
     {
         using var rig = new BackendRig();
         rig.Fake.TakenNames.Add("Bob");
@@ -90,7 +90,7 @@ public sealed class LoginTests
     }
 
     [Fact]
-    public void A_failed_account_read_opens_the_prompt()
+    public void AFailedAccountReadOpensThePrompt()
     {
         using var rig = new BackendRig();
         rig.Fake.DisplayName = "Ann";
@@ -103,7 +103,7 @@ public sealed class LoginTests
     }
 
     [Fact]
-    public void A_backend_that_is_down_leaves_the_game_offline_and_the_login_is_retried_with_back_off_until_it_works()
+    public void ABackendThatIsDownLeavesTheGameOfflineAndTheLoginIsRetriedWithBackOffUntilItWorks()
     {
         using var rig = new BackendRig();
         rig.Fake.Down = true;
@@ -129,7 +129,7 @@ public sealed class LoginTests
     }
 
     [Fact]
-    public void With_the_backend_off_the_game_is_offline_at_once_and_sends_nothing()
+    public void WithTheBackendOffTheGameIsOfflineAtOnceAndSendsNothing()
     {
         using var rig = new BackendRig(new OfflineGameBackend("backend off"));
         var controller = rig.Controller();
@@ -144,7 +144,7 @@ public sealed class LoginTests
     }
 
     [Fact]
-    public void The_bare_login_component_logs_its_outcome()
+    public void TheBareLoginComponentLogsItsOutcome()
     {
         using var rig = new BackendRig();
         new GameObject("PlayfabManager").AddComponent<PlayfabManager>();
@@ -158,7 +158,7 @@ public sealed class LoginTests
     }
 
     [Fact]
-    public void The_online_canvas_shows_only_while_the_menu_is_open()
+    public void TheOnlineCanvasShowsOnlyWhileTheMenuIsOpen()
     {
         using var rig = new BackendRig();
         var controller = rig.Controller();
@@ -177,7 +177,7 @@ public sealed class LoginTests
     [Theory]
     [InlineData("garbage", BackendError.MalformedAnswer)]
     [InlineData("slow", BackendError.Timeout)]
-    public void A_backend_that_talks_garbage_or_is_slow_leaves_the_game_offline_over_real_http(string server, string expected)
+    public void ABackendThatTalksGarbageOrIsSlowLeavesTheGameOfflineOverRealHttp(string server, string expected)
     {
         using var loopback = new Goo.Tests.Platform.Web.LoopbackServer(context => server == "slow"
             ? Task.Delay(2000).ContinueWith(_ => Goo.Tests.Platform.Web.LoopbackServer.Answer(context, 200, "{}")).Unwrap()

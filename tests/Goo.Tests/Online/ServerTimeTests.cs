@@ -11,7 +11,7 @@ public sealed class ServerTimeTests : IDisposable
     public void Dispose() => rig.Dispose();
 
     [Fact]
-    public void The_time_source_keeps_the_servers_own_date_and_time_as_text()
+    public void TheTimeSourceKeepsTheServersOwnDateAndTimeAsText()
     {
         // Just after midnight on the server's clock while it is still the old year in UTC.
         rig.World.Now = new DateTimeOffset(2026, 1, 1, 0, 30, 5, TimeSpan.FromHours(9));
@@ -28,7 +28,7 @@ public sealed class ServerTimeTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_fetch_keeps_the_last_time_and_logs_an_error()
+    public void AFailedFetchKeepsTheLastTimeAndLogsAnError()
     {
         rig.World.Down = true;
         var first = RewardsRig.Make<TimeManger>("Time");
@@ -53,7 +53,7 @@ public sealed class ServerTimeTests : IDisposable
     }
 
     [Fact]
-    public void A_day_wait_follows_world_time_even_when_the_device_clock_is_wrong()
+    public void ADayWaitFollowsWorldTimeEvenWhenTheDeviceClockIsWrong()
     {
         rig.World.Now = new DateTimeOffset(2025, 12, 18, 10, 0, 0, TimeSpan.Zero);
         rig.Device.Now = rig.World.Now.LocalDateTime.AddHours(-3);
@@ -83,7 +83,7 @@ public sealed class ServerTimeTests : IDisposable
     [Theory]
     [InlineData(3600, "Next day in: 01:00:00", 1)]
     [InlineData(-60, DayChecker.Hint, 0)]
-    public void A_restart_resumes_a_stored_wait_or_finds_it_over(int secondsLeft, string text, int running)
+    public void ARestartResumesAStoredWaitOrFindsItOver(int secondsLeft, string text, int running)
     {
         rig.World.Now = new DateTimeOffset(2025, 12, 18, 10, 0, 0, TimeSpan.Zero);
         rig.Device.Now = rig.World.Now.LocalDateTime;
@@ -100,7 +100,7 @@ public sealed class ServerTimeTests : IDisposable
     }
 
     [Fact]
-    public void A_corrupt_target_counts_as_over_with_a_warning()
+    public void ACorruptTargetCountsAsOverWithAWarning()
     {
         Prefs.SetString(DayChecker.TargetDateKey, "soon");
         Prefs.SetInt(DayChecker.TimeStartNowKey, 1);
@@ -119,7 +119,7 @@ public sealed class ServerTimeTests : IDisposable
     [InlineData(2025, 12, 18, 12182025)]
     [InlineData(2026, 1, 5, 1052026)]
     [InlineData(1, 1, 1, 1010001)]
-    public void Date_numbers_run_month_day_and_year_together_and_read_back(int year, int month, int day, int number)
+    public void DateNumbersRunMonthDayAndYearTogetherAndReadBack(int year, int month, int day, int number)
     {
         var date = new DateOnly(year, month, day);
 
@@ -134,5 +134,5 @@ public sealed class ServerTimeTests : IDisposable
     [InlineData(13012025)]
     [InlineData(2302025)]
     [InlineData(1000000)]
-    public void Numbers_that_are_no_date_do_not_read(int number) => Assert.False(DateNumber.TryRead(number, out _));
+    public void NumbersThatAreNoDateDoNotRead(int number) => Assert.False(DateNumber.TryRead(number, out _));
 }

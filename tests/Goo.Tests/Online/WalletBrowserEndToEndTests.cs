@@ -32,7 +32,7 @@ public sealed class WalletBrowserEndToEndTests : IDisposable
     }
 
     [ChromiumFact]
-    public async Task Chromium_approves_the_login_and_the_game_reports_the_linked_wallet()
+    public async Task ChromiumApprovesTheLoginAndTheGameReportsTheLinkedWallet()
     {
         var online = RewardsRig.Make<PlayfabGameController>("PlayfabGameController", c => c.titleId = "GOO");
         var wallet = RewardsRig.Make<ZBDLoginController>("ZBDLoginController", z =>

@@ -19,7 +19,7 @@ namespace Goo.Tests.Online;
 public sealed partial class WalletLaunchLinkTests
 {
     [Fact]
-    public async Task A_launch_through_the_redirect_link_links_the_wallet_and_logs_no_secret()
+    public async Task ALaunchThroughTheRedirectLinkLinksTheWalletAndLogsNoSecret()
     {
         using var folder = new TempFolder();
         // The earlier run: its listener had taken a port of its own, and its login was approved.

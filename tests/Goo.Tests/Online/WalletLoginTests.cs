@@ -30,10 +30,10 @@ public sealed class WalletLoginTests : IDisposable
     [InlineData("a+b/c==", "a-b_c")]
     [InlineData("++//", "--__")]
     [InlineData("plain", "plain")]
-    public void Base64_turns_url_safe(string base64, string safe) => Assert.Equal(safe, ZBDLoginController.URLEncode(base64));
+    public void Base64TurnsUrlSafe(string base64, string safe) => Assert.Equal(safe, ZBDLoginController.URLEncode(base64));
 
     [Fact]
-    public void The_verifier_and_its_S256_challenge_are_43_url_safe_characters()
+    public void TheVerifierAndItsS256ChallengeAre43UrlSafeCharacters()
     {
         var (verifier, challenge) = ZBDLoginController.GeneratePKCE();
 
@@ -49,11 +49,11 @@ public sealed class WalletLoginTests : IDisposable
     [InlineData("http://x/cb?state=s1&code=last", "code", "last")]
     [InlineData("http://x/cb?state=s1", "code", null)]
     [InlineData("http://x/cb?code=&state=s1", "code", "")]
-    public void Query_values_are_found_without_regard_to_case_and_left_encoded(string url, string name, string? value) =>
+    public void QueryValuesAreFoundWithoutRegardToCaseAndLeftEncoded(string url, string name, string? value) =>
         Assert.Equal(value, ZBDLoginController.getParam(url, name));
 
     [Fact]
-    public void A_login_start_stores_its_verifier_and_state_and_opens_the_authorize_address_in_order()
+    public void ALoginStartStoresItsVerifierAndStateAndOpensTheAuthorizeAddressInOrder()
     {
         var wallet = Controller();
 
@@ -75,7 +75,7 @@ public sealed class WalletLoginTests : IDisposable
     }
 
     [Fact]
-    public async Task The_returning_link_is_exchanged_by_the_backend_and_links_the_wallet()
+    public async Task TheReturningLinkIsExchangedByTheBackendAndLinksTheWallet()
     {
         var wallet = Controller();
         LogIn();
@@ -106,7 +106,7 @@ public sealed class WalletLoginTests : IDisposable
     }
 
     [Fact]
-    public void A_link_spelling_the_code_key_in_capitals_still_links()
+    public void ALinkSpellingTheCodeKeyInCapitalsStillLinks()
     {
         var wallet = Controller();
         LogIn();
@@ -124,7 +124,7 @@ public sealed class WalletLoginTests : IDisposable
     [InlineData("{redirect}?code=c")]
     [InlineData("https://elsewhere.example/cb?code=c&state={state}")]
     [InlineData("http://127.0.0.1:9/other/path?code=c&state={state}")]
-    public void Links_that_are_not_for_the_login_in_progress_are_ignored(string template)
+    public void LinksThatAreNotForTheLoginInProgressAreIgnored(string template)
     {
         var wallet = Controller();
         LogIn();
@@ -138,7 +138,7 @@ public sealed class WalletLoginTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_second_of_two_logins_in_a_row_can_finish()
+    public void OnlyTheSecondOfTwoLoginsInARowCanFinish()
     {
         var wallet = Controller();
         LogIn();
@@ -154,7 +154,7 @@ public sealed class WalletLoginTests : IDisposable
     }
 
     [Fact]
-    public void A_launch_through_the_redirect_link_finishes_the_login_once_the_game_is_logged_in()
+    public void ALaunchThroughTheRedirectLinkFinishesTheLoginOnceTheGameIsLoggedIn()
     {
         // The earlier run started the login on a port of its own, then closed.
         const string earlier = "http://127.0.0.1:40999/wallet/callback";
@@ -178,7 +178,7 @@ public sealed class WalletLoginTests : IDisposable
     }
 
     [Fact]
-    public void A_second_controller_is_lost_at_creation_and_the_first_stays_the_only_receiver()
+    public void ASecondControllerIsLostAtCreationAndTheFirstStaysTheOnlyReceiver()
     {
         var first = Controller();
         LogIn();
@@ -196,7 +196,7 @@ public sealed class WalletLoginTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_exchange_leaves_the_wallet_unlinked_with_a_warning()
+    public void AFailedExchangeLeavesTheWalletUnlinkedWithAWarning()
     {
         Fake.FailWhen = call => call.StartsWith("function getUserData", StringComparison.Ordinal)
             ? new BackendError("function getUserData", 400, "FunctionFailed", "the code exchange failed")
@@ -214,7 +214,7 @@ public sealed class WalletLoginTests : IDisposable
     }
 
     [Fact]
-    public void An_answer_without_data_links_but_keeps_the_captions()
+    public void AnAnswerWithoutDataLinksButKeepsTheCaptions()
     {
         Fake.Functions[ZBDLoginController.UserDataFunction] = _ => """{"type":"getUserData","success":true}""";
         var wallet = Controller();

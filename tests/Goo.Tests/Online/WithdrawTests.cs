@@ -11,7 +11,7 @@ public sealed class WithdrawTests
     [InlineData(250, 0, 200, "200/200", 1f, true)]
     [InlineData(50, 180, 20, "200/200", 1f, true)]
     [InlineData(30, 0, 30, "30/200", 0.15f, false)]
-    public void A_paid_withdrawal_moves_the_bar_and_a_full_allowance_starts_the_cooldown(int balance, int redeemed, int expected, string caption, float bar, bool cooldown)
+    public void APaidWithdrawalMovesTheBarAndAFullAllowanceStartsTheCooldown(int balance, int redeemed, int expected, string caption, float bar, bool cooldown)
     {
         using var rig = new BackendRig();
         var asked = new List<int>();
@@ -42,7 +42,7 @@ public sealed class WithdrawTests
     }
 
     [Fact]
-    public void Without_a_linked_wallet_the_button_opens_the_wallet_login_even_with_no_balance()
+    public void WithoutALinkedWalletTheButtonOpensTheWalletLoginEvenWithNoBalance()
     {
         using var rig = new BackendRig();
         var controller = OpenPanel(rig, linked: false);
@@ -56,7 +56,7 @@ public sealed class WithdrawTests
     }
 
     [Fact]
-    public void An_empty_balance_says_so_and_sends_nothing()
+    public void AnEmptyBalanceSaysSoAndSendsNothing()
     {
         using var rig = new BackendRig();
         var controller = OpenPanel(rig, linked: true);
@@ -73,7 +73,7 @@ public sealed class WithdrawTests
     [InlineData("hasDayPassed", false, "Come back tomorrow: next day in 05:00:00", "A day has not passed yet.", 0)]
     [InlineData("hasDayPassed", true, "0", "A day has passed!", 1)]
     [InlineData("withdraw", false, "You can withdraw only 0 more sats today.", null, 0)]
-    public void A_refusal_shows_the_backend_s_message_and_leaves_the_bar(string type, bool success, string data, string? logged, int resets)
+    public void ARefusalShowsTheBackendSMessageAndLeavesTheBar(string type, bool success, string data, string? logged, int resets)
     {
         using var rig = new BackendRig();
         var asked = new List<int>();
@@ -102,7 +102,7 @@ public sealed class WithdrawTests
     }
 
     [Fact]
-    public void A_backend_with_no_wallet_for_the_player_starts_a_wallet_login_and_a_failed_call_only_warns()
+    public void ABackendWithNoWalletForThePlayerStartsAWalletLoginAndAFailedCallOnlyWarns()
     {
         using var rig = new BackendRig();
         rig.Fake.Currency["PT"] = 5;
@@ -123,7 +123,7 @@ public sealed class WithdrawTests
     }
 
     [Fact]
-    public void After_a_later_menu_the_first_controller_s_cooldown_wallet_and_record_still_serve()
+    public void AfterALaterMenuTheFirstControllerSCooldownWalletAndRecordStillServe()
     {
         using var rig = new BackendRig();
         rig.Fake.Currency["PT"] = 250;

@@ -13,7 +13,7 @@ public sealed class SilentDeviceWindowTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [WindowFact]
-    public void Without_a_sound_card_the_game_says_so_once_and_the_sound_library_prints_nothing()
+    public void WithoutASoundCardTheGameSaysSoOnceAndTheSoundLibraryPrintsNothing()
     {
         var (code, game) = GameProcess.Run("--backend", "off", "--data-dir", folder.Path, "--frames", "20");
         using (game)

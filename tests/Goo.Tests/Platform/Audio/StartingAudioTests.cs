@@ -5,7 +5,7 @@ namespace Goo.Tests.Platform.Audio;
 public sealed class StartingAudioTests
 {
     [Fact]
-    public void Sounds_play_silent_while_the_device_opens_and_on_the_device_once_it_is_open()
+    public void SoundsPlaySilentWhileTheDeviceOpensAndOnTheDeviceOnceItIsOpen()
     {
         using var opened = new ManualResetEventSlim();
         var device = new CountingAudio();

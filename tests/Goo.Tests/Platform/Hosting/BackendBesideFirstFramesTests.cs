@@ -14,7 +14,7 @@ public sealed class BackendBesideFirstFramesTests : IDisposable
     [WindowTheory]
     [InlineData(false, "backend: http://127.0.0.1:")]
     [InlineData(true, "the embedded backend did not start, playing offline")]
-    public void The_window_shows_while_the_backend_starts_and_the_game_takes_up_how_it_went(bool brokenDatabase, string expected)
+    public void TheWindowShowsWhileTheBackendStartsAndTheGameTakesUpHowItWent(bool brokenDatabase, string expected)
     {
         if (brokenDatabase)
         {

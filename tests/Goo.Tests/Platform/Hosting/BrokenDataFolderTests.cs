@@ -17,7 +17,7 @@ public sealed class BrokenDataFolderTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void A_garbage_backend_database_leaves_the_game_playing_offline_and_the_file_as_it_was()
+    public void AGarbageBackendDatabaseLeavesTheGamePlayingOfflineAndTheFileAsItWas()
     {
         var backend = Directory.CreateDirectory(folder.File("backend")).FullName;
         var garbage = new byte[5000];
@@ -34,7 +34,7 @@ public sealed class BrokenDataFolderTests : IDisposable
 
     [LinuxRootFact]
     [SupportedOSPlatform("linux")]
-    public void An_unreadable_backend_folder_leaves_the_game_playing_offline()
+    public void AnUnreadableBackendFolderLeavesTheGamePlayingOffline()
     {
         var backend = Directory.CreateDirectory(folder.File("backend")).FullName;
         File.SetUnixFileMode(backend, UnixFileMode.None);
@@ -50,7 +50,7 @@ public sealed class BrokenDataFolderTests : IDisposable
 
     [LinuxRootFact]
     [SupportedOSPlatform("linux")]
-    public void Unreadable_save_and_device_id_files_give_a_warning_each_and_are_never_written_over()
+    public void UnreadableSaveAndDeviceIdFilesGiveAWarningEachAndAreNeverWrittenOver()
     {
         var prefs = folder.File("prefs.json");
         var deviceId = folder.File("device-id");
@@ -76,7 +76,7 @@ public sealed class BrokenDataFolderTests : IDisposable
 
     [LinuxRootFact]
     [SupportedOSPlatform("linux")]
-    public void On_a_full_disk_the_game_plays_offline_drops_log_lines_with_one_note_and_keeps_the_old_save()
+    public void OnAFullDiskTheGamePlaysOfflineDropsLogLinesWithOneNoteAndKeepsTheOldSave()
     {
         using var disk = new TinyDisk();
         var prefs = disk.File("prefs.json");

@@ -18,7 +18,7 @@ public sealed class QuitSignalTests : IDisposable
     [InlineData("INT", "embedded")]
     [InlineData("TERM", "off")]
     [InlineData("INT", "off")]
-    public void A_quit_signal_saves_stops_the_backend_and_ends_the_game_with_code_0(string signal, string backend)
+    public void AQuitSignalSavesStopsTheBackendAndEndsTheGameWithCode0(string signal, string backend)
     {
         if (!OperatingSystem.IsLinux())
         {

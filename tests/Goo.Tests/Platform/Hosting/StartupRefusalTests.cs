@@ -19,7 +19,7 @@ public sealed class StartupRefusalTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnusableDataFolders))]
-    public void A_data_folder_that_cannot_be_a_folder_exits_with_code_2_before_anything_starts(string kind)
+    public void ADataFolderThatCannotBeAFolderExitsWithCode2BeforeAnythingStarts(string kind)
     {
         var dataDir = kind switch
         {
@@ -50,7 +50,7 @@ public sealed class StartupRefusalTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnwritableRecordings))]
-    public void A_recording_that_cannot_be_written_exits_with_code_2_before_the_backend_starts(string kind)
+    public void ARecordingThatCannotBeWrittenExitsWithCode2BeforeTheBackendStarts(string kind)
     {
         var dataDir = folder.File("data");
         var record = kind switch

@@ -7,7 +7,7 @@ namespace Goo.Tests.Platform.Logging;
 public sealed class LineLoggerProviderTests
 {
     [LinuxRootFact]
-    public void On_a_full_disk_the_log_file_drops_lines_with_one_note_and_counts_them_once_there_is_room()
+    public void OnAFullDiskTheLogFileDropsLinesWithOneNoteAndCountsThemOnceThereIsRoom()
     {
         using var disk = new TinyDisk();
         var notes = new StringWriter();

@@ -12,7 +12,7 @@ public sealed class EnginePatchTests
     private static Assembly Engine => typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly;
 
     [Fact]
-    public void The_engine_in_use_has_no_timing_in_its_solver_and_keeps_its_notices()
+    public void TheEngineInUseHasNoTimingInItsSolverAndKeepsItsNotices()
     {
         Assert.Equal(8, EnginePatcher.CountTimingCalls(Unpatched));
         Assert.Equal(0, EnginePatcher.CountTimingCalls(Engine.Location));
@@ -22,7 +22,7 @@ public sealed class EnginePatchTests
     }
 
     [Fact]
-    public void A_different_build_of_the_engine_is_refused_and_nothing_is_written()
+    public void ADifferentBuildOfTheEngineIsRefusedAndNothingIsWritten()
     {
         var folder = Directory.CreateTempSubdirectory("goo-engine-patch-");
         try
@@ -43,7 +43,7 @@ public sealed class EnginePatchTests
     }
 
     [Fact]
-    public void Patched_and_unpatched_engines_move_the_tower_bit_for_bit_alike_over_600_steps()
+    public void PatchedAndUnpatchedEnginesMoveTheTowerBitForBitAlikeOver600Steps()
     {
         var before = RunTower(Unpatched);
         var after = RunTower(Engine.Location);

@@ -14,7 +14,7 @@ public sealed class FullScreenKeyTests : IDisposable
     [WindowTheory]
     [InlineData("alt", "Return")]
     [InlineData("F11")]
-    public void The_key_toggles_full_screen_and_back(params string[] keys)
+    public void TheKeyTogglesFullScreenAndBack(params string[] keys)
     {
         using var game = GameProcess.Start(["--backend", "off", "--data-dir", folder.Path]);
         game.WaitForOutput("scene: 0");

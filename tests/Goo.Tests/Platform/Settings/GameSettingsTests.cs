@@ -15,7 +15,7 @@ public sealed class GameSettingsTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void Defaults_have_the_shapes_the_ad_account_uses()
+    public void DefaultsHaveTheShapesTheAdAccountUses()
     {
         var settings = new GameSettings();
 
@@ -32,7 +32,7 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_file_overrides_defaults_the_environment_overrides_the_file_and_the_command_line_wins()
+    public void TheFileOverridesDefaultsTheEnvironmentOverridesTheFileAndTheCommandLineWins()
     {
         File.WriteAllText(SettingsFile, """
             {
@@ -61,7 +61,7 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("{ \"backend\": ")]
     [InlineData("[\"backend\"]")]
     [InlineData("\u0000\u0001binary")]
-    public void A_malformed_file_gives_one_warning_and_the_defaults(string contents)
+    public void AMalformedFileGivesOneWarningAndTheDefaults(string contents)
     {
         File.WriteAllText(SettingsFile, contents);
         using var log = new LogCapture();
@@ -89,7 +89,7 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("packageId", "Goo Builder")]
     [InlineData("deepLinkPath", "wallet-callback")]
     [InlineData("storeAddress", "https://store.example/path")]
-    public void A_value_of_the_wrong_shape_is_refused_with_a_warning_and_the_default_kept(string name, string value)
+    public void AValueOfTheWrongShapeIsRefusedWithAWarningAndTheDefaultKept(string name, string value)
     {
         var defaults = Snapshot(new GameSettings());
         using var log = new LogCapture();
@@ -103,7 +103,7 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
-    public void Environment_names_are_upper_snake_case_and_unknown_names_are_reported()
+    public void EnvironmentNamesAreUpperSnakeCaseAndUnknownNamesAreReported()
     {
         Assert.Equal("GOO_AD_SDK_KEY", GameSettings.EnvironmentName("adSdkKey"));
         Assert.Equal("GOO_BACKEND", GameSettings.EnvironmentName("backend"));
@@ -116,7 +116,7 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
-    public void Empty_service_addresses_point_at_the_backend_and_set_ones_stay()
+    public void EmptyServiceAddressesPointAtTheBackendAndSetOnesStay()
     {
         var settings = GameSettings.Load(null, NoEnvironment, new Dictionary<string, string> { ["worldTimeAddress"] = "https://time.example" });
 

@@ -12,7 +12,7 @@ public sealed class KeyValueStoreTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void Values_survive_a_reopen_with_their_types_and_exact_keys()
+    public void ValuesSurviveAReopenWithTheirTypesAndExactKeys()
     {
         var store = KeyValueStore.Open(StorePath);
         store.SetInt("CurrEnergy", 17);
@@ -34,7 +34,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void Missing_keys_and_keys_of_another_type_read_as_the_default()
+    public void MissingKeysAndKeysOfAnotherTypeReadAsTheDefault()
     {
         var store = KeyValueStore.Open(StorePath);
         store.SetString("RateURL", "https://example.org");
@@ -47,7 +47,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_write_replaces_the_value_and_type_and_delete_removes_it_from_the_file()
+    public void AWriteReplacesTheValueAndTypeAndDeleteRemovesItFromTheFile()
     {
         var store = KeyValueStore.Open(StorePath);
         store.SetString("key", "text");
@@ -67,7 +67,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void Flush_writes_a_change_at_once_after_a_quiet_second_and_at_most_once_a_second()
+    public void FlushWritesAChangeAtOnceAfterAQuietSecondAndAtMostOnceASecond()
     {
         var store = KeyValueStore.Open(StorePath);
         store.SetInt("n", 1);
@@ -86,7 +86,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_file_is_readable_by_the_user_only()
+    public void TheFileIsReadableByTheUserOnly()
     {
         if (OperatingSystem.IsWindows())
         {
@@ -106,7 +106,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{\"format\": 7, \"ints\": {}, \"floats\": {}, \"strings\": {}}")]
     [InlineData("{\"format\": \"1\", \"ints\": {}, \"floats\": {}, \"strings\": {}}")]
-    public void A_file_that_does_not_parse_is_set_aside_with_a_warning_and_defaults_are_used(string contents)
+    public void AFileThatDoesNotParseIsSetAsideWithAWarningAndDefaultsAreUsed(string contents)
     {
         File.WriteAllText(StorePath, contents);
         using var log = new LogCapture();
@@ -137,7 +137,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("strings", "5")]
     [InlineData("strings", "null")]
     [InlineData("strings", "{\"nested\": 1}")]
-    public void A_bad_value_drops_only_its_key_with_a_warning_and_the_rest_is_kept(string section, string badValue)
+    public void ABadValueDropsOnlyItsKeyWithAWarningAndTheRestIsKept(string section, string badValue)
     {
         var sections = new Dictionary<string, string>
         {
@@ -164,7 +164,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_file_with_a_byte_order_mark_and_without_some_sections_is_read_without_warnings()
+    public void AFileWithAByteOrderMarkAndWithoutSomeSectionsIsReadWithoutWarnings()
     {
         File.WriteAllText(StorePath, "{\"format\": 1, \"ints\": {\"CurrEnergy\": 11}}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
         Assert.Equal(0xEF, File.ReadAllBytes(StorePath)[0]);
@@ -177,7 +177,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_section_that_is_not_an_object_is_dropped_with_a_warning_and_the_others_kept()
+    public void ASectionThatIsNotAnObjectIsDroppedWithAWarningAndTheOthersKept()
     {
         File.WriteAllText(StorePath, "{\"format\": 1, \"ints\": [1, 2], \"floats\": {\"volume\": 0.25}, \"strings\": {\"name\": \"Goo\"}}");
         using var log = new LogCapture();
@@ -190,7 +190,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_store_file_that_cannot_be_read_is_left_untouched_and_never_saved_over()
+    public void AStoreFileThatCannotBeReadIsLeftUntouchedAndNeverSavedOver()
     {
         // A folder in the file's place fails to read the way a file without permission does, even for root.
         Directory.CreateDirectory(StorePath);
@@ -210,7 +210,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [LinuxRootFact]
-    public void On_a_full_disk_saving_fails_with_one_error_keeps_the_changes_and_succeeds_once_there_is_room()
+    public void OnAFullDiskSavingFailsWithOneErrorKeepsTheChangesAndSucceedsOnceThereIsRoom()
     {
         using var disk = new TinyDisk();
         var path = disk.File("prefs.json");
@@ -239,7 +239,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_child_killed_while_saving_leaves_either_the_old_or_the_new_file()
+    public void AChildKilledWhileSavingLeavesEitherTheOldOrTheNewFile()
     {
         for (var round = 0; round < 3; round++)
         {

@@ -26,7 +26,7 @@ public sealed class WebRequestTests : IDisposable
     public sealed record User(string GamerTag, string Email);
 
     [Fact]
-    public void A_get_hands_its_answer_over_on_the_thread_that_drains()
+    public void AGetHandsItsAnswerOverOnTheThreadThatDrains()
     {
         var request = WebRequest.Get(server.BaseUrl + "api/ip");
         var doneOn = -1;
@@ -44,7 +44,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void A_put_sends_its_json_body()
+    public void APutSendsItsJsonBody()
     {
         var body = JsonText.Write(new User("goo", "goo@example.org"));
         var request = WebRequest.Put(server.BaseUrl + "players/goo.json", body);
@@ -58,7 +58,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void A_not_found_answer_is_an_error_with_its_status_and_text()
+    public void ANotFoundAnswerIsAnErrorWithItsStatusAndText()
     {
         var request = WebRequest.Get(server.BaseUrl + "missing");
         MainThreadPump.Until(() => request.IsDone);
@@ -71,7 +71,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void A_slow_answer_times_out_as_an_error()
+    public void ASlowAnswerTimesOutAsAnError()
     {
         var request = WebRequest.Get(server.BaseUrl + "slow", TimeSpan.FromMilliseconds(200));
         MainThreadPump.Until(() => request.IsDone);
@@ -82,7 +82,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void The_default_timeout_is_ten_seconds_and_is_a_setting()
+    public void TheDefaultTimeoutIsTenSecondsAndIsASetting()
     {
         Assert.Equal(TimeSpan.FromSeconds(10), WebRequest.DefaultTimeout);
         WebRequest.DefaultTimeout = TimeSpan.FromMilliseconds(150);
@@ -103,7 +103,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("empty")]
     [InlineData("null")]
     [InlineData("wrong-shape")]
-    public void A_malformed_answer_reads_as_a_failure_with_a_warning_not_an_exception(string route)
+    public void AMalformedAnswerReadsAsAFailureWithAWarningNotAnException(string route)
     {
         var request = WebRequest.Get(server.BaseUrl + route);
         MainThreadPump.Until(() => request.IsDone);
@@ -119,7 +119,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("not a url")]
     [InlineData("file:///etc/passwd")]
     [InlineData("http://127.0.0.1:1/nothing-listens-here")]
-    public void A_bad_address_or_refused_connection_is_an_error_result(string url)
+    public void ABadAddressOrRefusedConnectionIsAnErrorResult(string url)
     {
         var request = WebRequest.Get(url);
         Assert.False(request.IsDone);

@@ -39,7 +39,7 @@ public sealed class LocalAdServiceTests
     }
 
     [Fact]
-    public void Initialising_needs_a_key_and_reports_on_the_next_update()
+    public void InitialisingNeedsAKeyAndReportsOnTheNextUpdate()
     {
         var settings = new GameSettings();
         var ads = new LocalAdService(settings, new Random(1));
@@ -64,7 +64,7 @@ public sealed class LocalAdServiceTests
     }
 
     [Fact]
-    public void An_interstitial_loads_shows_counts_down_hides_and_loads_again()
+    public void AnInterstitialLoadsShowsCountsDownHidesAndLoadsAgain()
     {
         var ads = Started();
         var log = new AdEventLog(ads.Interstitial.Events);
@@ -105,7 +105,7 @@ public sealed class LocalAdServiceTests
     }
 
     [Fact]
-    public void A_rewarded_ad_watched_to_the_end_pays_once_before_it_is_hidden()
+    public void ARewardedAdWatchedToTheEndPaysOnceBeforeItIsHidden()
     {
         var ads = Started();
         var log = new AdEventLog(ads.Rewarded.Events);
@@ -124,7 +124,7 @@ public sealed class LocalAdServiceTests
     }
 
     [Fact]
-    public void A_rewarded_ad_closed_early_pays_nothing()
+    public void ARewardedAdClosedEarlyPaysNothing()
     {
         var ads = Started();
         var log = new AdEventLog(ads.Rewarded.Events);
@@ -144,7 +144,7 @@ public sealed class LocalAdServiceTests
     }
 
     [Fact]
-    public void Failures_reach_their_callbacks()
+    public void FailuresReachTheirCallbacks()
     {
         var noFill = Started(fill: 0);
         var noFillLog = new AdEventLog(noFill.Rewarded.Events);
@@ -168,7 +168,7 @@ public sealed class LocalAdServiceTests
     }
 
     [Fact]
-    public void Loading_before_initialisation_and_showing_over_another_ad_fail()
+    public void LoadingBeforeInitialisationAndShowingOverAnotherAdFail()
     {
         var ads = new LocalAdService(new GameSettings(), new Random(1));
         var early = new AdEventLog(ads.Interstitial.Events);
@@ -190,7 +190,7 @@ public sealed class LocalAdServiceTests
     }
 
     [Fact]
-    public void The_same_seed_gives_the_same_fills()
+    public void TheSameSeedGivesTheSameFills()
     {
         static List<string> Outcomes(int seed)
         {
@@ -219,7 +219,7 @@ public sealed class LocalAdServiceTests
     }
 
     [Fact]
-    public void A_banner_loads_by_itself_pays_per_impression_expands_collapses_and_refreshes_while_shown()
+    public void ABannerLoadsByItselfPaysPerImpressionExpandsCollapsesAndRefreshesWhileShown()
     {
         var ads = Started();
         var log = new AdEventLog(ads.Banner.Events);

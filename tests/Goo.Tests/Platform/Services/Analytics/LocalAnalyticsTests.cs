@@ -12,7 +12,7 @@ public sealed class LocalAnalyticsTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public async Task The_check_completes_on_a_worker_thread_with_status_available()
+    public async Task TheCheckCompletesOnAWorkerThreadWithStatusAvailable()
     {
         var analytics = new LocalAnalytics(Path.Combine(folder.Path, "data", "analytics.jsonl"));
         var mainThread = Environment.CurrentManagedThreadId;
@@ -33,7 +33,7 @@ public sealed class LocalAnalyticsTests : IDisposable
     }
 
     [Fact]
-    public async Task The_check_reports_a_folder_it_cannot_write_to()
+    public async Task TheCheckReportsAFolderItCannotWriteTo()
     {
         var blocker = folder.File("not-a-folder");
         File.WriteAllText(blocker, "");
@@ -45,7 +45,7 @@ public sealed class LocalAnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Events_are_appended_as_json_lines_with_their_parameters_in_order()
+    public void EventsAreAppendedAsJsonLinesWithTheirParametersInOrder()
     {
         var analytics = new LocalAnalytics(folder.File("analytics.jsonl"));
 
@@ -71,7 +71,7 @@ public sealed class LocalAnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void An_event_that_cannot_be_written_is_a_warning_not_a_crash()
+    public void AnEventThatCannotBeWrittenIsAWarningNotACrash()
     {
         var blocker = folder.File("not-a-folder");
         File.WriteAllText(blocker, "");

@@ -20,7 +20,7 @@ public sealed class HttpGameBackendTests : IDisposable
     }
 
     [Fact]
-    public void A_new_device_logs_in_names_itself_runs_functions_and_shows_on_the_leaderboard()
+    public void ANewDeviceLogsInNamesItselfRunsFunctionsAndShowsOnTheLeaderboard()
     {
         var client = new HttpGameBackend(backend.Address, "GOO");
         var login = Await<LoginResult>((ok, fail) => client.LoginWithCustomId(new LoginRequest("device-1", true, true), ok, fail));
@@ -56,7 +56,7 @@ public sealed class HttpGameBackendTests : IDisposable
     }
 
     [Fact]
-    public void An_expired_ticket_logs_in_once_again_and_every_waiting_call_is_sent_once_more()
+    public void AnExpiredTicketLogsInOnceAgainAndEveryWaitingCallIsSentOnceMore()
     {
         var client = new HttpGameBackend(backend.Address, "GOO");
         Await<LoginResult>((ok, fail) => client.LoginWithCustomId(new LoginRequest("device-2", true, true), ok, fail));
@@ -77,7 +77,7 @@ public sealed class HttpGameBackendTests : IDisposable
     }
 
     [Fact]
-    public void A_call_before_any_login_fails_as_not_authenticated_without_a_login()
+    public void ACallBeforeAnyLoginFailsAsNotAuthenticatedWithoutALogin()
     {
         var client = new HttpGameBackend(backend.Address, "GOO");
         var error = AwaitFailure<AccountInfo>(client.GetAccountInfo);
@@ -92,7 +92,7 @@ public sealed class HttpGameBackendTests : IDisposable
     [InlineData("garbage", BackendError.MalformedAnswer)]
     [InlineData("no ticket", BackendError.MalformedAnswer)]
     [InlineData("proxy page", "HttpError")]
-    public void A_backend_that_is_down_slow_or_talks_garbage_fails_the_call_with_a_readable_report(string server, string expected)
+    public void ABackendThatIsDownSlowOrTalksGarbageFailsTheCallWithAReadableReport(string server, string expected)
     {
         using var loopback = new LoopbackServer(context => server switch
         {
@@ -117,7 +117,7 @@ public sealed class HttpGameBackendTests : IDisposable
     }
 
     [Fact]
-    public void The_offline_backend_sends_nothing_and_fails_on_a_later_drain()
+    public void TheOfflineBackendSendsNothingAndFailsOnALaterDrain()
     {
         var client = new OfflineGameBackend("backend off");
         BackendError? error = null;
@@ -128,7 +128,7 @@ public sealed class HttpGameBackendTests : IDisposable
     }
 
     [Fact]
-    public void A_document_carries_the_session_ticket_only_to_the_backend_s_own_site()
+    public void ADocumentCarriesTheSessionTicketOnlyToTheBackendSOwnSite()
     {
         var seen = new System.Collections.Concurrent.ConcurrentDictionary<string, string>();
         Task Serve(System.Net.HttpListenerContext context, string site)

@@ -6,7 +6,7 @@ namespace Goo.Tests.Platform.Services.Backend;
 public sealed class PendingGameBackendTests
 {
     [Fact]
-    public void Calls_made_while_the_backend_starts_are_sent_in_order_once_it_is_up_and_later_ones_go_straight_through()
+    public void CallsMadeWhileTheBackendStartsAreSentInOrderOnceItIsUpAndLaterOnesGoStraightThrough()
     {
         MainThread.Clear();
         var pending = new PendingGameBackend { TitleId = "GOO" };
@@ -26,7 +26,7 @@ public sealed class PendingGameBackendTests
     }
 
     [Fact]
-    public void When_the_start_fails_the_waiting_calls_fail_as_offline_and_the_reason_shows()
+    public void WhenTheStartFailsTheWaitingCallsFailAsOfflineAndTheReasonShows()
     {
         MainThread.Clear();
         var pending = new PendingGameBackend();

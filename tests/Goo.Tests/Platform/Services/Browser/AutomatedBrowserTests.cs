@@ -11,7 +11,7 @@ namespace Goo.Tests.Platform.Services.Browser;
 public sealed class AutomatedBrowserTests
 {
     [Fact]
-    public async Task It_approves_the_wallet_login_and_follows_the_redirect_to_the_games_listener()
+    public async Task ItApprovesTheWalletLoginAndFollowsTheRedirectToTheGamesListener()
     {
         using var folder = new TempFolder();
         await using var backend = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions { DataDirectory = folder.Path });
@@ -41,7 +41,7 @@ public sealed class AutomatedBrowserTests
     }
 
     [Fact]
-    public void A_form_reads_as_a_person_sees_it()
+    public void AFormReadsAsAPersonSeesIt()
     {
         var form = HtmlForm.FirstIn("""
             <p>before</p><FORM method='post' action="/next?x=1&amp;y=2">
@@ -61,7 +61,7 @@ public sealed class AutomatedBrowserTests
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("not a link")]
-    public void Links_that_are_not_http_or_https_are_refused(string url)
+    public void LinksThatAreNotHttpOrHttpsAreRefused(string url)
     {
         using var log = new LogCapture();
         using var browser = new AutomatedBrowser("t", "t@example.com");

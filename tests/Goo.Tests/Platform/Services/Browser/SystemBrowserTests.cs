@@ -16,7 +16,7 @@ public sealed class SystemBrowserTests
     [InlineData("/relative/path")]
     [InlineData("--help")]
     [InlineData("")]
-    public void Links_that_are_not_http_or_https_are_refused_with_a_warning(string url)
+    public void LinksThatAreNotHttpOrHttpsAreRefusedWithAWarning(string url)
     {
         var browser = new SystemBrowser(recordOnly: true);
         using var log = new LogCapture();
@@ -31,7 +31,7 @@ public sealed class SystemBrowserTests
     [InlineData("https://goostudio.example/privacy")]
     [InlineData("http://127.0.0.1:5000/v0/oauth2/authorize?state=a&client_id=b")]
     [InlineData("HTTPS://Store.Example/store/apps/details?id=com.goostudio.goobuilder")]
-    public void Web_links_are_recorded_in_record_only_mode(string url)
+    public void WebLinksAreRecordedInRecordOnlyMode(string url)
     {
         var browser = new SystemBrowser(recordOnly: true);
 
@@ -41,7 +41,7 @@ public sealed class SystemBrowserTests
     }
 
     [Fact]
-    public void The_system_handler_gets_the_link_as_one_argument_without_a_shell()
+    public void TheSystemHandlerGetsTheLinkAsOneArgumentWithoutAShell()
     {
         var link = new Uri("https://example.org/a b?x=1&y=$(rm -rf ~);z");
 
@@ -62,7 +62,7 @@ public sealed class SystemBrowserTests
     [InlineData("no handler installed", false)]
     [InlineData("a handler that finds no browser", false)]
     [InlineData("a handler that opens the link", true)]
-    public void A_link_no_program_opens_goes_to_the_clipboard_with_a_toast(string machine, bool opens)
+    public void ALinkNoProgramOpensGoesToTheClipboardWithAToast(string machine, bool opens)
     {
         if (OperatingSystem.IsWindows())
         {

@@ -25,7 +25,7 @@ public sealed class DeepLinksTests : IDisposable
     public void Dispose() => links.Dispose();
 
     [Fact]
-    public async Task A_browser_request_to_the_redirect_path_becomes_a_deep_link_on_the_main_thread()
+    public async Task ABrowserRequestToTheRedirectPathBecomesADeepLinkOnTheMainThread()
     {
         var redirect = links.RedirectUri;
         Assert.Matches(@"^http://127\.0\.0\.1:\d+/wallet-callback$", redirect);
@@ -51,7 +51,7 @@ public sealed class DeepLinksTests : IDisposable
     [InlineData("POST /wallet-callback?code=1 HTTP/1.1", 405)]
     [InlineData("GET http://evil.example/wallet-callback HTTP/1.1", 400)]
     [InlineData("garbage", 400)]
-    public async Task Other_requests_get_an_error_and_deliver_nothing(string requestLine, int status)
+    public async Task OtherRequestsGetAnErrorAndDeliverNothing(string requestLine, int status)
     {
         var answer = await RawRequest($"{requestLine}\r\nHost: 127.0.0.1\r\n\r\n");
 
@@ -62,7 +62,7 @@ public sealed class DeepLinksTests : IDisposable
     }
 
     [Fact]
-    public async Task An_oversized_request_is_refused_and_the_listener_keeps_serving()
+    public async Task AnOversizedRequestIsRefusedAndTheListenerKeepsServing()
     {
         var answer = await RawRequest("GET /wallet-callback?" + new string('a', 20_000) + " HTTP/1.1\r\n\r\n");
         // The connection closes with the request unread, so the client may see a reset instead of the answer.
@@ -75,7 +75,7 @@ public sealed class DeepLinksTests : IDisposable
     }
 
     [Fact]
-    public void A_busy_port_falls_back_to_a_free_one_with_a_warning()
+    public void ABusyPortFallsBackToAFreeOneWithAWarning()
     {
         var busy = new Uri(links.RedirectUri).Port;
         using var log = new LogCapture();
@@ -92,7 +92,7 @@ public sealed class DeepLinksTests : IDisposable
     [InlineData("", "")]
     [InlineData("http://127.0.0.1:9/wallet-callback?code=1&state=2", "http://127.0.0.1:9/wallet-callback?code=1&state=2")]
     [InlineData("not a link", "")]
-    public void The_launch_link_is_kept_when_it_is_a_link(string? given, string expected)
+    public void TheLaunchLinkIsKeptWhenItIsALink(string? given, string expected)
     {
         using var log = new LogCapture();
         using var launched = new Goo.Platform.DeepLinks(given);

@@ -7,7 +7,7 @@ public sealed class ListenerAcceptErrorTests
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     [Fact]
-    public async Task After_accepts_fail_for_want_of_file_handles_the_listener_logs_waits_and_delivers_the_next_login()
+    public async Task AfterAcceptsFailForWantOfFileHandlesTheListenerLogsWaitsAndDeliversTheNextLogin()
     {
         if (!OperatingSystem.IsLinux())
         {

@@ -13,7 +13,7 @@ public sealed class LocalDeviceTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void The_id_is_made_once_kept_private_and_read_back()
+    public void TheIdIsMadeOnceKeptPrivateAndReadBack()
     {
         var first = new LocalDevice(IdFile, "com.goostudio.goobuilder");
         var again = new LocalDevice(IdFile, "com.goostudio.goobuilder");
@@ -31,7 +31,7 @@ public sealed class LocalDeviceTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_id_file_is_set_aside_and_a_new_id_made()
+    public void ADamagedIdFileIsSetAsideAndANewIdMade()
     {
         File.WriteAllText(IdFile, "not an id");
         using var log = new LogCapture();

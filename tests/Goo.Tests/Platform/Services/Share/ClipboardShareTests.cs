@@ -6,7 +6,7 @@ namespace Goo.Tests.Platform.Services.Share;
 public sealed class ClipboardShareTests
 {
     [Fact]
-    public void Sharing_puts_text_an_empty_line_and_the_link_on_the_clipboard_and_asks_for_a_toast()
+    public void SharingPutsTextAnEmptyLineAndTheLinkOnTheClipboardAndAsksForAToast()
     {
         var clipboard = new MemoryClipboard();
         var share = new ClipboardShare(clipboard);
