@@ -3,7 +3,6 @@ using Goo.Flow;
 using Goo.Gameplay;
 using Goo.Platform;
 using Goo.Scenes;
-using Goo.Tests.Gameplay;
 
 namespace Goo.Tests.Flow;
 

@@ -1,7 +1,5 @@
 using Goo.Flow;
 using Goo.Platform;
-using Goo.Tests.Gameplay;
-using Goo.Tests.Platform.Store;
 
 namespace Goo.Tests.Flow;
 

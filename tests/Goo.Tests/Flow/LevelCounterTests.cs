@@ -1,6 +1,5 @@
 using Goo.Flow;
 using Goo.Scenes;
-using Goo.Tests.Gameplay;
 
 namespace Goo.Tests.Flow;
 

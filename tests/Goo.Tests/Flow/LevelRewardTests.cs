@@ -1,8 +1,6 @@
 using Goo.Flow;
 using Goo.Platform;
 using Goo.Rewards;
-using Goo.Tests.Gameplay;
-using Goo.Tests.Rewards;
 
 namespace Goo.Tests.Flow;
 
@@ -16,7 +14,6 @@ public sealed class LevelRewardTests : IDisposable
     {
         GameServices.Settings = previousSettings;
         GameServices.Ads = previousAds;
-        MaxAdsManager.instance = null;
     }
 
     private static (LevelRun Run, LocalAdService Ads, MaxAdsManager Manager) StartWithAds(float latency)
@@ -25,7 +22,6 @@ public sealed class LevelRewardTests : IDisposable
         GameServices.Settings = settings;
         var ads = new LocalAdService(settings, new Random(1));
         GameServices.Ads = ads;
-        MaxAdsManager.instance = null;
         var run = LevelRun.Start("yard", startStock: 0);
         run.Engine.FrameEnded += () => ads.Update(run.Engine.Clock.unscaledDeltaTime);
         var manager = new GameObject("MaxAdsManager").AddComponent<MaxAdsManager>();

@@ -2,7 +2,6 @@ using Goo.Flow;
 using Goo.Platform;
 using Goo.Rewards;
 using Goo.Scenes;
-using Goo.Tests.Gameplay;
 
 namespace Goo.Tests.Flow;
 
@@ -13,7 +12,7 @@ public sealed class MenuTests : IDisposable
 
     public MenuTests()
     {
-        LevelRun.ResetSingletons();
+        RunSingletons.Reset();
         Prefs.Store = KeyValueStore.InMemory();
         engine = new Engine(new EngineOptions { Seed = 1, Scenes = GameScenes.Create(GameScenes.LevelFolder) });
         engine.LoadFirstScene(1);
@@ -23,7 +22,7 @@ public sealed class MenuTests : IDisposable
     public void Dispose()
     {
         engine.Dispose();
-        LevelRun.ResetSingletons();
+        RunSingletons.Reset();
     }
 
     private static MenuCanvasManager Menu => MenuCanvasManager.MC!;

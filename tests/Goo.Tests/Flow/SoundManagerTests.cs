@@ -1,8 +1,6 @@
 using Goo.Flow;
 using Goo.Platform;
 using Goo.Scenes;
-using Goo.Tests.Gameplay;
-using Goo.Tests.Rewards;
 
 namespace Goo.Tests.Flow;
 
@@ -87,7 +85,7 @@ public sealed class SoundManagerTests
     public void EveryButtonOfEverySceneClicks(int buildIndex, string button)
     {
         using var rig = new RewardsRig();
-        LevelRun.ResetSingletons();
+        RunSingletons.Reset();
         var sounds = new SoundLog();
         using var engine = new Engine(new EngineOptions { Seed = 1, Scenes = GameScenes.Create(GameScenes.LevelFolder), Audio = sounds });
         engine.LoadFirstScene(buildIndex);
@@ -96,6 +94,6 @@ public sealed class SoundManagerTests
         GameObject.Find(button)!.GetComponent<UiButton>()!.Click();
 
         Assert.Equal([("click", 1f, 1f)], sounds.Played);
-        LevelRun.ResetSingletons();
+        RunSingletons.Reset();
     }
 }

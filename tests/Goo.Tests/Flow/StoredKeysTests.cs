@@ -2,7 +2,6 @@ using Goo.Flow;
 using Goo.Platform;
 using Goo.Rewards;
 using Goo.Scenes;
-using Goo.Tests.Gameplay;
 
 namespace Goo.Tests.Flow;
 
@@ -46,7 +45,7 @@ public sealed class StoredKeysTests
     [InlineData(true, 9, 11, 3, 2, 6)]
     public void AFreshInstallLoadsTheDefaultsOfGameDataOrOfTheMenuPanels(bool inMenu, int energy, int goo, int buyEnergy, int deductEnergy, int buyGoo)
     {
-        LevelRun.ResetSingletons();
+        RunSingletons.Reset();
         Prefs.Store = KeyValueStore.InMemory();
         GameData? data = null;
         var scenes = new SceneList().Add("Menu", () =>
@@ -75,7 +74,7 @@ public sealed class StoredKeysTests
         Assert.Equal((energy, goo, 0), (data.currEnergy, data.totalBlackGoo, data.completeLevels));
         Assert.Equal((buyEnergy, deductEnergy, buyGoo), (data.buyEnergyAmount, data.deductEnergyAmount, data.buyGooAmount));
         Assert.Equal((20, 20, 20), (data.totalEnergyRange, data.defaultBlackGoo, data.levelRange));
-        LevelRun.ResetSingletons();
+        RunSingletons.Reset();
     }
 
     [Theory]

@@ -39,7 +39,7 @@ public sealed class MoverTests
     [Fact]
     public void WithoutALevelTheMoversRunAndWavesKeepTheirOwnPhase()
     {
-        LevelRun.ResetSingletons();
+        RunSingletons.Reset();
         var movers = new List<loopMovement>();
         var scenes = new SceneList().Add("Menu", () =>
         {

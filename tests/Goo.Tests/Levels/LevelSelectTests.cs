@@ -1,7 +1,6 @@
 using Goo.Flow;
 using Goo.Platform;
 using Goo.Scenes;
-using Goo.Tests.Gameplay;
 
 namespace Goo.Tests.Levels;
 
@@ -13,7 +12,7 @@ public sealed class LevelSelectTests : IDisposable
     public void Dispose()
     {
         engine?.Dispose();
-        LevelRun.ResetSingletons();
+        RunSingletons.Reset();
     }
 
     [Theory]
@@ -56,7 +55,7 @@ public sealed class LevelSelectTests : IDisposable
 
     private LevelMap OpenLevelSelection(int completed)
     {
-        LevelRun.ResetSingletons();
+        RunSingletons.Reset();
         Prefs.Store = KeyValueStore.InMemory();
         Prefs.SetInt(Constant.CompleteLevels, completed);
         engine = new Engine(new EngineOptions { Seed = 1, Scenes = GameScenes.Create(GameScenes.LevelFolder) });

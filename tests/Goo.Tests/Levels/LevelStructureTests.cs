@@ -1,7 +1,6 @@
 using System.Numerics;
 using Goo.Gameplay;
 using Goo.Platform;
-using Goo.Tests.Gameplay;
 
 namespace Goo.Tests.Levels;
 

@@ -1,6 +1,5 @@
 using Goo.Gameplay;
 using Goo.Scenes;
-using Goo.Tests.Gameplay;
 
 namespace Goo.Tests.Levels;
 

@@ -1,4 +1,3 @@
-using Goo.Tests.Platform.Store;
 using Microsoft.Data.Sqlite;
 
 namespace Goo.Tests.Levels;

@@ -1,8 +1,6 @@
 using Goo.Online;
 using Goo.Platform;
 using Goo.Scenes;
-using Goo.Tests.Platform.Store;
-using Goo.Tests.Rewards;
 
 namespace Goo.Tests.Online;
 
@@ -25,8 +23,7 @@ internal sealed class BackendRig : IDisposable
     public BackendRig(IGameBackend? backend = null)
     {
         MainThread.Clear();
-        RewardsRig.ResetSingletons();
-        OnlineRig.ResetSingletons();
+        RunSingletons.Reset();
         Prefs.Store = KeyValueStore.InMemory();
         GameServices.Backend = backend ?? Fake;
         GameServices.Device = new TestClock();
@@ -100,8 +97,7 @@ internal sealed class BackendRig : IDisposable
     {
         log.Dispose();
         Engine.Dispose();
-        RewardsRig.ResetSingletons();
-        OnlineRig.ResetSingletons();
+        RunSingletons.Reset();
         GameServices.Backend = previousBackend;
         GameServices.Device = previousDevice;
         GameServices.Browser = previousBrowser;

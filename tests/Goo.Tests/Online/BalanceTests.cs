@@ -1,7 +1,6 @@
 using Goo.Flow;
 using Goo.Online;
 using Goo.Platform;
-using Goo.Tests.Gameplay;
 
 namespace Goo.Tests.Online;
 
@@ -144,9 +143,6 @@ public sealed class BalanceTests
         finally
         {
             GameServices.Backend = previous;
-            PlayfabGameController.Instance = null;
-            PlayfabGameController.EarnSatBool = false;
-            LeaderboardManager.instance = null;
         }
     }
 

@@ -1,6 +1,5 @@
 using Goo.Online;
 using Goo.Platform;
-using Goo.Tests.Rewards;
 
 namespace Goo.Tests.Online;
 

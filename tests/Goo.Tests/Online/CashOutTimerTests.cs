@@ -1,7 +1,6 @@
 using System.Numerics;
 using Goo.Online;
 using Goo.Platform;
-using Goo.Tests.Rewards;
 
 namespace Goo.Tests.Online;
 

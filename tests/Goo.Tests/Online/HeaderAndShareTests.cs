@@ -55,7 +55,7 @@ public sealed class HeaderAndShareTests
     {
         using var rig = new BackendRig();
         Prefs.SetInt(ShareManager.TotalInvitedKey, 5);
-        Goo.Tests.Rewards.TestMenu.Build();
+        TestMenu.Build();
         var controller = rig.Controller();
         controller.OpenSharePanel();
         rig.Settle(1);
@@ -94,7 +94,6 @@ public sealed class HeaderAndShareTests
         finally
         {
             GameServices.Settings = previous;
-            FireBaseDatabaseController.instance = null;
         }
     }
 }

@@ -59,7 +59,7 @@ public sealed class LeaderboardTests
     public void OpeningThePanelRefreshesTheBoard()
     {
         using var rig = new BackendRig();
-        Goo.Tests.Rewards.TestMenu.Build();
+        TestMenu.Build();
         var controller = rig.Controller();
         rig.Settle();
         rig.Fake.Leaderboard.Add(new(0, "P1", "Ann", 3));

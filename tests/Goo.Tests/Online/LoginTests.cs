@@ -165,7 +165,7 @@ public sealed class LoginTests
         rig.Settle(1);
         Assert.False(controller.onlineCanvas!.activeSelf);
 
-        var menu = Goo.Tests.Rewards.TestMenu.Build();
+        var menu = TestMenu.Build();
         rig.Settle(1);
         Assert.True(controller.onlineCanvas.activeSelf);
 

@@ -1,7 +1,5 @@
 using Goo.Online;
 using Goo.Platform;
-using Goo.Tests.Platform.Store;
-using Goo.Tests.Rewards;
 
 namespace Goo.Tests.Online;
 
@@ -17,7 +15,7 @@ internal sealed class OnlineRig : IDisposable
 
     public OnlineRig(KeyValueStore? store = null, Dictionary<string, string>? settings = null)
     {
-        ResetSingletons();
+        RunSingletons.Reset();
         Prefs.Store = store ?? KeyValueStore.InMemory();
         var values = new Dictionary<string, string> { ["worldTimeAddress"] = World.BaseUrl };
         foreach (var (key, value) in settings ?? new())
@@ -36,13 +34,6 @@ internal sealed class OnlineRig : IDisposable
     public TestClock Device { get; } = new();
 
     public LogCapture Log { get; } = new();
-
-    public static void ResetSingletons()
-    {
-        TimeManger.sharedInstance = null;
-        TimeCashOutMnager.instance = null;
-        ZBDLoginController.instance = null;
-    }
 
     /// <summary>Steps frames of <paramref name="frame"/> seconds until <paramref name="done"/> holds, with a generous wall-clock limit.</summary>
     public void StepUntil(Func<bool> done, float frame = 1f / 60f, double limitSeconds = 20)
@@ -71,7 +62,7 @@ internal sealed class OnlineRig : IDisposable
         Log.Dispose();
         Engine.Dispose();
         World.Dispose();
-        ResetSingletons();
+        RunSingletons.Reset();
         GameServices.Device = previousDevice;
         GameServices.Settings = previousSettings;
     }

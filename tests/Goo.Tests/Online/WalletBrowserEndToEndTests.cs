@@ -1,8 +1,6 @@
 using Goo.Online;
 using Goo.Platform;
 using Goo.Tests.Platform.Services.Backend;
-using Goo.Tests.Platform.Store;
-using Goo.Tests.Rewards;
 using Microsoft.Playwright;
 
 namespace Goo.Tests.Online;

@@ -6,7 +6,6 @@ using Goo.Backend.Hosting;
 using Goo.Online;
 using Goo.Platform;
 using Goo.Scenes;
-using Goo.Tests.Platform.Store;
 using Microsoft.Data.Sqlite;
 
 namespace Goo.Tests.Online;

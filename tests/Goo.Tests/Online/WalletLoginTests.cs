@@ -2,7 +2,6 @@ using System.Security.Cryptography;
 using System.Text;
 using Goo.Online;
 using Goo.Platform;
-using Goo.Tests.Rewards;
 
 namespace Goo.Tests.Online;
 

@@ -27,7 +27,6 @@ internal sealed class WalletRig : IDisposable
     {
         Links.Dispose();
         Online.Dispose();
-        OnlineRig.ResetSingletons();
         GameServices.DeepLinks = previousLinks;
         GameServices.Settings = previousSettings;
     }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Goo.Tests.Platform.Hosting;
-using Goo.Tests.Platform.Store;
 
 namespace Goo.Tests.Publish;
 

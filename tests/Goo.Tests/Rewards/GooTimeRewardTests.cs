@@ -1,7 +1,6 @@
 using Goo.Flow;
 using Goo.Platform;
 using Goo.Rewards;
-using Goo.Tests.Platform.Store;
 
 namespace Goo.Tests.Rewards;
 

@@ -85,6 +85,6 @@ public sealed class RegenerationClockTests : IDisposable
         EngineObject.Destroy(time);
         EngineObject.Destroy(data.gameObject);
         rig.Engine.Step(1f / 60f);
-        RewardsRig.ResetSingletons();
+        RunSingletons.Reset();
     }
 }

@@ -1,5 +1,4 @@
 using Goo.Platform;
-using Goo.Tests.Platform.Store;
 
 namespace Goo.Tests.Platform.Audio;
 

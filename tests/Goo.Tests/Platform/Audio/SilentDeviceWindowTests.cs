@@ -1,6 +1,5 @@
 using Goo.Tests.Platform.Hosting;
 using Goo.Tests.Platform.Rendering;
-using Goo.Tests.Platform.Store;
 
 namespace Goo.Tests.Platform.Audio;
 

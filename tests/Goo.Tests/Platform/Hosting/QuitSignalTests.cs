@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Goo.Tests.Platform.Store;
 
 namespace Goo.Tests.Platform.Hosting;
 

@@ -1,4 +1,3 @@
-using Goo.Tests.Platform.Store;
 
 namespace Goo.Tests.Platform.Hosting;
 

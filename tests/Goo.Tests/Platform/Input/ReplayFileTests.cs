@@ -100,7 +100,7 @@ public sealed class ReplayFileTests : IDisposable
         {
             source.At(frame).Type(new string('x', 100));
         }
-        using var log = new Goo.Tests.Platform.Store.LogCapture();
+        using var log = new LogCapture();
         using (var recorder = new InputRecorder(source, disk.File("run.replay")))
         {
             disk.Fill();

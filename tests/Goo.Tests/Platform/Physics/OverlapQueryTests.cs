@@ -1,6 +1,6 @@
 using System.Numerics;
 using Goo.Platform;
-using static Goo.Tests.Platform.Physics.PhysicsScene;
+using static Goo.Tests.Support.PhysicsScene;
 
 namespace Goo.Tests.Platform.Physics;
 

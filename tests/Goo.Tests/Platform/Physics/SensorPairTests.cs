@@ -1,7 +1,7 @@
 using System.Numerics;
 using Goo.Platform;
 using nkast.Aether.Physics2D.Dynamics;
-using static Goo.Tests.Platform.Physics.PhysicsScene;
+using static Goo.Tests.Support.PhysicsScene;
 
 namespace Goo.Tests.Platform.Physics;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Goo.Platform;
-using Goo.Tests.Platform.Store;
 
 namespace Goo.Tests.Platform.Rendering;
 

@@ -1,5 +1,4 @@
 using Goo.Tests.Platform.Hosting;
-using Goo.Tests.Platform.Store;
 
 namespace Goo.Tests.Platform.Rendering;
 

@@ -107,7 +107,7 @@ public sealed class WebRequestTests : IDisposable
     {
         var request = WebRequest.Get(server.BaseUrl + route);
         MainThreadPump.Until(() => request.IsDone);
-        using var log = new Goo.Tests.Platform.Store.LogCapture();
+        using var log = new LogCapture();
 
         Assert.True(request.Succeeded);
         Assert.False(request.TryReadJson<WorldTime>(out var value));

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Goo.Platform;
-using Goo.Tests.Platform.Store;
 using Xunit;
 
 namespace Goo.Tests.Platform.Services.Analytics;

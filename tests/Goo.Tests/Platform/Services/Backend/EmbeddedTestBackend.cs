@@ -1,5 +1,4 @@
 using Goo.Backend.Hosting;
-using Goo.Tests.Platform.Store;
 
 namespace Goo.Tests.Platform.Services.Backend;
 

@@ -1,6 +1,6 @@
 using Goo.Platform;
 
-namespace Goo.Tests.Gameplay;
+namespace Goo.Tests.Support;
 
 /// <summary>An audio output that remembers every sound started: clip name, volume and pitch.</summary>
 internal sealed class SoundLog : IAudioOutput

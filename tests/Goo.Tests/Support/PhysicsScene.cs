@@ -1,7 +1,7 @@
 using System.Numerics;
 using Goo.Platform;
 
-namespace Goo.Tests.Platform.Physics;
+namespace Goo.Tests.Support;
 
 /// <summary>Small builders for physics test scenes.</summary>
 internal static class PhysicsScene

@@ -1,7 +1,7 @@
 using Goo.Flow;
 using Goo.Platform;
 
-namespace Goo.Tests.Rewards;
+namespace Goo.Tests.Support;
 
 /// <summary>A bare menu canvas: its collect effect with plain items, the three popups and the rate popup.</summary>
 internal sealed class TestMenu

@@ -1,4 +1,4 @@
-namespace Goo.Tests.Platform.Store;
+namespace Goo.Tests.Support;
 
 /// <summary>A fresh folder under the system temp folder, removed with its contents on dispose.</summary>
 public sealed class TempFolder : IDisposable

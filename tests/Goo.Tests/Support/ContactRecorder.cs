@@ -1,6 +1,6 @@
 using Goo.Platform;
 
-namespace Goo.Tests.Platform.Physics;
+namespace Goo.Tests.Support;
 
 /// <summary>Records every contact hook it hears, and can run an action from inside one.</summary>
 internal sealed class ContactRecorder : Component

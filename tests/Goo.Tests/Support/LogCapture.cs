@@ -1,7 +1,7 @@
 using Goo.Platform;
 using Microsoft.Extensions.Logging;
 
-namespace Goo.Tests.Platform.Store;
+namespace Goo.Tests.Support;
 
 /// <summary>Collects the platform log lines written while it is alive.</summary>
 public sealed class LogCapture : IDisposable

@@ -1,6 +1,6 @@
 using Goo.Platform;
 
-namespace Goo.Tests.Rewards;
+namespace Goo.Tests.Support;
 
 /// <summary>Analytics that keeps every event and whose start-up check completes when a test says so.</summary>
 internal sealed class RecordingAnalytics : IAnalyticsService

@@ -4,9 +4,8 @@ using Goo.Gameplay;
 using Goo.Platform;
 using Goo.Rewards;
 using Goo.Scenes;
-using Microsoft.Extensions.Logging;
 
-namespace Goo.Tests.Gameplay;
+namespace Goo.Tests.Support;
 
 /// <summary>
 /// One fixture level played headless: the level sits at its build index between stand-in start,
@@ -14,14 +13,13 @@ namespace Goo.Tests.Gameplay;
 /// </summary>
 internal sealed class LevelRun : IDisposable
 {
-    private readonly List<(LogLevel Level, string Message)> lines = new();
+    private readonly LogCapture log = new();
 
     private LevelRun(LevelFile level, LevelCatalog catalog, int buildIndex, Action<KeyValueStore>? store, int seed)
     {
-        ResetSingletons();
+        RunSingletons.Reset();
         Prefs.Store = KeyValueStore.InMemory();
         store?.Invoke(Prefs.Store);
-        Log.Written += OnWritten;
         var scenes = new SceneList();
         scenes.Add("Start", static () => { });
         for (var i = 1; i < buildIndex; i++)
@@ -40,9 +38,9 @@ internal sealed class LevelRun : IDisposable
 
     public SoundLog Sounds { get; } = new();
 
-    public IReadOnlyList<string> LogLines => lines.Select(l => l.Message).ToList();
+    public IReadOnlyList<string> LogLines => log.All;
 
-    public IReadOnlyList<string> Errors => lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
+    public IReadOnlyList<string> Errors => log.Errors;
 
     public GameManager GM => GameManager.GM!;
 
@@ -83,20 +81,6 @@ internal sealed class LevelRun : IDisposable
         var level = LevelLoader.LoadLevel(path, out var error);
         Assert.True(level is not null, error);
         return level!;
-    }
-
-    public static void ResetSingletons()
-    {
-        GameData.GD = null;
-        GameManager.GM = null;
-        CanvasManager.CM = null;
-        SoundManager.SM = null;
-        MusicLoop.instance = null;
-        MenuCanvasManager.MC = null;
-        EnergySystem.instance = null;
-        RateUsManager.offeredThisRun = false;
-        RegenerationClock.instance = null;
-        TimeManager.awayTime = 0;
     }
 
     public static bool Exists(EngineObject? target) => EngineObject.Exists(target);
@@ -219,10 +203,8 @@ internal sealed class LevelRun : IDisposable
 
     public void Dispose()
     {
-        Log.Written -= OnWritten;
+        log.Dispose();
         Engine.Dispose();
-        ResetSingletons();
+        RunSingletons.Reset();
     }
-
-    private void OnWritten(LogLevel level, string message) => lines.Add((level, message));
 }

@@ -1,6 +1,6 @@
 using Goo.Platform;
 
-namespace Goo.Tests.Rewards;
+namespace Goo.Tests.Support;
 
 /// <summary>A device whose wall clock stands still until a test moves it.</summary>
 internal sealed class TestClock : IDevice

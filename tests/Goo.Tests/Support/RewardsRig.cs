@@ -3,9 +3,8 @@ using System.Numerics;
 using Goo.Flow;
 using Goo.Platform;
 using Goo.Rewards;
-using Microsoft.Extensions.Logging;
 
-namespace Goo.Tests.Rewards;
+namespace Goo.Tests.Support;
 
 /// <summary>
 /// A headless engine for the reward classes: a fresh in-memory store, a settable wall clock, an
@@ -19,11 +18,11 @@ internal sealed class RewardsRig : IDisposable
     private readonly IBrowser previousBrowser = GameServices.Browser;
     private readonly IDevice? previousDevice = GameServices.Device;
     private readonly GameSettings previousSettings = GameServices.Settings;
-    private readonly List<(LogLevel Level, string Message)> lines = new();
+    private readonly LogCapture log = new();
 
     public RewardsRig(double fill = 1, float latency = 1f, float rewardedSeconds = 3f, SceneList? scenes = null)
     {
-        ResetSingletons();
+        RunSingletons.Reset();
         Prefs.Store = KeyValueStore.InMemory();
         Settings = AdSettings(fill, latency, rewardedSeconds);
         GameServices.Settings = Settings;
@@ -32,7 +31,6 @@ internal sealed class RewardsRig : IDisposable
         GameServices.Analytics = Analytics;
         GameServices.Browser = Browser;
         GameServices.Device = Clock;
-        Log.Written += OnWritten;
         Engine = new Engine(new EngineOptions { Seed = 1, Scenes = scenes ?? new SceneList() });
         Engine.FrameEnded += () => Ads.Update(Engine.Clock.unscaledDeltaTime);
     }
@@ -62,30 +60,10 @@ internal sealed class RewardsRig : IDisposable
 
     public TestClock Clock { get; } = new();
 
-    public IReadOnlyList<string> Warnings => Lines(LogLevel.Warning);
+    public IReadOnlyList<string> Warnings => log.Warnings;
 
     /// <summary>Errors so far; the analytics check may write one from a worker thread.</summary>
-    public IReadOnlyList<string> Errors => Lines(LogLevel.Error);
-
-    public static void ResetSingletons()
-    {
-        GameData.GD = null;
-        MenuCanvasManager.MC = null;
-        CanvasManager.CM = null;
-        EnergySystem.instance = null;
-        RateUsManager.offeredThisRun = false;
-        RegenerationClock.instance = null;
-        GooTimeReward.instance = null;
-        MaxAdsManager.instance = null;
-        EventsCalling.instance = null;
-        TimeManager.awayTime = 0;
-        TimeManager.timeInSec = 0;
-        Goo.Online.PlayfabGameController.Instance = null;
-        Goo.Online.PlayfabGameController.EarnSatBool = false;
-        Goo.Online.LeaderboardManager.instance = null;
-        Goo.Rewards.FortuneWheel.GameController.instance = null;
-        AdRewardManager.RM = null;
-    }
+    public IReadOnlyList<string> Errors => log.Errors;
 
     /// <summary>Makes a component on a new object that wakes only after <paramref name="setup"/> has set its fields.</summary>
     public static T Make<T>(string name, Action<T>? setup = null)
@@ -159,29 +137,13 @@ internal sealed class RewardsRig : IDisposable
 
     public void Dispose()
     {
-        Log.Written -= OnWritten;
+        log.Dispose();
         Engine.Dispose();
-        ResetSingletons();
+        RunSingletons.Reset();
         GameServices.Ads = previousAds;
         GameServices.Analytics = previousAnalytics;
         GameServices.Browser = previousBrowser;
         GameServices.Device = previousDevice;
         GameServices.Settings = previousSettings;
-    }
-
-    private IReadOnlyList<string> Lines(LogLevel level)
-    {
-        lock (lines)
-        {
-            return lines.Where(l => l.Level == level).Select(l => l.Message).ToList();
-        }
-    }
-
-    private void OnWritten(LogLevel level, string message)
-    {
-        lock (lines)
-        {
-            lines.Add((level, message));
-        }
     }
 }
