@@ -6,8 +6,8 @@ using Xunit;
 
 namespace Goo.Backend.Tests;
 
-public abstract class MalformedRequestTests<TFixture>(TFixture fixture) : IClassFixture<TFixture>
-    where TFixture : BackendFixture
+// The cases live outside the generic base so that each fixture's tests share one table.
+internal static class MalformedRequests
 {
     public static TheoryData<string, string, string?, string, HttpStatusCode, string> Requests => new()
     {
@@ -41,6 +41,14 @@ public abstract class MalformedRequestTests<TFixture>(TFixture fixture) : IClass
         { "GET", "/wallet/v0/user", null, "", HttpStatusCode.Unauthorized, "invalid_token" },
     };
 
+    private static string UserData(string clientId) =>
+        "{\"FunctionName\":\"getUserData\",\"FunctionParameter\":{\"client_id\":\"" + clientId
+        + "\",\"code_verifier\":\"v\",\"grant_type\":\"authorization_code\",\"redirect_uri\":\"r\",\"code\":\"c\"}}";
+}
+
+public abstract class MalformedRequestTests<TFixture>(TFixture fixture) : IClassFixture<TFixture>
+    where TFixture : BackendFixture
+{
     // Invalid UTF-8 in a text field, as raw bytes: a C# string cannot hold them.
     [SkippableTheory]
     [InlineData("/title/login", "{\"TitleId\":\"GOO\",\"CustomId\":\"@\",\"CreateAccount\":true}", "InvalidJson")]
@@ -59,12 +67,8 @@ public abstract class MalformedRequestTests<TFixture>(TFixture fixture) : IClass
         Assert.Equal(error, JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("error").GetString());
     }
 
-    private static string UserData(string clientId) =>
-        "{\"FunctionName\":\"getUserData\",\"FunctionParameter\":{\"client_id\":\"" + clientId
-        + "\",\"code_verifier\":\"v\",\"grant_type\":\"authorization_code\",\"redirect_uri\":\"r\",\"code\":\"c\"}}";
-
     [SkippableTheory]
-    [MemberData(nameof(Requests))]
+    [MemberData(nameof(MalformedRequests.Requests), MemberType = typeof(MalformedRequests))]
     public async Task MalformedRequestsGetAJsonErrorNeverAServerError(
         string method, string path, string? body, string contentType, HttpStatusCode status, string error)
     {

@@ -5,7 +5,7 @@ namespace Goo.Backend.CloudFunctions;
 
 // Pays sats from "PT" to the player's linked wallet and adds them to today's "SR", within the
 // balance and the day's allowance. The whole check-and-pay is one transaction in the store.
-internal sealed class WithdrawFunction(
+internal sealed partial class WithdrawFunction(
     IBackendStore store, BackendSettings settings, WithdrawalDays days, ILogger<WithdrawFunction> logger) : ICloudFunction
 {
     public const string NoWalletMessage = "please login with ZEBEDEE";
@@ -19,7 +19,7 @@ internal sealed class WithdrawFunction(
         switch (outcome.Status)
         {
             case WithdrawalStatus.Paid:
-                logger.LogInformation("Paid {Amount} sats to the wallet of player {PlayerId}", amount, call.PlayerId);
+                LogPaid(logger, amount, call.PlayerId);
                 return new ResponseData(Name, true, $"WITHDRAW SUCCESSFUL! {amount} sats sent to {outcome.PaidTo}.");
             case WithdrawalStatus.NoWallet:
                 return Refuse(NoWalletMessage);
@@ -39,5 +39,8 @@ internal sealed class WithdrawFunction(
     private WithdrawalRequest Request(CloudFunctionCall call, int amount) =>
         new(call.PlayerId, amount, settings.DailyAllowance, settings.WalletClient.ClientId, days);
 
-    private FunctionResult Refuse(string message) => new ResponseData(Name, false, message);
+    private ResponseData Refuse(string message) => new(Name, false, message);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Paid {Amount} sats to the wallet of player {PlayerId}")]
+    private static partial void LogPaid(ILogger logger, int amount, string playerId);
 }

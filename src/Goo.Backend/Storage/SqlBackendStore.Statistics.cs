@@ -42,7 +42,7 @@ internal abstract partial class SqlBackendStore
         });
 
     public Task<IReadOnlyList<LeaderboardRow>> GetLeaderboardAsync(string statistic, int start, int count) =>
-        ReadAsync(connection => ReadRows(connection, statistic, start, count));
+        ReadAsync<IReadOnlyList<LeaderboardRow>>(connection => ReadRows(connection, statistic, start, count));
 
     public Task<IReadOnlyList<LeaderboardRow>> GetLeaderboardAroundPlayerAsync(string statistic, string playerId, int count) =>
         ReadAsync(connection =>
@@ -83,7 +83,7 @@ internal abstract partial class SqlBackendStore
             _ => value,
         };
 
-    private static IReadOnlyList<LeaderboardRow> ReadRows(
+    private static List<LeaderboardRow> ReadRows(
         IStoreSession connection, string statistic, int start, int count)
     {
         using var reader = connection.Query(RankedRows, ("@name", statistic), ("@count", count), ("@start", start));

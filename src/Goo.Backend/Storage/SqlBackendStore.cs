@@ -22,14 +22,14 @@ internal abstract partial class SqlBackendStore : IBackendStore, IDisposable
     // reach the database, so they do not pile up on the lock there.
     protected virtual Task<T> WritePlayerAsync<T>(string playerId, Func<IStoreSession, T> work) => WriteAsync(work);
 
-    private Task WriteAsync(Action<IStoreSession> work) =>
+    private Task<bool> WriteAsync(Action<IStoreSession> work) =>
         WriteAsync(connection =>
         {
             work(connection);
             return true;
         });
 
-    private Task WriteOneAsync(Action<IStoreSession> work) =>
+    private Task<bool> WriteOneAsync(Action<IStoreSession> work) =>
         WriteOneAsync(connection =>
         {
             work(connection);

@@ -8,7 +8,7 @@ namespace Goo.Backend.Title;
 
 // The title API: login, account, display name, cloud functions, statistics and leaderboards.
 // Every route but login needs a session ticket.
-internal static class TitleRoutes
+internal static partial class TitleRoutes
 {
     private const int MaxLeaderboardResults = 100;
     private const int MaxCustomIdLength = 100;
@@ -49,7 +49,8 @@ internal static class TitleRoutes
         var login = await store.LoginAsync(Secrets.Hash(settings.TitleId + "\n" + request.CustomId), request.CreateAccount, session,
             clock.GetUtcNow())
             ?? throw new RequestException(StatusCodes.Status404NotFound, "AccountNotFound", "No account exists for this custom id.");
-        loggers.CreateLogger(typeof(TitleRoutes)).LogInformation("Player {PlayerId} logged in (new account: {NewlyCreated})", login.PlayerId, login.NewlyCreated);
+        var logger = loggers.CreateLogger(typeof(TitleRoutes));
+        LogLoggedIn(logger, login.PlayerId, login.NewlyCreated);
         var currencies = request.GetVirtualCurrency
             ? new Dictionary<string, long> { ["PT"] = login.Balances.Points, ["SR"] = login.Balances.RedeemedOn(days.Today()) }
             : null;
@@ -144,4 +145,7 @@ internal static class TitleRoutes
     private static IResult Leaderboard(IReadOnlyList<LeaderboardRow> rows) =>
         Results.Json(new LeaderboardResponse(rows.Select(row => new LeaderboardEntry(row.Position, row.PlayerId, row.DisplayName, row.Value)).ToList()),
             BackendJsonContext.Api.LeaderboardResponse);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Player {PlayerId} logged in (new account: {NewlyCreated})")]
+    private static partial void LogLoggedIn(ILogger logger, string playerId, bool newlyCreated);
 }

@@ -214,8 +214,8 @@ internal static class WalletRoutes
         return Results.Empty;
     }
 
-    private static IResult ProblemPage(string message) =>
+    private static HtmlResult ProblemPage(string message) =>
         new HtmlResult(AuthorizePage.Problem(message), StatusCodes.Status400BadRequest, PageSecurityPolicy);
 
-    private static IResult LoginPage(string html, int status) => new HtmlResult(html, status, PageSecurityPolicy);
+    private static HtmlResult LoginPage(string html, int status) => new HtmlResult(html, status, PageSecurityPolicy);
 }

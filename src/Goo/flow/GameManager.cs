@@ -192,7 +192,7 @@ public sealed class GameManager : Component
         gameState = GameState.Started;
     }
 
-    private void LevelCompleted()
+    private static void LevelCompleted()
     {
         var canvas = CanvasManager.CM;
         if (!Exists(canvas))
@@ -210,7 +210,7 @@ public sealed class GameManager : Component
         }
     }
 
-    private void LevelFailed()
+    private static void LevelFailed()
     {
         var canvas = CanvasManager.CM;
         if (!Exists(canvas))

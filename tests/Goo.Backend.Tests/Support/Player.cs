@@ -29,7 +29,7 @@ public sealed class Player
 
     public string Ticket => Login.GetProperty("SessionTicket").GetString()!;
 
-    public string PlayerId => Login.GetProperty("PlayerId").GetString()!;
+    public string PlayerId => Login.GetProperty(nameof(PlayerId)).GetString()!;
 
     public static async Task<Player> LoginAsync(BackendFixture fixture, string customId)
     {

@@ -32,7 +32,7 @@ public sealed class BackdropArt : CustomRenderer
 
     protected override void Awake() => useWorldSpace = true;
 
-    protected override void Draw(DrawContext ctx)
+    protected override void Draw(DrawContext context)
     {
         var cam = Camera.main;
         if (cam is null)
@@ -43,28 +43,28 @@ public sealed class BackdropArt : CustomRenderer
         var height = cam.orthographicSize * 2f;
         var width = height * cam.aspect;
         var centre = new Vector2(c.X, c.Y);
-        ctx.DrawRectGradient(centre, new Vector2(width * 1.1f, height * 1.1f), skyBottom, skyTop);
+        context.DrawRectGradient(centre, new Vector2(width * 1.1f, height * 1.1f), skyBottom, skyTop);
         var far = Color.Lerp(hills, skyBottom, 0.55f);
         var mid = Color.Lerp(hills, skyBottom, 0.25f);
         switch (scenery)
         {
             case Scenery.Peaks:
-                Moon(ctx, centre, width, height);
-                Ridge(ctx, centre, width, height, 0.1f, 3.5f, 3.2f, far, 1.7f, jagged: true);
-                Ridge(ctx, centre, width, height, 0.25f, 1.8f, 2.4f, mid, 2.3f, jagged: true);
-                Pines(ctx, centre, width, height, 0.45f, -0.2f, hills);
+                Moon(context, centre, width, height);
+                Ridge(context, centre, width, height, 0.1f, 3.5f, 3.2f, far, 1.7f, jagged: true);
+                Ridge(context, centre, width, height, 0.25f, 1.8f, 2.4f, mid, 2.3f, jagged: true);
+                Pines(context, centre, width, height, 0.45f, -0.2f, hills);
                 break;
             case Scenery.Works:
-                StarField(ctx, centre, width, height);
-                Ridge(ctx, centre, width, height, 0.1f, 2.5f, 1.2f, far, 0.6f, jagged: false);
-                Skyline(ctx, centre, width, height, 0.25f, Color.Lerp(hills, skyBottom, 0.4f));
-                Gears(ctx, centre, width, height, 0.4f, hills);
+                StarField(context, centre, width, height);
+                Ridge(context, centre, width, height, 0.1f, 2.5f, 1.2f, far, 0.6f, jagged: false);
+                Skyline(context, centre, width, height, 0.25f, Color.Lerp(hills, skyBottom, 0.4f));
+                Gears(context, centre, width, height, 0.4f, hills);
                 break;
             default:
-                Sun(ctx, centre, width, height);
-                Ridge(ctx, centre, width, height, 0.15f, 3f, 2.2f, far, 0.7f, jagged: false);
-                Ridge(ctx, centre, width, height, 0.35f, 1f, 1.6f, mid, 1.3f, jagged: false);
-                Trees(ctx, centre, width, height, 0.5f, -0.6f, hills);
+                Sun(context, centre, width, height);
+                Ridge(context, centre, width, height, 0.15f, 3f, 2.2f, far, 0.7f, jagged: false);
+                Ridge(context, centre, width, height, 0.35f, 1f, 1.6f, mid, 1.3f, jagged: false);
+                Trees(context, centre, width, height, 0.5f, -0.6f, hills);
                 break;
         }
     }

@@ -43,7 +43,7 @@ public sealed class CelebrationArt : CustomRenderer
         }
     }
 
-    protected override void Draw(DrawContext ctx)
+    protected override void Draw(DrawContext context)
     {
         var manager = GameManager.GM;
         var won = Exists(manager) && manager!.gameState == GameManager.GameState.LevelCompleted;
@@ -59,11 +59,11 @@ public sealed class CelebrationArt : CustomRenderer
         var scale = MathF.Min(Screen.width / 1920f, Screen.height / 1080f);
         if (PanelShown())
         {
-            Dance(ctx, new Vector2(Screen.width * 0.5f, (Screen.height * 0.5f) - (DanceBelowCentre * scale)), 70f * scale, age);
+            Dance(context, new Vector2(Screen.width * 0.5f, (Screen.height * 0.5f) - (DanceBelowCentre * scale)), 70f * scale, age);
         }
         if (age < ConfettiLength)
         {
-            Confetti(ctx, age, scale);
+            Confetti(context, age, scale);
         }
     }
 

@@ -13,22 +13,22 @@ public sealed class DecorationArt : CustomRenderer
     public Vector2 size = Vector2.One;
     public Color color = new(1f, 1f, 1f, 0.85f);
 
-    protected override void Draw(DrawContext ctx)
+    protected override void Draw(DrawContext context)
     {
         switch (shape)
         {
             case "blades":
-                Blades(ctx);
+                Blades(context);
                 break;
             case "lantern":
-                Lantern(ctx);
+                Lantern(context);
                 break;
             case "bubble":
-                ctx.DrawRing(Vector2.Zero, size.X * 0.45f, size.X * 0.5f, color);
-                ctx.DrawCircle(new Vector2(-size.X * 0.18f, size.X * 0.18f), size.X * 0.08f, color);
+                context.DrawRing(Vector2.Zero, size.X * 0.45f, size.X * 0.5f, color);
+                context.DrawCircle(new Vector2(-size.X * 0.18f, size.X * 0.18f), size.X * 0.08f, color);
                 break;
             default:
-                Cloud(ctx);
+                Cloud(context);
                 break;
         }
     }

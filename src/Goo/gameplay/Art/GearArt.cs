@@ -13,7 +13,7 @@ public sealed class GearArt : CustomRenderer
     public float radius = 1f;
     public int teeth = 12;
 
-    protected override void Draw(DrawContext ctx)
+    protected override void Draw(DrawContext context)
     {
         var r = radius;
         Span<Vector2> tooth = stackalloc Vector2[4];
@@ -25,16 +25,16 @@ public sealed class GearArt : CustomRenderer
             tooth[1] = Polar(r, angle - (half * 0.7f));
             tooth[2] = Polar(r, angle + (half * 0.7f));
             tooth[3] = Polar(r * 0.82f, angle + half);
-            ctx.DrawPolygon(tooth, Iron);
+            context.DrawPolygon(tooth, Iron);
         }
-        ctx.DrawCircleGradient(Vector2.Zero, r * 0.85f, IronLight, Iron);
-        ctx.DrawRing(Vector2.Zero, r * 0.5f, r * 0.6f, Hub * new Color(1f, 1f, 1f, 0.6f));
+        context.DrawCircleGradient(Vector2.Zero, r * 0.85f, IronLight, Iron);
+        context.DrawRing(Vector2.Zero, r * 0.5f, r * 0.6f, Hub * new Color(1f, 1f, 1f, 0.6f));
         for (var i = 0; i < 4; i++)
         {
             var a = i * (MathF.Tau / 4f);
-            ctx.DrawLine(Polar(r * 0.18f, a), Polar(r * 0.52f, a), r * 0.12f, Iron, true);
+            context.DrawLine(Polar(r * 0.18f, a), Polar(r * 0.52f, a), r * 0.12f, Iron, true);
         }
-        ctx.DrawCircle(Vector2.Zero, r * 0.2f, Hub);
+        context.DrawCircle(Vector2.Zero, r * 0.2f, Hub);
     }
 
     private static Vector2 Polar(float length, float angle) => new(MathF.Cos(angle) * length, MathF.Sin(angle) * length);

@@ -52,32 +52,32 @@ public sealed class GoalPipeArt : CustomRenderer
         nextSwallow = (nextSwallow + 1) % MaxSwallows;
     }
 
-    protected override void Draw(DrawContext ctx)
+    protected override void Draw(DrawContext context)
     {
         var data = GameData.GD;
         var open = Exists(data) && data!.isSturctureAttachedToEndPoint && !data.isQueenSave;
         var now = Time.time;
-        ctx.PushTransform(Vector2.Zero, facing - 270f);
+        context.PushTransform(Vector2.Zero, facing - 270f);
         var w = width;
         if (open)
         {
             var beat = 0.7f + (0.3f * MathF.Sin(now * 6f));
-            ctx.DrawCircleGradient(new Vector2(0f, -0.1f), w * 1.6f * beat, Glow, new Color(0.6f, 1f, 0.7f, 0f));
+            context.DrawCircleGradient(new Vector2(0f, -0.1f), w * 1.6f * beat, Glow, new Color(0.6f, 1f, 0.7f, 0f));
         }
-        ctx.DrawRectGradient(new Vector2(0f, length * 0.5f), new Vector2(w, length), TubeDark, Tube);
-        ctx.DrawRect(new Vector2(-w * 0.28f, length * 0.5f), new Vector2(w * 0.12f, length), new Color(1f, 1f, 1f, 0.12f));
-        ctx.DrawRoundedRect(new Vector2(0f, 0.12f), new Vector2(w * 1.35f, 0.42f), 0.12f, Lip);
-        ctx.DrawEllipse(new Vector2(0f, -0.02f), new Vector2(w * 0.5f, 0.14f), Mouth);
+        context.DrawRectGradient(new Vector2(0f, length * 0.5f), new Vector2(w, length), TubeDark, Tube);
+        context.DrawRect(new Vector2(-w * 0.28f, length * 0.5f), new Vector2(w * 0.12f, length), new Color(1f, 1f, 1f, 0.12f));
+        context.DrawRoundedRect(new Vector2(0f, 0.12f), new Vector2(w * 1.35f, 0.42f), 0.12f, Lip);
+        context.DrawEllipse(new Vector2(0f, -0.02f), new Vector2(w * 0.5f, 0.14f), Mouth);
         var pulse = (now * (open ? 1.8f : 0.8f)) % 1f;
         for (var i = 0; i < 3; i++)
         {
             var t = (pulse + (i / 3f)) % 1f;
             var y = -1.6f + (t * 1.5f);
             var a = (open ? 0.6f : 0.25f) * MathF.Sin(t * MathF.PI);
-            ctx.DrawArc(new Vector2(0f, y), w * (0.9f - (t * 0.5f)), open ? 0.08f : 0.05f, 200f, 140f, new Color(0.8f, 1f, 0.85f, a));
+            context.DrawArc(new Vector2(0f, y), w * (0.9f - (t * 0.5f)), open ? 0.08f : 0.05f, 200f, 140f, new Color(0.8f, 1f, 0.85f, a));
         }
-        ctx.PopTransform();
-        DrawSwallows(ctx, now);
+        context.PopTransform();
+        DrawSwallows(context, now);
     }
 
     /// <summary>Each swallowed ball slides to the mouth, stretches and shrinks up into the pipe.</summary>

@@ -68,7 +68,7 @@ public sealed class GooBallArt : CustomRenderer
 
     protected override void Awake() => phase = GameRandom.Range(0f, 6.2831853f);
 
-    protected override void Draw(DrawContext ctx)
+    protected override void Draw(DrawContext context)
     {
         var ball = Ball();
         var state = ball?.pointState ?? Point.PointState.None;
@@ -87,46 +87,46 @@ public sealed class GooBallArt : CustomRenderer
         // Shadow, breathing, squash, the hover ring and a tear's spatter reach past the radius; beyond this the ball is off screen.
         cullRadius = radius * (now - tornAt < TearLength ? 4.2f : 1.7f);
         var tint = color * body;
-        var detailed = r * ctx.PixelsPerUnit >= DetailPixels;
-        ctx.PushTransform(new Matrix3x2(scale.X, 0f, 0f, scale.Y, 0f, -r * (1f - scale.Y)));
-        ctx.DrawCircle(new Vector2(0f, -r * 0.1f), r * 1.05f, new Color(0f, 0f, 0f, 0.28f * tint.a));
+        var detailed = r * context.PixelsPerUnit >= DetailPixels;
+        context.PushTransform(new Matrix3x2(scale.X, 0f, 0f, scale.Y, 0f, -r * (1f - scale.Y)));
+        context.DrawCircle(new Vector2(0f, -r * 0.1f), r * 1.05f, new Color(0f, 0f, 0f, 0.28f * tint.a));
         if (joined)
         {
-            ctx.DrawCircleGradient(Vector2.Zero, r, JoinedCore * tint, JoinedRim * tint);
+            context.DrawCircleGradient(Vector2.Zero, r, JoinedCore * tint, JoinedRim * tint);
             if (detailed)
             {
-                ctx.DrawArc(Vector2.Zero, r * 0.9f, r * 0.1f, 200f, 120f, JoinedEdge * color);
+                context.DrawArc(Vector2.Zero, r * 0.9f, r * 0.1f, 200f, 120f, JoinedEdge * color);
             }
         }
         else
         {
             var core = held ? HeldCore : sleeping ? SleepCore : LooseCore;
-            ctx.DrawCircleGradient(Vector2.Zero, r, core * tint, LooseRim * tint);
-            ctx.DrawArc(Vector2.Zero, r * 0.86f, r * 0.14f, 280f, 110f, RimLight * color);
+            context.DrawCircleGradient(Vector2.Zero, r, core * tint, LooseRim * tint);
+            context.DrawArc(Vector2.Zero, r * 0.86f, r * 0.14f, 280f, 110f, RimLight * color);
         }
-        ctx.DrawEllipse(new Vector2(-r * 0.32f, r * 0.38f), new Vector2(r * 0.42f, r * 0.24f), Shine * color);
+        context.DrawEllipse(new Vector2(-r * 0.32f, r * 0.38f), new Vector2(r * 0.42f, r * 0.24f), Shine * color);
         if (detailed)
         {
-            ctx.DrawCircle(new Vector2(-r * 0.45f, r * 0.48f), r * 0.09f, Spark * color);
+            context.DrawCircle(new Vector2(-r * 0.45f, r * 0.48f), r * 0.09f, Spark * color);
             if (ball is not null && !joined && ball.eyes is { activeSelf: false })
             {
-                ClosedEyes(ctx, r, sleeping);
+                ClosedEyes(context, r, sleeping);
             }
         }
-        ctx.PopTransform();
+        context.PopTransform();
 
         if (state == Point.PointState.MoveableJoint)
         {
-            ctx.DrawRing(Vector2.Zero, r * 1.12f, r * 1.2f, MovableMark * color);
+            context.DrawRing(Vector2.Zero, r * 1.12f, r * 1.2f, MovableMark * color);
         }
         if (ball is not null && ReferenceEquals(PickHover.Current, ball))
         {
             var pulse = 0.75f + (0.25f * MathF.Sin(Time.unscaledTime * 8f));
-            ctx.DrawCircleGradient(Vector2.Zero, r * 1.55f, new Color(1f, 0.9f, 0.5f, 0f), new Color(1f, 0.9f, 0.5f, 0.3f * pulse));
-            ctx.DrawRing(Vector2.Zero, r * 1.14f, r * 1.26f, Hover * new Color(1f, 1f, 1f, pulse));
+            context.DrawCircleGradient(Vector2.Zero, r * 1.55f, new Color(1f, 0.9f, 0.5f, 0f), new Color(1f, 0.9f, 0.5f, 0.3f * pulse));
+            context.DrawRing(Vector2.Zero, r * 1.14f, r * 1.26f, Hover * new Color(1f, 1f, 1f, pulse));
         }
-        JoinPop(ctx, now, r);
-        TearBurst(ctx, now, r);
+        JoinPop(context, now, r);
+        TearBurst(context, now, r);
     }
 
     /// <summary>Walkers patter along their struts.</summary>

@@ -29,7 +29,7 @@ public sealed class GooEyesArt : CustomRenderer
         nextBlink = Time.timeAsDouble + BlinkGap(1.5f, 5f);
     }
 
-    protected override void Draw(DrawContext ctx)
+    protected override void Draw(DrawContext context)
     {
         cullRadius = size * 0.75f;
         var now = Time.timeAsDouble;
@@ -45,12 +45,12 @@ public sealed class GooEyesArt : CustomRenderer
             var centre = new Vector2(side * size * 0.3f, size * 0.12f);
             if (blinking)
             {
-                ctx.DrawLine(centre - new Vector2(eyeRadius, 0f), centre + new Vector2(eyeRadius, 0f), size * 0.07f, Pupil * color, true);
+                context.DrawLine(centre - new Vector2(eyeRadius, 0f), centre + new Vector2(eyeRadius, 0f), size * 0.07f, Pupil * color, true);
                 continue;
             }
-            ctx.DrawEllipse(centre, new Vector2(eyeRadius, eyeRadius * 1.15f), White * color);
-            ctx.DrawCircle(centre + (look * eyeRadius * 0.45f), eyeRadius * 0.5f, Pupil * color);
-            ctx.DrawCircle(centre + (look * eyeRadius * 0.45f) + new Vector2(-eyeRadius * 0.15f, eyeRadius * 0.18f), eyeRadius * 0.14f, White * color);
+            context.DrawEllipse(centre, new Vector2(eyeRadius, eyeRadius * 1.15f), White * color);
+            context.DrawCircle(centre + (look * eyeRadius * 0.45f), eyeRadius * 0.5f, Pupil * color);
+            context.DrawCircle(centre + (look * eyeRadius * 0.45f) + new Vector2(-eyeRadius * 0.15f, eyeRadius * 0.18f), eyeRadius * 0.14f, White * color);
         }
     }
 

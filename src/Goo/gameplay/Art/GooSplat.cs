@@ -24,13 +24,13 @@ public sealed class GooSplat : CustomRenderer
         }
     }
 
-    protected override void Draw(DrawContext ctx)
+    protected override void Draw(DrawContext context)
     {
         var fade = 1f - (age / Life);
         for (var i = 0; i < Drops; i++)
         {
             var p = (velocity[i] * age) + new Vector2(0f, -4.9f * age * age);
-            ctx.DrawCircle(p, size[i] * (0.6f + (0.4f * fade)), new Color(0.07f, 0.06f, 0.09f, fade));
+            context.DrawCircle(p, size[i] * (0.6f + (0.4f * fade)), new Color(0.07f, 0.06f, 0.09f, fade));
         }
     }
 

@@ -20,21 +20,21 @@ public sealed class GroundArt : CustomRenderer
 
     private Vector3[]? pebbles;
 
-    protected override void Draw(DrawContext ctx)
+    protected override void Draw(DrawContext context)
     {
         pebbles ??= ScatterPebbles();
-        ctx.PushTransform(ShadowOffset);
-        ctx.DrawPolygon(points, new Color(0f, 0f, 0f, 0.28f));
-        ctx.PopTransform();
-        ctx.DrawPolygon(points, color);
+        context.PushTransform(ShadowOffset);
+        context.DrawPolygon(points, new Color(0f, 0f, 0f, 0.28f));
+        context.PopTransform();
+        context.DrawPolygon(points, color);
         var light = Color.Lerp(color, Color.white, 0.12f);
         var dark = Color.Lerp(color, Color.black, 0.22f);
         for (var i = 0; i < pebbles.Length; i++)
         {
             var p = pebbles[i];
-            ctx.DrawEllipse(new Vector2(p.X, p.Y), new Vector2(p.Z, p.Z * 0.65f), i % 3 == 0 ? light : dark);
+            context.DrawEllipse(new Vector2(p.X, p.Y), new Vector2(p.Z, p.Z * 0.65f), i % 3 == 0 ? light : dark);
         }
-        ctx.DrawPolygonOutline(points, 0.12f, Color.Lerp(color, Color.black, 0.35f));
+        context.DrawPolygonOutline(points, 0.12f, Color.Lerp(color, Color.black, 0.35f));
         for (var i = 0; i < points.Length; i++)
         {
             var a = points[i];
@@ -42,8 +42,8 @@ public sealed class GroundArt : CustomRenderer
             if (b.X < a.X)
             {
                 // Edges walked right to left are tops (outlines run counter-clockwise): grass on them.
-                Topsoil(ctx, a, b, color, roundCaps: true);
-                Tufts(ctx, a, b);
+                Topsoil(context, a, b, color, roundCaps: true);
+                Tufts(context, a, b);
             }
         }
     }

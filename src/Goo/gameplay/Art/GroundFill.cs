@@ -25,7 +25,7 @@ public sealed class GroundFill : CustomRenderer
 
     protected override void Awake() => useWorldSpace = true;
 
-    protected override void Draw(DrawContext ctx)
+    protected override void Draw(DrawContext context)
     {
         var cam = Camera.main;
         if (cam is null)
@@ -42,17 +42,17 @@ public sealed class GroundFill : CustomRenderer
         if (viewLeft < left)
         {
             // Reaching a little into the piece hides its rim, so the floor runs on without a seam.
-            Earth(ctx, viewLeft, left + Seam, viewBottom, leftTop);
-            Topsoil(ctx, viewLeft, left + Seam, leftTop);
+            Earth(context, viewLeft, left + Seam, viewBottom, leftTop);
+            Topsoil(context, viewLeft, left + Seam, leftTop);
         }
         if (viewRight > right)
         {
-            Earth(ctx, right - Seam, viewRight, viewBottom, rightTop);
-            Topsoil(ctx, right - Seam, viewRight, rightTop);
+            Earth(context, right - Seam, viewRight, viewBottom, rightTop);
+            Topsoil(context, right - Seam, viewRight, rightTop);
         }
         if (viewBottom < bottom)
         {
-            Earth(ctx, MathF.Max(viewLeft, left), MathF.Min(viewRight, right), viewBottom, bottom + Seam);
+            Earth(context, MathF.Max(viewLeft, left), MathF.Min(viewRight, right), viewBottom, bottom + Seam);
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class QueenArt : CustomRenderer
 
     public float radius = 0.34f;
 
-    protected override void Draw(DrawContext ctx) => DrawQueen(ctx, radius * (1f + (0.03f * MathF.Sin(Time.time * 2.4f))));
+    protected override void Draw(DrawContext context) => DrawQueen(context, radius * (1f + (0.03f * MathF.Sin(Time.time * 2.4f))));
 
     /// <summary>The queen of radius <paramref name="r"/> at the origin, without her eyes.</summary>
     public static void DrawQueen(DrawContext ctx, float r)

@@ -15,11 +15,11 @@ public sealed class SleepLetter : CustomRenderer
 
     protected override void OnEnable() => age = 0f;
 
-    protected override void Draw(DrawContext ctx)
+    protected override void Draw(DrawContext context)
     {
         var t = age / Life;
         var p = start + new Vector2(0.25f * MathF.Sin(t * 4f) * t, 0.8f * t);
-        ctx.DrawText("z", p, size * (0.7f + (0.6f * t)), new Color(1f, 1f, 1f, 0.9f * (1f - t)));
+        context.DrawText("z", p, size * (0.7f + (0.6f * t)), new Color(1f, 1f, 1f, 0.9f * (1f - t)));
     }
 
     protected override void Update()

@@ -12,19 +12,19 @@ public sealed class SpikesArt : CustomRenderer
 
     public Vector2 size = new(2f, 0.6f);
 
-    protected override void Draw(DrawContext ctx)
+    protected override void Draw(DrawContext context)
     {
         var h = size * 0.5f;
         var baseHeight = size.Y * 0.25f;
-        ctx.DrawRoundedRect(new Vector2(0f, -h.Y + (baseHeight * 0.5f)), new Vector2(size.X, baseHeight), baseHeight * 0.3f, Base);
+        context.DrawRoundedRect(new Vector2(0f, -h.Y + (baseHeight * 0.5f)), new Vector2(size.X, baseHeight), baseHeight * 0.3f, Base);
         var count = Math.Max(1, (int)MathF.Round(size.X / 0.35f));
         var step = size.X / count;
         for (var i = 0; i < count; i++)
         {
             var left = -h.X + (i * step);
             var foot = -h.Y + baseHeight;
-            ctx.DrawTriangle(new Vector2(left, foot), new Vector2(left + step, foot), new Vector2(left + (step * 0.5f), h.Y), SteelDark);
-            ctx.DrawTriangle(new Vector2(left, foot), new Vector2(left + (step * 0.5f), foot), new Vector2(left + (step * 0.5f), h.Y), Steel);
+            context.DrawTriangle(new Vector2(left, foot), new Vector2(left + step, foot), new Vector2(left + (step * 0.5f), h.Y), SteelDark);
+            context.DrawTriangle(new Vector2(left, foot), new Vector2(left + (step * 0.5f), foot), new Vector2(left + (step * 0.5f), h.Y), Steel);
         }
     }
 }

@@ -46,7 +46,7 @@ public sealed class StrutArt : CustomRenderer
 
     protected override void Awake() => useWorldSpace = true;
 
-    protected override void Draw(DrawContext ctx)
+    protected override void Draw(DrawContext context)
     {
         var shown = line?.lineRenderer;
         if (shown is null || !shown.enabled)
@@ -78,7 +78,7 @@ public sealed class StrutArt : CustomRenderer
 
         if (line.lineState != Line.LineState.Activate)
         {
-            Band(ctx, a, b, side, Width * 0.38f, Width * 0.3f, 0f, Preview);
+            Band(context, a, b, side, Width * 0.38f, Width * 0.3f, 0f, Preview);
             return;
         }
         ReadLoad(a, b);
@@ -87,15 +87,15 @@ public sealed class StrutArt : CustomRenderer
         var waist = Width * 0.5f * (1f - (0.35f * strain * (1f - push)) + (0.3f * strain * push));
         var bend = wobble * 0.1f;
         var body = strain < 0.5f ? Color.Lerp(Calm, Working, strain * 2f) : Color.Lerp(Working, Straining, (strain - 0.5f) * 2f);
-        if (Width * ctx.PixelsPerUnit < DetailPixels)
+        if (Width * context.PixelsPerUnit < DetailPixels)
         {
-            Band(ctx, a, b, side, end0, waist, bend, Color.Lerp(body, Outline, 0.3f));
+            Band(context, a, b, side, end0, waist, bend, Color.Lerp(body, Outline, 0.3f));
             return;
         }
-        Band(ctx, a, b, side, end0 + OutlineWidth, waist + OutlineWidth, bend, Outline);
-        Band(ctx, a, b, side, end0, waist, bend, body);
+        Band(context, a, b, side, end0 + OutlineWidth, waist + OutlineWidth, bend, Outline);
+        Band(context, a, b, side, end0, waist, bend, body);
         var gloss = side * (bend + (waist * 0.45f));
-        ctx.DrawLine(a + gloss, b + gloss, waist * 0.3f, Gloss);
+        context.DrawLine(a + gloss, b + gloss, waist * 0.3f, Gloss);
     }
 
     /// <summary>A band from a to b, <paramref name="endHalf"/> half wide at its ends and <paramref name="waistHalf"/> in the middle.</summary>

@@ -13,7 +13,7 @@ public sealed class WaterArt : CustomRenderer
 
     public Vector2 size = new(4f, 1.5f);
 
-    protected override void Draw(DrawContext ctx)
+    protected override void Draw(DrawContext context)
     {
         var h = size * 0.5f;
         var t = Time.time;
@@ -23,12 +23,12 @@ public sealed class WaterArt : CustomRenderer
         {
             var x = -h.X + (i * step);
             var top = new Vector2(x, Surface(x, t, h.Y));
-            ctx.DrawTriangle(new Vector2(previous.X, -h.Y), new Vector2(x, -h.Y), top, Deep);
-            ctx.DrawTriangle(new Vector2(previous.X, -h.Y), top, previous, Deep);
-            ctx.DrawLine(previous, top, 0.06f, Foam, true);
+            context.DrawTriangle(new Vector2(previous.X, -h.Y), new Vector2(x, -h.Y), top, Deep);
+            context.DrawTriangle(new Vector2(previous.X, -h.Y), top, previous, Deep);
+            context.DrawLine(previous, top, 0.06f, Foam, true);
             previous = top;
         }
-        ctx.DrawRectGradient(new Vector2(0f, -h.Y * 0.1f), new Vector2(size.X, size.Y * 0.7f), new Color(0f, 0f, 0f, 0f), Shallow * new Color(1f, 1f, 1f, 0.35f));
+        context.DrawRectGradient(new Vector2(0f, -h.Y * 0.1f), new Vector2(size.X, size.Y * 0.7f), new Color(0f, 0f, 0f, 0f), Shallow * new Color(1f, 1f, 1f, 0.35f));
     }
 
     private static float Surface(float x, float t, float top) =>

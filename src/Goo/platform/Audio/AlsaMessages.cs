@@ -21,7 +21,8 @@ internal static unsafe partial class AlsaMessages
         }
         try
         {
-            snd_lib_error_set_handler(&Ignore);
+            // A refused handler only leaves ALSA's own messages on stderr; sound works either way.
+            _ = snd_lib_error_set_handler(&Ignore);
         }
         catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
         {

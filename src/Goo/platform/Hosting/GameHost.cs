@@ -258,7 +258,7 @@ public static class GameHost
         Log.Info(FormattableString.Invariant($"first frame shown {shown.TotalMilliseconds:F0} ms after start"));
     }
 
-    private static ILoggerFactory StartLogging(DataPaths paths)
+    private static LoggerFactory StartLogging(DataPaths paths)
     {
         var providers = new List<ILoggerProvider> { new LineLoggerProvider(Console.Out, stamped: false, LogLevel.Information, ownsWriter: false) };
         if (LineLoggerProvider.ForFolder(paths.LogFolder, LogLevel.Information) is { } file)

@@ -56,15 +56,21 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
             int major = 2, minor = 2;
             if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             var mask = stackalloc byte[4];
             mask[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
             mask[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
             var selection = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = mask };
-            XISelectEvents(display, XDefaultRootWindow(display), &selection, 1);
-            XFlush(display);
+            // Without the selection no edge would ever arrive and every click would be lost, so the
+            // window's own edges are kept instead.
+            if (XISelectEvents(display, XDefaultRootWindow(display), &selection, 1) != 0)
+            {
+                _ = XCloseDisplay(display);
+                return null;
+            }
+            _ = XFlush(display);
             return new X11ButtonEvents(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -79,7 +85,7 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
     {
         while (XPending(display) > 0)
         {
-            XNextEvent(display, xevent);
+            _ = XNextEvent(display, xevent);
             if (*(int*)xevent != GenericEvent || *(int*)(xevent + CookieExtension) != opcode || XGetEventData(display, xevent) == 0)
             {
                 continue;
@@ -97,7 +103,7 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
 
     public void Dispose()
     {
-        XCloseDisplay(display);
+        _ = XCloseDisplay(display);
         NativeMemory.Free(xevent);
     }
 

@@ -7,7 +7,7 @@ namespace Goo.Platform;
 /// The game's debug log at three levels. Until <see cref="Configure"/> runs, lines go nowhere
 /// except to the <see cref="Written"/> listeners.
 /// </summary>
-public static class Log
+public static partial class Log
 {
     private static ILogger logger = NullLogger.Instance;
 
@@ -24,7 +24,10 @@ public static class Log
 
     private static void Write(LogLevel level, string message)
     {
-        logger.Log(level, "{Message}", message);
+        WriteLine(logger, level, message);
         Written?.Invoke(level, message);
     }
+
+    [LoggerMessage(Message = "{Message}")]
+    private static partial void WriteLine(ILogger logger, LogLevel level, string message);
 }

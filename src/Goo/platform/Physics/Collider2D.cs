@@ -311,7 +311,7 @@ public abstract class Collider2D : Component
         }
         if (moved)
         {
-            var found = World!.FindBody(this);
+            var found = PhysicsWorld.FindBody(this);
             if (found != Owner)
             {
                 Detach();

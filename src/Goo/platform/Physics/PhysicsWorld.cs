@@ -196,7 +196,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>The body a collider belongs to: the nearest one on its object or an ancestor.</summary>
-    internal Rigidbody2D? FindBody(Collider2D c)
+    internal static Rigidbody2D? FindBody(Collider2D c)
     {
         for (var t = c.transform; t is not null; t = t.parent)
         {

@@ -11,6 +11,10 @@ internal sealed class RaylibFonts : IDisposable
     private const int BaseSize = 96;
     private const int GlyphPadding = 4;
 
+    // Dashes, quotes, bullet, ellipsis, euro, arrows, star, bolt, tick and cross the texts use.
+    // Declared before Codepoints, whose initialiser reads it.
+    private static readonly int[] Symbols = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x26A1, 0x2713, 0x2715];
+
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private const string BoldFile = "DejaVuSans-Bold.ttf";
@@ -122,7 +126,7 @@ internal sealed class RaylibFonts : IDisposable
         {
             points.Add(c);
         }
-        points.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x26A1, 0x2713, 0x2715 });
+        points.AddRange(Symbols);
         return points.ToArray();
     }
 

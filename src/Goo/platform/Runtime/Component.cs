@@ -118,7 +118,7 @@ public abstract class Component : EngineObject
 
     public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Coroutines.Start(this, routine);
 
-    public void StopCoroutine(Coroutine? routine) => Engine.Current.Coroutines.Stop(routine);
+    public void StopCoroutine(Coroutine? routine) => CoroutineScheduler.Stop(routine);
 
     public void StopCoroutine(IEnumerator? routine) => Engine.Current.Coroutines.Stop(this, routine);
 

@@ -33,7 +33,7 @@ internal sealed class CoroutineScheduler
         return coroutine;
     }
 
-    public void Stop(Coroutine? coroutine) => coroutine?.Finish();
+    public static void Stop(Coroutine? coroutine) => coroutine?.Finish();
 
     public void Stop(Component owner, IEnumerator? routine)
     {

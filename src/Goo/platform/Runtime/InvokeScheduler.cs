@@ -38,7 +38,7 @@ internal sealed class InvokeScheduler
             Log.Warning($"repeating call '{methodName}' asked with rate 0; it runs once");
             repeatRate = -1f;
         }
-        var call = (Action)method.CreateDelegate(typeof(Action), owner);
+        var call = method.CreateDelegate<Action>(owner);
         pending.Add(new PendingCall(owner, methodName, call, clock.time + Math.Max(0f, delay), repeatRate, clock.frameCount));
     }
 

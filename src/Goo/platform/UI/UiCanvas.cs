@@ -115,7 +115,7 @@ public sealed class UiCanvas : CustomRenderer
 
     private static bool Shown(UiRect rect) => rect.gameObject.activeInHierarchy && rect.enabled;
 
-    private void CollectNode(UiSystem ui, UiRect rect, Vector2 pointer, UiPopup? scope)
+    private static void CollectNode(UiSystem ui, UiRect rect, Vector2 pointer, UiPopup? scope)
     {
         if (!Shown(rect))
         {

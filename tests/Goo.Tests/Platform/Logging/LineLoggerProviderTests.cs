@@ -4,7 +4,7 @@ using Microsoft.Extensions.Logging;
 
 namespace Goo.Tests.Platform.Logging;
 
-public sealed class LineLoggerProviderTests
+public sealed partial class LineLoggerProviderTests
 {
     [LinuxRootFact]
     public void OnAFullDiskTheLogFileDropsLinesWithOneNoteAndCountsThemOnceThereIsRoom()
@@ -15,19 +15,19 @@ public sealed class LineLoggerProviderTests
         using (var provider = LineLoggerProvider.ForFolder(folder, LogLevel.Information, notes)!)
         {
             var logger = provider.CreateLogger("Goo");
-            logger.LogInformation("before");
+            Note(logger, "before");
 
             disk.Fill();
             for (var i = 0; i < 3; i++)
             {
-                logger.LogWarning("while full {Line}", new string('w', 5000));
+                WhileFull(logger, new string('w', 5000));
             }
 
             Assert.Single(notes.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.Contains("dropped", notes.ToString());
 
             disk.Free();
-            logger.LogInformation("after");
+            Note(logger, "after");
         }
 
         var lines = File.ReadAllLines(Directory.GetFiles(folder).Single());
@@ -36,4 +36,10 @@ public sealed class LineLoggerProviderTests
         Assert.Contains(lines, line => line.Contains("log lines were dropped", StringComparison.Ordinal));
         Assert.EndsWith("after", lines[^1]);
     }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Text}")]
+    private static partial void Note(ILogger logger, string text);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "while full {Line}")]
+    private static partial void WhileFull(ILogger logger, string line);
 }

@@ -11,8 +11,8 @@ public sealed class SceneLoadTests : IDisposable
     public SceneLoadTests()
     {
         var scenes = new SceneList()
-            .Add("first", () => { built.Add("first"); new GameObject("first-object"); })
-            .Add("second", () => { built.Add("second"); new GameObject("second-object"); });
+            .Add("first", () => { built.Add("first"); _ = new GameObject("first-object"); })
+            .Add("second", () => { built.Add("second"); _ = new GameObject("second-object"); });
         engine = new Engine(new EngineOptions { Seed = 1, Scenes = scenes });
     }
 

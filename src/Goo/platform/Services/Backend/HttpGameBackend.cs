@@ -237,7 +237,7 @@ public sealed class HttpGameBackend : IGameBackend
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private static IReadOnlyList<LeaderboardEntry> Entries(BackendWire.LeaderboardAnswer answer) =>
+    private static LeaderboardEntry[] Entries(BackendWire.LeaderboardAnswer answer) =>
         answer.Leaderboard is null
             ? []
             : answer.Leaderboard.Select(e => new LeaderboardEntry(e.Position, e.PlayerId ?? string.Empty, e.DisplayName ?? string.Empty, e.StatValue)).ToArray();
