@@ -95,12 +95,9 @@ public sealed class CreatePoint : Component
                     walker.completeTime = 8f;
                 }
             }
-            if (walker is not null && k.allPath.Count > 0)
+            if (walker is not null)
             {
-                var next = k.allPath[GameRandom.Range(0, k.allPath.Count)];
-                walker.target = Exists(next) ? next.gameObject : null;
-                walker.startPoint = k.gameObject;
-                walker.Init();
+                WalkOff(walker, k);
             }
             yield return HalfSecond;
         }
@@ -108,6 +105,50 @@ public sealed class CreatePoint : Component
         {
             StartCoroutine(ActivateGooEye());
         }
+    }
+
+    /// <summary>
+    /// Brings a ball taken back from the structure out again as a new one comes out: loose and idle
+    /// on a random spawn ball, walking off along one of its struts. Without a spawn ball it stays
+    /// loose where it is, still to be picked.
+    /// </summary>
+    public void SendOutAgain(Point ball)
+    {
+        ball.PointStateManager(Point.PointState.None);
+        ball.eyes?.SetActive(false);
+        if (!allGooCopy.Contains(ball))
+        {
+            allGooCopy.Add(ball);
+        }
+        if (lineManagers.Count == 0)
+        {
+            return;
+        }
+        var k = lineManagers[GameRandom.Range(0, lineManagers.Count)];
+        if (!Exists(k) || !k.gameObject.activeInHierarchy || k.gameObject.layer != GooLayers.Layer(GooLayers.Point))
+        {
+            return;
+        }
+        var at = k.transform.position;
+        ball.transform.position = new System.Numerics.Vector3(at.X, at.Y, 0f);
+        ball.transform.rotation = System.Numerics.Quaternion.Identity;
+        if (ball.followPath is { } walker)
+        {
+            WalkOff(walker, k);
+        }
+    }
+
+    /// <summary>Sets a ball that stands on spawn ball <paramref name="k"/> walking toward one of its neighbours.</summary>
+    private static void WalkOff(FollowPath walker, LineManager k)
+    {
+        if (k.allPath.Count == 0)
+        {
+            return;
+        }
+        var next = k.allPath[GameRandom.Range(0, k.allPath.Count)];
+        walker.target = Exists(next) ? next.gameObject : null;
+        walker.startPoint = k.gameObject;
+        walker.Init();
     }
 
     public IEnumerator ActivateGooEye()

@@ -84,6 +84,9 @@ public sealed class FollowPath : Component
 
     public IEnumerator StartMovement(float PathStart_)
     {
+        // A strut with a walker on it can no longer be taken back by an undo.
+        JoinUndo.NoteWalkedOnto(startPoint);
+        JoinUndo.NoteWalkedOnto(target);
         var elapsed = PathStart_;
         while (elapsed < completeTime)
         {
@@ -146,6 +149,8 @@ public sealed class FollowPath : Component
                     {
                         var next = lineManager.allPath[GameRandom.Range(0, lineManager.allPath.Count)];
                         target = Exists(next) ? next.gameObject : null;
+                        // Chosen now, walked from the next frame end: the ball is spoken for already.
+                        JoinUndo.NoteWalkedOnto(target);
                     }
                 }
                 else if (under.GetComponent<Point>() is { isEndPoint: true })

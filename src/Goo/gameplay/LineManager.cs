@@ -31,6 +31,9 @@ public sealed class LineManager : Component
     public List<Point> allPath = new();
     public List<Line> otherLine = new();
 
+    /// <summary>The join under way in <see cref="OnReleasePoint"/>, which the end-point hook-up adds to.</summary>
+    private JoinRecord? joining;
+
     /// <summary>The strut preview while the ball is held; at let-go it decides what becomes of the ball.</summary>
     public IEnumerator DrawNewLine()
     {
@@ -111,6 +114,7 @@ public sealed class LineManager : Component
             SoundManager.PlayIfAlive(static s => s.ReleaseSound(1.0f));
             return;
         }
+        var join = new JoinRecord(point);
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
@@ -118,6 +122,8 @@ public sealed class LineManager : Component
             {
                 var other = found[i];
                 var joint = CreateDistanceJoint(other.gameObject);
+                join.AddJoint(joint);
+                join.AddStrut(line);
                 line.startPos = gameObject;
                 line.endPos = other.gameObject;
                 line.lineState = Line.LineState.Activate;
@@ -136,6 +142,7 @@ public sealed class LineManager : Component
                         theirs.otherDistanceJoint.Add(joint);
                     }
                     theirs.otherLine.Add(line);
+                    join.AddNeighbour(theirs, joint, line);
                 }
             }
             else
@@ -144,14 +151,19 @@ public sealed class LineManager : Component
                 line.DeActivateLine();
             }
         }
+        joining = join;
         IfEndingPointInRange();
+        joining = null;
         var data = GameData.GD;
         if (Exists(data))
         {
             data!.totalBlackGoo--;
+            join.GooPaid = 1;
         }
         CanvasManager.UpdateGooIfAlive();
         point.PointStateManager(Point.PointState.FixedJoint);
+        join.JoinedState = point.pointState;
+        JoinUndo.Remember(join);
         IsGooFinished();
         var spawner = GameManager.Spawner;
         if (spawner is not null)
@@ -248,9 +260,10 @@ public sealed class LineManager : Component
         }
         foreach (var hit in passHits)
         {
-            CreateDistanceJoint(hit.gameObject);
+            joining?.AddJoint(CreateDistanceJoint(hit.gameObject));
             var strut = MakeStrut();
             lines.Add(strut);
+            joining?.AddStrut(strut);
             strut.startPos = gameObject;
             strut.endPos = hit.gameObject;
             strut.lineState = Line.LineState.Activate;
@@ -260,6 +273,10 @@ public sealed class LineManager : Component
         if (first is not null && first.isEndPoint)
         {
             gameObject.name = GooNames.FinishedJoint;
+            if (joining is not null)
+            {
+                joining.ReachedGoal = true;
+            }
             CanvasManager.CM?.levelCounter?.gameObject.SetActive(true);
             endPath = passHits[0].gameObject;
             CreateEndPath();
@@ -273,7 +290,12 @@ public sealed class LineManager : Component
                 var layer = LayerMask.NameToLayer(point.layerMask_);
                 for (var i = 0; i < group.childCount; i++)
                 {
-                    group.GetChild(i).gameObject.layer = layer;
+                    var child = group.GetChild(i).gameObject;
+                    if (child.layer != layer)
+                    {
+                        joining?.NoteAnchorLayer(child, child.layer);
+                    }
+                    child.layer = layer;
                 }
             }
         }

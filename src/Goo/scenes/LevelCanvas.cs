@@ -1,5 +1,6 @@
 using System.Numerics;
 using Goo.Flow;
+using Goo.Gameplay;
 using Goo.Platform;
 using Goo.Rewards;
 
@@ -29,8 +30,12 @@ public static class LevelCanvas
 
         canvas.energySystem = EnergyPanel.Build(root, new Vector2(230f, -250f), catalog, () => canvas.buyEnergyPopUp?.SetActive(true));
         canvas.levelCounter = BuildCounter(root, level.counter);
-        UiFactory.IconButton(root, "Pause", UiIcon.Pause, UiAnchors.TopRight, new Vector2(-90f, -90f), 120f,
+        var pause = UiFactory.IconButton(root, "Pause", UiIcon.Pause, UiAnchors.TopRight, new Vector2(-90f, -90f), 120f,
             () => canvas.pausePopUp?.gameObject.SetActive(true));
+        var undo = UiFactory.IconButton(root, "Undo", UiIcon.Undo, UiAnchors.TopRight, new Vector2(-240f, -90f), 120f, JoinUndo.UndoIfAlive);
+        var shortcuts = canvasObject.gameObject.AddComponent<LevelShortcuts>();
+        shortcuts.pauseButton = pause;
+        shortcuts.undoButton = undo;
         var hint = BuildHint(root, level.hint);
 
         // Popups come after the play panel's widgets, so they cover them; the flying items come after the popups.
@@ -39,6 +44,8 @@ public static class LevelCanvas
         canvas.levelFailded = BuildFailed(root);
         canvas.buyGooPopUp = BuildBuyPopup(root, "BuyGoo", "Out of goo!", "Every black goo ball has been used.\nWatch a short ad for more goo, or give up the level.", "Goo", canvas);
         canvas.buyEnergyPopUp = BuildBuyPopup(root, "BuyEnergy", "Out of energy!", "Starting a level costs energy. It comes back over time,\nor watch a short ad for a refill now.", "Energy", canvas);
+
+        BuildCue(root);
 
         var collector = UiFactory.Fill(root, "CollectLayer").gameObject.AddComponent<Collector>();
         collector.canvas = collector.transform;
@@ -67,6 +74,21 @@ public static class LevelCanvas
         UiFactory.Label(panel.GetComponent<UiRect>()!, "Text", text, UiTheme.BodySize, UiAnchors.Center, Vector2.Zero, new Vector2(1040f, height - 10f));
         panel.raycastTarget = false;
         return panel.gameObject;
+    }
+
+    /// <summary>The cue under the title, over the popups, so a refused undo says why wherever the player is.</summary>
+    private static void BuildCue(UiRect root)
+    {
+        var layer = UiFactory.Fill(root, "CueLayer");
+        var cue = layer.gameObject.AddComponent<LevelCue>();
+        var pill = UiFactory.Panel(layer, "Cue", UiAnchors.Top, new Vector2(0f, -160f), new Vector2(1000f, 84f), UiTheme.Inset.WithAlpha(0.94f));
+        pill.cornerRadius = 42f;
+        pill.outlineWidth = UiTheme.Outline;
+        pill.outlineColor = UiTheme.Accent;
+        pill.raycastTarget = false;
+        cue.pill = pill.GetComponent<UiRect>()!;
+        cue.message = UiFactory.Label(cue.pill, "Message", "", UiTheme.BodySize, UiAnchors.Center, Vector2.Zero, new Vector2(960f, 76f));
+        cue.pill.gameObject.SetActive(false);
     }
 
     private static LevelCounter BuildCounter(UiRect root, int startCount)

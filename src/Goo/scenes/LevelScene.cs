@@ -32,6 +32,7 @@ public sealed class LevelScene
         var manager = Inactive("GameManager");
         var gameManager = manager.AddComponent<GameManager>();
         var levelManager = manager.AddComponent<LevelManager>();
+        manager.AddComponent<JoinUndo>();
         var dataObject = Inactive("GameData");
         var data = dataObject.AddComponent<GameData>();
         catalog.ApplyTo(data);

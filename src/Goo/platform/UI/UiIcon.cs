@@ -13,4 +13,5 @@ public enum UiIcon
     Close,
     Sound,
     Wheel,
+    Undo,
 }

@@ -90,6 +90,11 @@ public static class UiIconPainter
                 context.DrawCircle(Vector2.Zero, 0.05f, dark);
                 context.DrawTriangle(new Vector2(-0.08f, 0.52f), new Vector2(0.08f, 0.52f), new Vector2(0f, 0.36f), Color.white.WithAlpha(color.a));
                 break;
+            case UiIcon.Undo:
+                // An arrow bending back over the top to the left.
+                context.DrawArc(new Vector2(0.06f, -0.08f), 0.3f, 0.13f, -60f, 220f, color);
+                context.DrawTriangle(new Vector2(-0.46f, 0.02f), new Vector2(-0.02f, 0.02f), new Vector2(-0.24f, -0.3f), color);
+                break;
         }
     }
 
