@@ -38,10 +38,24 @@ public sealed class CameraController : Component
     public float screenWidth = Screen.width;
     public float screenHeight = Screen.height;
 
+    /// <summary>Closest the wheel zooms in, as a share of the level's own view size.</summary>
+    public float zoomInLimit = 0.6f;
+
+    /// <summary>Farthest the wheel zooms out, as a share of the level's own view size.</summary>
+    public float zoomOutLimit = 1.5f;
+
+    /// <summary>View size change per wheel notch (a notch in shrinks the view by this share).</summary>
+    public float zoomStep = 0.1f;
+
+    private float startSize;
+    private int grabButton = -1;
+    private Vector3 grabbed;
+
     protected override void Start()
     {
         cam ??= Camera.main;
         Input.multiTouchEnabled = false;
+        startSize = cam?.orthographicSize ?? 0f;
     }
 
     protected override void Update()
@@ -55,7 +69,9 @@ public sealed class CameraController : Component
         if (panningEnabled)
         {
             panControl();
+            GrabPan();
         }
+        WheelZoom();
         if (clampCamera)
         {
             cameraClamp();
@@ -70,7 +86,67 @@ public sealed class CameraController : Component
             : null;
     }
 
-    protected override void OnDisable() => PickHover.Current = null;
+    protected override void OnDisable()
+    {
+        PickHover.Current = null;
+        grabButton = -1;
+    }
+
+    /// <summary>
+    /// The wheel zooms the view in and out about the pointer: the world point under it stays
+    /// there. The view size stays between the two limits of the level's own; the bounds then
+    /// clamp the centre as for any pan.
+    /// </summary>
+    private void WheelZoom()
+    {
+        var notches = Input.mouseScrollDelta.Y;
+        if (notches == 0f || cam is null || startSize <= 0f || UiSystem.Current.IsPointerOverUI)
+        {
+            return;
+        }
+        var size = Math.Clamp(cam.orthographicSize * MathF.Pow(1f - zoomStep, notches), startSize * zoomInLimit, startSize * zoomOutLimit);
+        if (size == cam.orthographicSize)
+        {
+            return;
+        }
+        var pointer = Input.mousePosition;
+        var before = cam.ScreenToWorldPoint(pointer);
+        cam.orthographicSize = size;
+        var after = cam.ScreenToWorldPoint(pointer);
+        var shift = before - after;
+        transform.position += new Vector3(shift.X, shift.Y, 0f);
+    }
+
+    /// <summary>
+    /// A drag with the secondary or middle button pans the view whatever lies under the pointer:
+    /// the world point grabbed stays under it. A press over the UI is the UI's.
+    /// </summary>
+    private void GrabPan()
+    {
+        if (cam is null)
+        {
+            return;
+        }
+        if (grabButton >= 0 && !Input.GetMouseButton(grabButton))
+        {
+            grabButton = -1;
+        }
+        if (grabButton < 0)
+        {
+            for (var button = 1; button <= 2; button++)
+            {
+                if (Input.GetMouseButtonDown(button) && !UiSystem.Current.IsPointerOverUI)
+                {
+                    grabButton = button;
+                    grabbed = cam.ScreenToWorldPoint(Input.mousePosition);
+                    return;
+                }
+            }
+            return;
+        }
+        var under = cam.ScreenToWorldPoint(Input.mousePosition);
+        transform.position += new Vector3(grabbed.X - under.X, grabbed.Y - under.Y, 0f);
+    }
 
     public void panControl()
     {
