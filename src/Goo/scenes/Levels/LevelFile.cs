@@ -15,9 +15,9 @@ public sealed record LevelFile
     public PolygonData[] ground { get; set; } = [];
     public BallData[] balls { get; set; } = [];
     public string[][] struts { get; set; } = [];
+    public AnchorData[] anchors { get; set; } = [];
     /// <summary>Required: a file without it is refused (null until read).</summary>
     public GoalData goal { get; set; } = null!;
-    public AnchorData[] anchors { get; set; } = [];
     public QueenData queen { get; set; } = new();
     public HurdleData[] hurdles { get; set; } = [];
     /// <summary>Required, with a Bottom wall: a file without it is refused (null until read).</summary>
@@ -95,10 +95,10 @@ public sealed record AnchorData
 public sealed record QueenData
 {
     public float[] position { get; set; } = [0, 0];
-    /// <summary>The ball the queen walks to first.</summary>
-    public string target { get; set; } = "";
     /// <summary>The ball she starts on.</summary>
     public string start { get; set; } = "";
+    /// <summary>The ball the queen walks to first.</summary>
+    public string target { get; set; } = "";
 }
 
 public sealed record HurdleData
@@ -138,7 +138,6 @@ public sealed record MoverData
     public string shape { get; set; } = "cloud";
     public float[] position { get; set; } = [0, 0];
     public float[] size { get; set; } = [1, 1];
-    public string? color { get; set; }
     public float z { get; set; } = 5f;
     public string movementAxis { get; set; } = "X_Axis";
     public float delta { get; set; } = 1.5f;
@@ -147,6 +146,7 @@ public sealed record MoverData
     public bool isWave { get; set; }
     public float waveValue { get; set; }
     public float[] rotateDirection { get; set; } = [0, 0, 1];
+    public string? color { get; set; }
 }
 
 /// <summary>A manual spawner of sleeping goo sitting on some balls of the structure.</summary>
