@@ -279,6 +279,7 @@ public static class GameHost
             DeepLinks = new DeepLinks(line.LaunchLink),
         };
         GameServices.Settings = settings;
+        GameServices.Paths = paths;
         GameServices.Ads = running.Ads;
         GameServices.Analytics = new LocalAnalytics(paths.AnalyticsFile);
         GameServices.Browser = Browsers.Create(settings, line.Headless);

@@ -22,5 +22,8 @@ public static class GameServices
 
     public static IDevice? Device { get; set; }
 
+    /// <summary>The player's data folder of this run; null until the host has prepared it.</summary>
+    public static DataPaths? Paths { get; set; }
+
     public static IGameBackend Backend { get; set; } = new OfflineGameBackend("no backend configured");
 }

@@ -25,6 +25,9 @@ public sealed class DataPaths
 
     public string LogFolder => Path.Combine(Root, "logs");
 
+    /// <summary>The levels the player made or copied in the editor.</summary>
+    public string LevelFolder => Path.Combine(Root, "levels");
+
     /// <summary>The folder from <c>--data-dir</c> when given, otherwise the platform's default.</summary>
     public static DataPaths Resolve(string? dataDirOption) =>
         new(string.IsNullOrWhiteSpace(dataDirOption) ? DefaultRoot() : dataDirOption);

@@ -4,7 +4,7 @@ namespace Goo.Platform;
 /// Files in the data folder hold the player's progress and ids, so on Unix they are created
 /// readable and writable by the user only.
 /// </summary>
-internal static class PrivateFiles
+public static class PrivateFiles
 {
     private const UnixFileMode FileMode600 = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const UnixFileMode FolderMode700 = FileMode600 | UnixFileMode.UserExecute;

@@ -22,6 +22,30 @@ public static class LevelLoader
         return level;
     }
 
+    /// <summary>
+    /// A level's text read as a level without its checks, for the editor, which shows what is
+    /// wrong rather than refusing it; null (and the reason, naming the file) when it is no level at all.
+    /// </summary>
+    public static LevelFile? ParseLevel(string text, string fileName, out string? error)
+    {
+        error = null;
+        try
+        {
+            var level = JsonSerializer.Deserialize(text, LevelJsonContext.Default.LevelFile);
+            if (level is null)
+            {
+                error = $"{fileName}: (file): holds null";
+            }
+            return level;
+        }
+        catch (JsonException e)
+        {
+            var field = string.IsNullOrEmpty(e.Path) ? "(file)" : e.Path;
+            error = $"{fileName}: {field}: {FirstLine(e.Message)}";
+            return null;
+        }
+    }
+
     public static LevelCatalog? LoadCatalog(string path, out string? error)
     {
         var catalog = Read(path, LevelJsonContext.Default.LevelCatalog, out error);

@@ -57,6 +57,13 @@ public static class LevelValidator
                 : null);
     }
 
+    /// <summary>
+    /// The rules every other rule, and any code that walks the level, relies on: no part absent
+    /// or null, and no list longer than a machine can hold. Null when the level has its shape.
+    /// </summary>
+    public static string? CheckShape(LevelFile level) =>
+        MissingPart(level) is { } missing ? $"{missing}: is missing" : TooMany(level);
+
     public static string? Check(LevelFile level)
     {
         var missing = MissingPart(level);
