@@ -50,8 +50,88 @@ public static class GameHost
             return line.DataDir is null ? CannotStart : BadUsage;
         }
         using var logging = StartLogging(paths);
-        using var signals = new QuitSignals();
+        try
+        {
+            return RunLogged(line, paths, scenes, player, startServer);
+        }
+        catch (StartRefusal refusal)
+        {
+            Console.Error.WriteLine(refusal.Message);
+            if (refusal.WithUsage)
+            {
+                Console.Error.WriteLine(CommandLine.Usage);
+            }
+            return refusal.ExitCode;
+        }
+        finally
+        {
+            if (scratch is not null)
+            {
+                TryDelete(scratch);
+            }
+        }
+    }
 
+    private static int RunLogged(CommandLine line, DataPaths paths, Func<GameSettings, SceneList> scenes, IInputSource? player, Func<GameSettings, DataPaths, IStartingBackend?>? startServer)
+    {
+        using var signals = new QuitSignals();
+        var settings = LoadSettings(line, paths);
+        var replay = LoadReplay(line);
+        var store = KeyValueStore.Open(paths.StoreFile);
+        Prefs.Store = store;
+        // A replay names the seed it was recorded with; an explicit --seed still wins.
+        var seed = line.Seed ?? replay?.Seed ?? Environment.TickCount;
+        var sceneList = scenes(settings);
+        CheckStartScene(line, sceneList);
+        using var recordFile = OpenRecording(line, seed);
+        // The start scene's splash covers the backend's start for a player in the window; runs that
+        // jump into a scene, headless runs, replays and tools wait for it instead.
+        var server = StartBackend(startServer, settings, paths,
+            waitForIt: line.Headless || replay is not null || player is not null || line.SceneIndex > 0 || line.SceneName is not null);
+        using var services = StartServices(paths, settings, line, seed, server?.Backend);
+
+        var devices = new WindowDevices();
+        try
+        {
+            if (!line.Headless)
+            {
+                OpenWindow(devices, playerInput: player is null);
+            }
+            var input = ChooseInput(player, devices.Input, replay);
+            using var recorder = recordFile is null ? null : new InputRecorder(input, recordFile);
+            var engine = new Engine(new EngineOptions
+            {
+                Scenes = sceneList,
+                Seed = seed,
+                Headless = line.Headless,
+                Renderer = devices.Renderer is null ? new NullRenderer() : devices.Renderer,
+                InputSource = recorder is null ? input : recorder,
+                Audio = devices.Audio,
+            });
+            AddOverlays(engine, services);
+            HookFrames(engine, devices.Window, services, store, server);
+            LoadStartScene(engine, line);
+            RunFrames(engine, devices.Window, signals, line.Frames, fixedFrames: replay is not null, lockstep: replay is not null || line.RecordFile is not null);
+            if (devices.Renderer is not null && line.ScreenshotFile is not null)
+            {
+                devices.Renderer.TakeScreenshot(line.ScreenshotFile);
+            }
+            engine.Dispose();
+        }
+        catch (InvalidOperationException e) when (devices.Window is null && !line.Headless)
+        {
+            Console.Error.WriteLine($"Goo: {e.Message}");
+            return CannotStart;
+        }
+        finally
+        {
+            ShutDown(signals, store, server, devices);
+        }
+        return 0;
+    }
+
+    private static GameSettings LoadSettings(CommandLine line, DataPaths paths)
+    {
         var overrides = new Dictionary<string, string>(line.Settings, StringComparer.OrdinalIgnoreCase);
         if (line.Backend != GameSettings.EmbeddedBackend)
         {
@@ -59,152 +139,135 @@ public static class GameHost
         }
         var settings = GameSettings.Load(paths.SettingsFile, Environment.GetEnvironmentVariable, overrides);
         WebRequest.DefaultTimeout = TimeSpan.FromSeconds(settings.WebTimeoutSeconds);
+        return settings;
+    }
 
-        IInputSource input;
-        ScriptedInput? replay = null;
+    private static ScriptedInput? LoadReplay(CommandLine line)
+    {
         try
         {
-            replay = line.ReplayFile is null ? null : ScriptedInput.Load(line.ReplayFile);
+            return line.ReplayFile is null ? null : ScriptedInput.Load(line.ReplayFile);
         }
         catch (ReplayFormatException e)
         {
-            Console.Error.WriteLine(e.Message);
-            return BadUsage;
+            throw new StartRefusal(e.Message, BadUsage);
         }
+    }
 
-        var store = KeyValueStore.Open(paths.StoreFile);
-        Prefs.Store = store;
-        // A replay names the seed it was recorded with; an explicit --seed still wins.
-        var seed = line.Seed ?? replay?.Seed ?? Environment.TickCount;
-        var sceneList = scenes(settings);
+    private static void CheckStartScene(CommandLine line, SceneList sceneList)
+    {
         if (line.SceneName is { } named && !sceneList.HasDeveloperScene(named))
         {
-            Console.Error.WriteLine($"Goo: no scene named '{named}'");
-            Console.Error.WriteLine(CommandLine.Usage);
-            return BadUsage;
+            throw new StartRefusal($"Goo: no scene named '{named}'", BadUsage, withUsage: true);
         }
         if (line.SceneIndex is { } index && index >= sceneList.Count)
         {
-            Console.Error.WriteLine($"Goo: no scene at build index {index} (there are {sceneList.Count})");
-            return BadUsage;
+            throw new StartRefusal($"Goo: no scene at build index {index} (there are {sceneList.Count})", BadUsage);
         }
-        StreamWriter? recordFile;
+    }
+
+    private static StreamWriter? OpenRecording(CommandLine line, int seed)
+    {
         try
         {
-            recordFile = line.RecordFile is null ? null : InputRecorder.CreateFile(line.RecordFile, seed);
+            return line.RecordFile is null ? null : InputRecorder.CreateFile(line.RecordFile, seed);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Goo: cannot write the recording to {line.RecordFile}: {e.Message}");
-            return BadUsage;
+            throw new StartRefusal($"Goo: cannot write the recording to {line.RecordFile}: {e.Message}", BadUsage);
         }
-        using var recording = recordFile;
+    }
+
+    private static IStartingBackend? StartBackend(Func<GameSettings, DataPaths, IStartingBackend?>? startServer, GameSettings settings, DataPaths paths, bool waitForIt)
+    {
         var server = startServer?.Invoke(settings, paths);
-        // The start scene's splash covers the backend's start for a player in the window; runs that
-        // jump into a scene, headless runs, replays and tools wait for it instead.
-        if (line.Headless || replay is not null || player is not null || line.SceneIndex > 0 || line.SceneName is not null)
+        if (waitForIt)
         {
             server?.WaitUntilStarted();
         }
-        using var services = StartServices(paths, settings, line, seed, server?.Backend);
+        return server;
+    }
 
-        RaylibWindow? window = null;
-        RaylibInput? device = null;
-        RaylibRenderer? renderer = null;
-        IAudioOutput audio = new SilentAudio();
-        try
+    /// <summary>Opens the window with its renderer and sound; throws <see cref="InvalidOperationException"/> when the machine has no window to give.</summary>
+    private static void OpenWindow(WindowDevices devices, bool playerInput)
+    {
+        RaylibFonts.StartRasterising();
+        devices.Open(playerInput);
+        GameServices.Clipboard = new RaylibClipboard();
+        GameServices.Share = new ClipboardShare(GameServices.Clipboard);
+    }
+
+    /// <summary>A tool's player first, else the window's mouse and keys (after a replay hands back), else the replay or nothing.</summary>
+    private static IInputSource ChooseInput(IInputSource? player, RaylibInput? device, ScriptedInput? replay) =>
+        player ?? (device is null ? replay ?? new ScriptedInput()
+            : replay is not null ? new HandBackInput(replay, device) : device);
+
+    private static void AddOverlays(Engine engine, RunningServices services)
+    {
+        engine.Ui.Clipboard = GameServices.Clipboard;
+        if (services.Ads is LocalAdService localAds)
         {
-            if (!line.Headless)
-            {
-                RaylibFonts.StartRasterising();
-                window = new RaylibWindow();
-                renderer = new RaylibRenderer(window);
-                audio = new StartingAudio(RaylibAudio.OpenOrSilent);
-                GameServices.Clipboard = new RaylibClipboard();
-                GameServices.Share = new ClipboardShare(GameServices.Clipboard);
-            }
-            device = player is null && window is not null ? new RaylibInput() : null;
-            input = player ?? (device is null ? replay ?? new ScriptedInput()
-                : replay is not null ? new HandBackInput(replay, device) : device);
-            using var recorder = recordFile is null ? null : new InputRecorder(input, recordFile);
-            var engine = new Engine(new EngineOptions
-            {
-                Scenes = sceneList,
-                Seed = seed,
-                Headless = line.Headless,
-                Renderer = renderer is null ? new NullRenderer() : renderer,
-                InputSource = recorder is null ? input : recorder,
-                Audio = audio,
-            });
-            engine.Ui.Clipboard = GameServices.Clipboard;
-            if (services.Ads is LocalAdService localAds)
-            {
-                AdOverlay.Create(localAds);
-            }
-            ToastOverlay.Create(GameServices.Share as ClipboardShare);
-            if (GameServices.Browser is SystemBrowser browser && GameServices.Share is ClipboardShare clipboardShare)
-            {
-                browser.NoOpener += link => clipboardShare.Copy(link, SystemBrowser.NoOpenerToast);
-            }
-            engine.SceneLoaded += _ => store.Save();
-            engine.FrameEnded += () =>
-            {
-                if (services.Ads is LocalAdService ads)
-                {
-                    ads.Update(engine.Clock.unscaledDeltaTime);
-                }
-                store.FlushIfDue(engine.Clock.unscaledTime);
-                server?.TakeUpIfStarted();
-            };
-            if (window is not null)
-            {
-                window.FocusChanged += engine.SetFocused;
-            }
-            if (line.SceneName is { } developerScene)
-            {
-                engine.LoadFirstScene(developerScene);
-            }
-            else
-            {
-                engine.LoadFirstScene(line.SceneIndex ?? 0);
-            }
-            RunFrames(engine, window, signals, line.Frames, fixedFrames: replay is not null, lockstep: replay is not null || line.RecordFile is not null);
-            if (renderer is not null && line.ScreenshotFile is not null)
-            {
-                renderer.TakeScreenshot(line.ScreenshotFile);
-            }
-            engine.Dispose();
+            AdOverlay.Create(localAds);
         }
-        catch (InvalidOperationException e) when (window is null && !line.Headless)
+        ToastOverlay.Create(GameServices.Share as ClipboardShare);
+        if (GameServices.Browser is SystemBrowser browser && GameServices.Share is ClipboardShare clipboardShare)
         {
-            Console.Error.WriteLine($"Goo: {e.Message}");
-            return CannotStart;
+            browser.NoOpener += link => clipboardShare.Copy(link, SystemBrowser.NoOpenerToast);
         }
-        finally
+    }
+
+    /// <summary>Saves on each scene load; after each frame runs the ad clock, the store's flush and the backend's hand-over.</summary>
+    private static void HookFrames(Engine engine, RaylibWindow? window, RunningServices services, KeyValueStore store, IStartingBackend? server)
+    {
+        engine.SceneLoaded += _ => store.Save();
+        engine.FrameEnded += () =>
         {
-            if (signals.Signal is { } signal)
+            if (services.Ads is LocalAdService ads)
             {
-                Log.Info($"quitting on {signal}");
+                ads.Update(engine.Clock.unscaledDeltaTime);
             }
-            if (!store.Save())
-            {
-                Log.Warning("the last changes could not be saved on the way out");
-            }
-            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            (audio as IDisposable)?.Dispose();
-            device?.Dispose();
-            renderer?.Dispose();
-            window?.Dispose();
-        }
-        if (scratch is not null)
+            store.FlushIfDue(engine.Clock.unscaledTime);
+            server?.TakeUpIfStarted();
+        };
+        if (window is not null)
         {
-            TryDelete(scratch);
+            window.FocusChanged += engine.SetFocused;
         }
-        return 0;
+    }
+
+    private static void LoadStartScene(Engine engine, CommandLine line)
+    {
+        if (line.SceneName is { } developerScene)
+        {
+            engine.LoadFirstScene(developerScene);
+        }
+        else
+        {
+            engine.LoadFirstScene(line.SceneIndex ?? 0);
+        }
+    }
+
+    /// <summary>The way out, whatever ended the run: the store saved, then the backend and the devices stopped.</summary>
+    private static void ShutDown(QuitSignals signals, KeyValueStore store, IStartingBackend? server, WindowDevices devices)
+    {
+        if (signals.Signal is { } signal)
+        {
+            Log.Info($"quitting on {signal}");
+        }
+        if (!store.Save())
+        {
+            Log.Warning("the last changes could not be saved on the way out");
+        }
+        server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        devices.Dispose();
     }
 
     private static void TryDelete(string folder)
     {
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
         try
         {
             Directory.Delete(folder, recursive: true);
@@ -307,5 +370,13 @@ public static class GameHost
         public required DeepLinks DeepLinks { get; init; }
 
         public void Dispose() => DeepLinks.Dispose();
+    }
+
+    /// <summary>A start the command line or its files make impossible: the message for stderr and the exit code.</summary>
+    private sealed class StartRefusal(string message, int exitCode, bool withUsage = false) : Exception(message)
+    {
+        public int ExitCode { get; } = exitCode;
+
+        public bool WithUsage { get; } = withUsage;
     }
 }

@@ -67,6 +67,30 @@ public sealed class StartupRefusalTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(dataDir, "backend")));
     }
 
+    public static TheoryData<string, string[], int> ReplaysWithoutADataFolder => new()
+    {
+        { "seed 1\nseed 2\n", [], 2 },
+        { "seed 1\n", ["--scene", "99"], 2 },
+        { "seed 1\n", [], 0 },
+    };
+
+    // A replay without --data-dir plays in a scratch folder of its own; refused or played, it is gone afterwards.
+    [Theory]
+    [MemberData(nameof(ReplaysWithoutADataFolder))]
+    public void AReplayLeavesNoScratchFolderBehindWhetherRefusedOrPlayed(string replayText, string[] extra, int expectedExit)
+    {
+        var replay = folder.File("run.replay");
+        File.WriteAllText(replay, replayText);
+        var temp = folder.File("tmp");
+        Directory.CreateDirectory(temp);
+
+        using var game = GameProcess.Start(["--headless", "--backend", "off", "--frames", "5", "--replay", replay, .. extra],
+            environment: new Dictionary<string, string> { ["TMPDIR"] = temp });
+
+        Assert.Equal(expectedExit, game.WaitForExit());
+        Assert.Empty(Directory.GetDirectories(temp, "goo-replay-*"));
+    }
+
     private string AFile()
     {
         var path = folder.File("a-file");
