@@ -20,18 +20,13 @@ public sealed class NewPlayerRoadTests : IDisposable
     [Fact]
     public void ANewPlayerAcceptsConsentPlaysTheFirstLevelAndGoesOnToTheSecond()
     {
-        var lines = new List<string>();
-        void Listen(Microsoft.Extensions.Logging.LogLevel level, string line) => lines.Add(line);
         var replay = Path.Combine(GameScenes.LevelFolder, "solutions", "new-player.replay");
-        Log.Written += Listen;
         int exit;
-        try
+        IReadOnlyList<string> lines;
+        using (var log = new LogCapture())
         {
             exit = GameHost.Run(["--headless", "--backend", "off", "--replay", replay, "--frames", "8000", "--data-dir", dataDir], GameScenes.Create);
-        }
-        finally
-        {
-            Log.Written -= Listen;
+            lines = log.All;
         }
 
         Assert.Equal(0, exit);

@@ -10,29 +10,11 @@ internal static class RecordedRoad
     /// <summary>Runs the replay to its last frame and a little more; returns the exit code and every log line.</summary>
     public static (int Exit, List<string> Lines) Play(string replayName, string dataDir, params string[] settings)
     {
-        var lines = new List<string>();
-        void Listen(Microsoft.Extensions.Logging.LogLevel level, string line)
-        {
-            lock (lines)
-            {
-                lines.Add(line);
-            }
-        }
         var replay = Path.Combine(GameScenes.LevelFolder, "solutions", replayName);
         var frames = File.ReadLines(replay).Where(l => l.Length > 0 && char.IsDigit(l[0])).Max(l => int.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture)) + 120;
-        Log.Written += Listen;
-        try
-        {
-            var exit = GameHost.Run(["--headless", "--replay", replay, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir, .. settings],
-                GameScenes.Create, startServer: Goo.Program.StartBackend);
-            lock (lines)
-            {
-                return (exit, lines.ToList());
-            }
-        }
-        finally
-        {
-            Log.Written -= Listen;
-        }
+        using var log = new LogCapture();
+        var exit = GameHost.Run(["--headless", "--replay", replay, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir, .. settings],
+            GameScenes.Create, startServer: Goo.Program.StartBackend);
+        return (exit, log.All.ToList());
     }
 }

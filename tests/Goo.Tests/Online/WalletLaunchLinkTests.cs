@@ -34,34 +34,20 @@ public sealed partial class WalletLaunchLinkTests
         // An empty replay: frames run in step with the web answers, so the run does not race them.
         File.WriteAllText(replay, "seed 1\n");
 
-        var lines = new List<string>();
-        void Listen(Microsoft.Extensions.Logging.LogLevel level, string line)
-        {
-            lock (lines)
-            {
-                lines.Add(line);
-            }
-        }
-        Log.Written += Listen;
         int exit;
-        try
+        IReadOnlyList<string> lines;
+        using (var log = new LogCapture())
         {
             exit = GameHost.Run(["--headless", "--scene", "1", "--frames", "600", "--replay", replay, "--data-dir", folder.Path, "--link", link],
                 GameScenes.Create, startServer: Goo.Program.StartBackend);
-        }
-        finally
-        {
-            Log.Written -= Listen;
+            lines = log.All;
         }
 
         Assert.Equal(0, exit);
-        lock (lines)
+        Assert.Contains("wallet: linked launchfan", lines);
+        foreach (var secret in new[] { verifier, state, CodeOf(link) })
         {
-            Assert.Contains("wallet: linked launchfan", lines);
-            foreach (var secret in new[] { verifier, state, CodeOf(link) })
-            {
-                Assert.DoesNotContain(lines, line => line.Contains(secret, StringComparison.Ordinal));
-            }
+            Assert.DoesNotContain(lines, line => line.Contains(secret, StringComparison.Ordinal));
         }
         using var ledger = new SqliteConnection($"Data Source={Path.Combine(folder.Path, "backend", "backend.db")};Mode=ReadOnly;Pooling=False");
         ledger.Open();

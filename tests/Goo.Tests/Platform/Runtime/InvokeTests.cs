@@ -62,20 +62,13 @@ public sealed class InvokeTests : IDisposable
     [Fact]
     public void AnUnknownNameIsLoggedNotThrown()
     {
-        var errors = new List<string>();
-        void Listen(Microsoft.Extensions.Logging.LogLevel level, string line) => errors.Add(line);
-        Log.Written += Listen;
-        try
-        {
-            var caller = new GameObject("caller").AddComponent<Caller>();
-            caller.Invoke("NoSuchOperation", 0f);
-            engine.StepFrames(2);
-        }
-        finally
-        {
-            Log.Written -= Listen;
-        }
-        Assert.Contains(errors, e => e.Contains("NoSuchOperation"));
+        using var log = new LogCapture();
+
+        var caller = new GameObject("caller").AddComponent<Caller>();
+        caller.Invoke("NoSuchOperation", 0f);
+        engine.StepFrames(2);
+
+        Assert.Contains(log.All, e => e.Contains("NoSuchOperation"));
     }
 
     private sealed class Caller : Component
