@@ -84,18 +84,19 @@ public sealed class MultiInstanceTests(TwoInstancesFixture fixture) : IClassFixt
         {
             // Alternately the allowance and the balance is what runs out.
             var (funded, amount, expectedPaid) = trial % 2 == 0 ? (1000, 10, 200) : (35, 10, 30);
-            var player = await LoginAsync(fixture.First, "split-" + Guid.NewGuid().ToString("N"));
+            var onFirst = await Player.LoginAsync(fixture.First, "split-" + Guid.NewGuid().ToString("N"));
+            var onSecond = onFirst.On(fixture.Second);
             var tag = "split" + trial + Guid.NewGuid().ToString("N")[..8];
-            await LinkWalletAsync(fixture.First, fixture.Second, player, tag);
-            await CallAsync(fixture.Second, player, "addPoint", new { amount = funded });
-            var clients = Enumerable.Range(0, 50).Select(i => Connect(i % 2 == 0 ? fixture.First : fixture.Second, player)).ToList();
+            await LinkWalletAsync(onSecond, tag, browserSide: fixture.First);
+            await onSecond.CallAsync("addPoint", new { amount = funded });
+            var clients = Enumerable.Range(0, 50).Select(i => onFirst.On(i % 2 == 0 ? fixture.First : fixture.Second)).ToList();
 
-            var answers = await Task.WhenAll(clients.Select(http => CallAsync(http, "withdraw", new { amount })));
-            clients.ForEach(http => http.Dispose());
+            var answers = await Task.WhenAll(clients.Select(client => client.CallAsync("withdraw", new { amount })));
+            clients.ForEach(client => client.Http.Dispose());
 
             var paid = answers.Count(answer => answer.GetProperty("success").GetBoolean()) * amount;
-            var points = Number(await CallAsync(fixture.First, player, "getPoints"));
-            var redeemed = Number(await CallAsync(fixture.Second, player, "getsatRedeemed"));
+            var points = await onFirst.PointsAsync();
+            var redeemed = await onSecond.RedeemedAsync();
             var ledger = (await PaymentsAsync(fixture.Second, tag)).Sum();
             if (paid != expectedPaid || points != funded - paid || redeemed != paid || ledger != paid || points < 0)
             {
@@ -110,20 +111,21 @@ public sealed class MultiInstanceTests(TwoInstancesFixture fixture) : IClassFixt
     public async Task ATicketFromOneInstanceWorksOnTheOtherAndAWalletLinkedOnOneIsSeenByBoth()
     {
         TestPostgres.SkipUnlessAvailable();
-        var player = await LoginAsync(fixture.First, "roam-" + Guid.NewGuid().ToString("N"));
+        var onFirst = await Player.LoginAsync(fixture.First, "roam-" + Guid.NewGuid().ToString("N"));
+        var onSecond = onFirst.On(fixture.Second);
         var tag = "roam" + Guid.NewGuid().ToString("N")[..10];
 
-        await LinkWalletAsync(fixture.Second, fixture.First, player, tag);
-        await CallAsync(fixture.Second, player, "addPoint", new { amount = 40 });
-        var paid = await CallAsync(fixture.First, player, "withdraw", new { amount = 25 });
+        await LinkWalletAsync(onFirst, tag, browserSide: fixture.Second);
+        await onSecond.CallAsync("addPoint", new { amount = 40 });
+        var paid = await onFirst.CallAsync("withdraw", new { amount = 25 });
 
         Assert.True(paid.GetProperty("success").GetBoolean(), paid.ToString());
-        Assert.Equal(15, Number(await CallAsync(fixture.Second, player, "getPoints")));
-        Assert.Equal(HttpStatusCode.OK, (await Connect(fixture.Second, player).GetAsync("/title/account")).StatusCode);
-        var record = await Connect(fixture.First, player).PutAsync($"/rtdb/{tag}.json",
+        Assert.Equal(15, await onSecond.PointsAsync());
+        Assert.Equal(HttpStatusCode.OK, (await onSecond.Http.GetAsync("/title/account")).StatusCode);
+        var record = await onFirst.Http.PutAsync($"/rtdb/{tag}.json",
             new StringContent($$"""{"GamerTag":"{{tag}}","Email":"{{tag}}@example.com"}""", Encoding.UTF8, "application/json"));
         Assert.Equal(HttpStatusCode.OK, record.StatusCode);
-        Assert.Contains(tag + "@example.com", await Connect(fixture.Second, player).GetStringAsync($"/rtdb/{tag}.json"));
+        Assert.Contains(tag + "@example.com", await onSecond.Http.GetStringAsync($"/rtdb/{tag}.json"));
     }
 
     [SkippableFact]
@@ -137,14 +139,15 @@ public sealed class MultiInstanceTests(TwoInstancesFixture fixture) : IClassFixt
         await using var second = await BackendProcess.StartAsync(settings);
         try
         {
-            var player = await LoginAsync(first, "expiring-" + Guid.NewGuid().ToString("N"));
-            Assert.Equal(HttpStatusCode.OK, (await Connect(second, player).GetAsync("/title/account")).StatusCode);
-            Assert.Equal(HttpStatusCode.OK, (await Connect(first, player).GetAsync("/title/account")).StatusCode);
+            var onFirst = await Player.LoginAsync(first, "expiring-" + Guid.NewGuid().ToString("N"));
+            var onSecond = onFirst.On(second);
+            Assert.Equal(HttpStatusCode.OK, (await onSecond.Http.GetAsync("/title/account")).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await onFirst.Http.GetAsync("/title/account")).StatusCode);
 
             await Task.Delay(TimeSpan.FromSeconds(4));
 
-            Assert.Equal(HttpStatusCode.Unauthorized, (await Connect(first, player).GetAsync("/title/account")).StatusCode);
-            Assert.Equal(HttpStatusCode.Unauthorized, (await Connect(second, player).GetAsync("/title/account")).StatusCode);
+            Assert.Equal(HttpStatusCode.Unauthorized, (await onFirst.Http.GetAsync("/title/account")).StatusCode);
+            Assert.Equal(HttpStatusCode.Unauthorized, (await onSecond.Http.GetAsync("/title/account")).StatusCode);
         }
         finally
         {
@@ -171,10 +174,11 @@ public sealed class MultiInstanceTests(TwoInstancesFixture fixture) : IClassFixt
         await using var second = await BackendProcess.StartAsync(settings);
         try
         {
-            var player = await LoginAsync(first, "turn-" + Guid.NewGuid().ToString("N"));
+            var onFirst = await Player.LoginAsync(first, "turn-" + Guid.NewGuid().ToString("N"));
+            var onSecond = onFirst.On(second);
             var tag = "turn" + Guid.NewGuid().ToString("N")[..10];
-            await LinkWalletAsync(first, second, player, tag);
-            await CallAsync(first, player, "addPoint", new { amount = 1000 });
+            await LinkWalletAsync(onSecond, tag, browserSide: first);
+            await onFirst.CallAsync("addPoint", new { amount = 1000 });
             var wait = turn - TimeSpan.FromSeconds(3) - DateTimeOffset.UtcNow;
             if (wait > TimeSpan.Zero)
             {
@@ -182,12 +186,12 @@ public sealed class MultiInstanceTests(TwoInstancesFixture fixture) : IClassFixt
             }
 
             var end = turn + TimeSpan.FromSeconds(3);
-            var clients = Enumerable.Range(0, 16).Select(i => Connect(i % 2 == 0 ? first : second, player)).ToList();
-            await Task.WhenAll(clients.Select(async http =>
+            var clients = Enumerable.Range(0, 16).Select(i => onFirst.On(i % 2 == 0 ? first : second)).ToList();
+            await Task.WhenAll(clients.Select(async client =>
             {
                 while (DateTimeOffset.UtcNow < end)
                 {
-                    await CallAsync(http, "withdraw", new { amount = 1 });
+                    await client.CallAsync("withdraw", new { amount = 1 });
                 }
             }));
 
@@ -196,8 +200,8 @@ public sealed class MultiInstanceTests(TwoInstancesFixture fixture) : IClassFixt
             var after = payments.Where(payment => payment.At >= turn).Sum(payment => payment.Amount);
             Assert.Equal(TwoInstancesFixture.Allowance, before);
             Assert.Equal(TwoInstancesFixture.Allowance, after);
-            Assert.Equal(TwoInstancesFixture.Allowance, Number(await CallAsync(first, player, "getsatRedeemed")));
-            Assert.Equal(1000 - 2 * TwoInstancesFixture.Allowance, Number(await CallAsync(second, player, "getPoints")));
+            Assert.Equal(TwoInstancesFixture.Allowance, await onFirst.RedeemedAsync());
+            Assert.Equal(1000 - 2 * TwoInstancesFixture.Allowance, await onSecond.PointsAsync());
         }
         finally
         {
@@ -205,48 +209,9 @@ public sealed class MultiInstanceTests(TwoInstancesFixture fixture) : IClassFixt
         }
     }
 
-    private static HttpClient Connect(BackendProcess instance, string ticket)
-    {
-        var http = instance.NewHttpClient();
-        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
-        return http;
-    }
-
-    private static async Task<string> LoginAsync(BackendProcess instance, string customId)
-    {
-        var response = await instance.NewHttpClient().PostAsJsonAsync("/title/login",
-            new { TitleId = BackendFixture.TitleId, CustomId = customId, CreateAccount = true });
-        Assert.True(response.IsSuccessStatusCode, await response.Content.ReadAsStringAsync());
-        return (await response.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("SessionTicket").GetString()!;
-    }
-
     // The browser steps on one instance, the code exchange on the other.
-    private static async Task LinkWalletAsync(BackendProcess browser, BackendProcess game, string ticket, string tag)
-    {
-        var code = await WalletLogin.ObtainCodeAsync(browser.NewHttpClient(), tag, tag + "@example.com");
-        var linked = await CallAsync(game, ticket, "getUserData", new Dictionary<string, string>
-        {
-            ["client_id"] = BackendFixture.WalletClientId,
-            ["code_verifier"] = code.Verifier,
-            ["grant_type"] = "authorization_code",
-            ["redirect_uri"] = BackendFixture.RedirectUri,
-            ["code"] = code.Value,
-        });
-        Assert.True(linked.GetProperty("success").GetBoolean());
-    }
-
-    private static Task<JsonElement> CallAsync(BackendProcess instance, string ticket, string function, object? parameters = null) =>
-        CallAsync(Connect(instance, ticket), function, parameters);
-
-    private static async Task<JsonElement> CallAsync(HttpClient http, string function, object? parameters = null)
-    {
-        var response = await http.PostAsJsonAsync("/title/functions/execute", new { FunctionName = function, FunctionParameter = parameters });
-        var body = await response.Content.ReadAsStringAsync();
-        Assert.True(response.IsSuccessStatusCode, $"{function}: {(int)response.StatusCode} {body}");
-        return JsonDocument.Parse(body).RootElement.GetProperty("FunctionResult");
-    }
-
-    private static long Number(JsonElement answer) => long.Parse(answer.GetProperty("data").GetString()!, CultureInfo.InvariantCulture);
+    private static async Task LinkWalletAsync(Player game, string tag, IBackendAddress browserSide) =>
+        Assert.True((await game.LinkWalletAsync(tag, browserSide)).GetProperty("success").GetBoolean());
 
     private static async Task<IEnumerable<long>> PaymentsAsync(BackendProcess instance, string tag) =>
         (await PaymentListAsync(instance, tag)).Select(payment => payment.Amount);

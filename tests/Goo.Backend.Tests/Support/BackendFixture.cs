@@ -7,7 +7,7 @@ namespace Goo.Backend.Tests.Support;
 // One embedded backend with a fresh database, shared by one test class: a SQLite file in a
 // temporary directory here, a PostgreSQL database of its own in PostgresBackendFixture. The
 // contract tests run on both.
-public class BackendFixture : IAsyncLifetime
+public class BackendFixture : IAsyncLifetime, IBackendAddress
 {
     public const string TitleId = "GOO";
     public const string WalletClientId = "test-client";

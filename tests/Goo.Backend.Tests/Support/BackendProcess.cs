@@ -6,7 +6,7 @@ namespace Goo.Backend.Tests.Support;
 
 // The standalone backend in a process of its own, on a free loopback port, as a deployment runs
 // it; settings go in through the environment, as a deployment's secrets would.
-public sealed partial class BackendProcess : IAsyncDisposable
+public sealed partial class BackendProcess : IAsyncDisposable, IBackendAddress
 {
     private readonly Process process;
     private readonly ConcurrentQueue<string> output = new();

@@ -10,16 +10,16 @@ namespace Goo.Backend.Tests.Support;
 // A logged-in game client: its own HTTP connection and session ticket.
 public sealed class Player
 {
-    private Player(BackendFixture fixture, string customId, HttpClient http, JsonElement login)
+    private Player(IBackendAddress backend, string customId, HttpClient http, JsonElement login)
     {
-        Fixture = fixture;
+        Backend = backend;
         CustomId = customId;
         Http = http;
         Login = login;
         Http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", Ticket);
     }
 
-    public BackendFixture Fixture { get; }
+    public IBackendAddress Backend { get; }
 
     public string CustomId { get; }
 
@@ -31,17 +31,20 @@ public sealed class Player
 
     public string PlayerId => Login.GetProperty(nameof(PlayerId)).GetString()!;
 
-    public static async Task<Player> LoginAsync(BackendFixture fixture, string customId)
+    public static async Task<Player> LoginAsync(IBackendAddress backend, string customId)
     {
-        var http = fixture.NewHttpClient();
+        var http = backend.NewHttpClient();
         var response = await http.PostAsJsonAsync("/title/login",
             new { TitleId = BackendFixture.TitleId, CustomId = customId, CreateAccount = true, GetVirtualCurrency = true });
         Assert.True(response.StatusCode == HttpStatusCode.OK, await response.Content.ReadAsStringAsync());
-        return new Player(fixture, customId, http, await response.Content.ReadFromJsonAsync<JsonElement>());
+        return new Player(backend, customId, http, await response.Content.ReadFromJsonAsync<JsonElement>());
     }
 
     // A later launch of the same device: a new session for the same account.
-    public Task<Player> LoginAgainAsync() => LoginAsync(Fixture, CustomId);
+    public Task<Player> LoginAgainAsync() => LoginAsync(Backend, CustomId);
+
+    // The same session on another instance sharing the database, over a connection of its own.
+    public Player On(IBackendAddress instance) => new(instance, CustomId, instance.NewHttpClient(), Login);
 
     public Task<HttpResponseMessage> ExecuteAsync(string function, object? parameters = null, bool recordEvent = false) =>
         Http.PostAsJsonAsync("/title/functions/execute", new { FunctionName = function, FunctionParameter = parameters, RecordEvent = recordEvent });
@@ -70,9 +73,10 @@ public sealed class Player
         }
     }
 
-    public async Task<JsonElement> LinkWalletAsync(string gamerTag)
+    // The wallet pages are visited on browserSide (this session's backend unless given), the code exchanged here.
+    public async Task<JsonElement> LinkWalletAsync(string gamerTag, IBackendAddress? browserSide = null)
     {
-        var code = await WalletLogin.ObtainCodeAsync(Fixture.NewHttpClient(), gamerTag, gamerTag + "@example.com");
+        var code = await WalletLogin.ObtainCodeAsync((browserSide ?? Backend).NewHttpClient(), gamerTag, gamerTag + "@example.com");
         return await CallAsync("getUserData", new Dictionary<string, string>
         {
             ["client_id"] = BackendFixture.WalletClientId,
