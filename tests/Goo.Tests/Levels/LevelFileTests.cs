@@ -5,11 +5,9 @@ namespace Goo.Tests.Levels;
 /// <summary>Level files that break a rule are refused with one line naming the file, the field and the reason.</summary>
 public sealed class LevelFileTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "goo-levels-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public LevelFileTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [Theory]
     [InlineData("\"name\": null", "name: is missing")]
@@ -38,7 +36,7 @@ public sealed class LevelFileTests : IDisposable
     [InlineData("\"ground\": [{ \"points\": [[0, 0], [1, 0], [0, 1]], \"color\": \"#zzzzzz\" }]", "ground[0].color")]
     public void ABrokenLevelIsRefusedWithTheFieldAndTheReason(string change, string expected)
     {
-        var path = Path.Combine(folder, "broken.json");
+        var path = folder.File("broken.json");
         File.WriteAllText(path, Level(change));
 
         Assert.Null(LevelLoader.LoadLevel(path, out var error));
@@ -52,7 +50,7 @@ public sealed class LevelFileTests : IDisposable
     [InlineData("name")]
     public void ALevelWithoutARequiredPartIsRefused(string part)
     {
-        var path = Path.Combine(folder, "broken.json");
+        var path = folder.File("broken.json");
         File.WriteAllText(path, Level(null, without: part));
 
         Assert.Null(LevelLoader.LoadLevel(path, out var error));
@@ -63,7 +61,7 @@ public sealed class LevelFileTests : IDisposable
     public void ListsLongerThanAnyRealLevelAreRefusedBeforeTheSceneIsBuilt()
     {
         var balls = string.Join(", ", Enumerable.Range(0, LevelLimits.Balls + 1).Select(i => $"{{ \"id\": \"x{i}\", \"position\": [0, 0] }}"));
-        var path = Path.Combine(folder, "broken.json");
+        var path = folder.File("broken.json");
         File.WriteAllText(path, Level($"\"balls\": [{balls}]"));
 
         Assert.Null(LevelLoader.LoadLevel(path, out var error));
@@ -80,7 +78,7 @@ public sealed class LevelFileTests : IDisposable
     [InlineData("\"levels\": [\"../secret.json\"], \"levelRange\": 1", "levels: must be a list of file names")]
     public void ABrokenLevelListIsRefusedWithTheFieldAndTheReason(string change, string expected)
     {
-        var path = Path.Combine(folder, "levels.json");
+        var path = folder.File("levels.json");
         File.WriteAllText(path, "{ \"levels\": [\"a.json\"], \"levelRange\": 1, " + change + " }");
 
         Assert.Null(LevelLoader.LoadCatalog(path, out var error));

@@ -7,15 +7,9 @@ namespace Goo.Tests.Levels;
 /// <summary>The recorded road of a new player, played offline through the real host from the start scene (online, a first start asks for a name; the online road covers that).</summary>
 public sealed class NewPlayerRoadTests : IDisposable
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "goo-road-test-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder data = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(dataDir))
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-    }
+    public void Dispose() => data.Dispose();
 
     [Fact]
     public void ANewPlayerAcceptsConsentPlaysTheFirstLevelAndGoesOnToTheSecond()
@@ -25,7 +19,7 @@ public sealed class NewPlayerRoadTests : IDisposable
         IReadOnlyList<string> lines;
         using (var log = new LogCapture())
         {
-            exit = GameHost.Run(["--headless", "--backend", "off", "--replay", replay, "--frames", "8000", "--data-dir", dataDir], GameScenes.Create);
+            exit = GameHost.Run(["--headless", "--backend", "off", "--replay", replay, "--frames", "8000", "--data-dir", data.Path], GameScenes.Create);
             lines = log.All;
         }
 
@@ -35,7 +29,7 @@ public sealed class NewPlayerRoadTests : IDisposable
         Assert.Equal(["scene: 0", loading, "scene: 1", loading, "scene: 2", "game state: LevelCompleted", "game state: NextLevel", loading, "scene: 3"], road);
         Assert.Equal("game state: Started", lines.Last(l => l.StartsWith("game state: ", StringComparison.Ordinal)));
 
-        using var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "prefs.json")));
+        using var saved = JsonDocument.Parse(File.ReadAllText(data.File("prefs.json")));
         var ints = saved.RootElement.GetProperty("ints");
         Assert.Equal(2, ints.GetProperty("ConsentPopUp").GetInt32());
         Assert.Equal(1, ints.GetProperty("CompleteLevels").GetInt32());

@@ -4,11 +4,9 @@ namespace Goo.Tests.Platform.Input;
 
 public sealed class ReplayFileTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "goo-replay-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public ReplayFileTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [Theory]
     [InlineData("1 down 1 2\nx move 1 2", 2, "'x' is not a frame number")]
@@ -31,7 +29,7 @@ public sealed class ReplayFileTests : IDisposable
     [InlineData("seed four", 1, "'four' is not a whole-number seed")]
     public void AFileThatDoesNotParseNamesTheFileTheLineAndTheReason(string text, int line, string reason)
     {
-        var path = Path.Combine(folder, "bad.replay");
+        var path = folder.File("bad.replay");
         File.WriteAllText(path, text);
 
         var error = Assert.Throws<ReplayFormatException>(() => ScriptedInput.Load(path));
@@ -44,7 +42,7 @@ public sealed class ReplayFileTests : IDisposable
     [Fact]
     public void AMissingFileIsAReplayErrorNamingIt()
     {
-        var path = Path.Combine(folder, "absent.replay");
+        var path = folder.File("absent.replay");
         var error = Assert.Throws<ReplayFormatException>(() => ScriptedInput.Load(path));
         Assert.Equal(0, error.LineNumber);
         Assert.StartsWith(path + ": cannot be read", error.Message);
@@ -76,7 +74,7 @@ public sealed class ReplayFileTests : IDisposable
             .At(5).Fingers(1).PointerDown(150f, 80f, 1)
             .At(7).PointerUp(160f, 70f).PointerUp(160f, 70f, 1).KeyUp(KeyCode.LeftShift).Fingers(0)
             .At(8).PointerDown(5f, 5f).PointerUp(5f, 5f);
-        var path = Path.Combine(folder, "run.replay");
+        var path = folder.File("run.replay");
         var recorded = new List<string>();
         using (var recorder = new InputRecorder(source, path, seed: -17))
         {
@@ -114,7 +112,7 @@ public sealed class ReplayFileTests : IDisposable
     public void APressTheUiTookIsRecordedWithItsRelease()
     {
         var source = new ScriptedInput().At(2).PointerDown(50f, 60f).At(4).PointerUp(50f, 60f);
-        var path = Path.Combine(folder, "captured.replay");
+        var path = folder.File("captured.replay");
         using (var recorder = new InputRecorder(source, path))
         {
             var state = new InputState();

@@ -24,22 +24,15 @@ public sealed class EnginePatchTests
     [Fact]
     public void ADifferentBuildOfTheEngineIsRefusedAndNothingIsWritten()
     {
-        var folder = Directory.CreateTempSubdirectory("goo-engine-patch-");
-        try
-        {
-            var other = Path.Combine(folder.FullName, "Aether.Physics2D.dll");
-            var bytes = File.ReadAllBytes(Unpatched);
-            bytes[^1] ^= 0xff;
-            File.WriteAllBytes(other, bytes);
-            var output = Path.Combine(folder.FullName, "patched", "Aether.Physics2D.dll");
-            var refused = Assert.Throws<EnginePatchException>(() => EnginePatcher.Patch(other, output));
-            Assert.Contains("refusing to patch", refused.Message);
-            Assert.False(File.Exists(output));
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        using var folder = new TempFolder();
+        var other = folder.File("Aether.Physics2D.dll");
+        var bytes = File.ReadAllBytes(Unpatched);
+        bytes[^1] ^= 0xff;
+        File.WriteAllBytes(other, bytes);
+        var output = Path.Combine(folder.Path, "patched", "Aether.Physics2D.dll");
+        var refused = Assert.Throws<EnginePatchException>(() => EnginePatcher.Patch(other, output));
+        Assert.Contains("refusing to patch", refused.Message);
+        Assert.False(File.Exists(output));
     }
 
     [Fact]
