@@ -107,7 +107,7 @@ public sealed class Campaign
                 frames++;
                 afterFrame?.Invoke(engine, frames, outcome);
             }
-            var joined = EngineObject.Exists(GameManager.GM) ? GameManager.GM!.totalAttachedGoo : 0;
+            var joined = EngineObject.Exists(GameManager.GM) ? GameManager.GM.totalAttachedGoo : 0;
             if (outcome == Outcome.Completed)
             {
                 // The completed panel stores the goo that reached the goal as the new stock when it shows.

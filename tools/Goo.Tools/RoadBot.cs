@@ -61,7 +61,7 @@ public sealed class RoadBot : IInputSource
         Step.Until(() => GameObject.Find("SatsHeader")?.GetComponent<Goo.Online.fetchBalance>()?.MenuSatValueTxt?.text == "1 sats"),
         Step.Click("MenuCanvas/SatsHeader/Withdraw"),
         Step.Click(Online + "WithdrawPanel/Window/Withdraw"),
-        Step.Until(() => EngineObject.Exists(Goo.Online.ZBDLoginController.instance) && Goo.Online.ZBDLoginController.instance!.LoggedIn),
+        Step.Until(() => EngineObject.Exists(Goo.Online.ZBDLoginController.instance) && Goo.Online.ZBDLoginController.instance.LoggedIn),
         Step.Click(Online + "WithdrawPanel/Window/Withdraw"),
         Step.Until(() => Controller()?.ErrorMsg?.text.StartsWith(Goo.Online.PlayfabGameController.WithdrawSuccessful, StringComparison.Ordinal) == true),
         Step.Click(Online + "NoticeMsg/Window/Ok"),
@@ -97,7 +97,7 @@ public sealed class RoadBot : IInputSource
         if (steps.Count > 0 && steps.Peek().Kind == StepKind.Level && playingLevel)
         {
             levelPlayer.Poll(state, frame);
-            if (EngineObject.Exists(GameManager.GM) && GameManager.GM!.gameState == GameManager.GameState.LevelCompleted)
+            if (EngineObject.Exists(GameManager.GM) && GameManager.GM.gameState == GameManager.GameState.LevelCompleted)
             {
                 steps.Dequeue();
                 playingLevel = false;
@@ -155,11 +155,11 @@ public sealed class RoadBot : IInputSource
             case StepKind.Until when step.Condition!():
                 steps.Dequeue();
                 break;
-            case StepKind.Level when EngineObject.Exists(GameManager.GM) && GameManager.GM!.gameState == GameManager.GameState.Started:
+            case StepKind.Level when EngineObject.Exists(GameManager.GM) && GameManager.GM.gameState == GameManager.GameState.Started:
                 playingLevel = true;
                 break;
             case StepKind.WaitForLevel when SceneManager.GetActiveScene().buildIndex == step.BuildIndex
-                && EngineObject.Exists(GameManager.GM) && GameManager.GM!.gameState == GameManager.GameState.Started:
+                && EngineObject.Exists(GameManager.GM) && GameManager.GM.gameState == GameManager.GameState.Started:
                 steps.Dequeue();
                 break;
         }

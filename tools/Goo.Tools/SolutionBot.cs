@@ -50,7 +50,7 @@ public sealed class SolutionBot : IInputSource
         state.MovePointer(pointer);
         var manager = GameManager.GM;
         var camera = manager?.mainCamera;
-        if (!EngineObject.Exists(manager) || manager!.gameState != GameManager.GameState.Started || camera is null)
+        if (!EngineObject.Exists(manager) || manager.gameState != GameManager.GameState.Started || camera is null)
         {
             state.ReportTouches(state.PrimaryPointerTouches);
             return;

@@ -13,7 +13,7 @@ public sealed class AnimationFunction : Component
         }
         else if (Exists(MenuCanvasManager.MC))
         {
-            MenuCanvasManager.MC!.AfterEffectManager();
+            MenuCanvasManager.MC.AfterEffectManager();
         }
         gameObject.SetActive(false);
     }
@@ -25,7 +25,7 @@ public sealed class AnimationFunction : Component
         {
             return;
         }
-        switch (manager!.gameState)
+        switch (manager.gameState)
         {
             case GameManager.GameState.NextLevel:
                 manager.LoadSceneOnNextLevelButton();

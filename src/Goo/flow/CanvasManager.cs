@@ -40,7 +40,7 @@ public sealed class CanvasManager : Component
     {
         if (Exists(CM))
         {
-            CM!.UpdateGoo();
+            CM.UpdateGoo();
         }
     }
 
@@ -49,7 +49,7 @@ public sealed class CanvasManager : Component
         var data = GameData.GD;
         if (currGoo is not null && Exists(data))
         {
-            currGoo.SetCount(data!.totalBlackGoo);
+            currGoo.SetCount(data.totalBlackGoo);
         }
     }
 
@@ -67,7 +67,7 @@ public sealed class CanvasManager : Component
         {
             return;
         }
-        ads!.SubscribeOnce(listener);
+        ads.SubscribeOnce(listener);
         ads.ShowRewardedAdifReady();
     }
 
@@ -75,7 +75,7 @@ public sealed class CanvasManager : Component
     {
         if (collector is not null && buyEnergyStartPos is not null && Exists(GameData.GD))
         {
-            collector.StartCollectEffect(Collector.ItemType.Energy, buyEnergyStartPos, GameData.GD!.buyEnergyAmount);
+            collector.StartCollectEffect(Collector.ItemType.Energy, buyEnergyStartPos, GameData.GD.buyEnergyAmount);
         }
         afterEffect = AfterEffect.EnergyCollected;
         if (buyEnergyButton is not null)
@@ -88,7 +88,7 @@ public sealed class CanvasManager : Component
     {
         if (collector is not null && buyGooStartPos is not null && Exists(GameData.GD))
         {
-            collector.StartCollectEffect(Collector.ItemType.GooInGamePlay, buyGooStartPos, GameData.GD!.buyGooAmount);
+            collector.StartCollectEffect(Collector.ItemType.GooInGamePlay, buyGooStartPos, GameData.GD.buyGooAmount);
         }
         afterEffect = AfterEffect.GooCollected;
         if (buygooButton is not null)
@@ -106,11 +106,11 @@ public sealed class CanvasManager : Component
             case AfterEffect.GooCollected:
                 if (Exists(manager))
                 {
-                    manager!.gameState = GameManager.GameState.Started;
+                    manager.gameState = GameManager.GameState.Started;
                 }
                 if (GameManager.Spawner is { } spawner && Exists(GameData.GD))
                 {
-                    spawner.CreateGoo(GameData.GD!.buyGooAmount);
+                    spawner.CreateGoo(GameData.GD.buyGooAmount);
                 }
                 buyGooPopUp?.SetActive(false);
                 break;
@@ -142,7 +142,7 @@ public sealed class CanvasManager : Component
                 }
                 if (Exists(manager))
                 {
-                    manager!.GameStateManager(GameManager.GameState.LevelFailed, 1f);
+                    manager.GameStateManager(GameManager.GameState.LevelFailed, 1f);
                 }
                 break;
         }
@@ -155,7 +155,7 @@ public sealed class CanvasManager : Component
         {
             return;
         }
-        manager!.gameState = manager.lastGameState;
+        manager.gameState = manager.lastGameState;
         if (manager.gameState == GameManager.GameState.Paused)
         {
             Time.timeScale = 0f;

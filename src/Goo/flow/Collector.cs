@@ -164,17 +164,17 @@ public sealed class Collector : Component
         switch (type)
         {
             case ItemType.GooInGamePlay:
-                data!.totalBlackGoo++;
+                data.totalBlackGoo++;
                 data.totalGooOnLevelStart++;
                 Prefs.SetInt(Constant.TotalBlackGoo, Prefs.GetInt(Constant.TotalBlackGoo, 0) + 1);
                 CanvasManager.UpdateGooIfAlive();
                 break;
             case ItemType.Goo:
-                data!.totalBlackGoo++;
+                data.totalBlackGoo++;
                 Prefs.SetInt(Constant.TotalBlackGoo, data.totalBlackGoo);
                 break;
             case ItemType.Energy:
-                data!.currEnergy = Math.Clamp(data.currEnergy + 1, 0, data.totalEnergyRange);
+                data.currEnergy = Math.Clamp(data.currEnergy + 1, 0, data.totalEnergyRange);
                 Prefs.SetInt(Constant.CurrEnergy, data.currEnergy);
                 break;
         }
@@ -192,11 +192,11 @@ public sealed class Collector : Component
         }
         if (Exists(MenuCanvasManager.MC))
         {
-            MenuCanvasManager.MC!.AfterEffectManager();
+            MenuCanvasManager.MC.AfterEffectManager();
         }
         else if (Exists(CanvasManager.CM))
         {
-            CanvasManager.CM!.AfterEffectManager();
+            CanvasManager.CM.AfterEffectManager();
         }
     }
 }

@@ -31,13 +31,13 @@ public sealed class GameData : Component
     public void InitGameData()
     {
         var menu = MenuCanvasManager.MC;
-        if (Exists(menu) && Exists(menu!.energySystem) && Exists(menu.gooTimeReward))
+        if (Exists(menu) && Exists(menu.energySystem) && Exists(menu.gooTimeReward))
         {
-            var energy = menu.energySystem!;
+            var energy = menu.energySystem;
             currEnergy = Prefs.GetInt(Constant.CurrEnergy, energy.totalEnergyRange);
             buyEnergyAmount = energy.buyEnergyAmount;
             deductEnergyAmount = energy.deductEnergyAmount;
-            var goo = menu.gooTimeReward!;
+            var goo = menu.gooTimeReward;
             totalBlackGoo = Prefs.GetInt(Constant.TotalBlackGoo, goo.defaultBlackGoo);
             buyGooAmount = goo.buyGooAmount;
         }

@@ -59,7 +59,7 @@ public sealed class GameManager : Component
     public Dragger? dragger;
 
     /// <summary>The level's goo spawner, when the level and its manager are alive.</summary>
-    public static CreatePoint? Spawner => Exists(GM) && GM!.levelManager is { } level && Exists(level.createPoint) ? level.createPoint : null;
+    public static CreatePoint? Spawner => Exists(GM) && GM.levelManager is { } level && Exists(level.createPoint) ? level.createPoint : null;
 
     protected override void Awake()
     {
@@ -123,10 +123,10 @@ public sealed class GameManager : Component
     public bool IsEnergyAvailable()
     {
         var data = GameData.GD;
-        return Exists(data) && data!.currEnergy >= data.deductEnergyAmount;
+        return Exists(data) && data.currEnergy >= data.deductEnergyAmount;
     }
 
-    private static bool IsCycleComplete() => Exists(GameData.GD) && GameData.GD!.levelRange == GameData.GD.completeLevels;
+    private static bool IsCycleComplete() => Exists(GameData.GD) && GameData.GD.levelRange == GameData.GD.completeLevels;
 
     public void LoadSceneOnRestartButton()
     {
@@ -160,7 +160,7 @@ public sealed class GameManager : Component
         }
         if (Exists(data))
         {
-            data!.currentLevel = buildIndex - 1;
+            data.currentLevel = buildIndex - 1;
             data.isLevelLoadedFirstTime = firstLoad;
             data.totalReachedGoo = 0;
             data.isSturctureAttachedToEndPoint = false;
@@ -170,12 +170,12 @@ public sealed class GameManager : Component
         mainCamera = cameraObject?.GetComponent<Camera>();
         if (Exists(SoundManager.SM) && mainCamera is not null)
         {
-            SoundManager.SM!.cam = mainCamera;
+            SoundManager.SM.cam = mainCamera;
         }
         var canvas = CanvasManager.CM;
         if (Exists(canvas))
         {
-            canvas!.fadeEffect?.FadeEffect_(FadeEffect.FadeEffectType.Fade_Out, 2.0f);
+            canvas.fadeEffect?.FadeEffect_(FadeEffect.FadeEffectType.Fade_Out, 2.0f);
         }
         levelManager?.InitLevel();
         CanvasManager.UpdateGooIfAlive();
@@ -201,11 +201,11 @@ public sealed class GameManager : Component
         }
         ShowEnergyPanel();
         SoundManager.PlayIfAlive(static s => s.CompletedSound(1.0f));
-        ShowIfAlive(canvas!.levelCompleted?.gameObject);
+        ShowIfAlive(canvas.levelCompleted?.gameObject);
         var completed = LevelsCompletedInAll.Add();
         if (Exists(PlayfabGameController.Instance))
         {
-            PlayfabGameController.Instance!.AddPoint(1);
+            PlayfabGameController.Instance.AddPoint(1);
             PlayfabGameController.Instance.CheckHighScore(completed);
         }
     }
@@ -219,7 +219,7 @@ public sealed class GameManager : Component
         }
         ShowEnergyPanel();
         SoundManager.PlayIfAlive(static s => s.LevelFailedSound(1.0f));
-        ShowIfAlive(canvas!.levelFailded?.gameObject);
+        ShowIfAlive(canvas.levelFailded?.gameObject);
     }
 
     private void Restart()
@@ -255,7 +255,7 @@ public sealed class GameManager : Component
         var canvas = CanvasManager.CM;
         if (Exists(canvas))
         {
-            canvas!.pausePopUp?.gameObject.SetActive(false);
+            canvas.pausePopUp?.gameObject.SetActive(false);
             canvas.energySystem?.gameObject.SetActive(false);
         }
         gameState = GameState.Started;
@@ -267,7 +267,7 @@ public sealed class GameManager : Component
     {
         if (Exists(target))
         {
-            target!.SetActive(true);
+            target.SetActive(true);
         }
     }
 }

@@ -24,7 +24,7 @@ public sealed class HUD : Component
         var menu = MenuCanvasManager.MC;
         if (backButtonImage is not null && Exists(menu))
         {
-            backButtonImage.icon = Shown(menu!.mainMenu?.gameObject) ? quitSprite : backSprite;
+            backButtonImage.icon = Shown(menu.mainMenu?.gameObject) ? quitSprite : backSprite;
         }
     }
 
@@ -35,7 +35,7 @@ public sealed class HUD : Component
         {
             return;
         }
-        var main = menu!.mainMenu?.gameObject;
+        var main = menu.mainMenu?.gameObject;
         var rate = menu.ratePopUp?.gameObject;
         if (Shown(menu.AwayGORewardPopUp))
         {

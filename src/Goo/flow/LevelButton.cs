@@ -21,11 +21,11 @@ public sealed class LevelButton : Component
             return;
         }
         // The level opens when the spend animation ends; a second press meanwhile would pay twice.
-        if (menu!.afterEffect == MenuCanvasManager.AfterEffect.LevelSelected && menu.energySystem?.deductEnergy is { activeSelf: true })
+        if (menu.afterEffect == MenuCanvasManager.AfterEffect.LevelSelected && menu.energySystem?.deductEnergy is { activeSelf: true })
         {
             return;
         }
-        if (data!.currEnergy < data.deductEnergyAmount)
+        if (data.currEnergy < data.deductEnergyAmount)
         {
             menu!.buyEnergyPopUp?.SetActive(true);
             return;

@@ -13,7 +13,7 @@ public sealed class LevelCompleted : Component
         {
             return;
         }
-        data!.completeLevels++;
+        data.completeLevels++;
         Prefs.SetInt(Constant.CompleteLevels, data.completeLevels);
         data.totalBlackGoo = data.totalReachedGoo;
         Prefs.SetInt(Constant.TotalBlackGoo, data.totalBlackGoo);
@@ -32,10 +32,10 @@ public sealed class LevelCompleted : Component
     {
         var manager = GameManager.GM;
         var data = GameData.GD;
-        if (Exists(manager) && manager!.gameState == GameManager.GameState.LevelCompleted && Exists(data))
+        if (Exists(manager) && manager.gameState == GameManager.GameState.LevelCompleted && Exists(data))
         {
             manager.lastGameState = GameManager.GameState.LevelCompleted;
-            data!.totalBlackGoo = data.totalGooOnLevelStart;
+            data.totalBlackGoo = data.totalGooOnLevelStart;
             Prefs.SetInt(Constant.TotalBlackGoo, data.totalBlackGoo);
             data.completeLevels--;
             Prefs.SetInt(Constant.CompleteLevels, data.completeLevels);
@@ -47,7 +47,7 @@ public sealed class LevelCompleted : Component
     public void NextLevel()
     {
         var manager = GameManager.GM;
-        if (!Exists(manager) || manager!.gameState != GameManager.GameState.LevelCompleted)
+        if (!Exists(manager) || manager.gameState != GameManager.GameState.LevelCompleted)
         {
             return;
         }

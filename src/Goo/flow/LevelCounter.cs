@@ -25,7 +25,7 @@ public sealed class LevelCounter : Component
         {
             return;
         }
-        sleepingGoo = data!.GooInLevelAt(data.currentLevel + 1);
+        sleepingGoo = data.GooInLevelAt(data.currentLevel + 1);
         ShowReached(data);
         remainingGoo = gooOnEnable = data.totalBlackGoo;
         data.isSturctureAttachedToEndPoint = true;
@@ -60,7 +60,7 @@ public sealed class LevelCounter : Component
         counter = Math.Clamp(counter + 1, 0, 40);
         if (Exists(data))
         {
-            data!.totalReachedGoo++;
+            data.totalReachedGoo++;
             ShowReached(data);
         }
     }
@@ -73,5 +73,5 @@ public sealed class LevelCounter : Component
         }
     }
 
-    private static bool IsStarted() => Exists(GameManager.GM) && GameManager.GM!.gameState == GameManager.GameState.Started;
+    private static bool IsStarted() => Exists(GameManager.GM) && GameManager.GM.gameState == GameManager.GameState.Started;
 }

@@ -32,7 +32,7 @@ public sealed class LevelFailed : Component
         Prefs.Save();
         LevelPanels.AskForInterstitial();
         var data = GameData.GD;
-        if (Exists(data) && data!.isQueenSave)
+        if (Exists(data) && data.isQueenSave)
         {
             queenloseStatement?.SetActive(true);
         }
@@ -47,7 +47,7 @@ public sealed class LevelFailed : Component
     public void Restart()
     {
         var manager = GameManager.GM;
-        if (Exists(manager) && manager!.gameState == GameManager.GameState.LevelFailed)
+        if (Exists(manager) && manager.gameState == GameManager.GameState.LevelFailed)
         {
             manager.lastGameState = GameManager.GameState.LevelFailed;
             manager.GameStateManager(GameManager.GameState.Restart, 1f);

@@ -21,7 +21,7 @@ public sealed class LevelMap : Component
     protected override void Update()
     {
         var data = GameData.GD;
-        if (!Exists(data) || data!.completeLevels == shown)
+        if (!Exists(data) || data.completeLevels == shown)
         {
             return;
         }

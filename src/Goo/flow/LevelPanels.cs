@@ -17,7 +17,7 @@ public static class LevelPanels
     {
         if (EngineObject.Exists(MaxAdsManager.instance))
         {
-            MaxAdsManager.instance!.ShowInterstitialAdIfReady();
+            MaxAdsManager.instance.ShowInterstitialAdIfReady();
         }
     }
 
@@ -26,7 +26,7 @@ public static class LevelPanels
     {
         if (EngineObject.Exists(EventsCalling.instance))
         {
-            EventsCalling.instance!.LogEvent(eventNumber);
+            EventsCalling.instance.LogEvent(eventNumber);
         }
     }
 }

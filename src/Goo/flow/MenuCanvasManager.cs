@@ -50,7 +50,7 @@ public sealed class MenuCanvasManager : Component
                 gooTimeReward?.GooCollectedAfterEffect();
                 break;
             case AfterEffect.LevelSelected when Exists(GameData.GD):
-                Prefs.SetInt(Constant.LoadedSceneIndex, GameData.GD!.completeLevels + 2);
+                Prefs.SetInt(Constant.LoadedSceneIndex, GameData.GD.completeLevels + 2);
                 SceneManager.LoadScene(SceneManager.sceneCountInBuildSettings - 1);
                 break;
         }

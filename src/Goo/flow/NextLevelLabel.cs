@@ -16,7 +16,7 @@ public sealed class NextLevelLabel : Component
     protected override void Update()
     {
         var data = GameData.GD;
-        if (label is null || !Exists(data) || data!.completeLevels == shown)
+        if (label is null || !Exists(data) || data.completeLevels == shown)
         {
             return;
         }

@@ -9,7 +9,7 @@ public sealed class PausePopUp : Component
     {
         if (Exists(GameManager.GM))
         {
-            GameManager.GM!.GameStateManager(GameManager.GameState.Paused, 0.5f);
+            GameManager.GM.GameStateManager(GameManager.GameState.Paused, 0.5f);
         }
         LevelPanels.AskForInterstitial();
     }
@@ -18,14 +18,14 @@ public sealed class PausePopUp : Component
     {
         if (Exists(GameManager.GM))
         {
-            GameManager.GM!.GameStateManager(GameManager.GameState.Resume, 0f);
+            GameManager.GM.GameStateManager(GameManager.GameState.Resume, 0f);
         }
     }
 
     public void Restart()
     {
         var manager = GameManager.GM;
-        if (!Exists(manager) || manager!.gameState != GameManager.GameState.Paused)
+        if (!Exists(manager) || manager.gameState != GameManager.GameState.Paused)
         {
             return;
         }

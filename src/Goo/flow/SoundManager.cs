@@ -31,7 +31,7 @@ public sealed class SoundManager : Component
     {
         if (Exists(SM))
         {
-            play(SM!);
+            play(SM);
         }
     }
 

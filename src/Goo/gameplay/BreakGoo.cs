@@ -45,5 +45,5 @@ public sealed class BreakGoo : Component
         collisionObj.GetComponent<LineManager>()?.BreakGooStructure(hurdleType);
     }
 
-    private static bool IsPlaying() => Exists(GameManager.GM) && GameManager.GM!.gameState == GameManager.GameState.Started;
+    private static bool IsPlaying() => Exists(GameManager.GM) && GameManager.GM.gameState == GameManager.GameState.Started;
 }

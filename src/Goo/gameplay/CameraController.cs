@@ -61,7 +61,7 @@ public sealed class CameraController : Component
     protected override void Update()
     {
         var manager = GameManager.GM;
-        if (!Exists(manager) || manager!.gameState != GameManager.GameState.Started)
+        if (!Exists(manager) || manager.gameState != GameManager.GameState.Started)
         {
             PickHover.Current = null;
             return;

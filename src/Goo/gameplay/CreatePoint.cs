@@ -40,7 +40,7 @@ public sealed class CreatePoint : Component
             // The level start stores the level number a frame after this start step; read it from the scene.
             var data = GameData.GD;
             var currentLevel = SceneManager.GetActiveScene().buildIndex - 1;
-            count = Exists(data) ? data!.GooInLevelAt(currentLevel + 1) : 0;
+            count = Exists(data) ? data.GooInLevelAt(currentLevel + 1) : 0;
         }
         StartCoroutine(CreateGoo_(blackGoo, count));
     }

@@ -40,7 +40,7 @@ public sealed class Dragger : Component
         {
             return;
         }
-        var at = targat!.transform.position;
+        var at = targat.transform.position;
         rb.MovePosition(new Vector2(at.X, at.Y));
     }
 }

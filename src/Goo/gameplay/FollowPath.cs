@@ -197,14 +197,14 @@ public sealed class FollowPath : Component
         {
             if (Exists(data))
             {
-                data!.isQueenSave = true;
+                data.isQueenSave = true;
             }
             return;
         }
         var counter = CanvasManager.CM?.levelCounter;
         if (Exists(counter))
         {
-            counter!.UpdateCounter();
+            counter.UpdateCounter();
         }
         if (point?.collider_ is { } own)
         {
@@ -242,7 +242,7 @@ public sealed class FollowPath : Component
     }
 
     private static bool IsLost(GameObject? ball) =>
-        !Exists(ball) || !ball!.activeInHierarchy || ball.layer == LayerMask.NameToLayer(GooLayers.FreePoint);
+        !Exists(ball) || !ball.activeInHierarchy || ball.layer == LayerMask.NameToLayer(GooLayers.FreePoint);
 
     private void QueenFalls()
     {
@@ -259,7 +259,7 @@ public sealed class FollowPath : Component
         var manager = GameManager.GM;
         if (Exists(manager))
         {
-            manager!.GameStateManager(GameManager.GameState.LevelFailed, 2f);
+            manager.GameStateManager(GameManager.GameState.LevelFailed, 2f);
         }
     }
 }

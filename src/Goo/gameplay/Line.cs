@@ -92,9 +92,9 @@ public sealed class Line : Component
         {
             return;
         }
-        var startTransform = startPos!.transform;
+        var startTransform = startPos.transform;
         var start = startTransform.position;
-        var end = endPos!.transform.position;
+        var end = endPos.transform.position;
         lineRenderer?.SetPosition(0, start);
         lineRenderer?.SetPosition(1, end);
         if (edgeCollider2D is null)

@@ -157,7 +157,7 @@ public sealed class LineManager : Component
         var data = GameData.GD;
         if (Exists(data))
         {
-            data!.totalBlackGoo--;
+            data.totalBlackGoo--;
             join.GooPaid = 1;
         }
         CanvasManager.UpdateGooIfAlive();
@@ -240,9 +240,9 @@ public sealed class LineManager : Component
     public void IsGooFinished()
     {
         var data = GameData.GD;
-        if (Exists(data) && data!.totalBlackGoo == 0 && !data.isSturctureAttachedToEndPoint && Exists(GameManager.GM))
+        if (Exists(data) && data.totalBlackGoo == 0 && !data.isSturctureAttachedToEndPoint && Exists(GameManager.GM))
         {
-            GameManager.GM!.GameStateManager(GameManager.GameState.GooFinished, 0f);
+            GameManager.GM.GameStateManager(GameManager.GameState.GooFinished, 0f);
         }
     }
 
@@ -402,7 +402,7 @@ public sealed class LineManager : Component
             var data = GameData.GD;
             if (Exists(data))
             {
-                data!.totalBlackGoo++;
+                data.totalBlackGoo++;
             }
             CanvasManager.UpdateGooIfAlive();
             point.PointStateManager(Point.PointState.Released);
@@ -417,12 +417,12 @@ public sealed class LineManager : Component
         var data = GameData.GD;
         if (Exists(data))
         {
-            data!.totalBlackGoo += updateGoo;
+            data.totalBlackGoo += updateGoo;
         }
         CanvasManager.UpdateGooIfAlive();
         gameObject.SetActive(false);
         var manager = GameManager.GM;
-        if (Exists(manager) && manager!.deadGoo is { } dead)
+        if (Exists(manager) && manager.deadGoo is { } dead)
         {
             GameObject.Instantiate(dead, transform.position, transform.rotation);
         }

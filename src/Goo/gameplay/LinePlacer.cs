@@ -24,7 +24,7 @@ public sealed class LinePlacer : Component
             current = new GameObject("LinePlacer").AddComponent<LinePlacer>();
             current.StartCoroutine(current.PlaceAll());
         }
-        current!.lines.Add(line);
+        current.lines.Add(line);
     }
 
     private IEnumerator PlaceAll()

@@ -131,7 +131,7 @@ public sealed class Point : Component
         var manager = GameManager.GM;
         if (Exists(manager))
         {
-            manager!.totalAttachedGoo++;
+            manager.totalAttachedGoo++;
             if (rb is not null)
             {
                 rb.mass = manager.totalAttachedGoo * 0.1f;
@@ -149,7 +149,7 @@ public sealed class Point : Component
         var data = GameData.GD;
         if (Exists(data))
         {
-            data!.totalBlackGoo = Math.Max(0, data.totalBlackGoo - 1);
+            data.totalBlackGoo = Math.Max(0, data.totalBlackGoo - 1);
         }
         CanvasManager.UpdateGooIfAlive();
         GameManager.Spawner?.allGooCopy.Remove(this);

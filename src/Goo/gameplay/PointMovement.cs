@@ -23,7 +23,7 @@ public sealed class PointMovement : Component
     public void GetObjectIfMoveAble()
     {
         var manager = GameManager.GM;
-        if (!Exists(manager) || manager!.gameState != GameManager.GameState.Started || point is null)
+        if (!Exists(manager) || manager.gameState != GameManager.GameState.Started || point is null)
         {
             return;
         }
@@ -48,7 +48,7 @@ public sealed class PointMovement : Component
     protected override void Update()
     {
         var manager = GameManager.GM;
-        if (!canMove || !Exists(manager) || manager!.gameState != GameManager.GameState.Started || manager.mainCamera is null)
+        if (!canMove || !Exists(manager) || manager.gameState != GameManager.GameState.Started || manager.mainCamera is null)
         {
             return;
         }
@@ -77,7 +77,7 @@ public sealed class PointMovement : Component
     public void OnMouseUp_()
     {
         var manager = GameManager.GM;
-        if (!Exists(manager) || manager!.gameState != GameManager.GameState.Started)
+        if (!Exists(manager) || manager.gameState != GameManager.GameState.Started)
         {
             return;
         }

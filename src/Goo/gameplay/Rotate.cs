@@ -13,7 +13,7 @@ public sealed class Rotate : Component
     protected override void Update()
     {
         var manager = GameManager.GM;
-        if (Exists(manager) && manager!.gameState != GameManager.GameState.Started)
+        if (Exists(manager) && manager.gameState != GameManager.GameState.Started)
         {
             return;
         }

@@ -28,7 +28,7 @@ public sealed class loopMovement : Component
     protected override void FixedUpdate()
     {
         var manager = GameManager.GM;
-        if (Exists(manager) && manager!.gameState != GameManager.GameState.Started)
+        if (Exists(manager) && manager.gameState != GameManager.GameState.Started)
         {
             return;
         }

@@ -152,7 +152,7 @@ public sealed class PlayfabGameController : Component
         CheckHasDayPassed();
         if (WannaUseLeaderboard && Exists(LeaderboardManager.instance))
         {
-            LeaderboardManager.instance!.GetTopPlayers();
+            LeaderboardManager.instance.GetTopPlayers();
         }
     }
 
@@ -300,11 +300,11 @@ public sealed class PlayfabGameController : Component
     public void Withdraw(int amount)
     {
         var wallet = ZBDLoginController.instance;
-        if (!Exists(wallet) || !wallet!.LoggedIn)
+        if (!Exists(wallet) || !wallet.LoggedIn)
         {
             if (Exists(wallet))
             {
-                wallet!.StartLogin();
+                wallet.StartLogin();
             }
             return;
         }
@@ -331,7 +331,7 @@ public sealed class PlayfabGameController : Component
         {
             if (Exists(ZBDLoginController.instance))
             {
-                ZBDLoginController.instance!.StartLogin();
+                ZBDLoginController.instance.StartLogin();
             }
         }
         else if (answer.success && answer.type == "withdraw")
@@ -339,7 +339,7 @@ public sealed class PlayfabGameController : Component
             PaymentSuccessful(paid);
             if (totalSatoshiRedeemed >= satsRedeemedValue && Exists(TimeCashOutMnager.instance))
             {
-                TimeCashOutMnager.instance!.rewardClicked();
+                TimeCashOutMnager.instance.rewardClicked();
             }
         }
         else if (answer.success && answer.type == "hasDayPassed")

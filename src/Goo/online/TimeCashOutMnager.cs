@@ -112,7 +112,7 @@ public sealed class TimeCashOutMnager : Component
             Log.Error("no world-time source in the scene; the cash-out button stays disabled");
             yield break;
         }
-        yield return source!.StartCoroutine(source.getMyTime());
+        yield return source.StartCoroutine(source.getMyTime());
         updateTime(source);
         Log.Info("==> Time check complete!");
     }

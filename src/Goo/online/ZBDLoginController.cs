@@ -149,7 +149,7 @@ public sealed class ZBDLoginController : Component
             }
             if (WannaUseFirebase && Exists(FireBaseDatabaseController.instance))
             {
-                FireBaseDatabaseController.instance!.PostToDatabase(zbdTag, zbdEmail);
+                FireBaseDatabaseController.instance.PostToDatabase(zbdTag, zbdEmail);
             }
         }
         Log.Info("wallet: linked " + zbdTag);

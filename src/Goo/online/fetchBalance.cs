@@ -26,7 +26,7 @@ public sealed class fetchBalance : Component
         {
             return;
         }
-        var sats = PlayfabGameController.Instance!.Totalsats;
+        var sats = PlayfabGameController.Instance.Totalsats;
         if (sats != shown && MenuSatValueTxt is not null)
         {
             shown = sats;

@@ -69,13 +69,13 @@ public sealed class AdRewardManager : Component
     {
         if (Exists(menuHandler))
         {
-            var menu = menuHandler!;
+            var menu = menuHandler;
             menuHandler = null;
             menuReward(menu);
         }
         else if (Exists(canvasManager))
         {
-            var level = canvasManager!;
+            var level = canvasManager;
             canvasManager = null;
             levelReward(level);
         }
@@ -85,7 +85,7 @@ public sealed class AdRewardManager : Component
     {
         if (Exists(gooTimeReward))
         {
-            gooTimeReward!.Reward_2X();
+            gooTimeReward.Reward_2X();
         }
     }
 }

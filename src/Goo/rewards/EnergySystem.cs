@@ -60,12 +60,12 @@ public sealed class EnergySystem : Component
     {
         if (Exists(RegenerationClock.instance))
         {
-            RegenerationClock.instance!.Adopt(this);
+            RegenerationClock.instance.Adopt(this);
         }
         isEnergyLevelFull = IsEnergyLevelFull();
         if (Exists(GameData.GD))
         {
-            ShowEnergy(GameData.GD!);
+            ShowEnergy(GameData.GD);
         }
     }
 
@@ -80,7 +80,7 @@ public sealed class EnergySystem : Component
         var clock = RegenerationClock.instance;
         if (Exists(clock))
         {
-            currTime = clock!.energyTime;
+            currTime = clock.energyTime;
             isTimerStarted = clock.energyTimerRunning;
         }
         if (isEnergyLevelFull)
@@ -94,17 +94,17 @@ public sealed class EnergySystem : Component
             energyTimmerUI?.gameObject.SetActive(true);
             CountDown();
         }
-        ShowEnergy(data!);
+        ShowEnergy(data);
     }
 
-    public bool IsEnergyLevelFull() => Exists(GameData.GD) && GameData.GD!.currEnergy == totalEnergyRange;
+    public bool IsEnergyLevelFull() => Exists(GameData.GD) && GameData.GD.currEnergy == totalEnergyRange;
 
     /// <summary>Starts the run's energy timer if it is not running, keeping the ticks of the current period.</summary>
     public void RestartTimer()
     {
         if (Exists(RegenerationClock.instance))
         {
-            RegenerationClock.instance!.RestartEnergyTimer();
+            RegenerationClock.instance.RestartEnergyTimer();
         }
     }
 
@@ -131,7 +131,7 @@ public sealed class EnergySystem : Component
             Log.Warning("no ad manager is running; the energy refill cannot be offered");
             return;
         }
-        ads!.ShowRewardedAdifReady();
+        ads.ShowRewardedAdifReady();
         ads.SubscribeOnce(EnergyReward);
     }
 
@@ -143,7 +143,7 @@ public sealed class EnergySystem : Component
         {
             return;
         }
-        if (menu!.collector is { } collector && buyEnergyStartPos is not null)
+        if (menu.collector is { } collector && buyEnergyStartPos is not null)
         {
             collector.StartCollectEffect(Collector.ItemType.Energy, buyEnergyStartPos, buyEnergyAmount);
         }

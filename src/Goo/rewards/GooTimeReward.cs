@@ -66,7 +66,7 @@ public sealed class GooTimeReward : Component
         {
             return;
         }
-        clock!.Adopt(this);
+        clock.Adopt(this);
         currTime = clock.gooTime;
         if (clock.awayGoo < 1)
         {
@@ -76,7 +76,7 @@ public sealed class GooTimeReward : Component
         var menu = MenuCanvasManager.MC;
         if (Exists(menu))
         {
-            menu!.ratePopUp?.gameObject.SetActive(false);
+            menu.ratePopUp?.gameObject.SetActive(false);
         }
         buyGooPopUpButton?.gameObject.SetActive(false);
         totalGooTimmer?.gameObject.SetActive(false);
@@ -86,7 +86,7 @@ public sealed class GooTimeReward : Component
         awaryRewardText?.SetCount(awayReward, 2);
         if (Exists(menu))
         {
-            menu!.AwayGORewardPopUp?.SetActive(true);
+            menu.AwayGORewardPopUp?.SetActive(true);
         }
         if (clamRewardButton is not null)
         {
@@ -105,7 +105,7 @@ public sealed class GooTimeReward : Component
         var clock = RegenerationClock.instance;
         if (Exists(clock))
         {
-            currTime = clock!.gooTime;
+            currTime = clock.gooTime;
         }
         var left = RegenerationClock.SecondsLeft(gooAvailTime, currTime, out isTimeRewardAdded);
         sec = left % 60;
@@ -114,7 +114,7 @@ public sealed class GooTimeReward : Component
         ShowStock();
     }
 
-    public bool IsGooLimitReached() => Exists(GameData.GD) && GameData.GD!.totalBlackGoo == totalTimeRewardRange;
+    public bool IsGooLimitReached() => Exists(GameData.GD) && GameData.GD.totalBlackGoo == totalTimeRewardRange;
 
     /// <summary>
     /// The claim button of the away-reward popup: the reward is credited and stored at once, in
@@ -129,12 +129,12 @@ public sealed class GooTimeReward : Component
         isAwayRewardAvailable = false;
         if (Exists(RegenerationClock.instance))
         {
-            RegenerationClock.instance!.ClaimAwayGoo();
+            RegenerationClock.instance.ClaimAwayGoo();
         }
         var data = GameData.GD;
         if (Exists(data))
         {
-            data!.totalBlackGoo = (int)Math.Min(int.MaxValue, (long)data.totalBlackGoo + awayReward);
+            data.totalBlackGoo = (int)Math.Min(int.MaxValue, (long)data.totalBlackGoo + awayReward);
             Prefs.SetInt(Constant.TotalBlackGoo, data.totalBlackGoo);
         }
         // Like a bought unit, a claimed reward is the player's at once, even if the game is closed a moment later.
@@ -161,7 +161,7 @@ public sealed class GooTimeReward : Component
         awayReward *= 2;
         if (isAwayRewardAvailable && Exists(RegenerationClock.instance))
         {
-            RegenerationClock.instance!.SetAwayGoo(awayReward);
+            RegenerationClock.instance.SetAwayGoo(awayReward);
         }
         awaryRewardText?.SetCount(awayReward, 2);
     }
@@ -198,7 +198,7 @@ public sealed class GooTimeReward : Component
             Log.Warning("no ad manager is running; the goo reward cannot be offered");
             return;
         }
-        ads!.SubscribeOnce(listener);
+        ads.SubscribeOnce(listener);
         ads.ShowRewardedAdifReady();
     }
 
@@ -209,7 +209,7 @@ public sealed class GooTimeReward : Component
         {
             return;
         }
-        if (menu!.collector is { } collector && from is not null)
+        if (menu.collector is { } collector && from is not null)
         {
             collector.StartCollectEffect(Collector.ItemType.Goo, from, amount, credited);
         }
@@ -224,7 +224,7 @@ public sealed class GooTimeReward : Component
             return;
         }
         var menu = MenuCanvasManager.MC;
-        var flying = Exists(menu) && menu!.collector is { } collector ? collector.creditedGooInFlight : 0;
-        totalGooTextUI.SetCount(GameData.GD!.totalBlackGoo - flying, 2);
+        var flying = Exists(menu) && menu.collector is { } collector ? collector.creditedGooInFlight : 0;
+        totalGooTextUI.SetCount(GameData.GD.totalBlackGoo - flying, 2);
     }
 }

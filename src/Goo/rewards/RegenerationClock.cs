@@ -99,7 +99,7 @@ public sealed class RegenerationClock : Component
         var data = GameData.GD;
         if (Exists(data))
         {
-            FollowEnergyCap(data!);
+            FollowEnergyCap(data);
         }
         sinceTick += Time.unscaledDeltaTime;
         var tick = 1f / timeSpeed;
@@ -114,7 +114,7 @@ public sealed class RegenerationClock : Component
 
     private void Tick(GameData? data)
     {
-        if (energyTimerRunning && !(Exists(data) && IsFull(data!)))
+        if (energyTimerRunning && !(Exists(data) && IsFull(data)))
         {
             energyTime = energyTime < int.MaxValue ? energyTime + 1 : energyTime;
             Prefs.SetInt(EnergySystem.TimerKey, energyTime);
@@ -162,7 +162,7 @@ public sealed class RegenerationClock : Component
         {
             return;
         }
-        if (credit > 0 && data!.currEnergy < data.totalEnergyRange)
+        if (credit > 0 && data.currEnergy < data.totalEnergyRange)
         {
             data.currEnergy = (int)Math.Min(data.totalEnergyRange, (long)data.currEnergy + credit);
             Prefs.SetInt(Constant.CurrEnergy, data.currEnergy);
@@ -195,7 +195,7 @@ public sealed class RegenerationClock : Component
         var credit = Saturate((long)gooAmountOnTime * (gooTime / gooAvailTime));
         gooTime %= gooAvailTime;
         StoreGoo();
-        Prefs.SetInt(Constant.TotalBlackGoo, Saturate((long)Prefs.GetInt(Constant.TotalBlackGoo, data!.totalBlackGoo) + credit));
+        Prefs.SetInt(Constant.TotalBlackGoo, Saturate((long)Prefs.GetInt(Constant.TotalBlackGoo, data.totalBlackGoo) + credit));
         data.totalBlackGoo = Saturate((long)data.totalBlackGoo + credit);
         if (!inLevel)
         {

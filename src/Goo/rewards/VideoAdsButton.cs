@@ -35,7 +35,7 @@ public sealed class VideoAdsButton : Component
             return;
         }
         var ads = MaxAdsManager.instance;
-        var ready = Exists(ads) && ads!.RewardedAdReady;
+        var ready = Exists(ads) && ads.RewardedAdReady;
         if (shownReady == ready)
         {
             return;

@@ -46,7 +46,7 @@ public sealed class CelebrationArt : CustomRenderer
     protected override void Draw(DrawContext context)
     {
         var manager = GameManager.GM;
-        var won = Exists(manager) && manager!.gameState == GameManager.GameState.LevelCompleted;
+        var won = Exists(manager) && manager.gameState == GameManager.GameState.LevelCompleted;
         if (wonAt < 0f)
         {
             if (!won)

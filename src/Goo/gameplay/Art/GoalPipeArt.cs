@@ -55,7 +55,7 @@ public sealed class GoalPipeArt : CustomRenderer
     protected override void Draw(DrawContext context)
     {
         var data = GameData.GD;
-        var open = Exists(data) && data!.isSturctureAttachedToEndPoint && !data.isQueenSave;
+        var open = Exists(data) && data.isSturctureAttachedToEndPoint && !data.isQueenSave;
         var now = Time.time;
         context.PushTransform(Vector2.Zero, facing - 270f);
         var w = width;

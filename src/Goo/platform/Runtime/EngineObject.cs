@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Goo.Platform;
 
 /// <summary>
@@ -19,7 +21,7 @@ public abstract class EngineObject
 
     public bool IsAlive() => !Destroyed;
 
-    public static bool Exists(EngineObject? target) => target is not null && !target.Destroyed;
+    public static bool Exists([NotNullWhen(true)] EngineObject? target) => target is not null && !target.Destroyed;
 
     /// <summary>Destroys a game object or a component at the end of this frame, or after a delay.</summary>
     public static void Destroy(EngineObject? target, float delay = 0f)
@@ -28,7 +30,7 @@ public abstract class EngineObject
         {
             return;
         }
-        Engine.Current.RequestDestroy(target!, delay);
+        Engine.Current.RequestDestroy(target, delay);
     }
 
     public override string ToString() => name;

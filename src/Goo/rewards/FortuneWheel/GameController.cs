@@ -217,7 +217,7 @@ public sealed class GameController : Component
         if (Exists(MaxAdsManager.instance))
         {
             // The prize is taken: a double booked for it must not pay a later one.
-            MaxAdsManager.instance!.Unsubscribe(DoubleReward);
+            MaxAdsManager.instance.Unsubscribe(DoubleReward);
         }
         var piece = PiecesOfWheel[rewardIndex];
         if (confetiEffect is not null)
@@ -231,7 +231,7 @@ public sealed class GameController : Component
             case RewardEnum.Money:
                 if (Exists(PlayfabGameController.Instance))
                 {
-                    PlayfabGameController.Instance!.AddPoint(amount);
+                    PlayfabGameController.Instance.AddPoint(amount);
                 }
                 else
                 {
@@ -257,7 +257,7 @@ public sealed class GameController : Component
         {
             return;
         }
-        ads!.SubscribeOnce(DoubleReward);
+        ads.SubscribeOnce(DoubleReward);
         ads.ShowRewardedAdifReady();
     }
 
