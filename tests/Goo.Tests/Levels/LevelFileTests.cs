@@ -15,6 +15,7 @@ public sealed class LevelFileTests : IDisposable
     [InlineData("\"balls\": null", "balls: is missing")]
     [InlineData("\"struts\": [[\"a\", \"zz\"]]", "struts[0]: must name two different balls")]
     [InlineData("\"goo\": { \"radius\": 0.25, \"lineRange\": 0.3 }", "goo.lineRange")]
+    [InlineData("\"sleepers\": { \"spawnAt\": [null] }", "sleepers.spawnAt: '' must name balls")]
     [InlineData("\"counter\": 41", "counter: must lie between 0 and 40")]
     [InlineData("\"hurdles\": [{ \"type\": \"Gear\", \"move\": { \"movementAxis\": \"Z_Axis\" } }]", "hurdles[0].move: needs movementAxis X_Axis or Y_Axis")]
     [InlineData("\"ground\": [{ \"points\": [[0, 0], [1, 0], [0.5, 1], [0.5, 0.2]] }]", "ground[0].points: the outline is not convex")]
