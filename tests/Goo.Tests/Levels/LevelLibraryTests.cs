@@ -1,21 +1,22 @@
 using Goo.Scenes;
-using Goo.Tests.Platform.Store;
+using Goo.Tests.Support;
 
 namespace Goo.Tests.Levels;
 
 /// <summary>The player's level folder: new, open, save and save-as there only, copies of shipped and dropped levels, a list that survives broken files.</summary>
 public sealed class LevelLibraryTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "goo-library-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new();
+    private readonly string root;
     private readonly LevelLibrary library;
 
     public LevelLibraryTests()
     {
-        Directory.CreateDirectory(root);
-        library = new LevelLibrary(Path.Combine(root, "levels"));
+        root = temp.Path;
+        library = new LevelLibrary(temp.File("levels"));
     }
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => temp.Dispose();
 
     [Fact]
     public void AShippedLevelOpensAsACopyAndSavesIntoTheFolderByteForByte()
