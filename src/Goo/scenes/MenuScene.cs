@@ -149,21 +149,15 @@ public static class MenuScene
 
     private static GooTimeReward BuildGooPanel(UiRect root, LevelCatalog catalog, MenuCanvasManager menu)
     {
-        var panel = UiFactory.Panel(root, "Goo", UiAnchors.TopLeft, new Vector2(680f, -90f), new Vector2(380f, 130f));
-        var rect = panel.GetComponent<UiRect>()!;
-        panel.gameObject.SetActive(false);
-        var drop = UiFactory.Icon(rect, "Drop", UiIcon.GooDrop, UiTheme.Goo, UiAnchors.Left, new Vector2(70f, 8f), 80f);
-        var count = UiFactory.Label(rect, "Count", "", UiTheme.HeadingSize, UiAnchors.Center, new Vector2(40f, 18f), new Vector2(200f, 70f));
-        var timer = UiFactory.Label(rect, "Timer", "", UiTheme.CaptionSize, UiAnchors.Bottom, new Vector2(40f, -20f), new Vector2(200f, 40f), UiTheme.TextMuted);
-        var plus = UiFactory.IconButton(rect, "More", UiIcon.GooDrop, UiAnchors.Right, new Vector2(-10f, 0f), 70f, () => menu.buyGooPopUp?.SetActive(true), UiTheme.Success);
-        var goo = panel.gameObject.AddComponent<GooTimeReward>();
-        goo.totalGooTextUI = count;
-        goo.totalGooTimmer = timer;
-        goo.buyGooPopUpButton = plus;
-        goo.buyGooStartPos = drop.transform;
+        var panel = CounterPanel.Build(root, "Goo", new Vector2(680f, -90f), ("Drop", UiIcon.GooDrop), UiTheme.Goo, withBar: false, () => menu.buyGooPopUp?.SetActive(true));
+        var goo = panel.Panel.gameObject.AddComponent<GooTimeReward>();
+        goo.totalGooTextUI = panel.Count;
+        goo.totalGooTimmer = panel.Timer;
+        goo.buyGooPopUpButton = panel.More;
+        goo.buyGooStartPos = panel.Icon.transform;
         goo.defaultBlackGoo = catalog.defaultBlackGoo;
         goo.buyGooAmount = catalog.buyGooAmount;
-        panel.gameObject.SetActive(true);
+        panel.Panel.gameObject.SetActive(true);
         return goo;
     }
 

@@ -94,6 +94,34 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
     }
 
+    [Theory]
+    [InlineData("energy")]
+    [InlineData("goo")]
+    public void EachCounterPanelShowsItsStockAndCountdownAndItsButtonOpensItsOwnBuyPopup(string counter)
+    {
+        GameData.GD!.currEnergy = 15;
+        engine.StepFrames(2);
+        var energy = Menu.energySystem!;
+        var goo = Menu.gooTimeReward!;
+        var (count, timer, more, flightEnd, popup, otherPopup, shownCount, shownTimer) = counter == "energy"
+            ? (energy.currEnergyUI!, energy.energyTimmerUI!, energy.buyEnergyPopUpButton!, Menu.collector!.energyEndPos,
+                Menu.buyEnergyPopUp!, Menu.buyGooPopUp!, "15/20", "05:00")
+            : (goo.totalGooTextUI!, goo.totalGooTimmer!, goo.buyGooPopUpButton!, Menu.collector!.gooEndPos,
+                Menu.buyGooPopUp!, Menu.buyEnergyPopUp!, "20", "10:00");
+
+        Assert.Equal(shownCount, count.text);
+        Assert.Equal(shownTimer, timer.text);
+        Assert.True(timer.gameObject.activeInHierarchy);
+        // Collected rewards fly to this panel's own icon, which the collector finds by name.
+        Assert.NotNull(flightEnd);
+        Assert.Same(count.transform.parent, flightEnd.parent);
+        Assert.NotNull(flightEnd.gameObject.GetComponent<UiImage>());
+
+        more.Click();
+        Assert.True(popup.activeSelf);
+        Assert.False(otherPopup.activeSelf);
+    }
+
     [Fact]
     public void TheBackButtonShowsQuitOnTheMainMenuAndBackElsewhere()
     {
