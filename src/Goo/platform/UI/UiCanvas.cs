@@ -206,7 +206,7 @@ public sealed class UiCanvas : CustomRenderer
                 selectable.DrawWidget(context, box, paint);
                 if (selectable.IsFocused)
                 {
-                    context.DrawRoundedRectOutline(box.Center, box.Size + new Vector2(16f), UiTheme.ButtonRadius + 8f, 5f, UiTheme.Focus.WithAlpha(paint.Alpha));
+                    DrawFocusRing(context, rect, box, paint.Alpha);
                 }
             }
         }
@@ -222,6 +222,20 @@ public sealed class UiCanvas : CustomRenderer
                 DrawNode(context, child, paint, extra);
             }
         }
+    }
+
+    /// <summary>
+    /// The keyboard focus: a bright ring with a soft halo a little outside the widget, following
+    /// its face's rounding (round for icon buttons), so it reads on any colour of button.
+    /// </summary>
+    private static void DrawFocusRing(DrawContext context, UiRect rect, UiBox box, float alpha)
+    {
+        const float Gap = 10f;
+        const float Halo = 10f;
+        var radius = (rect.gameObject.GetComponent<UiPanel>()?.cornerRadius ?? UiTheme.SmallRadius) + Gap;
+        var size = box.Size + new Vector2(2f * Gap);
+        context.DrawRoundedRectOutline(box.Center, size + new Vector2(2f * Halo), radius + Halo, Halo + 2f, UiTheme.Focus.WithAlpha(0.3f * alpha));
+        context.DrawRoundedRectOutline(box.Center, size, radius, 5f, UiTheme.Focus.WithAlpha(alpha));
     }
 
     private void DrawDim(DrawContext context, Color dim, Matrix3x2 extra)

@@ -77,6 +77,9 @@ public sealed class UiInputField : UiSelectable
         repeatKey = KeyCode.None;
     }
 
+    /// <summary>Left and right move the caret; up and down move on to the widgets above and below.</summary>
+    internal override bool UsesArrow(KeyCode arrow) => arrow is KeyCode.LeftArrow or KeyCode.RightArrow;
+
     internal override void FocusedKeys(InputState input, UiSystem ui)
     {
         blink += Time.unscaledDeltaTime;

@@ -64,6 +64,9 @@ public abstract class UiSelectable : Component
     {
     }
 
+    /// <summary>True when the widget reads <paramref name="arrow"/> itself while focused, so it does not move the focus.</summary>
+    internal virtual bool UsesArrow(KeyCode arrow) => false;
+
     /// <summary>Reads the keys of this frame while focused.</summary>
     internal virtual void FocusedKeys(InputState input, UiSystem ui)
     {

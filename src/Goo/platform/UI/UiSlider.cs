@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Goo.Platform;
 
-/// <summary>A horizontal slider from 0 to 1: drag the knob or the track, or use the arrow keys while focused.</summary>
+/// <summary>A horizontal slider from 0 to 1: drag the knob or the track, or the left and right arrow keys while focused.</summary>
 public sealed class UiSlider : UiSelectable
 {
     private const float KeyStep = 0.05f;
@@ -30,13 +30,16 @@ public sealed class UiSlider : UiSelectable
 
     internal override void PointerDrag(Vector2 localPoint) => SetFromPoint(localPoint);
 
+    /// <summary>Left and right change the value; up and down move on to the widgets above and below.</summary>
+    internal override bool UsesArrow(KeyCode arrow) => arrow is KeyCode.LeftArrow or KeyCode.RightArrow;
+
     internal override void FocusedKeys(InputState input, UiSystem ui)
     {
-        if (input.GetKeyDown(KeyCode.LeftArrow) || input.GetKeyDown(KeyCode.DownArrow))
+        if (input.GetKeyDown(KeyCode.LeftArrow))
         {
             Change(valueField - KeyStep);
         }
-        else if (input.GetKeyDown(KeyCode.RightArrow) || input.GetKeyDown(KeyCode.UpArrow))
+        else if (input.GetKeyDown(KeyCode.RightArrow))
         {
             Change(valueField + KeyStep);
         }

@@ -9,11 +9,17 @@ namespace Goo.Platform;
 /// read false for the whole press and the play field never sees it. Then it delivers the press,
 /// drag and release to widgets, and the keys: Escape to the top-most popup (or ends text editing),
 /// Enter to the focused widget or the popup's default button, Tab (Shift+Tab back) through the
-/// widgets of the top-most popup, or of the whole UI when no popup is shown.
+/// widgets of the top-most popup, or of the whole UI when no popup is shown, and the arrow keys to
+/// the nearest widget that way on screen (a focused widget that uses an arrow itself keeps it).
 /// </summary>
 public sealed class UiSystem
 {
     private static readonly CanvasOrder ByCanvasOrder = new();
+
+    private static readonly (KeyCode Key, Vector2 Direction)[] Arrows =
+    [
+        (KeyCode.UpArrow, Vector2.UnitY), (KeyCode.DownArrow, -Vector2.UnitY), (KeyCode.LeftArrow, -Vector2.UnitX), (KeyCode.RightArrow, Vector2.UnitX),
+    ];
 
     private readonly Engine engine;
     private readonly List<UiCanvas> canvases = new();
@@ -205,6 +211,13 @@ public sealed class UiSystem
             var backwards = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
             Focus(NextFocus(top, backwards));
         }
+        // The arrow that moved the focus is not also the newly focused widget's key (a slider would jump).
+        var movedByArrow = false;
+        if (!input.GetKeyDown(KeyCode.Tab) && ArrowDown(input) is { } arrow && Focused?.UsesArrow(arrow.Key) != true)
+        {
+            Focus(Focused is null ? FirstFocus(top) : NearestFocus(top, arrow.Direction) ?? Focused);
+            movedByArrow = true;
+        }
         var enter = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter);
         if (enter && Focused is not UiInputField)
         {
@@ -217,7 +230,97 @@ public sealed class UiSystem
                 button.Click();
             }
         }
-        Focused?.FocusedKeys(input, this);
+        if (!movedByArrow)
+        {
+            Focused?.FocusedKeys(input, this);
+        }
+    }
+
+    private static (KeyCode Key, Vector2 Direction)? ArrowDown(InputState input)
+    {
+        foreach (var arrow in Arrows)
+        {
+            if (input.GetKeyDown(arrow.Key))
+            {
+                return arrow;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Where the arrows start when nothing has focus: a popup's default button (else its first
+    /// widget); without a popup, the widget nearest the middle of the screen, where a screen's
+    /// main button sits.
+    /// </summary>
+    private UiSelectable? FirstFocus(UiPopup? scope)
+    {
+        if (scope is not null)
+        {
+            return scope.defaultButton is { CanInteract: true } button && EngineObject.Exists(button) && InScope(button, scope)
+                ? button
+                : NextFocus(scope, backwards: false);
+        }
+        var middle = new Vector2(Screen.width, Screen.height) * 0.5f;
+        UiSelectable? best = null;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < selectables.Count; i++)
+        {
+            if (selectableScopes[i] is not null || !selectables[i].CanInteract)
+            {
+                continue;
+            }
+            var distance = Vector2.DistanceSquared(ScreenCentre(selectables[i]), middle);
+            if (distance < bestDistance)
+            {
+                best = selectables[i];
+                bestDistance = distance;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The usable widget of the scope nearest the focused one in <paramref name="direction"/>,
+    /// centre to centre on screen; one off to the side counts as farther than one straight ahead.
+    /// </summary>
+    private UiSelectable? NearestFocus(UiPopup? scope, Vector2 direction)
+    {
+        var from = ScreenCentre(Focused!);
+        UiSelectable? best = null;
+        var bestScore = float.MaxValue;
+        for (var i = 0; i < selectables.Count; i++)
+        {
+            var candidate = selectables[i];
+            if (candidate == Focused || selectableScopes[i] != scope || !candidate.CanInteract)
+            {
+                continue;
+            }
+            var offset = ScreenCentre(candidate) - from;
+            var ahead = Vector2.Dot(offset, direction);
+            if (ahead < 1f)
+            {
+                continue;
+            }
+            var aside = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
+            var score = ahead + (2f * aside);
+            if (score < bestScore)
+            {
+                best = candidate;
+                bestScore = score;
+            }
+        }
+        return best;
+    }
+
+    private static Vector2 ScreenCentre(UiSelectable selectable)
+    {
+        if (selectable.Rect is not { } rect)
+        {
+            return Vector2.Zero;
+        }
+        var centre = rect.transform.TransformPoint(new Vector3(rect.rect.Center, 0f));
+        return new Vector2(centre.X, centre.Y);
     }
 
     private bool InScope(UiSelectable selectable, UiPopup? scope)
