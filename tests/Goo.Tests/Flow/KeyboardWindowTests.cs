@@ -1,0 +1,38 @@
+using System.Globalization;
+using Goo.Tests.Platform.Hosting;
+using Goo.Tests.Platform.Rendering;
+
+namespace Goo.Tests.Flow;
+
+/// <summary>The level's keys in the real window, pressed as a player's keyboard would (xdotool).</summary>
+[Collection(WindowCollection.Name)]
+public sealed class KeyboardWindowTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [WindowFact]
+    public void EscapePausesAndResumesTheLevelAndCtrlZSaysWhyItCannotUndo()
+    {
+        using var game = GameProcess.Start(["--backend", "off", "--data-dir", folder.Path, "--scene", "2"]);
+        game.WaitForOutput("game state: Started");
+        var window = Xdotool.Run("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+
+        Press(window, "Escape");
+        game.WaitForOutput("game state: Paused");
+        Press(window, "Escape");
+        game.WaitForOutput("game state: Resume");
+        Press(window, "ctrl", "z");
+        game.WaitForOutput("undo refused: Nothing to undo");
+    }
+
+    /// <summary>Holds the keys for a tenth of a second, so the press spans frames as a player's does.</summary>
+    private static void Press(string window, params string[] keys)
+    {
+        Xdotool.Run("windowfocus", "--sync", window);
+        Xdotool.Run(["keydown", .. keys]);
+        Thread.Sleep(100);
+        Xdotool.Run(["keyup", .. keys.Reverse()]);
+    }
+}
