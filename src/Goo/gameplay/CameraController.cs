@@ -20,6 +20,9 @@ public sealed class CameraController : Component
 
     private readonly Collider2D[] hits = new Collider2D[128];
 
+    /// <summary>What a pick looks among: everything but the struts, which no press picks and which the physics layer then need not bring up to date every frame.</summary>
+    private int pickMask = Physics2D.DefaultRaycastLayers;
+
     public Camera? cam;
     public int layerMask;
     public bool panningEnabled = true;
@@ -56,6 +59,11 @@ public sealed class CameraController : Component
         cam ??= Camera.main;
         Input.multiTouchEnabled = false;
         startSize = cam?.orthographicSize ?? 0f;
+        var strutLayer = GooLayers.Layer(GooLayers.Line);
+        if (strutLayer >= 0)
+        {
+            pickMask &= ~(1 << strutLayer);
+        }
     }
 
     protected override void Update()
@@ -193,7 +201,7 @@ public sealed class CameraController : Component
     private PointMovement? PickableAt(Vector3 world)
     {
         var at = new Vector2(world.X, world.Y);
-        var count = Physics2D.OverlapCircleNonAlloc(at, PickRadius, hits);
+        var count = Physics2D.OverlapCircleNonAlloc(at, PickRadius, hits, pickMask);
         for (var i = 0; i < count; i++)
         {
             if (Pickable(hits[i]) is { } first)
@@ -201,7 +209,7 @@ public sealed class CameraController : Component
                 return first;
             }
         }
-        count = Physics2D.OverlapCircleNonAlloc(at, ForgivingPickRadius, hits);
+        count = Physics2D.OverlapCircleNonAlloc(at, ForgivingPickRadius, hits, pickMask);
         PointMovement? nearest = null;
         var nearestDistance = float.MaxValue;
         for (var i = 0; i < count; i++)

@@ -18,7 +18,7 @@ public sealed class BoxCollider2D : Collider2D
                 return;
             }
             sizeValue = value;
-            ShapeDirty = true;
+            Reshape();
         }
     }
 

@@ -20,7 +20,7 @@ public sealed class CircleCollider2D : Collider2D
                 return;
             }
             radiusValue = value;
-            ShapeDirty = true;
+            Reshape();
         }
     }
 

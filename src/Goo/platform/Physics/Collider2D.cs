@@ -14,7 +14,7 @@ namespace Goo.Platform;
 /// (see <see cref="QueryOnly"/>) has no parts in the engine; queries find it in the layer's own
 /// index instead.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, ISyncOrdered
 {
     private readonly List<Fixture> fixtures = new();
     private bool isTriggerValue;
@@ -44,7 +44,15 @@ public abstract class Collider2D : Component
     internal float Area { get; private set; }
 
     /// <summary>Set when the shape's own values changed; the next sync rebuilds the parts in place.</summary>
-    internal bool ShapeDirty { get; set; }
+    internal bool ShapeDirty { get; private set; }
+
+    /// <summary>When the collider came alive, relative to the world's other bodies and colliders: its place in the sync's visits.</summary>
+    internal long SyncOrder { get; set; }
+
+    long ISyncOrdered.SyncOrder => SyncOrder;
+
+    /// <summary>True while the collider waits in its world's sync queue.</summary>
+    internal bool SyncQueued { get; set; }
 
     /// <summary>Stamp of the last overlap query that listed this collider, so multi-part colliders appear once.</summary>
     internal int QueryStamp { get; set; }
@@ -88,7 +96,7 @@ public abstract class Collider2D : Component
                 return;
             }
             offsetValue = value;
-            ShapeDirty = true;
+            Reshape();
         }
     }
 
@@ -202,6 +210,25 @@ public abstract class Collider2D : Component
 
     /// <summary>The collider's box in the layer's own index, while it is query-only and attached.</summary>
     private int IndexProxy { get; set; } = -1;
+
+    /// <summary>
+    /// The shape's own values changed: the next sync rebuilds the parts. A query-only collider
+    /// in the index only waits for the next query of its layer, which works from the shape as
+    /// it is then.
+    /// </summary>
+    internal void Reshape()
+    {
+        if (Attached && QueryOnly && IndexProxy >= 0)
+        {
+            World!.MarkStale(this);
+            return;
+        }
+        ShapeDirty = true;
+        World?.QueueSync(this);
+    }
+
+    /// <summary>The transform moved other than with the collider's body: the next sync looks at it.</summary>
+    internal void PoseChanged() => World!.QueueSync(this);
 
     internal override void OnLiveChanged(bool live)
     {
@@ -332,9 +359,8 @@ public abstract class Collider2D : Component
         {
             if (reshaped && !QueryOnly)
             {
-                Owner.NeedsRefresh = true;
                 // A trigger pushes nothing, so reshaping one leaves resting bodies asleep.
-                Owner.ReshapedSolid |= !isTriggerValue;
+                Owner.NeedsNewBounds(solid: !isTriggerValue);
             }
             return;
         }

@@ -51,7 +51,7 @@ public sealed class EdgeCollider2D : Collider2D
             pointValues = new Vector2[newPoints.Length];
         }
         newPoints.CopyTo(pointValues);
-        ShapeDirty = true;
+        Reshape();
     }
 
     public void SetPoint(int index, Vector2 point)
@@ -61,7 +61,7 @@ public sealed class EdgeCollider2D : Collider2D
             return;
         }
         pointValues[index] = point;
-        ShapeDirty = true;
+        Reshape();
     }
 
     internal override int PartCount => pointValues.Length - 1;

@@ -17,6 +17,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider2D> colliders = new();
     private readonly List<Collider2D> unresolved = new();
     private readonly List<DistanceJoint2D> pendingJoints = new();
+    private readonly List<Rigidbody2D> queuedBodies = new();
+    private readonly List<Collider2D> queuedColliders = new();
+    private long nextSyncOrder;
     private readonly List<Collider2D> scratch = new();
     private readonly uint[] collisionMasks = new uint[LayerMask.LayerCount];
     private readonly List<Collider2D>?[] staleByLayer = new List<Collider2D>?[LayerMask.LayerCount];
@@ -103,9 +106,18 @@ public sealed class PhysicsWorld : IDisposable
         contacts.Dispatch();
     }
 
-    /// <summary>Brings every game-side change into the engine world.</summary>
+    /// <summary>
+    /// Brings every game-side change into the engine world. Only what changed is visited: the
+    /// transforms tell their bodies and colliders when they move, and shape, mass and bounds
+    /// changes queue their owner. The queues are worked in the order the bodies and colliders came
+    /// alive, the order a visit of every one would take, so the engine sees the same calls.
+    /// </summary>
     internal void Sync()
     {
+        if (unresolved.Count == 0 && queuedBodies.Count == 0 && queuedColliders.Count == 0 && pendingJoints.Count == 0)
+        {
+            return;
+        }
         var started = Stopwatch.GetTimestamp();
         for (var i = 0; i < unresolved.Count; i++)
         {
@@ -116,21 +128,37 @@ public sealed class PhysicsWorld : IDisposable
             }
         }
         unresolved.Clear();
-        foreach (var rb in bodies)
+        SyncQueue.SortBySyncOrder(queuedBodies);
+        for (var i = 0; i < queuedBodies.Count; i++)
         {
-            rb.SyncFromTransform();
+            if (queuedBodies[i].Listed)
+            {
+                queuedBodies[i].SyncFromTransform();
+            }
         }
-        foreach (var c in colliders)
+        SyncQueue.SortBySyncOrder(queuedColliders);
+        for (var i = 0; i < queuedColliders.Count; i++)
         {
+            var c = queuedColliders[i];
+            c.SyncQueued = false;
             if (c.Attached)
             {
                 c.SyncPose();
             }
         }
-        foreach (var rb in bodies)
+        queuedColliders.Clear();
+        // Colliders changed in place queue their bodies for new bounds and mass.
+        SyncQueue.SortBySyncOrder(queuedBodies);
+        for (var i = 0; i < queuedBodies.Count; i++)
         {
-            rb.FlushChanges();
+            var rb = queuedBodies[i];
+            rb.SyncQueued = false;
+            if (rb.Listed)
+            {
+                rb.FlushChanges();
+            }
         }
+        queuedBodies.Clear();
         for (var i = 0; i < pendingJoints.Count; i++)
         {
             pendingJoints[i].Build();
@@ -139,26 +167,63 @@ public sealed class PhysicsWorld : IDisposable
         SyncTicks += Stopwatch.GetTimestamp() - started;
     }
 
-    internal void AddBody(Rigidbody2D rb)
+    /// <summary>Queues a live body for the next sync: its transform moved, or its mass or bounds need settling.</summary>
+    internal void QueueSync(Rigidbody2D rb)
     {
-        if (!bodies.Contains(rb))
+        if (!rb.SyncQueued)
         {
-            bodies.Add(rb);
+            rb.SyncQueued = true;
+            queuedBodies.Add(rb);
         }
     }
 
-    internal void RemoveBody(Rigidbody2D rb) => bodies.Remove(rb);
+    /// <summary>Queues a live collider for the next sync: its transform moved or its shape changed.</summary>
+    internal void QueueSync(Collider2D c)
+    {
+        if (!c.SyncQueued)
+        {
+            c.SyncQueued = true;
+            queuedColliders.Add(c);
+        }
+    }
+
+    internal void AddBody(Rigidbody2D rb)
+    {
+        if (rb.Listed)
+        {
+            return;
+        }
+        rb.Listed = true;
+        rb.SyncOrder = nextSyncOrder++;
+        bodies.Add(rb);
+        rb.transform.Watch(rb);
+        QueueSync(rb);
+    }
+
+    internal void RemoveBody(Rigidbody2D rb)
+    {
+        if (!rb.Listed)
+        {
+            return;
+        }
+        rb.Listed = false;
+        bodies.Remove(rb);
+        rb.transform.Unwatch(rb);
+    }
 
     internal void AddCollider(Collider2D c)
     {
+        c.SyncOrder = nextSyncOrder++;
         colliders.Add(c);
         unresolved.Add(c);
+        c.transform.Watch(c);
     }
 
     internal void RemoveCollider(Collider2D c)
     {
         colliders.Remove(c);
         unresolved.Remove(c);
+        c.transform.Unwatch(c);
         c.Detach();
     }
 
@@ -276,6 +341,8 @@ public sealed class PhysicsWorld : IDisposable
         colliders.Clear();
         unresolved.Clear();
         pendingJoints.Clear();
+        queuedBodies.Clear();
+        queuedColliders.Clear();
         Array.Clear(staleByLayer);
         staleLayers = 0;
     }

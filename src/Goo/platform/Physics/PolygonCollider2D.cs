@@ -79,6 +79,6 @@ public sealed class PolygonCollider2D : Collider2D
     private void OutlineChanged()
     {
         parts = null;
-        ShapeDirty = true;
+        Reshape();
     }
 }

@@ -10,7 +10,7 @@ namespace Goo.Platform;
 /// survives type changes (it is spread over the colliders as a density). Moving the transform
 /// teleports the body; after each step a moving body writes its pose back to the transform.
 /// </summary>
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : Component, ISyncOrdered
 {
     /// <summary>Angles closer than this (radians) count as unchanged when the transform is read back.</summary>
     private const float SameAngle = 1e-5f;
@@ -44,10 +44,21 @@ public sealed class Rigidbody2D : Component
     internal int TypeChangedAtStep { get; private set; } = int.MinValue;
 
     /// <summary>Set when a collider's parts changed in place, so the broadphase needs the new bounds.</summary>
-    internal bool NeedsRefresh { get; set; }
+    private bool needsRefresh;
 
     /// <summary>Set when a solid collider's parts changed, so what rests on the body must wake to feel it.</summary>
-    internal bool ReshapedSolid { get; set; }
+    private bool reshapedSolid;
+
+    /// <summary>True while the body is in its world's list of live bodies.</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>When the body came alive, relative to the world's other bodies and colliders: its place in the sync's visits.</summary>
+    internal long SyncOrder { get; set; }
+
+    long ISyncOrdered.SyncOrder => SyncOrder;
+
+    /// <summary>True while the body waits in its world's sync queue.</summary>
+    internal bool SyncQueued { get; set; }
 
     internal IReadOnlyList<Collider2D> AttachedColliders => attached;
 
@@ -288,7 +299,7 @@ public sealed class Rigidbody2D : Component
         writtenAngle = Body.Rotation;
         seenVersion = transform.Version;
         seenScale = transform.lossyScale;
-        massDirty = true;
+        MarkMassDirty();
         World.AdoptCollidersBelow(this);
         return Body;
     }
@@ -296,16 +307,31 @@ public sealed class Rigidbody2D : Component
     internal void Attach(Collider2D c)
     {
         attached.Add(c);
-        massDirty = true;
+        MarkMassDirty();
     }
 
     internal void Detach(Collider2D c)
     {
         attached.Remove(c);
-        massDirty = true;
+        MarkMassDirty();
     }
 
-    internal void MarkMassDirty() => massDirty = true;
+    internal void MarkMassDirty()
+    {
+        massDirty = true;
+        World?.QueueSync(this);
+    }
+
+    /// <summary>A collider's parts changed in place: the broadphase needs new bounds, and a solid change wakes what rests on the body.</summary>
+    internal void NeedsNewBounds(bool solid)
+    {
+        needsRefresh = true;
+        reshapedSolid |= solid;
+        World!.QueueSync(this);
+    }
+
+    /// <summary>Game code moved the transform: the next sync teleports the body.</summary>
+    internal void PoseChanged() => World!.QueueSync(this);
 
     /// <summary>Teleports the body if game code moved the transform; a new scale reshapes the colliders.</summary>
     internal void SyncFromTransform()
@@ -322,7 +348,7 @@ public sealed class Rigidbody2D : Component
             seenScale = scale;
             foreach (var c in attached)
             {
-                c.ShapeDirty = true;
+                c.Reshape();
             }
         }
         var p = transform.position;
@@ -348,14 +374,14 @@ public sealed class Rigidbody2D : Component
     internal void FlushChanges()
     {
         var body = Body!;
-        if (NeedsRefresh)
+        if (needsRefresh)
         {
-            NeedsRefresh = false;
+            needsRefresh = false;
             var p = body.Position;
             body.SetTransformIgnoreContacts(ref p, body.Rotation);
-            if (ReshapedSolid)
+            if (reshapedSolid)
             {
-                ReshapedSolid = false;
+                reshapedSolid = false;
                 PhysicsWorld.WakeWithContacts(body);
             }
         }
@@ -413,11 +439,11 @@ public sealed class Rigidbody2D : Component
         if (angle == writtenAngle && transform.parent is null)
         {
             // The common case of a root object that only moved: no rotation to rebuild.
-            transform.localPosition = new Vector3(p.X, p.Y, transform.localPosition.Z);
+            transform.SetLocalPosition2D(p.ToNumerics(), this);
         }
         else
         {
-            transform.SetWorldPose2D(p.ToNumerics(), angle);
+            transform.SetWorldPose2D(p.ToNumerics(), angle, this);
         }
         writtenPosition = p;
         writtenAngle = angle;
@@ -469,7 +495,7 @@ public sealed class Rigidbody2D : Component
         body.SetTransformIgnoreContacts(ref p, angle);
         writtenPosition = p;
         writtenAngle = angle;
-        transform.SetWorldPose2D(p.ToNumerics(), angle);
+        transform.SetWorldPose2D(p.ToNumerics(), angle, this);
         seenVersion = transform.Version;
         PhysicsWorld.WakeWithContacts(body);
         ReindexQueryOnly();

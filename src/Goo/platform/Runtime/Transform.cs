@@ -18,6 +18,8 @@ public sealed class Transform
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty;
     private bool inverseDirty;
+    private Rigidbody2D? watchingBody;
+    private List<Collider2D>? watchingColliders;
 
     internal Transform(GameObject owner)
     {
@@ -218,8 +220,11 @@ public sealed class Transform
         return false;
     }
 
-    /// <summary>Sets the world position and z angle without touching scale; the physics write-back path.</summary>
-    internal void SetWorldPose2D(Vector2 worldPosition, float angleRadians)
+    /// <summary>
+    /// The physics write-back of <paramref name="writer"/>'s pose: sets the world position and z
+    /// angle without touching scale, and tells no collider that moves with that body.
+    /// </summary>
+    internal void SetWorldPose2D(Vector2 worldPosition, float angleRadians, Rigidbody2D writer)
     {
         var z = localPositionValue.Z;
         if (parent is null)
@@ -233,8 +238,31 @@ public sealed class Transform
             localPositionValue = new Vector3(local.X, local.Y, z);
             localRotationValue = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angleRadians), Quaternion.Inverse(parent.rotation));
         }
-        MarkDirty();
+        MarkDirty(writer);
     }
+
+    /// <summary>The physics write-back of a root body that only moved: the new local position, told to no collider that moves with it.</summary>
+    internal void SetLocalPosition2D(Vector2 localPosition, Rigidbody2D writer)
+    {
+        localPositionValue = new Vector3(localPosition, localPositionValue.Z);
+        MarkDirty(writer);
+    }
+
+    /// <summary>Tells <paramref name="body"/> of every pose change of this transform made by anything but its own write-back.</summary>
+    internal void Watch(Rigidbody2D body) => watchingBody = body;
+
+    internal void Unwatch(Rigidbody2D body)
+    {
+        if (watchingBody == body)
+        {
+            watchingBody = null;
+        }
+    }
+
+    /// <summary>Tells <paramref name="collider"/> of every pose change of this transform, except those its own body writes back.</summary>
+    internal void Watch(Collider2D collider) => (watchingColliders ??= new List<Collider2D>(1)).Add(collider);
+
+    internal void Unwatch(Collider2D collider) => watchingColliders?.Remove(collider);
 
     /// <summary>The x–y part of <see cref="localToWorldMatrix"/>: position, z rotation and x–y scale, for drawing in the plane.</summary>
     internal Matrix3x2 LocalToWorld2D
@@ -255,14 +283,34 @@ public sealed class Transform
         parent = null;
     }
 
-    private void MarkDirty()
+    /// <summary>
+    /// A new world pose for this transform and every descendant. The physics components watching
+    /// them are told, so the physics sync visits only what moved; a body's own write-back
+    /// (<paramref name="writer"/>) tells neither the body nor the colliders that move with it.
+    /// </summary>
+    private void MarkDirty(Rigidbody2D? writer = null)
     {
         worldDirty = true;
         inverseDirty = true;
         Version++;
+        if (watchingBody is not null && watchingBody != writer)
+        {
+            watchingBody.PoseChanged();
+        }
+        if (watchingColliders is not null)
+        {
+            for (var i = 0; i < watchingColliders.Count; i++)
+            {
+                var c = watchingColliders[i];
+                if (writer is null || c.Owner != writer)
+                {
+                    c.PoseChanged();
+                }
+            }
+        }
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].MarkDirty();
+            children[i].MarkDirty(writer);
         }
     }
 
