@@ -13,7 +13,7 @@ internal sealed class CircleQuery
 {
     private readonly PhysicsWorld world;
     private readonly QueryReportFixtureDelegate onCandidate;
-    private readonly Func<EdgeCollider2D, bool> onIndexed;
+    private readonly Func<Collider2D, bool> onIndexed;
     private readonly List<Collider2D> hits = new();
     private Vector2 centre;
     private float radius;
@@ -39,7 +39,7 @@ internal sealed class CircleQuery
         stamp++;
         var box = new AABB(new(centre.X - radius, centre.Y - radius), new(centre.X + radius, centre.Y + radius));
         world.World.QueryAABB(onCandidate, ref box);
-        world.Segments.Query(ref box, onIndexed);
+        world.QueryOnlyIndex.Query(ref box, onIndexed);
         SortByCreation();
         return hits;
     }
@@ -58,13 +58,13 @@ internal sealed class CircleQuery
         return true;
     }
 
-    private bool OnIndexed(EdgeCollider2D c)
+    private bool OnIndexed(Collider2D c)
     {
         if (c.QueryStamp == stamp || (mask & (1 << c.gameObject.layer)) == 0 || c.Body is not { Enabled: true })
         {
             return true;
         }
-        if (c.OverlapsCircle(centre, radius))
+        if (c.IndexedOverlapsCircle(centre, radius))
         {
             c.QueryStamp = stamp;
             hits.Add(c);

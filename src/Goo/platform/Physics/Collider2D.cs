@@ -27,9 +27,13 @@ public abstract class Collider2D : Component, ISyncOrdered
 
     /// <summary>
     /// Decided when the collider attaches: it is seen by queries only, through the layer's own
-    /// index, and never by the engine (an edge trigger on a layer that collides with no layer).
+    /// index, and never by the engine (a trigger of a kind that can test its own shape, see
+    /// <see cref="IQueryOnlyShape"/>, on a layer that collides with no layer).
     /// </summary>
-    internal bool QueryOnly { get; private set; }
+    internal bool QueryOnly => queryShape is not null;
+
+    /// <summary>This collider as the index sees it, while it is query-only.</summary>
+    private IQueryOnlyShape? queryShape;
 
     internal PhysicsWorld? World { get; private set; }
 
@@ -122,7 +126,7 @@ public abstract class Collider2D : Component, ISyncOrdered
                 {
                     RefreshIndex();
                 }
-                var box = IndexBox();
+                var box = queryShape!.IndexBox();
                 return new Bounds2D(box.Center.ToNumerics(), box.Extents.ToNumerics());
             }
             if (!Attached || fixtures.Count == 0)
@@ -169,17 +173,6 @@ public abstract class Collider2D : Component, ISyncOrdered
     /// </summary>
     internal abstract Shape MakePart(int index, in Matrix3x2 toBody, Shape? existing);
 
-    /// <summary>Whether this kind of collider can live in the layer's own index (edges, which it tests exactly).</summary>
-    internal virtual bool CanBeQueryOnly => false;
-
-    /// <summary>A query-only collider's shape in body space, from which the index and the queries work.</summary>
-    internal virtual void MakeQueryShape(in Matrix3x2 toBody)
-    {
-    }
-
-    /// <summary>World box around a query-only collider's shape at its body's current pose.</summary>
-    internal virtual AABB IndexBox() => default;
-
     /// <summary>Set while a query-only collider's shape and box wait for the next query that can see its layer.</summary>
     internal bool Stale { get; set; }
 
@@ -203,9 +196,9 @@ public abstract class Collider2D : Component, ISyncOrdered
         {
             return;
         }
-        MakeQueryShape(ToBodyMatrix());
-        var box = IndexBox();
-        World!.Segments.Move(IndexProxy, ref box);
+        queryShape!.MakeQueryShape(ToBodyMatrix());
+        var box = queryShape.IndexBox();
+        World!.QueryOnlyIndex.Move(IndexProxy, ref box);
     }
 
     /// <summary>The collider's box in the layer's own index, while it is query-only and attached.</summary>
@@ -273,7 +266,7 @@ public abstract class Collider2D : Component, ISyncOrdered
             owner.Attach(this);
         }
         Attached = true;
-        QueryOnly = WantsQueryOnly();
+        queryShape = WantsQueryOnly() ? this as IQueryOnlyShape : null;
         seenVersion = transform.Version;
         seenOwnerVersion = OwnerTransform.Version;
         RebuildParts(Body!);
@@ -418,7 +411,10 @@ public abstract class Collider2D : Component, ISyncOrdered
 
     private Transform OwnerTransform => Owner?.transform ?? transform;
 
-    private bool WantsQueryOnly() => CanBeQueryOnly && isTriggerValue && World!.CollisionMask(gameObject.layer) == 0;
+    private bool WantsQueryOnly() => this is IQueryOnlyShape && isTriggerValue && World!.CollisionMask(gameObject.layer) == 0;
+
+    /// <summary>Whether a query-only collider touches the circle, tested on its own shape.</summary>
+    internal bool IndexedOverlapsCircle(Vector2 centre, float radius) => queryShape!.OverlapsCircle(centre, radius);
 
     /// <summary>A trigger flag or layer change can make a collider visible to the engine or hide it; it attaches again at the next sync.</summary>
     private void ReattachIfQueryOnlyChanged()
@@ -435,7 +431,7 @@ public abstract class Collider2D : Component, ISyncOrdered
         Stale = false;
         if (IndexProxy >= 0)
         {
-            World!.Segments.Remove(IndexProxy);
+            World!.QueryOnlyIndex.Remove(IndexProxy);
             IndexProxy = -1;
         }
     }
@@ -444,16 +440,16 @@ public abstract class Collider2D : Component, ISyncOrdered
     {
         ShapeDirty = false;
         var toBody = ToBodyMatrix();
-        if (QueryOnly)
+        if (queryShape is not null)
         {
             if (IndexProxy >= 0)
             {
                 World!.MarkStale(this);
                 return;
             }
-            MakeQueryShape(toBody);
-            var box = IndexBox();
-            IndexProxy = World!.Segments.Add((EdgeCollider2D)this, ref box);
+            queryShape.MakeQueryShape(toBody);
+            var box = queryShape.IndexBox();
+            IndexProxy = World!.QueryOnlyIndex.Add(this, ref box);
             return;
         }
         var count = PartCount;

@@ -11,7 +11,7 @@ namespace Goo.Platform;
 /// changed every frame: with an unchanged count the segments are edited in place, without
 /// allocation.
 /// </summary>
-public sealed class EdgeCollider2D : Collider2D
+public sealed class EdgeCollider2D : Collider2D, IQueryOnlyShape
 {
     private Vector2[] pointValues = { new(-0.5f, 0f), new(0.5f, 0f) };
     private AVector2[] bodyPoints = [];
@@ -81,9 +81,7 @@ public sealed class EdgeCollider2D : Collider2D
         return new EdgeShape(a, b);
     }
 
-    internal override bool CanBeQueryOnly => true;
-
-    internal override void MakeQueryShape(in Matrix3x2 toBody)
+    void IQueryOnlyShape.MakeQueryShape(in Matrix3x2 toBody)
     {
         if (bodyPoints.Length != pointValues.Length)
         {
@@ -96,7 +94,7 @@ public sealed class EdgeCollider2D : Collider2D
         }
     }
 
-    internal override AABB IndexBox()
+    AABB IQueryOnlyShape.IndexBox()
     {
         Body!.GetTransform(out ATransform xf);
         var lower = new Vector2(float.MaxValue);
@@ -110,8 +108,8 @@ public sealed class EdgeCollider2D : Collider2D
         return new AABB(lower.ToAether(), upper.ToAether());
     }
 
-    /// <summary>Whether a query-only edge touches the circle: any of its segments within the radius of the centre.</summary>
-    internal bool OverlapsCircle(Vector2 centre, float radius)
+    /// <summary>Any of the segments within the radius of the centre.</summary>
+    bool IQueryOnlyShape.OverlapsCircle(Vector2 centre, float radius)
     {
         Body!.GetTransform(out ATransform xf);
         Span<Vector2> segment = stackalloc Vector2[2];

@@ -45,7 +45,7 @@ public sealed class PhysicsWorld : IDisposable
     internal CircleQuery Query { get; }
 
     /// <summary>The colliders only queries can see (see <see cref="Collider2D.QueryOnly"/>).</summary>
-    internal SegmentIndex Segments { get; } = new();
+    internal QueryOnlyIndex QueryOnlyIndex { get; } = new();
 
     internal TriggerTracker Tracker => contacts.Tracker;
 

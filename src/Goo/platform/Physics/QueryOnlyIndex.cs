@@ -3,20 +3,21 @@ using nkast.Aether.Physics2D.Collision;
 namespace Goo.Platform;
 
 /// <summary>
-/// The physics layer's own index of the edge colliders that only queries can see: triggers on a
-/// layer that collides with no layer. They never touch anything, so they stay out of the engine's
-/// world, where each would be a fixture to rebuild and re-pose whenever its edge or its body
+/// The physics layer's own index of the colliders that only queries can see: triggers on a layer
+/// that collides with no layer, of a kind that can test its shape itself
+/// (<see cref="IQueryOnlyShape"/>). They never touch anything, so they stay out of the engine's
+/// world, where each would be a fixture to rebuild and re-pose whenever its shape or its body
 /// moves. Here each is one box in a dynamic tree (the engine library's, used on its own), grown by
 /// a margin so that small moves leave the tree alone; queries take the candidates and test the
-/// segments exactly.
+/// shapes exactly.
 /// </summary>
-internal sealed class SegmentIndex
+internal sealed class QueryOnlyIndex
 {
-    private readonly DynamicTree<EdgeCollider2D> tree = new();
+    private readonly DynamicTree<Collider2D> tree = new();
     private readonly BroadPhaseQueryCallback onProxy;
-    private Func<EdgeCollider2D, bool>? visit;
+    private Func<Collider2D, bool>? visit;
 
-    public SegmentIndex()
+    public QueryOnlyIndex()
     {
         onProxy = OnProxy;
     }
@@ -24,7 +25,7 @@ internal sealed class SegmentIndex
     /// <summary>How many colliders are indexed.</summary>
     public int Count { get; private set; }
 
-    public int Add(EdgeCollider2D collider, ref AABB box)
+    public int Add(Collider2D collider, ref AABB box)
     {
         var proxy = tree.AddProxy(ref box);
         tree.SetUserData(proxy, collider);
@@ -41,7 +42,7 @@ internal sealed class SegmentIndex
     }
 
     /// <summary>Calls <paramref name="candidate"/> for every collider whose box overlaps <paramref name="box"/>, until it returns false.</summary>
-    public void Query(ref AABB box, Func<EdgeCollider2D, bool> candidate)
+    public void Query(ref AABB box, Func<Collider2D, bool> candidate)
     {
         visit = candidate;
         tree.Query(onProxy, ref box);
