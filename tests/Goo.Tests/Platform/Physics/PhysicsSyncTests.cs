@@ -1,6 +1,6 @@
 using System.Numerics;
 using Goo.Platform;
-using static Goo.Tests.Platform.Physics.PhysicsScene;
+using static Goo.Tests.Support.PhysicsScene;
 
 namespace Goo.Tests.Platform.Physics;
 
@@ -22,7 +22,7 @@ public sealed class PhysicsSyncTests : IDisposable
     [InlineData("collider without a body moved")]
     [InlineData("plain parent of a body moved")]
     [InlineData("falling body's object scaled")]
-    public void A_collider_moved_or_reshaped_by_game_code_is_found_where_it_now_is(string change)
+    public void AColliderMovedOrReshapedByGameCodeIsFoundWhereItNowIs(string change)
     {
         var body = Ball("Body", new Vector2(0f, 0f), "dynamic", trigger: true, radius: 0.2f, gravityScale: 1f);
         var child = new GameObject("Child");
@@ -52,7 +52,7 @@ public sealed class PhysicsSyncTests : IDisposable
     }
 
     [Fact]
-    public void A_body_under_a_falling_body_follows_it_and_a_hand_move_after_the_step_still_teleports_it()
+    public void ABodyUnderAFallingBodyFollowsItAndAHandMoveStillTeleportsIt()
     {
         var parent = Ball("Parent", new Vector2(0f, 0f), "dynamic", trigger: true, gravityScale: 1f);
         var nested = Ball("Nested", new Vector2(0f, 2f), "kinematic", trigger: true);
