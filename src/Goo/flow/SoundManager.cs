@@ -3,7 +3,7 @@ using Goo.Platform;
 
 namespace Goo.Flow;
 
-/// <summary>The game's short sound effects, played at the camera; joining plays on its own source at a lower pitch.</summary>
+/// <summary>The game's short sound effects, played at the camera at the player's effects level; joining plays on its own source at a lower pitch.</summary>
 public sealed class SoundManager : Component
 {
     private static readonly WaitForEndOfFrame EndOfFrame = new();
@@ -69,7 +69,7 @@ public sealed class SoundManager : Component
             return;
         }
         audioSource.pitch = 0.7f;
-        audioSource.PlayOneShot(attachSound, vloume_);
+        audioSource.PlayOneShot(attachSound, vloume_ * PlayerSettings.EffectsLevel);
         StartCoroutine(ResetPitch());
     }
 
@@ -89,7 +89,7 @@ public sealed class SoundManager : Component
         }
         lastStep = now;
         var at = cam is not null ? cam.transform.position : transform.position;
-        AudioSource.PlayClipAtPoint(stepSound, at, volume);
+        AudioSource.PlayClipAtPoint(stepSound, at, volume * PlayerSettings.EffectsLevel);
     }
 
     public void SuctionSound(float volume) => AtCamera(suctionSound, volume);
@@ -123,6 +123,6 @@ public sealed class SoundManager : Component
     private void AtCamera(AudioClip? clip, float volume)
     {
         var at = cam is not null ? cam.transform.position : transform.position;
-        AudioSource.PlayClipAtPoint(clip, at, volume);
+        AudioSource.PlayClipAtPoint(clip, at, volume * PlayerSettings.EffectsLevel);
     }
 }

@@ -1,3 +1,4 @@
+using Goo.Flow;
 using Goo.Platform;
 
 namespace Goo.Scenes;
@@ -24,18 +25,25 @@ public static class GameScenes
             catalog = new LevelCatalog { levels = [], levelRange = 0 };
         }
         var scenes = new SceneList();
-        scenes.Add("Start", StartScene.Build);
-        scenes.Add("Menu", () => MenuScene.Build(catalog, LevelNames(levelFolder, catalog)));
+        scenes.Add("Start", WithSettings(StartScene.Build));
+        scenes.Add("Menu", WithSettings(() => MenuScene.Build(catalog, LevelNames(levelFolder, catalog))));
         foreach (var file in catalog.levels)
         {
             var path = Path.Combine(levelFolder, file);
-            scenes.Add(Path.GetFileNameWithoutExtension(file), () => BuildLevel(path, catalog));
+            scenes.Add(Path.GetFileNameWithoutExtension(file), WithSettings(() => BuildLevel(path, catalog)));
         }
-        scenes.Add("Loading", LoadingScene.Build);
-        scenes.AddDeveloperScene(SandboxScene.Name, SandboxScene.Build);
-        scenes.AddDeveloperScene(UiGalleryScene.Name, UiGalleryScene.Build);
+        scenes.Add("Loading", WithSettings(LoadingScene.Build));
+        scenes.AddDeveloperScene(SandboxScene.Name, WithSettings(SandboxScene.Build));
+        scenes.AddDeveloperScene(UiGalleryScene.Name, WithSettings(UiGalleryScene.Build));
         return scenes;
     }
+
+    /// <summary>Whichever scene a run starts in, the player's settings are in force before it is built.</summary>
+    private static Action WithSettings(Action build) => () =>
+    {
+        PlayerSettings.EnsureApplied();
+        build();
+    };
 
     /// <summary>
     /// The name each listed level file gives itself, for the level selection; a file without a

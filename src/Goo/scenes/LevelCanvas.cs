@@ -39,7 +39,9 @@ public static class LevelCanvas
         var hint = BuildHint(root, level.hint);
 
         // Popups come after the play panel's widgets, so they cover them; the flying items come after the popups.
-        canvas.pausePopUp = BuildPause(root);
+        SettingsMenu? settings = null;
+        canvas.pausePopUp = BuildPause(root, () => settings?.gameObject.SetActive(true));
+        settings = SettingsPopup.Build(root);
         canvas.levelCompleted = BuildCompleted(root);
         canvas.levelFailded = BuildFailed(root);
         canvas.buyGooPopUp = BuildBuyPopup(root, "BuyGoo", "Out of goo!", "Every black goo ball has been used.\nWatch a short ad for more goo, or give up the level.", "Goo", canvas);
@@ -104,7 +106,7 @@ public static class LevelCanvas
         return counter;
     }
 
-    private static PausePopUp BuildPause(UiRect root)
+    private static PausePopUp BuildPause(UiRect root, Action openSettings)
     {
         PausePopUp? pause = null;
         var popup = UiFactory.Popup(root, "PausePopUp", "Paused", new Vector2(900f, 640f), () => pause!.Resume());
@@ -113,6 +115,7 @@ public static class LevelCanvas
         var resume = UiFactory.Button(window, "Resume", "Resume", UiAnchors.Center, new Vector2(0f, 60f), new Vector2(520f, 120f), pause.Resume, UiTheme.Success, UiIcon.Next);
         UiFactory.Button(window, "Restart", "Restart", UiAnchors.Bottom, new Vector2(-150f, 110f), ButtonSize, pause.Restart, UiTheme.Accent, UiIcon.Restart);
         UiFactory.Button(window, "Home", "Menu", UiAnchors.Bottom, new Vector2(170f, 110f), ButtonSize, pause.Home, UiTheme.Info, UiIcon.Home);
+        UiFactory.Button(window, "Settings", "Settings", UiAnchors.Center, new Vector2(0f, -78f), new Vector2(340f, 86f), openSettings, UiTheme.PanelLight);
         popup.defaultButton = resume;
         return pause;
     }

@@ -20,7 +20,7 @@ public static class SceneSound
         manager.stepSound = GooSounds.Step;
         manager.suctionSound = GooSounds.Suction;
         manager.levelFailedSound = GooSounds.LevelFailed;
-        MusicLoop.Ensure(GooSounds.Music, GameServices.Settings.MusicVolume);
+        MusicLoop.Ensure(GooSounds.Music, PlayerSettings.MusicLevel);
         sound.SetActive(active);
         return manager;
     }

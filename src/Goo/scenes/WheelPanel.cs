@@ -174,6 +174,7 @@ public static class WheelPanel
         var window = UiFactory.Panel(layer, "Window", UiAnchors.Center, Vector2.Zero, new Vector2(900f, 640f));
         window.shadowDistance = 18f;
         var windowRect = window.GetComponent<UiRect>()!;
+        windowRect.keepInView = true;
         windowRect.gameObject.AddComponent<UiAnimation>()
             .AddScale(0f, 0.85f).AddScale(0.24f, 1f, UiEase.Back)
             .AddAlpha(0f, 0f).AddAlpha(0.16f, 1f, UiEase.EaseOut);

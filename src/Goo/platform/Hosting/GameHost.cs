@@ -107,6 +107,7 @@ public static class GameHost
                 Renderer = devices.Renderer is null ? new NullRenderer() : devices.Renderer,
                 InputSource = recorder is null ? input : recorder,
                 Audio = devices.Audio,
+                Display = (IDisplay?)devices.Window ?? new HeadlessDisplay(),
             });
             AddOverlays(engine, services);
             HookFrames(engine, devices.Window, services, store, server);
@@ -213,6 +214,7 @@ public static class GameHost
         if (GameServices.Browser is SystemBrowser browser && GameServices.Share is ClipboardShare clipboardShare)
         {
             browser.NoOpener += link => clipboardShare.Copy(link, SystemBrowser.NoOpenerToast);
+            browser.NoFolderOpener += folder => clipboardShare.Copy(folder, SystemBrowser.NoFolderOpenerToast);
         }
     }
 

@@ -4,16 +4,19 @@ namespace Goo.Platform;
 
 /// <summary>
 /// The game's one native window: resizable, vsynced at 60 frames a second, F11 or Alt+Enter
-/// toggles full screen. Escape is left to the game (it is the back button), so only the window's close button
-/// ends the loop through <see cref="ShouldClose"/>.
+/// toggles full screen (borderless, on the monitor the window is on). Escape is left to the game (it is the
+/// back button), so only the window's close button ends the loop through <see cref="ShouldClose"/>.
 /// </summary>
-public sealed class RaylibWindow : IDisposable
+public sealed class RaylibWindow : IDisplay, IDisposable
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const string Title = "Goo Builder";
 
     private static bool isOpen;
+
+    /// <summary>A windowed size asked for while full screen, applied on the way back to a window.</summary>
+    private (int Width, int Height)? pendingSize;
 
     public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight)
     {
@@ -50,13 +53,45 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Raised from <see cref="Update"/> when the window gains (true) or loses (false) focus.</summary>
     public event Action<bool>? FocusChanged;
 
+    public event Action<bool>? FullScreenChanged;
+
+    public bool FullScreen
+    {
+        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value != FullScreen)
+            {
+                ToggleFullScreen();
+            }
+        }
+    }
+
+    public (int Width, int Height) MonitorSize
+    {
+        get
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            return (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
+    }
+
+    public void SetWindowSize(int width, int height)
+    {
+        if (FullScreen)
+        {
+            pendingSize = (width, height);
+            return;
+        }
+        Resize(width, height);
+    }
+
     /// <summary>Handles the window's own keys and reports focus changes; call once per frame.</summary>
     public void Update()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || AltEnterPressed())
         {
-            Raylib.ToggleBorderlessWindowed();
-            Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "window: full screen" : "window: windowed");
+            ToggleFullScreen();
         }
         var focused = Raylib.IsWindowFocused();
         if (focused != IsFocused)
@@ -64,6 +99,36 @@ public sealed class RaylibWindow : IDisposable
             IsFocused = focused;
             FocusChanged?.Invoke(focused);
         }
+    }
+
+    private void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        var fullScreen = FullScreen;
+        if (!fullScreen && pendingSize is { } size)
+        {
+            pendingSize = null;
+            Resize(size.Width, size.Height);
+        }
+        Log.Info(fullScreen ? "window: full screen" : "window: windowed");
+        FullScreenChanged?.Invoke(fullScreen);
+    }
+
+    /// <summary>Resizes the window within its monitor and centres it there, so no part of it is out of reach.</summary>
+    private void Resize(int width, int height)
+    {
+        var (monitorWidth, monitorHeight) = MonitorSize;
+        width = Math.Clamp(width, 320, Math.Max(320, monitorWidth));
+        height = Math.Clamp(height, 180, Math.Max(180, monitorHeight));
+        if (width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight())
+        {
+            return;
+        }
+        Raylib.SetWindowSize(width, height);
+        var monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + ((monitorWidth - width) / 2), (int)origin.Y + ((monitorHeight - height) / 2));
+        Log.Info(FormattableString.Invariant($"window: {width}×{height}"));
     }
 
     private static bool AltEnterPressed() =>

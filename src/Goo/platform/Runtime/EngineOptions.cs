@@ -1,6 +1,6 @@
 namespace Goo.Platform;
 
-/// <summary>What an engine is built with: its scenes, seed, and the host's renderer, input and audio.</summary>
+/// <summary>What an engine is built with: its scenes, seed, and the host's renderer, input, audio and display.</summary>
 public sealed class EngineOptions
 {
     public SceneList Scenes { get; init; } = new();
@@ -15,4 +15,7 @@ public sealed class EngineOptions
     public IInputSource InputSource { get; init; } = new ScriptedInput();
 
     public IAudioOutput Audio { get; init; } = new SilentAudio();
+
+    /// <summary>Full screen and the window's size: the window, or a stand-in that only remembers.</summary>
+    public IDisplay Display { get; init; } = new HeadlessDisplay();
 }

@@ -127,7 +127,8 @@ public sealed class UiAnimation : Component
         }
         if (scales.Count > 0)
         {
-            var s = Sample(scales, at);
+            // On top of the shrink that keeps the element in view, which the layout owns.
+            var s = Sample(scales, at) * (rect?.FitScale ?? 1f);
             transform.localScale = new Vector3(s.X, s.Y, 1f);
         }
         if (alphas.Count > 0 && rect is not null)

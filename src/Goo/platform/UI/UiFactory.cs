@@ -147,6 +147,7 @@ public static class UiFactory
         var window = Panel(cover, "Window", UiAnchors.Center, Vector2.Zero, size);
         window.shadowDistance = 18f;
         var windowRect = window.GetComponent<UiRect>()!;
+        windowRect.keepInView = true;
         popup.window = windowRect;
         Label(windowRect, "Title", title, UiTheme.HeadingSize, UiAnchors.Top, new Vector2(0f, -70f), new Vector2(size.X - 200f, 90f), UiTheme.Accent);
         var close = IconButton(windowRect, "Close", UiIcon.Close, UiAnchors.TopRight, new Vector2(-26f, -26f), 84f, onClose ?? (() => cover.gameObject.SetActive(false)), UiTheme.Secondary);

@@ -22,6 +22,15 @@ public sealed class UiRect : Component
     /// <summary>Opacity of this element and everything under it.</summary>
     public float alpha = 1f;
 
+    /// <summary>
+    /// Keeps the element whole inside its parent: one that would not fit (a large UI size on a
+    /// small window) is drawn smaller, and one that would stick out is moved in from the edge.
+    /// For popup windows and the menu's big panels, whose buttons must stay in reach.
+    /// </summary>
+    public bool keepInView;
+
+    private const float ViewMargin = 12f;
+
     private Vector2 writtenPosition;
     private bool placed;
 
@@ -29,6 +38,9 @@ public sealed class UiRect : Component
     public UiBox rect { get; private set; }
 
     public Vector2 size => rect.Size;
+
+    /// <summary>How much <see cref="keepInView"/> shrinks the element right now (1: not at all).</summary>
+    public float FitScale { get; private set; } = 1f;
 
     /// <summary>Anchors at one point, with the given position from it and size.</summary>
     public UiRect Place(Vector2 anchor, Vector2 position, Vector2 size)
@@ -75,6 +87,10 @@ public sealed class UiRect : Component
         var areaMax = parentRect.Min + (anchorMax * parentRect.Size);
         var size = areaMax - areaMin + sizeDelta;
         var origin = areaMin + ((areaMax - areaMin) * pivot) + anchoredPosition;
+        if (keepInView)
+        {
+            origin = KeepInside(parentRect, size, origin);
+        }
         rect = new UiBox(-pivot * size, size);
         writtenPosition = origin;
         placed = true;
@@ -82,6 +98,26 @@ public sealed class UiRect : Component
         {
             transform.localPosition = new Vector3(origin, current.Z);
         }
+    }
+
+    private Vector2 KeepInside(UiBox parentRect, Vector2 size, Vector2 origin)
+    {
+        var room = parentRect.Size - new Vector2(2f * ViewMargin);
+        var fit = size.X > 0f && size.Y > 0f ? MathF.Min(1f, MathF.Min(room.X / size.X, room.Y / size.Y)) : 1f;
+        fit = MathF.Max(0.05f, fit);
+        if (fit != FitScale)
+        {
+            var ratio = fit / FitScale;
+            var scale = transform.localScale;
+            transform.localScale = new Vector3(scale.X * ratio, scale.Y * ratio, scale.Z);
+            FitScale = fit;
+        }
+        var shown = size * fit;
+        var low = parentRect.Min + new Vector2(ViewMargin) + (pivot * shown);
+        var high = parentRect.Max - new Vector2(ViewMargin) - ((Vector2.One - pivot) * shown);
+        return new Vector2(
+            low.X <= high.X ? Math.Clamp(origin.X, low.X, high.X) : parentRect.Center.X,
+            low.Y <= high.Y ? Math.Clamp(origin.Y, low.Y, high.Y) : parentRect.Center.Y);
     }
 
     /// <summary>The root of a canvas: the whole screen in canvas units, pivot at the bottom-left.</summary>

@@ -36,6 +36,21 @@ public sealed class UiSystem
     /// <summary>The UI of the running engine.</summary>
     public static UiSystem Current => Engine.Current.Ui;
 
+    public const float MinScale = 0.75f;
+    public const float MaxScale = 2f;
+
+    private float scale = 1f;
+
+    /// <summary>
+    /// The player's UI size, from 0.75 to 2 times the reference layout fitted to the window. Windows
+    /// and panels marked <see cref="UiRect.keepInView"/> still shrink to stay whole on screen.
+    /// </summary>
+    public float Scale
+    {
+        get => scale;
+        set => scale = float.IsFinite(value) ? Math.Clamp(value, MinScale, MaxScale) : 1f;
+    }
+
     /// <summary>Where input fields paste from; the host sets the window's clipboard.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 

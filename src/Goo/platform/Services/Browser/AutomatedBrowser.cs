@@ -55,6 +55,13 @@ public sealed class AutomatedBrowser : IBrowser, IDisposable
         return true;
     }
 
+    /// <summary>A run without a person at the screen has no file manager to show: the folder is only logged.</summary>
+    public bool OpenFolder(string path)
+    {
+        Log.Info($"browser (automated): folder not opened: {path}");
+        return false;
+    }
+
     public void Dispose() => client.Dispose();
 
     private async Task VisitAsync(Uri start)

@@ -8,13 +8,17 @@ namespace Goo.Platform;
 /// link as one argument and never through a command shell. In record-only mode (headless runs
 /// and tests) links are kept in <see cref="Recorded"/> instead of opened. When no program opens
 /// the link (no handler installed, or the handler finds no browser), <see cref="NoOpener"/> hands
-/// it to the game, which puts it on the clipboard and says so.
+/// it to the game, which puts it on the clipboard and says so. Folders are opened the same way,
+/// as one absolute path, so no part of a path is ever read as an option or a command.
 /// </summary>
 public sealed class SystemBrowser : IBrowser
 {
     public const string NoOpenerToast = "No browser could open the link. Its address is on the clipboard.";
 
+    public const string NoFolderOpenerToast = "No file manager could open the folder. Its path is on the clipboard.";
+
     private readonly List<string> recorded = new();
+    private readonly List<string> recordedFolders = new();
     private readonly string? opener;
 
     public SystemBrowser(bool recordOnly)
@@ -32,9 +36,14 @@ public sealed class SystemBrowser : IBrowser
     /// <summary>Raised on the main thread with a link that no program on this machine opened.</summary>
     public event Action<string>? NoOpener;
 
+    /// <summary>Raised on the main thread with a folder that no program on this machine opened.</summary>
+    public event Action<string>? NoFolderOpener;
+
     public bool RecordOnly { get; }
 
     public IReadOnlyList<string> Recorded => recorded;
+
+    public IReadOnlyList<string> RecordedFolders => recordedFolders;
 
     public bool OpenUrl(string url)
     {
@@ -56,7 +65,7 @@ public sealed class SystemBrowser : IBrowser
         try
         {
             var process = Process.Start(command) ?? throw new InvalidOperationException("the handler did not start");
-            WatchExit(process, uri);
+            WatchExit(process, reason => ReportNoOpener(uri, reason));
             Log.Info($"handed {uri.GetLeftPart(UriPartial.Authority)} to the browser");
             return true;
         }
@@ -65,6 +74,57 @@ public sealed class SystemBrowser : IBrowser
             ReportNoOpener(uri, e.Message);
             return false;
         }
+    }
+
+    public bool OpenFolder(string path)
+    {
+        string folder;
+        try
+        {
+            folder = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Log.Warning($"refused to open a folder whose path is not usable ({e.Message})");
+            return false;
+        }
+        if (!Directory.Exists(folder))
+        {
+            Log.Warning($"refused to open the folder {folder}: there is no folder there");
+            return false;
+        }
+        if (RecordOnly)
+        {
+            recordedFolders.Add(folder);
+            Log.Info($"folder recorded, not opened: {folder}");
+            return true;
+        }
+        try
+        {
+            var process = Process.Start(FolderCommand(folder, opener)) ?? throw new InvalidOperationException("the file manager did not start");
+            WatchExit(process, reason => ReportNoFolderOpener(folder, reason));
+            Log.Info($"handed the folder {folder} to the file manager");
+            return true;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException)
+        {
+            ReportNoFolderOpener(folder, e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>How a folder (an absolute path) is handed to the system's file manager, as one argument and never through a shell.</summary>
+    internal static ProcessStartInfo FolderCommand(string folder, string? opener = null)
+    {
+        var program = opener ?? (OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+        var info = new ProcessStartInfo(program)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        info.ArgumentList.Add(folder);
+        return info;
     }
 
     /// <summary>How the link is handed to the system for this platform.</summary>
@@ -86,8 +146,8 @@ public sealed class SystemBrowser : IBrowser
         return info;
     }
 
-    /// <summary>A handler that ends with a failure code found no browser: the link goes to <see cref="NoOpener"/>.</summary>
-    private void WatchExit(Process process, Uri uri)
+    /// <summary>A handler that ends with a failure code found no program for what it was given.</summary>
+    private static void WatchExit(Process process, Action<string> failed)
     {
         if (process.StartInfo.RedirectStandardOutput)
         {
@@ -101,7 +161,7 @@ public sealed class SystemBrowser : IBrowser
             process.Dispose();
             if (code != 0)
             {
-                MainThread.Post(() => ReportNoOpener(uri, $"the handler ended with code {code}"));
+                MainThread.Post(() => failed($"the handler ended with code {code}"));
             }
         };
         process.EnableRaisingEvents = true;
@@ -111,6 +171,12 @@ public sealed class SystemBrowser : IBrowser
     {
         Log.Warning($"could not open the browser for {uri.GetLeftPart(UriPartial.Authority)} ({reason})");
         NoOpener?.Invoke(uri.AbsoluteUri);
+    }
+
+    private void ReportNoFolderOpener(string folder, string reason)
+    {
+        Log.Warning($"could not open the folder {folder} ({reason})");
+        NoFolderOpener?.Invoke(folder);
     }
 
     private static string SchemeOf(string url)

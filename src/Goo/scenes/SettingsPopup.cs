@@ -1,0 +1,99 @@
+using System.Globalization;
+using System.Numerics;
+using Goo.Flow;
+using Goo.Platform;
+
+namespace Goo.Scenes;
+
+/// <summary>Builds the settings popup: one row a setting, a label on the left and its control on the right.</summary>
+public static class SettingsPopup
+{
+    private static readonly Vector2 WindowSize = new(1320f, 870f);
+    private const float FirstRow = -140f;
+    private const float RowStep = 68f;
+    private const float LabelX = -390f;
+    private const float ControlX = 230f;
+    private static readonly Vector2 SwitchSize = new(200f, 68f);
+
+    public static SettingsMenu Build(UiRect root)
+    {
+        SettingsMenu? menu = null;
+        var popup = UiFactory.Popup(root, "SettingsPopUp", "Settings", WindowSize, () => menu!.Close());
+        menu = popup.gameObject.AddComponent<SettingsMenu>();
+        var window = popup.window!;
+        // Below the menu's top bar, whose own canvas draws over every popup.
+        window.anchoredPosition = new Vector2(0f, -85f);
+
+        (menu.masterSlider, menu.masterValue) = VolumeRow(window, 0, "Master volume", menu.MasterChanged);
+        (menu.effectsSlider, menu.effectsValue) = VolumeRow(window, 1, "Effects", menu.EffectsChanged);
+        (menu.musicSlider, menu.musicValue) = VolumeRow(window, 2, "Music", menu.MusicChanged);
+        menu.fullScreenButton = SwitchRow(window, 3, "Full screen", menu.ToggleFullScreen);
+        WindowSizeRow(window, 4, menu);
+        UiScaleRow(window, 5, menu);
+        menu.colourSafeButton = SwitchRow(window, 6, "Colour-safe look", menu.ToggleColourSafe);
+        menu.reducedMotionButton = SwitchRow(window, 7, "Reduced motion", menu.ToggleReducedMotion);
+        DataFolderRow(window, 8, menu);
+
+        var done = UiFactory.Button(window, "Done", "Done", UiAnchors.Bottom, new Vector2(0f, 58f), new Vector2(340f, 84f), menu.Close, UiTheme.Success);
+        popup.defaultButton = done;
+        return menu;
+    }
+
+    private static float RowY(int row) => FirstRow - (row * RowStep);
+
+    private static void RowLabel(UiRect window, int row, string text)
+    {
+        var label = UiFactory.Label(window, $"{text} Label", text, UiTheme.BodySize, UiAnchors.Top, new Vector2(LabelX, RowY(row)), new Vector2(420f, 60f));
+        label.alignment = TextAlignment.Left;
+    }
+
+    private static (UiSlider Slider, UiLabel Value) VolumeRow(UiRect window, int row, string text, Action<float> changed)
+    {
+        RowLabel(window, row, text);
+        var slider = UiFactory.Slider(window, $"{text} Slider", 1f, UiAnchors.Top, new Vector2(ControlX - 80f, RowY(row)), new Vector2(560f, 50f));
+        slider.onValueChanged.Add(changed);
+        var value = UiFactory.Label(window, $"{text} Value", "", UiTheme.BodySize, UiAnchors.Top, new Vector2(ControlX + 320f, RowY(row)), new Vector2(150f, 64f), UiTheme.TextMuted);
+        value.alignment = TextAlignment.Right;
+        return (slider, value);
+    }
+
+    private static UiButton SwitchRow(UiRect window, int row, string text, Action toggle)
+    {
+        RowLabel(window, row, text);
+        return UiFactory.Button(window, $"{text} Switch", "Off", UiAnchors.Top, new Vector2(ControlX - 250f, RowY(row)), SwitchSize, toggle, UiTheme.PanelLight);
+    }
+
+    private static void WindowSizeRow(UiRect window, int row, SettingsMenu menu)
+    {
+        RowLabel(window, row, "Window size");
+        var sizes = PlayerSettings.WindowSizesThatFit();
+        const float width = 205f;
+        const float gap = 14f;
+        var left = ControlX - 350f + (width * 0.5f);
+        for (var i = 0; i < sizes.Count; i++)
+        {
+            var (w, h) = sizes[i];
+            var caption = string.Create(CultureInfo.InvariantCulture, $"{w}×{h}");
+            var button = UiFactory.Button(window, $"Size {caption}", caption, UiAnchors.Top, new Vector2(left + (i * (width + gap)), RowY(row)), new Vector2(width, 60f), () => menu.ChooseWindowSize(w, h), UiTheme.PanelLight);
+            menu.windowSizeButtons.Add((button, w, h));
+        }
+    }
+
+    private static void UiScaleRow(UiRect window, int row, SettingsMenu menu)
+    {
+        RowLabel(window, row, "UI size");
+        var y = RowY(row);
+        menu.smallerButton = UiFactory.Button(window, "Smaller", "-", UiAnchors.Top, new Vector2(ControlX - 310f, y), new Vector2(90f, 60f), menu.Smaller, UiTheme.PanelLight);
+        menu.uiScaleValue = UiFactory.Label(window, "UI size Value", "", UiTheme.BodySize, UiAnchors.Top, new Vector2(ControlX - 180f, y), new Vector2(160f, 64f));
+        menu.largerButton = UiFactory.Button(window, "Larger", "+", UiAnchors.Top, new Vector2(ControlX - 50f, y), new Vector2(90f, 60f), menu.Larger, UiTheme.PanelLight);
+    }
+
+    private static void DataFolderRow(UiRect window, int row, SettingsMenu menu)
+    {
+        RowLabel(window, row, "Data folder");
+        UiFactory.Button(window, "Open folder", "Open folder", UiAnchors.Top, new Vector2(ControlX - 170f, RowY(row)), new Vector2(360f, 60f), menu.OpenDataFolder, UiTheme.Info);
+        var path = UiFactory.Label(window, "Data folder Path", "", UiTheme.CaptionSize, UiAnchors.Top, new Vector2(0f, RowY(row) - 54f), new Vector2(1180f, 44f), UiTheme.TextMuted);
+        path.bold = false;
+        menu.dataFolderText = path;
+    }
+}
