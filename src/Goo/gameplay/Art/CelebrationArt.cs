@@ -78,13 +78,16 @@ public sealed class CelebrationArt : CustomRenderer
         var top = height;
         var fade = MathF.Min(1f, (ConfettiLength - age) * 2f);
         var size = 18f * scale;
-        for (var i = 0; i < Pieces; i++)
+        // Reduced motion: a third of the pieces, falling and fluttering at a gentler pace.
+        var calm = ArtOptions.reducedMotion;
+        var pace = ArtOptions.MotionScale;
+        for (var i = 0; i < Pieces; i += calm ? 3 : 1)
         {
-            var x = (start[i].X * width) + (MathF.Sin((age * 3f) + sway[i]) * size * 3f);
-            var y = top + (start[i].Y * height * 0.6f) - (age * fall[i] * height);
-            var flip = MathF.Abs(MathF.Cos((age * 5f) + sway[i]));
+            var x = (start[i].X * width) + (MathF.Sin((age * 3f * pace) + sway[i]) * size * 3f);
+            var y = top + (start[i].Y * height * 0.6f) - (age * fall[i] * height * (calm ? 0.6f : 1f));
+            var flip = MathF.Abs(MathF.Cos((age * 5f * pace) + sway[i]));
             var color = Palette[i % Palette.Length];
-            ctx.PushTransform(new Vector2(x, y), age * spin[i]);
+            ctx.PushTransform(new Vector2(x, y), age * spin[i] * pace);
             ctx.DrawRect(Vector2.Zero, new Vector2(size * 1.6f, size * (0.3f + (0.7f * flip))), new Color(color.r, color.g, color.b, fade));
             ctx.PopTransform();
         }

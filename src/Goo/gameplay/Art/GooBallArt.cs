@@ -8,7 +8,9 @@ namespace Goo.Gameplay;
 /// A glossy goo ball whose look tells its state at a glance: loose goo is lighter with a cool rim
 /// light and a face, joined goo is darker and faceless with a hard rim, a held ball is lifted and
 /// lit, a sleeper is pale with closed lids, and the ball a press would pick is ringed. A join
-/// squashes the ball and pops a ring; its colour tints it (the ghost look fades it).
+/// squashes the ball and pops a ring; its colour tints it (the ghost look fades it). The
+/// colour-safe look adds outlines that tell the states apart by shape: a dashed ring for loose
+/// goo, a solid ring and a centre stud for joined goo, a double ring for sleepers.
 /// </summary>
 public sealed class GooBallArt : CustomRenderer
 {
@@ -37,6 +39,9 @@ public sealed class GooBallArt : CustomRenderer
     private static readonly Color Lid = Color.FromHex(0x0d0b12);
     private static readonly Color Hover = new(1f, 0.93f, 0.6f, 1f);
     private static readonly Color MovableMark = new(0.75f, 1f, 0.8f, 0.7f);
+    private static readonly Color SafeMark = new(0.96f, 0.95f, 1f, 0.9f);
+
+    private const int SafeDashes = 6;
 
     public float radius = 0.25f;
     public Color color = Color.white;
@@ -62,7 +67,7 @@ public sealed class GooBallArt : CustomRenderer
         get
         {
             var age = Time.time - wobbleAt;
-            return age < 0f || age > 0.8f ? 0f : wobbleStrength * MathF.Exp(-age * 5f) * MathF.Sin(age * 34f);
+            return ArtOptions.reducedMotion || age < 0f || age > 0.8f ? 0f : wobbleStrength * MathF.Exp(-age * 5f) * MathF.Sin(age * 34f);
         }
     }
 
@@ -79,9 +84,10 @@ public sealed class GooBallArt : CustomRenderer
         var walking = ball?.followPath?.inCoroutine == true;
         var now = Time.time;
 
-        var breathe = 1f + ((sleeping ? 0.05f : 0.035f) * MathF.Sin((now * (sleeping ? 1.4f : 3.1f)) + phase));
-        var squash = JoinSquash(now);
-        var bob = walking ? 0.05f * MathF.Abs(MathF.Sin((now * 9f) + phase)) : 0f;
+        var calm = ArtOptions.reducedMotion;
+        var breathe = 1f + ((sleeping ? 0.05f : 0.035f) * ArtOptions.MotionScale * MathF.Sin((now * (sleeping ? 1.4f : 3.1f)) + phase));
+        var squash = calm ? 0f : JoinSquash(now);
+        var bob = walking && !calm ? 0.05f * MathF.Abs(MathF.Sin((now * 9f) + phase)) : 0f;
         var scale = new Vector2(breathe * (1f + squash), breathe * (1f - squash + bob)) * (held ? 1.12f : 1f);
         var r = radius;
         // Shadow, breathing, squash, the hover ring and a tear's spatter reach past the radius; beyond this the ball is off screen.
@@ -115,6 +121,10 @@ public sealed class GooBallArt : CustomRenderer
         }
         context.PopTransform();
 
+        if (ArtOptions.colourSafe && ball is not null)
+        {
+            ShapeCue(context, r, joined);
+        }
         if (state == Point.PointState.MoveableJoint)
         {
             context.DrawRing(Vector2.Zero, r * 1.12f, r * 1.2f, MovableMark * color);
@@ -244,8 +254,32 @@ public sealed class GooBallArt : CustomRenderer
         for (var i = 0; i < TearDrops; i++)
         {
             var angle = phase + (i * (MathF.Tau / TearDrops));
-            var reach = r * (1f + (t * (2.2f + (0.8f * MathF.Sin(angle * 3f)))));
+            var reach = r * (1f + (t * ArtOptions.MotionScale * (2.2f + (0.8f * MathF.Sin(angle * 3f)))));
             ctx.DrawCircle(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach, r * 0.22f * (1f - (t * 0.6f)), fade);
+        }
+    }
+
+    /// <summary>The colour-safe outline: solid ring and stud (joined), double ring (asleep), dashed ring (loose).</summary>
+    private void ShapeCue(DrawContext ctx, float r, bool joined)
+    {
+        var mark = SafeMark * color;
+        if (joined)
+        {
+            ctx.DrawRing(Vector2.Zero, r * 0.9f, r * 1.08f, mark);
+            ctx.DrawCircle(Vector2.Zero, r * 0.3f, mark);
+        }
+        else if (sleeping)
+        {
+            ctx.DrawRing(Vector2.Zero, r * 0.94f, r * 1.04f, mark);
+            ctx.DrawRing(Vector2.Zero, r * 1.16f, r * 1.26f, mark);
+        }
+        else
+        {
+            const float sweep = 360f / SafeDashes;
+            for (var i = 0; i < SafeDashes; i++)
+            {
+                ctx.DrawArc(Vector2.Zero, r * 1.02f, r * 0.16f, i * sweep, sweep * 0.5f, mark);
+            }
         }
     }
 

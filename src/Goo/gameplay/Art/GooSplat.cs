@@ -27,9 +27,12 @@ public sealed class GooSplat : CustomRenderer
     protected override void Draw(DrawContext context)
     {
         var fade = 1f - (age / Life);
-        for (var i = 0; i < Drops; i++)
+        // Reduced motion: half the drops, flying a third as far; the random draws stay the same, so replays do too.
+        var calm = ArtOptions.reducedMotion;
+        var spread = ArtOptions.MotionScale;
+        for (var i = 0; i < Drops; i += calm ? 2 : 1)
         {
-            var p = (velocity[i] * age) + new Vector2(0f, -4.9f * age * age);
+            var p = ((velocity[i] * age) + new Vector2(0f, -4.9f * age * age)) * spread;
             context.DrawCircle(p, size[i] * (0.6f + (0.4f * fade)), new Color(0.07f, 0.06f, 0.09f, fade));
         }
     }

@@ -8,6 +8,7 @@ namespace Goo.Gameplay;
 /// Its colour warms from plum through orange to red and its waist thins under pull (thickens
 /// under push) with the load its joint carries, so the player sees where the structure works
 /// hardest. A join nearby sets it ringing. It draws wherever its line is shown, the preview too.
+/// The colour-safe look runs the strain from blue to yellow and marks it with cross ticks.
 /// </summary>
 public sealed class StrutArt : CustomRenderer
 {
@@ -29,6 +30,14 @@ public sealed class StrutArt : CustomRenderer
     private static readonly Color Straining = Color.FromHex(0xf0453a);
     private static readonly Color Gloss = new(1f, 1f, 1f, 0.22f);
     private static readonly Color Preview = new(1f, 0.97f, 0.9f, 0.55f);
+
+    // Rising in lightness as well as hue, so the strain reads for every eye and in grey.
+    private static readonly Color SafeCalm = Color.FromHex(0x34406a);
+    private static readonly Color SafeWorking = Color.FromHex(0x3a9fd8);
+    private static readonly Color SafeStraining = Color.FromHex(0xffe04a);
+
+    /// <summary>Strain from which the colour-safe look draws its first cross tick; each further quarter adds one.</summary>
+    private const float FirstTick = 0.3f;
 
     public Line? line;
 
@@ -82,11 +91,14 @@ public sealed class StrutArt : CustomRenderer
             return;
         }
         ReadLoad(a, b);
-        var wobble = ((startArt?.Wobble ?? 0f) + (endArt?.Wobble ?? 0f)) * 0.5f;
+        var wobble = ArtOptions.reducedMotion ? 0f : ((startArt?.Wobble ?? 0f) + (endArt?.Wobble ?? 0f)) * 0.5f;
         var end0 = Width * 0.62f * (1f + (0.3f * wobble));
         var waist = Width * 0.5f * (1f - (0.35f * strain * (1f - push)) + (0.3f * strain * push));
         var bend = wobble * 0.1f;
-        var body = strain < 0.5f ? Color.Lerp(Calm, Working, strain * 2f) : Color.Lerp(Working, Straining, (strain - 0.5f) * 2f);
+        var safe = ArtOptions.colourSafe;
+        var body = strain < 0.5f
+            ? Color.Lerp(safe ? SafeCalm : Calm, safe ? SafeWorking : Working, strain * 2f)
+            : Color.Lerp(safe ? SafeWorking : Working, safe ? SafeStraining : Straining, (strain - 0.5f) * 2f);
         if (Width * context.PixelsPerUnit < DetailPixels)
         {
             Band(context, a, b, side, end0, waist, bend, Color.Lerp(body, Outline, 0.3f));
@@ -96,10 +108,32 @@ public sealed class StrutArt : CustomRenderer
         Band(context, a, b, side, end0, waist, bend, body);
         var gloss = side * (bend + (waist * 0.45f));
         context.DrawLine(a + gloss, b + gloss, waist * 0.3f, Gloss);
+        if (safe)
+        {
+            StrainTicks(context, a, b, side, bend, waist);
+        }
+    }
+
+    /// <summary>Cross ticks at the strut's middle, one more for each quarter of strain past the first mark.</summary>
+    private void StrainTicks(DrawContext context, Vector2 a, Vector2 b, Vector2 side, float bend, float waist)
+    {
+        if (strain < FirstTick)
+        {
+            return;
+        }
+        var ticks = Math.Min(4, 1 + (int)((strain - FirstTick) / 0.2f));
+        var middle = ((a + b) * 0.5f) + (side * bend);
+        var along = Vector2.Normalize(b - a) * (Width * 0.7f);
+        var across = side * (waist + OutlineWidth);
+        for (var i = 0; i < ticks; i++)
+        {
+            var at = middle + (along * (i - ((ticks - 1) * 0.5f)));
+            context.DrawLine(at - across, at + across, OutlineWidth * 1.2f, Outline);
+        }
     }
 
     /// <summary>A band from a to b, <paramref name="endHalf"/> half wide at its ends and <paramref name="waistHalf"/> in the middle.</summary>
-    private static void Band(DrawContext ctx, Vector2 a, Vector2 b, Vector2 side, float endHalf, float waistHalf, float bend, Color color)
+    private static void Band(DrawContext context, Vector2 a, Vector2 b, Vector2 side, float endHalf, float waistHalf, float bend, Color color)
     {
         var m = ((a + b) * 0.5f) + (side * bend);
         var aUp = a + (side * endHalf);
@@ -108,10 +142,10 @@ public sealed class StrutArt : CustomRenderer
         var mDown = m - (side * waistHalf);
         var bUp = b + (side * endHalf);
         var bDown = b - (side * endHalf);
-        ctx.DrawTriangle(aUp, mUp, mDown, color);
-        ctx.DrawTriangle(aUp, mDown, aDown, color);
-        ctx.DrawTriangle(mUp, bUp, bDown, color);
-        ctx.DrawTriangle(mUp, bDown, mDown, color);
+        context.DrawTriangle(aUp, mUp, mDown, color);
+        context.DrawTriangle(aUp, mDown, aDown, color);
+        context.DrawTriangle(mUp, bUp, bDown, color);
+        context.DrawTriangle(mUp, bDown, mDown, color);
     }
 
     /// <summary>Follows the joint's force, eased so one step's spike does not flicker.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Goo.Gameplay;
 using Goo.Online;
 using Goo.Platform;
 
@@ -222,7 +223,7 @@ public sealed class GameController : Component
         var piece = PiecesOfWheel[rewardIndex];
         if (confetiEffect is not null)
         {
-            confetiEffect.Burst(UiParticleStyle.Confetti, Vector2.Zero, ConfettiCount, piece.confetiIcon);
+            confetiEffect.Burst(UiParticleStyle.Confetti, Vector2.Zero, (int)(ConfettiCount * ArtOptions.MotionScale), piece.confetiIcon);
         }
         popupPanel?.SetActive(false);
         var amount = piece.rewardAmount * rewardMultiplier;
