@@ -17,7 +17,7 @@ public static class OnlineCanvas
     private static readonly Vector2 HeaderAnchor = UiAnchors.TopRight;
     private static readonly Vector2 HeaderPosition = new(-620f, -90f);
     private static readonly Vector2 HeaderSize = new(820f, 140f);
-    private static readonly Vector2 ButtonSize = new(120f, 84f);
+    private static readonly Vector2 ButtonSize = new(128f, 84f);
 
     /// <summary>The controller with its canvas; in a later menu the copy gives way to the first.</summary>
     public static PlayfabGameController BuildController(GameSettings settings)
@@ -71,7 +71,7 @@ public static class OnlineCanvas
         var button = UiFactory.Button(header, name, caption, UiAnchors.Right, new Vector2(-80f - ((3 - slot) * 132f), 0f), ButtonSize, onClick, color);
         if (button.gameObject.GetComponentInChildren<UiLabel>(includeInactive: true) is { } label)
         {
-            label.fontSize = UiTheme.CaptionSize * 0.9f;
+            label.fontSize = UiTheme.CaptionSize;
         }
         return button;
     }
@@ -138,7 +138,7 @@ public static class OnlineCanvas
         timer._progress = progress;
         timer.timeLabel = UiFactory.Label(window, "WithdrawStatus", "", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(0f, -265f), new Vector2(960f, 44f), UiTheme.TextMuted);
         var day = controller.gameObject.AddComponent<DayChecker>();
-        day.remainingTimeText = UiFactory.Label(window, "DayCountdown", "", UiTheme.CaptionSize * 0.9f, UiAnchors.Center, new Vector2(0f, -315f), new Vector2(960f, 40f), UiTheme.TextMuted);
+        day.remainingTimeText = UiFactory.Label(window, "DayCountdown", "", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(0f, -315f), new Vector2(960f, 40f), UiTheme.TextMuted);
         timer.CooldownStarted += day.SetTime;
 
         var terms = UiFactory.Button(window, "Terms", "Privacy", UiAnchors.Bottom, new Vector2(0f, 70f), new Vector2(260f, 80f), () => GameServices.Browser.OpenUrl(Goo.Flow.Constant.PP), UiTheme.PanelLight);

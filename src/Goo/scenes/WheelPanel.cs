@@ -161,7 +161,7 @@ public static class WheelPanel
         UiFactory.Label(column, "CostCaption", "Spin cost:", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(-40f, -150f), new Vector2(260f, 44f), UiTheme.TextMuted);
         wheel.turnCostText = UiFactory.Label(column, "TurnCost", "", UiTheme.BodySize, UiAnchors.Center, new Vector2(110f, -150f), new Vector2(120f, 44f), UiTheme.Accent);
         wheel.spinsLeftText = UiFactory.Label(column, "SpinsLeft", "", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(0f, -210f), new Vector2(540f, 44f), UiTheme.Text);
-        UiFactory.Label(column, "Note", "Sats prizes go straight to your balance.", UiTheme.CaptionSize * 0.9f, UiAnchors.Center, new Vector2(0f, -270f), new Vector2(540f, 80f), UiTheme.TextMuted).wrap = true;
+        UiFactory.Label(column, "Note", "Sats prizes go straight to your balance.", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(0f, -270f), new Vector2(540f, 80f), UiTheme.TextMuted).wrap = true;
     }
 
     /// <summary>The prize popup over the wheel: claim, or watch an ad to get the prize twice.</summary>

@@ -85,7 +85,7 @@ public static class UiFactory
             button.onClick.Add(onClick);
         }
         var textColor = Luma(fill) > 0.6f ? UiTheme.TextDark : UiTheme.Text;
-        var fontSize = MathF.Min(UiTheme.BodySize + 4f, size.Y * 0.42f);
+        var fontSize = Math.Clamp(size.Y * 0.42f, UiTheme.SmallestTextSize, UiTheme.BodySize + 4f);
         var captionOffset = 0f;
         if (icon is { } shown)
         {
@@ -131,7 +131,7 @@ public static class UiFactory
         var field = rect.gameObject.AddComponent<UiInputField>();
         field.placeholder = placeholder;
         field.maxLength = maxLength;
-        field.fontSize = MathF.Min(UiTheme.BodySize, size.Y * 0.5f);
+        field.fontSize = Math.Clamp(size.Y * 0.5f, UiTheme.SmallestTextSize, UiTheme.BodySize);
         return field;
     }
 

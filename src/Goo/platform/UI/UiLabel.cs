@@ -88,6 +88,7 @@ public sealed class UiLabel : UiGraphic
     /// <summary>Lays out and draws the text.</summary>
     internal void DrawText(DrawContext context, string value, UiBox rect, float size, Color fill, Color shadowColor)
     {
+        size = MathF.Max(size, UiTheme.SmallestTextSize);
         var maxWidth = wrap ? rect.Width : float.PositiveInfinity;
         LayOut(context, value, maxWidth, size);
         var lineHeight = size * LineSpacing;

@@ -33,6 +33,12 @@ public static class UiTheme
     public const float BodySize = 36f;
     public const float CaptionSize = 26f;
 
+    /// <summary>
+    /// No text is drawn smaller: 26 reference units are 17 px at 1280×720 with the UI at 100 %, above
+    /// the 16 px below which small print gets hard to read on a desktop screen, and 26 px at 1080p.
+    /// </summary>
+    public const float SmallestTextSize = CaptionSize;
+
     public const float PanelRadius = 36f;
     public const float ButtonRadius = 28f;
     public const float SmallRadius = 14f;
