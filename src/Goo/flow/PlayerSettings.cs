@@ -87,7 +87,20 @@ public static class PlayerSettings
         Screen.fullScreen = fullScreen;
         WatchFullScreen();
         MusicLoop.SetVolume(MusicLevel);
+        Log.Info(Describe());
     }
+
+    /// <summary>The settings in force, as the log states them at start.</summary>
+    public static string Describe()
+    {
+        var window = windowSize is { } size ? string.Create(CultureInfo.InvariantCulture, $" at {size.Width}x{size.Height}") : "";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"settings: master {Percent(master)}, effects {Percent(effects)}, music {Percent(music)}, UI {Percent(uiScale)}, {(fullScreen ? "full screen" : "windowed")}{window}, colour-safe {OnOff(ArtOptions.colourSafe)}, reduced motion {OnOff(ArtOptions.reducedMotion)}");
+    }
+
+    private static string Percent(float value) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(value * 100f):0} %");
+
+    private static string OnOff(bool on) => on ? "on" : "off";
 
     public static void SetMasterVolume(float value)
     {

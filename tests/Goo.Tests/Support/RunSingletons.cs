@@ -21,6 +21,8 @@ internal static class RunSingletons
         MusicLoop.instance = null;
         RateUsManager.offeredThisRun = false;
         PickHover.Current = null;
+        ArtOptions.colourSafe = false;
+        ArtOptions.reducedMotion = false;
 
         EnergySystem.instance = null;
         GooTimeReward.instance = null;

@@ -97,6 +97,77 @@ public sealed class SystemBrowserTests
         Assert.Equal(Link, clipboard.GetText());
     }
 
+    [Fact]
+    public void AFolderReachesTheFileManagerAsOneAbsolutePathWithoutAShell()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var folder = new TempFolder();
+        var odd = Directory.CreateDirectory(folder.File("my saves; $(touch pwned) -x")).FullName;
+        var seen = folder.File("seen");
+        var handler = Script(folder, "xdg-open", $"printf '%s\\n' \"$#\" \"$1\" > '{seen}'");
+        var browser = new SystemBrowser(recordOnly: false, handler);
+
+        Assert.True(browser.OpenFolder(odd));
+
+        MainThreadPump.Until(() => File.Exists(seen) && File.ReadAllLines(seen).Length == 2);
+        Assert.Equal(["1", odd], File.ReadAllLines(seen));
+        Assert.False(File.Exists(folder.File("pwned")));
+        var command = SystemBrowser.FolderCommand(odd);
+        Assert.False(command.UseShellExecute);
+        Assert.Equal([odd], command.ArgumentList);
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("a file")]
+    [InlineData("empty")]
+    public void OnlyAFolderThatExistsIsOpened(string what)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("a file"), "x");
+        var path = what switch
+        {
+            "missing" => folder.File("gone"),
+            "a file" => folder.File("a file"),
+            _ => "",
+        };
+        var browser = new SystemBrowser(recordOnly: true);
+        using var log = new LogCapture();
+
+        Assert.False(browser.OpenFolder(path));
+
+        Assert.Empty(browser.RecordedFolders);
+        Assert.Single(log.Warnings);
+    }
+
+    [Fact]
+    public void AFolderNoProgramOpensGoesToTheClipboardWithAToast()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var folder = new TempFolder();
+        var browser = new SystemBrowser(recordOnly: false, Script(folder, "xdg-open", "exit 4"));
+        var clipboard = new MemoryClipboard();
+        var share = new ClipboardShare(clipboard);
+        var toasts = new List<string>();
+        share.ToastRequested += toasts.Add;
+        browser.NoFolderOpener += path => share.Copy(path, SystemBrowser.NoFolderOpenerToast);
+        MainThread.Clear();
+
+        browser.OpenFolder(folder.Path);
+
+        MainThreadPump.Until(() => toasts.Count > 0);
+        Assert.Equal([SystemBrowser.NoFolderOpenerToast], toasts);
+        Assert.Equal(Path.GetFullPath(folder.Path), clipboard.GetText());
+    }
+
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     private static string Script(TempFolder folder, string name, string body)
     {

@@ -1,0 +1,255 @@
+using System.Globalization;
+using System.Numerics;
+using Goo.Flow;
+using Goo.Gameplay;
+using Goo.Platform;
+using Goo.Scenes;
+
+namespace Goo.Tests.Flow;
+
+/// <summary>
+/// The settings popup of the real menu on a real save file: each change applies at once, a
+/// restart on the same file brings every setting back, and a damaged entry falls back alone.
+/// </summary>
+public sealed class SettingsTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private Engine? engine;
+    private HeadlessDisplay display = new();
+    private SoundLog sounds = new();
+    private ScriptedInput input = new();
+
+    public SettingsTests() => RunSingletons.Reset();
+
+    private string SaveFile => folder.File("prefs.json");
+
+    private static SettingsMenu Popup =>
+        GameObject.Find("MenuCanvas")!.transform.Find("SettingsPopUp")!.gameObject.GetComponent<SettingsMenu>()!;
+
+    public void Dispose()
+    {
+        engine?.Dispose();
+        RunSingletons.Reset();
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void EverySettingAppliesAtOnceAndIsBackAfterARestart()
+    {
+        StartMenu();
+        GameObject.Find("Settings")!.GetComponent<UiButton>()!.Click();
+        engine!.StepFrames(2);
+        var popup = Popup;
+        Assert.True(popup.gameObject.activeInHierarchy);
+
+        popup.MasterChanged(0.5f);
+        popup.EffectsChanged(0.6f);
+        popup.MusicChanged(0.2f);
+        popup.largerButton!.Click();
+        popup.colourSafeButton!.Click();
+        popup.reducedMotionButton!.Click();
+        popup.windowSizeButtons.Single(b => b.Width == 1600).Button.Click();
+        popup.fullScreenButton!.Click();
+
+        AssertApplied();
+        Assert.Equal(0.1f, MusicLoop.instance!.source!.volume, 3);
+        SoundManager.SM!.ButtonClickSound();
+        Assert.Equal(0.3f, sounds.Played[^1].Volume, 3);
+        Assert.Equal("On", Caption(popup.colourSafeButton));
+
+        Restart();
+
+        AssertApplied();
+        Assert.Equal(0.1f, sounds.MusicStarts.Single(), 3);
+        GameObject.Find("Settings")!.GetComponent<UiButton>()!.Click();
+        engine!.StepFrames(2);
+        Assert.Equal(0.5f, Popup.masterSlider!.value, 3);
+        Assert.Equal("50 %", Popup.masterValue!.text);
+        Assert.Equal("125 %", Popup.uiScaleValue!.text);
+        Assert.Equal("On", Caption(Popup.fullScreenButton!));
+        // Full screen holds the window size back until the window comes back.
+        Assert.All(Popup.windowSizeButtons, b => Assert.False(b.Button.interactable));
+    }
+
+    [Fact]
+    public void EscapeBacksOutOfThePopupAndTheMenuStaysUsable()
+    {
+        StartMenu();
+        // A first start greets the player with the sats introduction; they close it first.
+        Goo.Online.PlayfabGameController.Instance?.EarnSatPanel?.SetActive(false);
+        GameObject.Find("Settings")!.GetComponent<UiButton>()!.Click();
+        engine!.StepFrames(2);
+        Assert.True(Popup.gameObject.activeSelf);
+
+        input.At(Time.frameCount + 1).KeyDown(KeyCode.Escape).At(Time.frameCount + 2).KeyUp(KeyCode.Escape);
+        engine.StepFrames(4);
+
+        var popup = GameObject.Find("MenuCanvas")!.transform.Find("SettingsPopUp")!.gameObject;
+        Assert.False(popup.activeSelf);
+        Assert.False(GameObject.Find("QuitPopUp")?.activeInHierarchy ?? false);
+    }
+
+    [Fact]
+    public void TheUiSizeStepsByQuartersAndStopsAtItsEnds()
+    {
+        StartMenu();
+        var popup = Popup;
+        var shown = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            popup.Larger();
+            shown.Add(popup.uiScaleValue!.text);
+        }
+        Assert.Equal(["125 %", "150 %", "175 %", "200 %", "200 %", "200 %"], shown);
+        Assert.False(popup.largerButton!.interactable);
+
+        PlayerSettings.SetUiScale(1.1f);
+        popup.Smaller();
+        Assert.Equal(1f, PlayerSettings.UiScale, 3);
+        for (var i = 0; i < 3; i++)
+        {
+            popup.Smaller();
+        }
+        Assert.Equal(0.75f, UiSystem.Current.Scale, 3);
+        Assert.False(popup.smallerButton!.interactable);
+    }
+
+    [Fact]
+    public void FullScreenSwitchedByTheKeyIsKeptLikeTheSetting()
+    {
+        StartMenu();
+
+        display.FullScreen = true;
+
+        Assert.True(PlayerSettings.FullScreen);
+        Restart();
+        Assert.True(display.FullScreen);
+    }
+
+    /// <summary>Each damaged entry beside good ones and the progress: one warning, its default, the rest kept.</summary>
+    [Theory]
+    [InlineData("floats", "uiScale", "9")]
+    [InlineData("floats", "uiScale", "\"NaN\"")]
+    [InlineData("ints", "uiScale", "2")]
+    [InlineData("floats", "musicVolume", "-0.5")]
+    [InlineData("floats", "masterVolume", "\"Infinity\"")]
+    [InlineData("ints", "fullScreen", "7")]
+    [InlineData("strings", "reducedMotion", "\"yes\"")]
+    [InlineData("strings", "windowSize", "\"huge\"")]
+    [InlineData("strings", "windowSize", "\"99999x1\"")]
+    [InlineData("strings", "windowSize", "\"-1280x720\"")]
+    public void ADamagedEntryFallsBackToItsDefaultWithAWarningAndTheRestIsKept(string section, string key, string json)
+    {
+        var sections = new Dictionary<string, List<string>>
+        {
+            ["ints"] = ["\"colourSafe\": 1", $"\"{Constant.CompleteLevels}\": 3"],
+            ["floats"] = ["\"effectsVolume\": 0.4"],
+            ["strings"] = [],
+        };
+        sections[section].Add($"\"{key}\": {json}");
+        File.WriteAllText(SaveFile, "{\"format\": 1, " + string.Join(", ", sections.Select(s => $"\"{s.Key}\": {{{string.Join(", ", s.Value)}}}")) + "}");
+        using var log = new LogCapture();
+
+        StartMenu();
+
+        Assert.Single(log.Warnings, w => w.Contains($"'{key}'", StringComparison.Ordinal));
+        Assert.Equal(1f, UiSystem.Current.Scale);
+        Assert.Equal(1f, PlayerSettings.MasterVolume);
+        Assert.Equal(0.5f, PlayerSettings.MusicVolume);
+        Assert.False(display.FullScreen);
+        Assert.False(ArtOptions.reducedMotion);
+        Assert.Equal((NullRenderer.Width, NullRenderer.Height), display.WindowSize);
+        Assert.True(ArtOptions.colourSafe);
+        Assert.Equal(0.4f, PlayerSettings.EffectsVolume, 3);
+        Assert.Equal(3, GameData.GD!.completeLevels);
+        Assert.False(Prefs.HasKey(key));
+
+        Restart();
+        Assert.DoesNotContain(log.Warnings.Skip(1), w => w.Contains($"'{key}'", StringComparison.Ordinal));
+        Assert.Equal(3, Prefs.GetInt(Constant.CompleteLevels, 0));
+    }
+
+    [Fact]
+    public void TheDataFolderIsShownAndTheOpenButtonHandsOverThatFolder()
+    {
+        var browser = new SystemBrowser(recordOnly: true);
+        var before = (GameServices.Browser, GameServices.Paths);
+        GameServices.Browser = browser;
+        GameServices.Paths = new DataPaths(folder.Path);
+        try
+        {
+            StartMenu();
+            var popup = Popup;
+            popup.gameObject.SetActive(true);
+
+            popup.OpenDataFolder();
+
+            Assert.Equal(SettingsMenu.ShortPath(Path.GetFullPath(folder.Path), SettingsMenu.PathChars), popup.dataFolderText!.text);
+            Assert.Equal([Path.GetFullPath(folder.Path)], browser.RecordedFolders);
+        }
+        finally
+        {
+            (GameServices.Browser, GameServices.Paths) = before;
+        }
+    }
+
+    [Theory]
+    [InlineData("/home/player/.local/share/GooBuilder", 72, "/home/player/.local/share/GooBuilder")]
+    [InlineData("/a/very/long/path/that/goes/on/and/on/to/the/data/folder/GooBuilder", 30, "/a/very/lo…a/folder/GooBuilder")]
+    public void ALongPathKeepsItsStartAndItsEnd(string path, int chars, string shown)
+    {
+        var text = SettingsMenu.ShortPath(path, chars);
+        Assert.Equal(shown, text);
+        Assert.True(text.Length <= chars);
+    }
+
+    /// <summary>Every text of the menu, its level map and the settings popup at 1280×720 and UI size 100 %.</summary>
+    [Fact]
+    public void NoMenuTextIsDrawnBelowTheReadableSize()
+    {
+        StartMenu();
+        Popup.gameObject.SetActive(true);
+        MenuCanvasManager.MC!.levelSelection!.gameObject.SetActive(true);
+        engine!.StepFrames(30);
+        var surface = new Goo.Tests.Platform.Rendering.RecordingSurface();
+
+        new SceneDrawer(surface).Draw(engine, Screen.height);
+
+        var smallest = UiTheme.SmallestTextSize * NullRenderer.Height / UiCanvas.ReferenceResolution.Y;
+        Assert.NotEmpty(surface.Texts);
+        Assert.All(surface.Texts, t => Assert.True(t.PixelSize >= smallest - 0.01f, $"\"{t.Text}\" is drawn at {t.PixelSize.ToString("F1", CultureInfo.InvariantCulture)} px"));
+    }
+
+    private void AssertApplied()
+    {
+        Assert.Equal(1.25f, UiSystem.Current.Scale, 3);
+        Assert.True(ArtOptions.colourSafe);
+        Assert.True(ArtOptions.reducedMotion);
+        Assert.True(display.FullScreen);
+        Assert.Equal((1600, 900), display.WindowSize);
+        Assert.Equal(0.5f * 0.6f, PlayerSettings.EffectsLevel, 3);
+        Assert.Equal(0.5f * 0.2f, PlayerSettings.MusicLevel, 3);
+    }
+
+    private static string Caption(UiButton button) => button.transform.Find("Caption")!.gameObject.GetComponent<UiLabel>()!.text;
+
+    private void StartMenu()
+    {
+        Prefs.Store = KeyValueStore.Open(SaveFile);
+        engine = new Engine(new EngineOptions { Seed = 1, Scenes = GameScenes.Create(GameScenes.LevelFolder), Display = display, Audio = sounds, InputSource = input });
+        engine.LoadFirstScene(1);
+        engine.StepFrames(5);
+    }
+
+    /// <summary>Quits the way the host does (the store saved on the way out) and starts again on the same file.</summary>
+    private void Restart()
+    {
+        Assert.True(Prefs.Store.Save());
+        engine!.Dispose();
+        RunSingletons.Reset();
+        display = new HeadlessDisplay();
+        sounds = new SoundLog();
+        input = new ScriptedInput();
+        StartMenu();
+    }
+}

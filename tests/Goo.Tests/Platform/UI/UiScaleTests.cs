@@ -1,0 +1,90 @@
+using System.Numerics;
+using Goo.Platform;
+
+namespace Goo.Tests.Platform.UI;
+
+/// <summary>The player's UI size on a 1280×720 screen: corner pieces grow with it, windows marked to stay in view never leave the screen.</summary>
+public sealed class UiScaleTests : IDisposable
+{
+    private readonly UiScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    [Theory]
+    [InlineData(0.75f)]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    [InlineData(2f)]
+    public void APopupStaysWholeOnScreenAtEveryUiSize(float uiScale)
+    {
+        var popup = UiFactory.Popup(scene.Root, "Big", "Big", new Vector2(1300f, 870f));
+        var corner = UiFactory.Panel(scene.Root, "Corner", UiAnchors.TopLeft, new Vector2(190f, -90f), new Vector2(300f, 120f)).GetComponent<UiRect>()!;
+        scene.Engine.Ui.Scale = uiScale;
+        popup.gameObject.SetActive(true);
+
+        scene.Engine.StepFrames(30);
+
+        var (low, high) = ScreenBox(popup.window!);
+        Assert.InRange(low.X, 0f, 1280f);
+        Assert.InRange(high.X, 0f, 1280f);
+        Assert.InRange(low.Y, 0f, 720f);
+        Assert.InRange(high.Y, 0f, 720f);
+        var fitted = MathF.Min(1f, ((720f / (UiScene.PixelsPerUnit * uiScale)) - 24f) / 870f);
+        Assert.Equal(fitted, popup.window!.FitScale, 3);
+        // What the popup needs no shrink for, it shows at the full size asked for.
+        Assert.Equal(1300f * UiScene.PixelsPerUnit * uiScale * fitted, high.X - low.X, 1);
+        var (cornerLow, cornerHigh) = ScreenBox(corner);
+        Assert.Equal(300f * UiScene.PixelsPerUnit * uiScale, cornerHigh.X - cornerLow.X, 1);
+    }
+
+    [Fact]
+    public void APanelThatWouldStickOutIsMovedInFromTheEdge()
+    {
+        var panel = UiFactory.Panel(scene.Root, "Wide", UiAnchors.Center, new Vector2(-500f, 0f), new Vector2(900f, 300f)).GetComponent<UiRect>()!;
+        panel.keepInView = true;
+        scene.Engine.Ui.Scale = 2f;
+
+        scene.Engine.StepFrames(2);
+
+        var (low, high) = ScreenBox(panel);
+        Assert.True(low.X >= 0f, $"the panel starts at {low.X}");
+        Assert.Equal(900f * UiScene.PixelsPerUnit * 2f, high.X - low.X, 1);
+        Assert.Equal(1f, panel.FitScale);
+    }
+
+    [Fact]
+    public void AButtonInAShrunkPopupIsPressedWhereItIsDrawn()
+    {
+        var clicks = 0;
+        var popup = UiFactory.Popup(scene.Root, "Big", "Big", new Vector2(1300f, 900f));
+        var button = UiFactory.Button(popup.window!, "Ok", "OK", UiAnchors.Bottom, new Vector2(400f, 80f), new Vector2(300f, 100f), () => clicks++);
+        scene.Engine.Ui.Scale = 2f;
+        popup.gameObject.SetActive(true);
+        scene.Engine.StepFrames(30);
+        var (low, high) = ScreenBox(button.GetComponent<UiRect>()!);
+        var centre = (low + high) * 0.5f;
+
+        scene.Script.At(Time.frameCount + 1).PointerDown(centre.X, centre.Y).At(Time.frameCount + 2).PointerUp(centre.X, centre.Y);
+        scene.Engine.StepFrames(4);
+
+        Assert.True(popup.window!.FitScale < 1f);
+        Assert.Equal(1, clicks);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.75f)]
+    [InlineData(5f, 2f)]
+    [InlineData(float.NaN, 1f)]
+    public void TheUiSizeIsKeptWithinItsRange(float asked, float kept)
+    {
+        scene.Engine.Ui.Scale = asked;
+        Assert.Equal(kept, scene.Engine.Ui.Scale);
+    }
+
+    private static (Vector2 Low, Vector2 High) ScreenBox(UiRect rect)
+    {
+        var a = rect.transform.TransformPoint(new Vector3(rect.rect.Min, 0f));
+        var b = rect.transform.TransformPoint(new Vector3(rect.rect.Max, 0f));
+        return (new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+    }
+}
