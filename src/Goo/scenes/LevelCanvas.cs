@@ -39,9 +39,8 @@ public static class LevelCanvas
         var hint = BuildHint(root, level.hint);
 
         // Popups come after the play panel's widgets, so they cover them; the flying items come after the popups.
-        SettingsMenu? settings = null;
-        canvas.pausePopUp = BuildPause(root, () => settings?.gameObject.SetActive(true));
-        settings = SettingsPopup.Build(root);
+        var settings = SettingsPopup.Build();
+        canvas.pausePopUp = BuildPause(root, () => settings.gameObject.SetActive(true));
         canvas.levelCompleted = BuildCompleted(root);
         canvas.levelFailded = BuildFailed(root);
         canvas.buyGooPopUp = BuildBuyPopup(root, "BuyGoo", "Out of goo!", "Every black goo ball has been used.\nWatch a short ad for more goo, or give up the level.", "Goo", canvas);

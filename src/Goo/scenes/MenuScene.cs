@@ -58,10 +58,9 @@ public static class MenuScene
         menu.AwayGORewardPopUp = BuildAwayReward(root, goo);
         menu.collector = BuildCollector(root, energy, goo);
         menu._HUD = BuildHud(root);
-        SettingsMenu? settings = null;
-        UiFactory.Button(root, "Settings", "Settings", UiAnchors.TopRight, new Vector2(-150f, -220f), new Vector2(250f, 86f), () => settings?.gameObject.SetActive(true), UiTheme.PanelLight);
+        var settings = SettingsPopup.Build();
+        UiFactory.Button(root, "Settings", "Settings", UiAnchors.TopRight, new Vector2(-150f, -220f), new Vector2(250f, 86f), () => settings.gameObject.SetActive(true), UiTheme.PanelLight);
         OnlineCanvas.BuildHeader(root);
-        settings = SettingsPopup.Build(root);
         menu.fadeEffect = SceneBackdrop.Fade(root);
 
         dataObject.SetActive(true);
@@ -167,7 +166,6 @@ public static class MenuScene
     private static MainMenu BuildMainMenu(UiRect root)
     {
         var panel = UiFactory.Rect(root, "MainMenu", UiAnchors.Center, new Vector2(-260f, -40f), new Vector2(900f, 800f));
-        panel.keepInView = true;
         var main = panel.gameObject.AddComponent<MainMenu>();
         UiFactory.Label(panel, "Title", "Goo Builder", UiTheme.TitleSize * 1.5f, UiAnchors.Top, new Vector2(0f, -90f), new Vector2(900f, 170f), UiTheme.Accent);
         UiFactory.Label(panel, "Tagline", "drag the goo, build the tower, reach the pipe", UiTheme.BodySize * 0.85f, UiAnchors.Top, new Vector2(0f, -190f), new Vector2(900f, 60f), UiTheme.Text);
@@ -183,7 +181,6 @@ public static class MenuScene
     {
         var panel = UiFactory.Panel(root, "LevelSelection", UiAnchors.Center, new Vector2(-230f, -60f), new Vector2(1000f, 800f));
         var rect = panel.GetComponent<UiRect>()!;
-        rect.keepInView = true;
         var selection = panel.gameObject.AddComponent<LevelSelection>();
         var button = panel.gameObject.AddComponent<LevelButton>();
         button.totalLevel = catalog.levelRange;

@@ -5,9 +5,15 @@ using Goo.Platform;
 
 namespace Goo.Scenes;
 
-/// <summary>Builds the settings popup: one row a setting, a label on the left and its control on the right.</summary>
+/// <summary>
+/// Builds the settings popup: one row a setting, a label on the left and its control on the right.
+/// It has a canvas of its own over the scene's others, the menu's top bar included, so it is the
+/// one popup that listens while it is open, wherever it was opened from.
+/// </summary>
 public static class SettingsPopup
 {
+    public const int SortingOrder = OnlineCanvas.SortingOrder + 10;
+
     private static readonly Vector2 WindowSize = new(1320f, 870f);
     private const float FirstRow = -140f;
     private const float RowStep = 68f;
@@ -15,14 +21,13 @@ public static class SettingsPopup
     private const float ControlX = 230f;
     private static readonly Vector2 SwitchSize = new(200f, 68f);
 
-    public static SettingsMenu Build(UiRect root)
+    public static SettingsMenu Build()
     {
+        var root = UiFactory.Canvas("SettingsCanvas", SortingOrder).Root;
         SettingsMenu? menu = null;
         var popup = UiFactory.Popup(root, "SettingsPopUp", "Settings", WindowSize, () => menu!.Close());
         menu = popup.gameObject.AddComponent<SettingsMenu>();
         var window = popup.window!;
-        // Below the menu's top bar, whose own canvas draws over every popup.
-        window.anchoredPosition = new Vector2(0f, -85f);
 
         (menu.masterSlider, menu.masterValue) = VolumeRow(window, 0, "Master volume", menu.MasterChanged);
         (menu.effectsSlider, menu.effectsValue) = VolumeRow(window, 1, "Effects", menu.EffectsChanged);

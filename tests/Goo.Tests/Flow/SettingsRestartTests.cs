@@ -14,10 +14,10 @@ public sealed class SettingsRestartTests : IDisposable
         203 up 640 213
         260 down 1180 573
         263 up 1180 573
-        300 down 627 228
-        303 up 627 228
-        340 down 760 273
-        343 up 760 273
+        300 down 627 285
+        303 up 627 285
+        340 down 760 330
+        343 up 760 330
         380 key down Escape
         382 key up Escape
         """;

@@ -24,7 +24,7 @@ public sealed class SettingsTests : IDisposable
     private string SaveFile => folder.File("prefs.json");
 
     private static SettingsMenu Popup =>
-        GameObject.Find("MenuCanvas")!.transform.Find("SettingsPopUp")!.gameObject.GetComponent<SettingsMenu>()!;
+        GameObject.Find("SettingsCanvas")!.transform.Find("SettingsPopUp")!.gameObject.GetComponent<SettingsMenu>()!;
 
     public void Dispose()
     {
@@ -75,8 +75,6 @@ public sealed class SettingsTests : IDisposable
     public void EscapeBacksOutOfThePopupAndTheMenuStaysUsable()
     {
         StartMenu();
-        // A first start greets the player with the sats introduction; they close it first.
-        Goo.Online.PlayfabGameController.Instance?.EarnSatPanel?.SetActive(false);
         GameObject.Find("Settings")!.GetComponent<UiButton>()!.Click();
         engine!.StepFrames(2);
         Assert.True(Popup.gameObject.activeSelf);
@@ -84,7 +82,7 @@ public sealed class SettingsTests : IDisposable
         input.At(Time.frameCount + 1).KeyDown(KeyCode.Escape).At(Time.frameCount + 2).KeyUp(KeyCode.Escape);
         engine.StepFrames(4);
 
-        var popup = GameObject.Find("MenuCanvas")!.transform.Find("SettingsPopUp")!.gameObject;
+        var popup = GameObject.Find("SettingsCanvas")!.transform.Find("SettingsPopUp")!.gameObject;
         Assert.False(popup.activeSelf);
         Assert.False(GameObject.Find("QuitPopUp")?.activeInHierarchy ?? false);
     }

@@ -127,8 +127,8 @@ public sealed class UiAnimation : Component
         }
         if (scales.Count > 0)
         {
-            // On top of the shrink that keeps the element in view, which the layout owns.
-            var s = Sample(scales, at) * (rect?.FitScale ?? 1f);
+            // On top of the UI size and the shrink that keeps the element in view, which the layout owns.
+            var s = Sample(scales, at) * (rect?.ViewScale ?? 1f);
             transform.localScale = new Vector3(s.X, s.Y, 1f);
         }
         if (alphas.Count > 0 && rect is not null)

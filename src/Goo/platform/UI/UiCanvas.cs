@@ -4,8 +4,8 @@ namespace Goo.Platform;
 
 /// <summary>
 /// The root of a screen-space UI: it scales its tree from the 1920×1080 reference resolution to
-/// the window (by the smaller of the two ratios, so a layout made for the reference always fits)
-/// times the player's UI size (<see cref="UiSystem.Scale"/>), lays the rectangles out and draws the tree over the world, parents before children and earlier
+/// the window (by the smaller of the two ratios, so a layout made for the reference always fits),
+/// smaller still when the player's UI size (<see cref="UiSystem.Scale"/>) is under 100 %, lays the rectangles out and draws the tree over the world, parents before children and earlier
 /// siblings first. Canvases draw and take the pointer by <see cref="Renderer.sortingOrder"/>:
 /// the highest is on top. Build its elements as children of its object.
 /// </summary>
@@ -27,7 +27,9 @@ public sealed class UiCanvas : CustomRenderer
         get
         {
             var scale = MathF.Min(Screen.width / ReferenceResolution.X, Screen.height / ReferenceResolution.Y);
-            return (scale > 0f ? scale : 1f) * Engine.Current.Ui.Scale;
+            // A larger UI size grows the windows that keep themselves in view, not the whole
+            // layout, whose bars along the edges already fill the reference width.
+            return (scale > 0f ? scale : 1f) * MathF.Min(1f, Engine.Current.Ui.Scale);
         }
     }
 

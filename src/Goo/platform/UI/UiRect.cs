@@ -23,9 +23,9 @@ public sealed class UiRect : Component
     public float alpha = 1f;
 
     /// <summary>
-    /// Keeps the element whole inside its parent: one that would not fit (a large UI size on a
-    /// small window) is drawn smaller, and one that would stick out is moved in from the edge.
-    /// For popup windows and the menu's big panels, whose buttons must stay in reach.
+    /// For popup windows: the element grows with a UI size over 100 %, but only as far as it stays
+    /// whole inside its parent (it is drawn smaller when it would not fit, and moved in from an edge
+    /// it would stick out of), so its buttons are always in reach.
     /// </summary>
     public bool keepInView;
 
@@ -39,8 +39,8 @@ public sealed class UiRect : Component
 
     public Vector2 size => rect.Size;
 
-    /// <summary>How much <see cref="keepInView"/> shrinks the element right now (1: not at all).</summary>
-    public float FitScale { get; private set; } = 1f;
+    /// <summary>How much larger (the UI size) or smaller (to stay in view) <see cref="keepInView"/> draws the element than it is laid out.</summary>
+    public float ViewScale { get; private set; } = 1f;
 
     /// <summary>Anchors at one point, with the given position from it and size.</summary>
     public UiRect Place(Vector2 anchor, Vector2 position, Vector2 size)
@@ -103,14 +103,15 @@ public sealed class UiRect : Component
     private Vector2 KeepInside(UiBox parentRect, Vector2 size, Vector2 origin)
     {
         var room = parentRect.Size - new Vector2(2f * ViewMargin);
-        var fit = size.X > 0f && size.Y > 0f ? MathF.Min(1f, MathF.Min(room.X / size.X, room.Y / size.Y)) : 1f;
+        var wanted = MathF.Max(1f, Engine.Current.Ui.Scale);
+        var fit = size.X > 0f && size.Y > 0f ? MathF.Min(wanted, MathF.Min(room.X / size.X, room.Y / size.Y)) : 1f;
         fit = MathF.Max(0.05f, fit);
-        if (fit != FitScale)
+        if (fit != ViewScale)
         {
-            var ratio = fit / FitScale;
+            var ratio = fit / ViewScale;
             var scale = transform.localScale;
             transform.localScale = new Vector3(scale.X * ratio, scale.Y * ratio, scale.Z);
-            FitScale = fit;
+            ViewScale = fit;
         }
         var shown = size * fit;
         var low = parentRect.Min + new Vector2(ViewMargin) + (pivot * shown);

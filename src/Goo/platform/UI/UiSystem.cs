@@ -42,8 +42,9 @@ public sealed class UiSystem
     private float scale = 1f;
 
     /// <summary>
-    /// The player's UI size, from 0.75 to 2 times the reference layout fitted to the window. Windows
-    /// and panels marked <see cref="UiRect.keepInView"/> still shrink to stay whole on screen.
+    /// The player's UI size, from 0.75 to 2: under 1 the whole UI is drawn that much smaller; over 1
+    /// the popup windows (elements marked <see cref="UiRect.keepInView"/>) grow by it, as far as the
+    /// screen holds them, while the bars along the screen's edges keep their size.
     /// </summary>
     public float Scale
     {

@@ -3,7 +3,10 @@ using Goo.Platform;
 
 namespace Goo.Tests.Platform.UI;
 
-/// <summary>The player's UI size on a 1280×720 screen: corner pieces grow with it, windows marked to stay in view never leave the screen.</summary>
+/// <summary>
+/// The player's UI size on a 1280×720 screen: under 100 % everything shrinks; over it the popup
+/// windows grow as far as the screen holds them and the pieces along the edges keep their size.
+/// </summary>
 public sealed class UiScaleTests : IDisposable
 {
     private readonly UiScene scene = new();
@@ -29,16 +32,16 @@ public sealed class UiScaleTests : IDisposable
         Assert.InRange(high.X, 0f, 1280f);
         Assert.InRange(low.Y, 0f, 720f);
         Assert.InRange(high.Y, 0f, 720f);
-        var fitted = MathF.Min(1f, ((720f / (UiScene.PixelsPerUnit * uiScale)) - 24f) / 870f);
-        Assert.Equal(fitted, popup.window!.FitScale, 3);
-        // What the popup needs no shrink for, it shows at the full size asked for.
-        Assert.Equal(1300f * UiScene.PixelsPerUnit * uiScale * fitted, high.X - low.X, 1);
+        var layout = MathF.Min(1f, uiScale);
+        var grown = MathF.Min(MathF.Max(1f, uiScale), ((1080f / layout) - 24f) / 870f);
+        Assert.Equal(grown, popup.window!.ViewScale, 3);
+        Assert.Equal(1300f * UiScene.PixelsPerUnit * layout * grown, high.X - low.X, 1);
         var (cornerLow, cornerHigh) = ScreenBox(corner);
-        Assert.Equal(300f * UiScene.PixelsPerUnit * uiScale, cornerHigh.X - cornerLow.X, 1);
+        Assert.Equal(300f * UiScene.PixelsPerUnit * layout, cornerHigh.X - cornerLow.X, 1);
     }
 
     [Fact]
-    public void APanelThatWouldStickOutIsMovedInFromTheEdge()
+    public void AGrownPanelThatWouldStickOutIsMovedInFromTheEdge()
     {
         var panel = UiFactory.Panel(scene.Root, "Wide", UiAnchors.Center, new Vector2(-500f, 0f), new Vector2(900f, 300f)).GetComponent<UiRect>()!;
         panel.keepInView = true;
@@ -49,7 +52,29 @@ public sealed class UiScaleTests : IDisposable
         var (low, high) = ScreenBox(panel);
         Assert.True(low.X >= 0f, $"the panel starts at {low.X}");
         Assert.Equal(900f * UiScene.PixelsPerUnit * 2f, high.X - low.X, 1);
-        Assert.Equal(1f, panel.FitScale);
+        Assert.Equal(2f, panel.ViewScale);
+    }
+
+    [Fact]
+    public void APopupShownAfterItsAnimationEndedKeepsItsSizeWhenTheUiSizeChanges()
+    {
+        var popup = UiFactory.Popup(scene.Root, "Small", "Small", new Vector2(600f, 400f));
+        popup.gameObject.SetActive(true);
+        scene.Engine.StepFrames(30);
+        Assert.Equal(1f, popup.window!.transform.localScale.X, 3);
+
+        scene.Engine.Ui.Scale = 1.5f;
+        scene.Engine.StepFrames(2);
+        Assert.Equal(1.5f, popup.window.transform.localScale.X, 3);
+
+        popup.gameObject.SetActive(false);
+        popup.gameObject.SetActive(true);
+        scene.Engine.StepFrames(30);
+        Assert.Equal(1.5f, popup.window.transform.localScale.X, 3);
+
+        scene.Engine.Ui.Scale = 1f;
+        scene.Engine.StepFrames(2);
+        Assert.Equal(1f, popup.window.transform.localScale.X, 3);
     }
 
     [Fact]
@@ -67,7 +92,7 @@ public sealed class UiScaleTests : IDisposable
         scene.Script.At(Time.frameCount + 1).PointerDown(centre.X, centre.Y).At(Time.frameCount + 2).PointerUp(centre.X, centre.Y);
         scene.Engine.StepFrames(4);
 
-        Assert.True(popup.window!.FitScale < 1f);
+        Assert.True(popup.window!.ViewScale > 1f);
         Assert.Equal(1, clicks);
     }
 
