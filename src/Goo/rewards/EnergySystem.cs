@@ -156,13 +156,8 @@ public sealed class EnergySystem : Component
 
     public void EnergyCollectedAfterEffect() => MenuCanvasManager.MC?.buyEnergyPopUp?.SetActive(false);
 
-    private void CountDown()
-    {
-        var left = RegenerationClock.SecondsLeft(energyAvailTime, currTime, out isTimeRewardAdded);
-        sec = left % 60;
-        mint = left / 60;
-        energyTimmerUI?.SetCountdown(left);
-    }
+    private void CountDown() =>
+        (mint, sec) = RegenerationClock.ShowCountdown(energyTimmerUI, energyAvailTime, currTime, out isTimeRewardAdded);
 
     private void ShowEnergy(GameData data)
     {

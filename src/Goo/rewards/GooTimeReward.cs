@@ -107,10 +107,7 @@ public sealed class GooTimeReward : Component
         {
             currTime = clock.gooTime;
         }
-        var left = RegenerationClock.SecondsLeft(gooAvailTime, currTime, out isTimeRewardAdded);
-        sec = left % 60;
-        mint = left / 60;
-        totalGooTimmer?.SetCountdown(left);
+        (mint, sec) = RegenerationClock.ShowCountdown(totalGooTimmer, gooAvailTime, currTime, out isTimeRewardAdded);
         ShowStock();
     }
 

@@ -213,12 +213,20 @@ public sealed class RegenerationClock : Component
     /// Seconds shown to the end of a period, <paramref name="ticks"/> into it (a period of an hour
     /// or more shows its part below the hour); <paramref name="periodStart"/> when none has passed yet.
     /// </summary>
-    public static int SecondsLeft(int period, int ticks, out bool periodStart)
+    private static int SecondsLeft(int period, int ticks, out bool periodStart)
     {
         period = Math.Max(1, period);
         var intoPeriod = Math.Max(0, ticks) % period;
         periodStart = intoPeriod == 0;
         return (period - intoPeriod) % 3600;
+    }
+
+    /// <summary>Shows on <paramref name="label"/> the countdown of a period <paramref name="ticks"/> into it, and returns it in minutes and seconds.</summary>
+    public static (int Minutes, int Seconds) ShowCountdown(UiLabel? label, int period, int ticks, out bool periodStart)
+    {
+        var left = SecondsLeft(period, ticks, out periodStart);
+        label?.SetCountdown(left);
+        return (left / 60, left % 60);
     }
 
     private static bool IsFull(GameData data) => data.currEnergy >= data.totalEnergyRange;

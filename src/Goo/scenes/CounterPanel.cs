@@ -8,35 +8,10 @@ namespace Goo.Scenes;
 /// from, the count, an optional fill bar under it, the countdown to the next unit and a button that
 /// opens the buy popup. Built inactive; the caller adds its component and shows it.
 /// </summary>
-public sealed class CounterPanel
+/// <param name="Bar">The fill bar; only on panels built with one.</param>
+public sealed record CounterPanel(UiPanel Panel, UiRect Rect, UiImage Icon, UiLabel Count, UiImage? Bar, UiLabel Timer, UiButton More)
 {
     private static readonly Vector2 Size = new(380f, 130f);
-
-    private CounterPanel(UiPanel panel, UiRect rect, UiImage icon, UiLabel count, UiImage? bar, UiLabel timer, UiButton more)
-    {
-        Panel = panel;
-        Rect = rect;
-        Icon = icon;
-        Count = count;
-        Bar = bar;
-        Timer = timer;
-        More = more;
-    }
-
-    public UiPanel Panel { get; }
-
-    public UiRect Rect { get; }
-
-    public UiImage Icon { get; }
-
-    public UiLabel Count { get; }
-
-    /// <summary>The fill bar; only on panels built with one.</summary>
-    public UiImage? Bar { get; }
-
-    public UiLabel Timer { get; }
-
-    public UiButton More { get; }
 
     /// <param name="icon">The icon and the name the collector finds it by as the rewards' end.</param>
     /// <param name="withBar">A bar under the count: the count then shrinks to body size to make room.</param>
