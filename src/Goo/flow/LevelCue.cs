@@ -30,7 +30,7 @@ public sealed class LevelCue : Component
     {
         if (Exists(instance))
         {
-            instance!.Show(text);
+            instance.Show(text);
         }
     }
 

@@ -29,7 +29,7 @@ public sealed class LevelShortcuts : Component
     private static bool IsPlaying()
     {
         var manager = GameManager.GM;
-        return Exists(manager) && manager!.gameState == GameManager.GameState.Started
+        return Exists(manager) && manager.gameState == GameManager.GameState.Started
             && !(manager.dragger is { } dragger && Exists(dragger) && dragger.gameObject.activeSelf);
     }
 }

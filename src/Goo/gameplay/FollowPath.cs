@@ -149,8 +149,6 @@ public sealed class FollowPath : Component
                     {
                         var next = lineManager.allPath[GameRandom.Range(0, lineManager.allPath.Count)];
                         target = Exists(next) ? next.gameObject : null;
-                        // Chosen now, walked from the next frame end: the ball is spoken for already.
-                        JoinUndo.NoteWalkedOnto(target);
                     }
                 }
                 else if (under.GetComponent<Point>() is { isEndPoint: true })

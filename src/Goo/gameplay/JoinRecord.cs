@@ -35,7 +35,7 @@ public sealed class JoinRecord
     /// <summary>The join reached the goal and built the goal path, which stays.</summary>
     public bool ReachedGoal { get; set; }
 
-    /// <summary>A walker has stepped onto the ball or one of its struts, or is heading for it.</summary>
+    /// <summary>A walker has stepped onto one of the ball's struts.</summary>
     public bool WalkedOnto { get; set; }
 
     /// <summary>The state the join left the ball in.</summary>

@@ -17,7 +17,7 @@ public sealed class JoinUndo : Component
     public const string JoinedBefore = "Only a newly placed ball can be undone";
     public const string GoalReached = "The goal is reached: that ball stays";
     public const string Broken = "That ball is no longer in the structure";
-    public const string WalkedOn = "A goo ball is on it: it stays";
+    public const string WalkedOn = "Goo has walked on it: it stays";
 
     public static JoinUndo? instance;
 
@@ -33,14 +33,14 @@ public sealed class JoinUndo : Component
     {
         if (Exists(instance))
         {
-            instance!.last = join;
+            instance.last = join;
         }
     }
 
-    /// <summary>A walker steps onto, or sets off toward, <paramref name="ball"/>: if that is the last join's ball, it stays.</summary>
+    /// <summary>A walker sets off along a strut to or from <paramref name="ball"/>: if that is the last join's ball, it stays.</summary>
     public static void NoteWalkedOnto(GameObject? ball)
     {
-        if (ball is not null && Exists(instance) && instance!.last is { } join && Exists(join.Ball) && join.Ball.gameObject == ball)
+        if (ball is not null && Exists(instance) && instance.last is { } join && Exists(join.Ball) && join.Ball.gameObject == ball)
         {
             join.WalkedOnto = true;
         }
@@ -51,7 +51,7 @@ public sealed class JoinUndo : Component
     {
         if (Exists(instance))
         {
-            instance!.UndoLastJoin();
+            instance.UndoLastJoin();
         }
     }
 
@@ -71,27 +71,47 @@ public sealed class JoinUndo : Component
         var data = GameData.GD;
         if (Exists(data))
         {
-            data!.totalBlackGoo += join.GooPaid;
+            data.totalBlackGoo += join.GooPaid;
         }
         CanvasManager.UpdateGooIfAlive();
         var ball = join.Ball;
         if (GameManager.Spawner is { } spawner)
         {
+            TurnBackWalkersHeadingFor(ball.gameObject, spawner);
             spawner.SendOutAgain(ball);
         }
         else
         {
             ball.PointStateManager(Point.PointState.None);
         }
-        Log.Info($"undo: ball taken back, black goo {(Exists(data) ? data!.totalBlackGoo : 0)}");
+        Log.Info($"undo: ball taken back, black goo {(Exists(data) ? data.totalBlackGoo : 0)}");
         SoundManager.PlayIfAlive(static s => s.ReleaseSound(1.0f));
         return true;
+    }
+
+    /// <summary>
+    /// A walker that has chosen the ball as its next step but not set off yet chooses again, among
+    /// neighbours that no longer list the ball, instead of walking toward a loose ball and dropping.
+    /// </summary>
+    private static void TurnBackWalkersHeadingFor(GameObject ball, CreatePoint spawner)
+    {
+        foreach (var goo in spawner.allGoo)
+        {
+            if (Exists(goo) && goo.followPath is { inCoroutine: false } walker && walker.target == ball)
+            {
+                walker.target = null;
+            }
+        }
+        if (spawner.queen_ is { inCoroutine: false } queen && queen.target == ball)
+        {
+            queen.target = null;
+        }
     }
 
     private string? Refusal()
     {
         var manager = GameManager.GM;
-        if (!Exists(manager) || manager!.gameState != GameManager.GameState.Started)
+        if (!Exists(manager) || manager.gameState != GameManager.GameState.Started)
         {
             return NotBuilding;
         }

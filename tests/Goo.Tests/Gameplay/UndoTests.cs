@@ -116,6 +116,30 @@ public sealed class UndoTests
     }
 
     [Fact]
+    public void AWalkerThatHasOnlyChosenTheBallChoosesAgainAndKeepsItsFooting()
+    {
+        using var run = LevelRun.Start("yard");
+        run.Data.totalBlackGoo = 5;
+        var ball = run.LooseBall(-2.5f, 3.5f);
+        run.DragAndRelease(ball, FirstJoin);
+        var b = run.BallAt(0.7f, 0.5f);
+        // Standing on b, it has picked the new ball as its next step and sets off at the frame's end.
+        var walker = run.LooseBall(0.7f, 0.5f);
+        var path = walker.followPath!;
+        path.startPoint = b.gameObject;
+        path.target = ball.gameObject;
+        path.StartCoroutine(path.GetTarget());
+
+        Assert.True(JoinUndo.instance!.UndoLastJoin());
+        run.Step(20);
+
+        Assert.Equal(RigidbodyType2D.Kinematic, walker.rb!.bodyType);
+        Assert.Equal(Point.PointState.None, walker.pointState);
+        Assert.True(path.inCoroutine);
+        Assert.NotSame(ball.gameObject, path.target);
+    }
+
+    [Fact]
     public void WithTheGoalPathBuiltItsJoinStaysAndALaterOneOffThePathComesBack()
     {
         using var run = LevelRun.Start("goalpath");
