@@ -298,12 +298,14 @@ public sealed class UiSystem
 
     /// <summary>
     /// The usable widget of the scope nearest the focused one in <paramref name="direction"/>,
-    /// centre to centre on screen; one off to the side counts as farther than one straight ahead.
+    /// centre to centre on screen: one within 45° of the way is taken before any further off, and
+    /// one off to the side counts as farther than one straight ahead.
     /// </summary>
     private UiSelectable? NearestFocus(UiPopup? scope, Vector2 direction)
     {
         var from = ScreenCentre(Focused!);
         UiSelectable? best = null;
+        var bestInCone = false;
         var bestScore = float.MaxValue;
         for (var i = 0; i < selectables.Count; i++)
         {
@@ -319,10 +321,12 @@ public sealed class UiSystem
                 continue;
             }
             var aside = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
+            var inCone = aside <= ahead;
             var score = ahead + (2f * aside);
-            if (score < bestScore)
+            if ((inCone && !bestInCone) || (inCone == bestInCone && score < bestScore))
             {
                 best = candidate;
+                bestInCone = inCone;
                 bestScore = score;
             }
         }

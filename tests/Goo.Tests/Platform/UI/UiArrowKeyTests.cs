@@ -31,6 +31,19 @@ public sealed class UiArrowKeyTests : IDisposable
     }
 
     [Fact]
+    public void AWidgetThatWayIsTakenBeforeANearerOneMostlyToTheSide()
+    {
+        UiFactory.Button(scene.Root, "Here", "", UiAnchors.Center, Vector2.Zero, new Vector2(200f, 100f));
+        // Up and a little right: nearer by the score, but more than 45° off the way right.
+        UiFactory.Button(scene.Root, "Above", "", UiAnchors.Center, new Vector2(150f, 450f), new Vector2(200f, 100f));
+        UiFactory.Button(scene.Root, "Right", "", UiAnchors.Center, new Vector2(800f, 300f), new Vector2(200f, 100f));
+
+        Assert.Equal(["Here", "Right", "Right"], Walk(KeyCode.RightArrow, KeyCode.RightArrow, KeyCode.RightArrow));
+        // With nothing within 45°, the nearest one ahead at all is taken.
+        Assert.Equal(["Above"], Walk(KeyCode.UpArrow));
+    }
+
+    [Fact]
     public void InAPopupTheFirstArrowGoesToItsDefaultButtonAndNeverLeavesIt()
     {
         UiFactory.Button(scene.Root, "Behind", "", UiAnchors.Center, new Vector2(0f, -420f), new Vector2(200f, 100f));
