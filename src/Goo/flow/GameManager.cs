@@ -58,6 +58,15 @@ public sealed class GameManager : Component
     public Template? draggerTemplate;
     public Dragger? dragger;
 
+    /// <summary>False for a level that is no part of the campaign: its win pays no sat and counts toward no score.</summary>
+    public bool winCounts = true;
+
+    /// <summary>
+    /// The scene a level of the player's own plays in: a restart opens it again and "Next" goes back
+    /// to the menu. Null for the campaign's levels, which go on by build index.
+    /// </summary>
+    public string? ownScene;
+
     /// <summary>The level's goo spawner, when the level and its manager are alive.</summary>
     public static CreatePoint? Spawner => Exists(GM) && GM.levelManager is { } level && Exists(level.createPoint) ? level.createPoint : null;
 
@@ -130,12 +139,22 @@ public sealed class GameManager : Component
 
     public void LoadSceneOnRestartButton()
     {
+        if (ownScene is not null)
+        {
+            SceneManager.LoadScene(ownScene);
+            return;
+        }
         Prefs.SetInt(Constant.LoadedSceneIndex, SceneManager.GetActiveScene().buildIndex);
         SceneManager.LoadScene(SceneManager.sceneCountInBuildSettings - 1);
     }
 
     public void LoadSceneOnNextLevelButton()
     {
+        if (ownScene is not null)
+        {
+            SceneManager.LoadScene(1);
+            return;
+        }
         var data = GameData.GD;
         if (IsCycleComplete())
         {
@@ -192,7 +211,7 @@ public sealed class GameManager : Component
         gameState = GameState.Started;
     }
 
-    private static void LevelCompleted()
+    private void LevelCompleted()
     {
         var canvas = CanvasManager.CM;
         if (!Exists(canvas))
@@ -202,6 +221,10 @@ public sealed class GameManager : Component
         ShowEnergyPanel();
         SoundManager.PlayIfAlive(static s => s.CompletedSound(1.0f));
         ShowIfAlive(canvas.levelCompleted?.gameObject);
+        if (!winCounts)
+        {
+            return;
+        }
         var completed = LevelsCompletedInAll.Add();
         if (Exists(PlayfabGameController.Instance))
         {

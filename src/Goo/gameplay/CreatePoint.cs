@@ -18,6 +18,9 @@ public sealed class CreatePoint : Component
     public Template? sleepyParticle;
     public float gooCompleteTime;
     public bool createManual;
+
+    /// <summary>How many sleeping goo a manual spawner wakes; below 0 the level list's entry for the level says.</summary>
+    public int manualCount = -1;
     public List<Point> allGoo = new();
     public List<LineManager> lineManagers = new();
     public List<GameObject> sleepyparticle = new();
@@ -31,7 +34,11 @@ public sealed class CreatePoint : Component
             return;
         }
         int count;
-        if (SceneManager.GetActiveScene().buildIndex == 1)
+        if (manualCount >= 0)
+        {
+            count = manualCount;
+        }
+        else if (SceneManager.GetActiveScene().buildIndex == 1)
         {
             count = 10;
         }

@@ -33,6 +33,7 @@ public static class GameScenes
             scenes.Add(Path.GetFileNameWithoutExtension(file), WithSettings(() => BuildLevel(path, catalog)));
         }
         scenes.Add("Loading", WithSettings(LoadingScene.Build));
+        scenes.AddDeveloperScene(MyLevelScene.Name, WithSettings(() => MyLevelScene.Build(catalog)));
         scenes.AddDeveloperScene(SandboxScene.Name, WithSettings(SandboxScene.Build));
         scenes.AddDeveloperScene(UiGalleryScene.Name, WithSettings(UiGalleryScene.Build));
         return scenes;

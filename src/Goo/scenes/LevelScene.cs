@@ -20,6 +20,12 @@ public sealed class LevelScene
         this.catalog = catalog;
     }
 
+    /// <summary>
+    /// For a level of the player's own, the scene it plays in: its win counts toward nothing of the
+    /// campaign, a restart opens it again, and each of its sleepers wakes one goo.
+    /// </summary>
+    public string? OwnScene { get; init; }
+
     public void Build()
     {
         GooLayers.Configure();
@@ -41,6 +47,8 @@ public sealed class LevelScene
         gameManager.deadGoo = GooTemplates.DeadGoo();
         gameManager.gooHolderBgTemplate = GooTemplates.HolderGlow(settings.Radius);
         gameManager.draggerTemplate = GooTemplates.DragBody(settings.Radius);
+        gameManager.ownScene = OwnScene;
+        gameManager.winCounts = OwnScene is null;
 
         BuildCamera();
         BuildBackdrop();
@@ -66,6 +74,7 @@ public sealed class LevelScene
         {
             var sleepy = Inactive("SleepingGoo").AddComponent<CreatePoint>();
             sleepy.createManual = true;
+            sleepy.manualCount = OwnScene is null ? -1 : sleepers.spawnAt.Length;
             sleepy.blackGoo = spawner.blackGoo;
             sleepy.sleepyParticle = GooTemplates.SleepyParticle();
             foreach (var id in sleepers.spawnAt)

@@ -19,6 +19,7 @@ public static class MenuScene
         SceneBackdrop.Build(3.5f);
         SceneSound.Build();
         TimeManager.Ensure();
+        LevelDrop.Ensure();
         BuildTower();
 
         var dataObject = new GameObject("GameData");
@@ -48,6 +49,7 @@ public static class MenuScene
         menu.gooTimeReward = goo;
         menu.mainMenu = BuildMainMenu(root);
         menu.levelSelection = BuildLevelSelection(root, catalog, levelNames);
+        MyLevelsPanel.ReturnFromMyLevel(menu, menu.levelSelection.gameObject.GetComponentInChildren<MyLevelsPanel>(includeInactive: true)!);
         menu.ratePopUp = BuildRatePopup(root);
         rating.ratePopUp = menu.ratePopUp.gameObject;
         // Offered a moment after the menu has faded in, from the second opening on.
@@ -191,6 +193,8 @@ public static class MenuScene
         next.label = UiFactory.Label(rect, "Level", "", UiTheme.BodySize, UiAnchors.Bottom, new Vector2(-180f, 150f), new Vector2(560f, 60f));
         UiFactory.Label(rect, "Cost", $"costs {catalog.deductEnergyAmount} energy", UiTheme.CaptionSize, UiAnchors.Bottom, new Vector2(-180f, 100f), new Vector2(560f, 40f), UiTheme.TextMuted);
         UiFactory.Button(rect, "Play", "Play", UiAnchors.Bottom, new Vector2(270f, 120f), new Vector2(320f, 120f), button.ButtonClick, UiTheme.Success, UiIcon.EnergyBolt);
+        var mine = MyLevelsPanel.Build(rect);
+        UiFactory.Button(rect, "MyLevels", "My levels", UiAnchors.TopLeft, new Vector2(150f, -60f), new Vector2(240f, 80f), () => mine.gameObject.SetActive(true), UiTheme.Info);
         panel.gameObject.SetActive(false);
         return selection;
     }

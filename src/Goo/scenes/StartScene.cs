@@ -10,6 +10,7 @@ public static class StartScene
 {
     public static void Build()
     {
+        LevelDrop.Ensure();
         SceneBackdrop.Build();
         SceneSound.Build();
         TimeManager.Ensure();

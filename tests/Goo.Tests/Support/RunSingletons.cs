@@ -23,6 +23,8 @@ internal static class RunSingletons
         PickHover.Current = null;
         ArtOptions.colourSafe = false;
         ArtOptions.reducedMotion = false;
+        ScratchSave.instance = null;
+        Goo.Scenes.LevelDrop.instance = null;
 
         EnergySystem.instance = null;
         GooTimeReward.instance = null;

@@ -35,6 +35,9 @@ public static class Input
     /// <summary>Printable text typed this frame.</summary>
     public static string inputString => State.TypedText;
 
+    /// <summary>Files dropped on the window this frame.</summary>
+    public static IReadOnlyList<string> droppedFiles => State.DroppedFiles;
+
     public static bool anyKeyDown => State.AnyKeyDown;
 
     public static bool GetMouseButton(int button) => State.GetButton(button);

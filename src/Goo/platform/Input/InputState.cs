@@ -22,6 +22,7 @@ public sealed class InputState
     private readonly bool[] keyDown = new bool[KeyCount];
     private readonly bool[] keyUp = new bool[KeyCount];
     private readonly StringBuilder typed = new();
+    private readonly List<string> dropped = new();
     private string? typedText;
     private Vector2 previousPosition;
     private int reportedTouches;
@@ -44,6 +45,9 @@ public sealed class InputState
 
     /// <summary>Printable text typed this frame, in order; empty on most frames.</summary>
     public string TypedText => typedText ??= typed.Length == 0 ? string.Empty : typed.ToString();
+
+    /// <summary>Paths of the files dropped on the window this frame, in the order the system gave them; empty on most frames.</summary>
+    public IReadOnlyList<string> DroppedFiles => dropped;
 
     /// <summary>1 while the primary pointer is held or went up this frame: the touch it stands for.</summary>
     public int PrimaryPointerTouches => buttonHeld[0] || buttonUp[0] ? 1 : 0;
@@ -113,6 +117,7 @@ public sealed class InputState
         Array.Clear(keyUp);
         typed.Clear();
         typedText = null;
+        dropped.Clear();
         ScrollDelta = Vector2.Zero;
     }
 
@@ -171,6 +176,8 @@ public sealed class InputState
     }
 
     public void Scroll(Vector2 delta) => ScrollDelta += delta;
+
+    public void DropFile(string path) => dropped.Add(path);
 
     public void ReportTouches(int count) => reportedTouches = Math.Max(0, count);
 

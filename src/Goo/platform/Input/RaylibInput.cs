@@ -65,6 +65,13 @@ public sealed class RaylibInput : IInputSource, IDisposable
                 state.Type(utf16[..rune.EncodeToUtf16(utf16)]);
             }
         }
+        if (Raylib.IsFileDropped())
+        {
+            foreach (var path in Raylib.GetDroppedFiles())
+            {
+                state.DropFile(path);
+            }
+        }
         var wheel = Raylib.GetMouseWheelMoveV();
         state.Scroll(new Vector2(wheel.X, wheel.Y));
         state.ReportTouches(Math.Max(Raylib.GetTouchPointCount(), state.PrimaryPointerTouches));

@@ -22,6 +22,8 @@ internal sealed class SceneLoader
 
     public int Count => list.Count;
 
+    public bool HasDeveloperScene(string name) => list.HasDeveloperScene(name);
+
     /// <summary>Raised after a scene is built, with its build index (−1 for a developer scene).</summary>
     public event Action<Scene>? Loaded;
 

@@ -14,5 +14,8 @@ public static class SceneManager
 
     public static void LoadScene(string developerSceneName) => Loader.Load(developerSceneName);
 
+    /// <summary>Whether the game has a scene by this name (its developer scenes, the editor among them).</summary>
+    public static bool HasScene(string developerSceneName) => Loader.HasDeveloperScene(developerSceneName);
+
     public static AsyncOperation LoadSceneAsync(int buildIndex) => Loader.LoadAsync(buildIndex);
 }

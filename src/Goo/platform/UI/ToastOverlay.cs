@@ -13,6 +13,8 @@ public sealed class ToastOverlay : Component
     public const float HoldSeconds = 1.6f;
     public const float FadeSeconds = 0.4f;
 
+    private static ToastOverlay? current;
+
     private UiRect toast = null!;
     private UiLabel message = null!;
     private ClipboardShare? share;
@@ -25,6 +27,7 @@ public sealed class ToastOverlay : Component
         GameObject.DontDestroyOnLoad(canvas.gameObject);
         var overlay = canvas.gameObject.AddComponent<ToastOverlay>();
         overlay.Build(canvas.Root);
+        current = overlay;
         if (share is not null)
         {
             overlay.share = share;
@@ -36,6 +39,15 @@ public sealed class ToastOverlay : Component
     public bool IsShowing => toast.gameObject.activeSelf;
 
     public string Message => message.text;
+
+    /// <summary>Shows a toast on the run's overlay; without one (a bare test) only the log has it.</summary>
+    public static void Post(string text)
+    {
+        if (Exists(current))
+        {
+            current.Show(text);
+        }
+    }
 
     public void Show(string text)
     {
