@@ -193,8 +193,10 @@ public static class MenuScene
         next.label = UiFactory.Label(rect, "Level", "", UiTheme.BodySize, UiAnchors.Bottom, new Vector2(-180f, 150f), new Vector2(560f, 60f));
         UiFactory.Label(rect, "Cost", $"costs {catalog.deductEnergyAmount} energy", UiTheme.CaptionSize, UiAnchors.Bottom, new Vector2(-180f, 100f), new Vector2(560f, 40f), UiTheme.TextMuted);
         UiFactory.Button(rect, "Play", "Play", UiAnchors.Bottom, new Vector2(270f, 120f), new Vector2(320f, 120f), button.ButtonClick, UiTheme.Success, UiIcon.EnergyBolt);
-        var mine = MyLevelsPanel.Build(rect);
-        UiFactory.Button(rect, "MyLevels", "My levels", UiAnchors.TopLeft, new Vector2(150f, -60f), new Vector2(240f, 80f), () => mine.gameObject.SetActive(true), UiTheme.Info);
+        MyLevelsPanel? mine = null;
+        UiFactory.Button(rect, "MyLevels", "My levels", UiAnchors.TopLeft, new Vector2(150f, -60f), new Vector2(240f, 80f), () => mine?.gameObject.SetActive(true), UiTheme.Info);
+        // Over everything else of the selection, the button that opens it included.
+        mine = MyLevelsPanel.Build(rect);
         panel.gameObject.SetActive(false);
         return selection;
     }
