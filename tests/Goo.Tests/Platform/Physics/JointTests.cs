@@ -1,6 +1,5 @@
 using System.Numerics;
 using Goo.Platform;
-using Microsoft.Extensions.Logging;
 using static Goo.Tests.Support.PhysicsScene;
 
 namespace Goo.Tests.Platform.Physics;
@@ -8,25 +7,12 @@ namespace Goo.Tests.Platform.Physics;
 public sealed class JointTests : IDisposable
 {
     private readonly Engine engine = new(new EngineOptions { Seed = 1 });
-    private readonly List<string> errors = new();
-
-    public JointTests()
-    {
-        Log.Written += OnLog;
-    }
+    private readonly LogCapture log = new();
 
     public void Dispose()
     {
-        Log.Written -= OnLog;
+        log.Dispose();
         engine.Dispose();
-    }
-
-    private void OnLog(LogLevel level, string message)
-    {
-        if (level >= LogLevel.Warning)
-        {
-            errors.Add(message);
-        }
     }
 
     private static DistanceJoint2D Join(GameObject from, GameObject to)
@@ -106,7 +92,8 @@ public sealed class JointTests : IDisposable
         engine.StepFrames(60);
 
         Assert.True(ball.Position2D().Y < -3f, $"ball at {ball.Position2D()}");
-        Assert.Empty(errors);
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
     }
 
     [Theory]
@@ -129,7 +116,8 @@ public sealed class JointTests : IDisposable
         {
             Assert.True(ball.Position2D().Y < -2f, $"ball at {ball.Position2D()}");
         }
-        Assert.Empty(errors);
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
