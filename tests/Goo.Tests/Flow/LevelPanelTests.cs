@@ -1,6 +1,5 @@
 using Goo.Flow;
 using Goo.Platform;
-using Goo.Tests.Platform.Rendering;
 
 namespace Goo.Tests.Flow;
 

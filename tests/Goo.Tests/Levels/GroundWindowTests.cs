@@ -1,7 +1,6 @@
 using System.Numerics;
 using Goo.Platform;
 using Goo.Scenes;
-using Goo.Tests.Platform.Rendering;
 using Raylib_cs;
 
 namespace Goo.Tests.Levels;

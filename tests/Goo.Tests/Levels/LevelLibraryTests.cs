@@ -1,5 +1,4 @@
 using Goo.Scenes;
-using Goo.Tests.Support;
 
 namespace Goo.Tests.Levels;
 

@@ -1,6 +1,5 @@
 using Goo.Platform;
 using Goo.Scenes;
-using Goo.Tests.Platform.Rendering;
 using Goo.Tools;
 using Raylib_cs;
 

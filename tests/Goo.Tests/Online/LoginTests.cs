@@ -179,9 +179,9 @@ public sealed class LoginTests
     [InlineData("slow", BackendError.Timeout)]
     public void ABackendThatTalksGarbageOrIsSlowLeavesTheGameOfflineOverRealHttp(string server, string expected)
     {
-        using var loopback = new Goo.Tests.Platform.Web.LoopbackServer(context => server == "slow"
-            ? Task.Delay(2000).ContinueWith(_ => Goo.Tests.Platform.Web.LoopbackServer.Answer(context, 200, "{}")).Unwrap()
-            : Goo.Tests.Platform.Web.LoopbackServer.Answer(context, 200, "{\"SessionTicket\": [1, 2]}"));
+        using var loopback = new LoopbackServer(context => server == "slow"
+            ? Task.Delay(2000).ContinueWith(_ => LoopbackServer.Answer(context, 200, "{}")).Unwrap()
+            : LoopbackServer.Answer(context, 200, "{\"SessionTicket\": [1, 2]}"));
         var previous = WebRequest.DefaultTimeout;
         WebRequest.DefaultTimeout = TimeSpan.FromMilliseconds(200);
         try

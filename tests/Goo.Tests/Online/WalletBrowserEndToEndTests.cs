@@ -1,6 +1,5 @@
 using Goo.Online;
 using Goo.Platform;
-using Goo.Tests.Platform.Services.Backend;
 using Microsoft.Playwright;
 
 namespace Goo.Tests.Online;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Goo.Tests.Platform.Web;
 
 namespace Goo.Tests.Online;
 

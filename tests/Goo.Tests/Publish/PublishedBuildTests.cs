@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Goo.Tests.Platform.Hosting;
 
 namespace Goo.Tests.Publish;
 

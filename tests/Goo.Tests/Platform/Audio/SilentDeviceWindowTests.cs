@@ -1,5 +1,3 @@
-using Goo.Tests.Platform.Hosting;
-using Goo.Tests.Platform.Rendering;
 
 namespace Goo.Tests.Platform.Audio;
 

@@ -1,4 +1,3 @@
-using Goo.Tests.Platform.Rendering;
 
 namespace Goo.Tests.Platform.Hosting;
 

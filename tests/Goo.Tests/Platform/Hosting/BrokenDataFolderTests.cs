@@ -1,5 +1,4 @@
 using System.Runtime.Versioning;
-using Goo.Tests.Platform.Store;
 
 namespace Goo.Tests.Platform.Hosting;
 

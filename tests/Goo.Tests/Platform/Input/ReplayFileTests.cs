@@ -89,10 +89,10 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Contains("4 text \"hi \\\"there\\\"\\n\"", File.ReadAllLines(path));
     }
 
-    [Goo.Tests.Platform.Store.LinuxRootFact]
+    [LinuxRootFact]
     public void ARecordingOnAFullDiskStopsWithAWarningAndThePlayGoesOn()
     {
-        using var disk = new Goo.Tests.Platform.Store.TinyDisk();
+        using var disk = new TinyDisk();
         var source = new ScriptedInput();
         for (var frame = 2; frame < 400; frame++)
         {

@@ -1,5 +1,4 @@
 using Goo.Platform;
-using Goo.Tests.Platform.Rendering;
 
 namespace Goo.Tests.Platform.Input;
 

@@ -1,5 +1,4 @@
 using Goo.Platform;
-using Goo.Tests.Platform.Store;
 using Microsoft.Extensions.Logging;
 
 namespace Goo.Tests.Platform.Logging;

@@ -1,4 +1,3 @@
-using Goo.Tests.Platform.Hosting;
 
 namespace Goo.Tests.Platform.Rendering;
 

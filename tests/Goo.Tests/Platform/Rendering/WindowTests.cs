@@ -4,13 +4,6 @@ using Color = Goo.Platform.Color;
 
 namespace Goo.Tests.Platform.Rendering;
 
-[CollectionDefinition(Name)]
-public sealed class WindowCollection
-{
-    // Raylib holds one window per process: every test that opens it belongs here.
-    public const string Name = "Window";
-}
-
 [Collection(WindowCollection.Name)]
 public sealed class WindowTests
 {

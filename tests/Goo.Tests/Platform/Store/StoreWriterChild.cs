@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Goo.Platform;
-using Goo.Tests.Platform.Hosting;
 
 namespace Goo.Tests.Platform.Store;
 

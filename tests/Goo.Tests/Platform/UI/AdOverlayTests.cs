@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Goo.Platform;
-using Goo.Tests.Platform.Services.Ads;
 
 namespace Goo.Tests.Platform.UI;
 

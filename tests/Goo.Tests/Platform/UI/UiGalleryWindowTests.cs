@@ -1,6 +1,5 @@
 using Goo.Platform;
 using Goo.Scenes;
-using Goo.Tests.Platform.Rendering;
 
 namespace Goo.Tests.Platform.UI;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Goo.Platform;
-using Goo.Tests.Platform.Web;
 
 namespace Goo.Tests.Platform.Services.Backend;
 

@@ -1,5 +1,4 @@
 using Goo.Platform;
-using Goo.Tests.Platform.Web;
 
 namespace Goo.Tests.Platform.Services.Backend;
 

@@ -2,7 +2,6 @@ using System.Security.Cryptography;
 using System.Text;
 using Goo.Backend.Hosting;
 using Goo.Platform;
-using Goo.Tests.Platform.Web;
 using Xunit;
 
 namespace Goo.Tests.Platform.Services.Browser;

@@ -1,5 +1,4 @@
 using Goo.Platform;
-using Goo.Tests.Platform.Web;
 using Xunit;
 
 namespace Goo.Tests.Platform.Services.Browser;

@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Goo.Platform;
-using Goo.Tests.Platform.Web;
 using Xunit;
 
 namespace Goo.Tests.Platform.Services.DeepLinks;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Goo.Tests.Platform.Hosting;
+namespace Goo.Tests.Support;
 
 /// <summary>
 /// The built game started as its own process (<c>dotnet Goo.dll</c> from the test output), for

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Goo.Tests.Platform.Rendering;
+namespace Goo.Tests.Support;
 
 /// <summary>Runs xdotool against the display, as a player's mouse and keyboard would act on the window.</summary>
 internal static class Xdotool

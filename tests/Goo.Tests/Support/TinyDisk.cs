@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Goo.Tests.Platform.Store;
+namespace Goo.Tests.Support;
 
 /// <summary>
 /// A small tmpfs of its own, mounted on a fresh temp folder, that a test can fill to the last

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Goo.Platform;
 
-namespace Goo.Tests.Platform.Rendering;
+namespace Goo.Tests.Support;
 
 /// <summary>A draw surface that keeps what was drawn, in order, for assertions on the frame.</summary>
 internal sealed class RecordingSurface : IDrawSurface

@@ -1,4 +1,4 @@
-namespace Goo.Tests.Platform.Store;
+namespace Goo.Tests.Support;
 
 /// <summary>
 /// Tests of what only root on Linux can set up honestly: a small full disk (a tmpfs mount) or a

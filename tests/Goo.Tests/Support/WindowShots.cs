@@ -2,7 +2,7 @@ using Goo.Platform;
 using Raylib_cs;
 using Color = Goo.Platform.Color;
 
-namespace Goo.Tests.Platform.Rendering;
+namespace Goo.Tests.Support;
 
 /// <summary>A screenshot of a scene drawn for 60 frames in the real window, loaded for pixel checks.</summary>
 internal sealed class WindowShots : IDisposable

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Goo.Tests.Platform.Web;
+namespace Goo.Tests.Support;
 
 /// <summary>An HTTP server on 127.0.0.1 and a free port, answering with a test's handler.</summary>
 public sealed class LoopbackServer : IDisposable

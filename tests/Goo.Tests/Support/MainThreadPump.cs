@@ -1,6 +1,6 @@
 using Goo.Platform;
 
-namespace Goo.Tests.Platform.Web;
+namespace Goo.Tests.Support;
 
 /// <summary>Plays the engine's part in tests: drains the main-thread queue until a condition holds.</summary>
 public static class MainThreadPump

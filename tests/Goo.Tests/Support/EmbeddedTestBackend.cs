@@ -1,6 +1,6 @@
 using Goo.Backend.Hosting;
 
-namespace Goo.Tests.Platform.Services.Backend;
+namespace Goo.Tests.Support;
 
 /// <summary>The real backend on 127.0.0.1 and a free port, over a fresh database and a clock the test moves.</summary>
 public sealed class EmbeddedTestBackend : IDisposable

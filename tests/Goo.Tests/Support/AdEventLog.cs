@@ -1,6 +1,6 @@
 using Goo.Platform;
 
-namespace Goo.Tests.Platform.Services.Ads;
+namespace Goo.Tests.Support;
 
 /// <summary>Records every callback of one ad format as a short line, in the order they fire.</summary>
 public sealed class AdEventLog

@@ -1,4 +1,4 @@
-namespace Goo.Tests.Platform.Rendering;
+namespace Goo.Tests.Support;
 
 /// <summary>
 /// Window tests need a display. Without one they are skipped with the reason, so a plain
