@@ -1,6 +1,4 @@
 using System.Globalization;
-using Goo.Tests.Platform.Hosting;
-using Goo.Tests.Platform.Rendering;
 
 namespace Goo.Tests.Flow;
 
