@@ -209,7 +209,7 @@ public sealed class SettingsTests : IDisposable
         Popup.gameObject.SetActive(true);
         MenuCanvasManager.MC!.levelSelection!.gameObject.SetActive(true);
         engine!.StepFrames(30);
-        var surface = new Goo.Tests.Platform.Rendering.RecordingSurface();
+        var surface = new RecordingSurface();
 
         new SceneDrawer(surface).Draw(engine, Screen.height);
 
