@@ -82,6 +82,7 @@ public sealed class LevelDrop : Component
     {
         var text = error ?? "it cannot be read";
         var colon = text.IndexOf(": ", StringComparison.Ordinal);
-        return colon >= 0 ? text[(colon + 2)..] : text;
+        var reason = colon >= 0 ? text[(colon + 2)..] : text;
+        return reason.StartsWith("(file): ", StringComparison.Ordinal) ? reason["(file): ".Length..] : reason;
     }
 }

@@ -39,6 +39,27 @@ public sealed class LevelLibraryTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(shipped));
     }
 
+    [Theory]
+    [InlineData("level03.json", null)]
+    [InlineData("../levels/level03.json", "cannot hold")]
+    [InlineData("levels.json", "levels.json: ")]
+    [InlineData("level99.json", "there is no such file")]
+    public void AShippedLevelIsOpenedByItsPlainFileNameOnly(string fileName, string? refused)
+    {
+        var draft = LevelLibrary.OpenShipped(fileName, out var error);
+
+        if (refused is null)
+        {
+            Assert.True(draft is not null, error);
+            Assert.Equal(File.ReadAllText(Path.Combine(GameScenes.LevelFolder, fileName)), draft.Write());
+        }
+        else
+        {
+            Assert.Null(draft);
+            Assert.Contains(refused, error);
+        }
+    }
+
     [Fact]
     public void AnEditedLevelSavedAndOpenedAgainIsTheEditedLevel()
     {

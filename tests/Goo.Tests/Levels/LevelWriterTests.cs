@@ -145,8 +145,10 @@ public sealed class LevelWriterTests
     [InlineData("{ \"name\" \"x\" }")]
     [InlineData("{ /* open")]
     [InlineData("[1, 2,, 3]")]
+    [InlineData("DEEP")]
     public void AnOldTextThatIsNotJsonIsRefusedAndTheLevelWrittenAfresh(string text)
     {
+        text = text == "DEEP" ? new string('[', 200_000) + new string(']', 200_000) : text;
         Assert.Null(JsonLayout.Parse(text));
 
         var level = new LevelFile { name = "fresh" };

@@ -25,6 +25,7 @@ internal static class RunSingletons
         ArtOptions.reducedMotion = false;
         ScratchSave.instance = null;
         Goo.Scenes.LevelDrop.instance = null;
+        Goo.Scenes.MyLevelScene.ListShown();
 
         EnergySystem.instance = null;
         GooTimeReward.instance = null;

@@ -25,9 +25,13 @@ internal abstract class JsonLayout
         }
     }
 
+    /// <summary>As deep as the level reader itself goes; deeper text is no level, and would only exhaust the stack.</summary>
+    public const int MaxDepth = 64;
+
     private sealed class Reader(string text)
     {
         private int at;
+        private int depth;
 
         public bool AtEnd => at == text.Length;
 
@@ -52,6 +56,10 @@ internal abstract class JsonLayout
         private JsonLayoutContainer Container(bool isObject)
         {
             var close = isObject ? '}' : ']';
+            if (++depth > MaxDepth)
+            {
+                throw new FormatException("the text nests too deep");
+            }
             at++;
             var container = new JsonLayoutContainer(isObject);
             while (true)
@@ -61,6 +69,7 @@ internal abstract class JsonLayout
                 {
                     container.CloseLead = lead;
                     at++;
+                    depth--;
                     return container;
                 }
                 var item = new JsonLayoutItem { Lead = lead };
@@ -91,6 +100,7 @@ internal abstract class JsonLayout
                 {
                     container.CloseLead = after;
                     at++;
+                    depth--;
                     return container;
                 }
                 else
@@ -184,7 +194,11 @@ internal sealed class JsonLayoutContainer(bool isObject) : JsonLayout
     /// The lead shared by the items after the first: what separates one item from the next. With
     /// one item, a container laid out a line an item goes on that way; else items share a line.
     /// </summary>
-    public string Separator()
+    public string Separator() => separator ??= UsualLead();
+
+    private string? separator;
+
+    private string UsualLead()
     {
         var leads = Items.Skip(1).GroupBy(i => i.Lead).OrderByDescending(g => g.Count()).FirstOrDefault();
         return leads?.Key ?? (Items.Count > 0 && Items[0].Lead.Contains('\n', StringComparison.Ordinal) ? Items[0].Lead : " ");

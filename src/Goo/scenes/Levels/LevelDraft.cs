@@ -29,7 +29,7 @@ public sealed class LevelDraft
     /// <summary>The level as its file would hold it now.</summary>
     public string Write() => LevelWriter.Write(Level, Text);
 
-    /// <summary>Edits not yet saved: the level no longer writes what its file holds.</summary>
+    /// <summary>Edits not yet saved: the level no longer writes what its file holds (a whole write: ask on demand, not every frame).</summary>
     public bool HasChanges => Text is null || Write() != Text;
 
     /// <summary>A file name to offer for save-as: the current one, or one made from what the draft is a copy of or its name.</summary>

@@ -92,6 +92,13 @@ public sealed class LevelLibrary
         return level is null ? null : new LevelDraft(level, fileName: null, text, copiedFrom: path);
     }
 
+    /// <summary>A shipped level by its file name, opened as a copy; a name that is not a plain file name is refused.</summary>
+    public static LevelDraft? OpenShipped(string fileName, out string? error)
+    {
+        error = CheckFileName(fileName);
+        return error is null ? OpenCopy(Path.Combine(GameScenes.LevelFolder, fileName), out error) : null;
+    }
+
     /// <summary>Writes the draft over its own file of the folder; refused for a draft that has none yet (use save-as).</summary>
     public bool Save(LevelDraft draft, out string? error)
     {
