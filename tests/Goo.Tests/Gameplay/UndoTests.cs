@@ -176,6 +176,43 @@ public sealed class UndoTests
     }
 
     [Fact]
+    public void UndoingAJoinToAPlainAnchorPutsTheAnchorsBackOnTheirOwnLayer()
+    {
+        using var run = LevelRun.Start("goalpath", edit: l => l with { goo = l.goo with { minimumJoints = 1 } });
+        run.Data.totalBlackGoo = 5;
+        var anchors = run.Named("Anchors ledge").transform;
+        var ball = run.LooseBall(-3.6f, 6.5f);
+        run.DragAndRelease(ball, new Vector2(-3.6f, 3f));
+        Assert.Equal(LayerMask.NameToLayer(GooLayers.Point), anchors.GetChild(0).gameObject.layer);
+
+        PressUndoKeys(run);
+
+        Assert.Equal(Point.PointState.None, ball.pointState);
+        Assert.Empty(ball.lineManager!.distanceJoint);
+        for (var i = 0; i < anchors.childCount; i++)
+        {
+            Assert.Equal(LayerMask.NameToLayer(GooLayers.EndPoint), anchors.GetChild(i).gameObject.layer);
+        }
+        Assert.Equal(5, run.Data.totalBlackGoo);
+    }
+
+    [Fact]
+    public void WhereJoinedBallsStayMovableTheJoinComesBackAsWell()
+    {
+        using var run = LevelRun.Start("yard", edit: l => l with { goo = l.goo with { afterAttachState = "MoveableJoint" } });
+        run.Data.totalBlackGoo = 5;
+        var ball = run.LooseBall(-2.5f, 3.5f);
+        run.DragAndRelease(ball, FirstJoin);
+        Assert.Equal(Point.PointState.MoveableJoint, ball.pointState);
+
+        PressUndoKeys(run);
+
+        Assert.Equal(Point.PointState.None, ball.pointState);
+        Assert.Empty(ball.lineManager!.distanceJoint);
+        Assert.Equal(5, run.Data.totalBlackGoo);
+    }
+
+    [Fact]
     public void TheUndoButtonOnTheCanvasTakesBackTheJoinAndARefusalShowsWhy()
     {
         using var run = LevelRun.Start("yard");
