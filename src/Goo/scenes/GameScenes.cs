@@ -1,3 +1,4 @@
+using Goo.Editor;
 using Goo.Flow;
 using Goo.Platform;
 
@@ -36,6 +37,8 @@ public static class GameScenes
         scenes.AddDeveloperScene(MyLevelScene.Name, WithSettings(() => MyLevelScene.Build(catalog)));
         scenes.AddDeveloperScene(SandboxScene.Name, WithSettings(SandboxScene.Build));
         scenes.AddDeveloperScene(UiGalleryScene.Name, WithSettings(UiGalleryScene.Build));
+        EditorSession.Catalog = catalog;
+        scenes.AddDeveloperScene(EditorScene.Name, WithSettings(EditorScene.Build));
         return scenes;
     }
 

@@ -19,14 +19,7 @@ public static class LevelCanvas
         var canvas = canvasObject.gameObject.AddComponent<CanvasManager>();
         canvas.gamePlay = UiFactory.Fill(root, "GamePlay").gameObject.AddComponent<GamePlay>();
 
-        var gooPanel = UiFactory.Panel(root, "GooCount", UiAnchors.TopLeft, new Vector2(190f, -90f), new Vector2(300f, 120f));
-        var gooRect = gooPanel.GetComponent<UiRect>()!;
-        UiFactory.Icon(gooRect, "Drop", UiIcon.GooDrop, UiTheme.Goo, UiAnchors.Left, new Vector2(70f, 0f), 80f);
-        canvas.currGoo = UiFactory.Label(gooRect, "Count", "00", UiTheme.HeadingSize, UiAnchors.Right, new Vector2(-95f, 0f), new Vector2(160f, 100f));
-
-        // The title sits on a plate of its own, so it reads over any sky.
-        var titlePlate = UiFactory.Panel(root, "LevelTitle", UiAnchors.Top, new Vector2(0f, -62f), new Vector2(640f, 84f));
-        UiFactory.Label(titlePlate.GetComponent<UiRect>()!, "LevelName", level.name, UiTheme.BodySize, UiAnchors.Center, Vector2.Zero, new Vector2(600f, 70f));
+        var gooRect = BuildGooAndTitle(root, level, canvas);
 
         canvas.energySystem = EnergyPanel.Build(root, new Vector2(230f, -250f), catalog, () => canvas.buyEnergyPopUp?.SetActive(true));
         canvas.levelCounter = BuildCounter(root, level.counter);
@@ -60,11 +53,25 @@ public static class LevelCanvas
         return hint;
     }
 
+    /// <summary>The goo count in the top left corner and the level's title along the top.</summary>
+    internal static UiRect BuildGooAndTitle(UiRect root, LevelFile level, CanvasManager canvas)
+    {
+        var gooPanel = UiFactory.Panel(root, "GooCount", UiAnchors.TopLeft, new Vector2(190f, -90f), new Vector2(300f, 120f));
+        var gooRect = gooPanel.GetComponent<UiRect>()!;
+        UiFactory.Icon(gooRect, "Drop", UiIcon.GooDrop, UiTheme.Goo, UiAnchors.Left, new Vector2(70f, 0f), 80f);
+        canvas.currGoo = UiFactory.Label(gooRect, "Count", "00", UiTheme.HeadingSize, UiAnchors.Right, new Vector2(-95f, 0f), new Vector2(160f, 100f));
+
+        // The title sits on a plate of its own, so it reads over any sky.
+        var titlePlate = UiFactory.Panel(root, "LevelTitle", UiAnchors.Top, new Vector2(0f, -62f), new Vector2(640f, 84f));
+        UiFactory.Label(titlePlate.GetComponent<UiRect>()!, "LevelName", level.name, UiTheme.BodySize, UiAnchors.Center, Vector2.Zero, new Vector2(600f, 70f));
+        return gooRect;
+    }
+
     /// <summary>
     /// The level's hint along the bottom, if it has one: in the safe area just above the banner ad,
     /// which would cover it, and see-through, as the level's start may lie behind it.
     /// </summary>
-    private static GameObject? BuildHint(UiRect root, string? text)
+    internal static GameObject? BuildHint(UiRect root, string? text)
     {
         if (string.IsNullOrEmpty(text))
         {
@@ -92,7 +99,7 @@ public static class LevelCanvas
         cue.pill.gameObject.SetActive(false);
     }
 
-    private static LevelCounter BuildCounter(UiRect root, int startCount)
+    internal static LevelCounter BuildCounter(UiRect root, int startCount)
     {
         var panel = UiFactory.Panel(root, "LevelCounter", UiAnchors.TopRight, new Vector2(-300f, -230f), new Vector2(420f, 130f), UiTheme.PanelLight);
         var rect = panel.GetComponent<UiRect>()!;

@@ -26,6 +26,12 @@ public sealed class LevelScene
     /// </summary>
     public string? OwnScene { get; init; }
 
+    /// <summary>Builds the level's canvas and returns its hint; a play-test puts a canvas of its own here.</summary>
+    public Func<LevelFile, LevelCatalog, GameObject?> Canvas { get; init; } = LevelCanvas.Build;
+
+    /// <summary>The balls of the level's starting structure by id, once built.</summary>
+    public IReadOnlyDictionary<string, Point> Balls => balls;
+
     public void Build()
     {
         GooLayers.Configure();
@@ -85,7 +91,7 @@ public sealed class LevelScene
 
         toWake.Add(SceneSound.Build(active: false).gameObject);
 
-        spawner.gostGo = LevelCanvas.Build(level, catalog);
+        spawner.gostGo = Canvas(level, catalog);
 
         // The manager wakes before the scene's game data, so a level opened on its own loads the stored counters first.
         foreach (var o in toWake)

@@ -56,7 +56,7 @@ public sealed class Engine : IDisposable
 
     public GameClock Clock { get; }
 
-    public System.Random Random { get; }
+    public System.Random Random { get; private set; }
 
     public PhysicsWorld Physics { get; }
 
@@ -153,6 +153,17 @@ public sealed class Engine : IDisposable
     }
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>
+    /// Meets the next frame as a run started afresh with <paramref name="seed"/> meets its first:
+    /// the random source starts again from the seed and the fixed steps from a whole step, so
+    /// input recorded from here replays the same in a new run of the scene.
+    /// </summary>
+    public void Reseed(int seed)
+    {
+        Random = new System.Random(seed);
+        Clock.Accumulator = 0f;
+    }
 
     /// <summary>The host reports focus changes; components hear them as OnApplicationPause.</summary>
     public void SetFocused(bool focused)

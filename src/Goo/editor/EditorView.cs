@@ -1,0 +1,156 @@
+using System.Numerics;
+using Goo.Gameplay;
+using Goo.Platform;
+using Goo.Scenes;
+
+namespace Goo.Editor;
+
+/// <summary>
+/// Draws the level being edited with the game's own art — sky, ground, goo, goal, queen,
+/// hurdles and decoration — rebuilt whenever the model changes. Nothing here simulates: the
+/// pieces carry art only, so editing never moves or spends anything.
+/// </summary>
+public sealed class EditorView : Component
+{
+    private readonly List<GameObject> pieces = new();
+    private int shownRevision = -1;
+
+    public LevelDocument? document;
+
+    protected override void LateUpdate()
+    {
+        if (document is null || document.ModelRevision == shownRevision)
+        {
+            return;
+        }
+        shownRevision = document.ModelRevision;
+        Rebuild(document.Level);
+    }
+
+    private void Rebuild(LevelFile level)
+    {
+        foreach (var piece in pieces)
+        {
+            Destroy(piece);
+        }
+        pieces.Clear();
+        var camera = Camera.main;
+        if (camera is not null)
+        {
+            camera.backgroundColor = Colour(level.theme.skyTop, camera.backgroundColor);
+        }
+        var backdrop = Piece("Backdrop", Vector2.Zero, 50f).AddComponent<BackdropArt>();
+        backdrop.skyTop = Colour(level.theme.skyTop, backdrop.skyTop);
+        backdrop.skyBottom = Colour(level.theme.skyBottom, backdrop.skyBottom);
+        backdrop.hills = Colour(level.theme.hills, backdrop.hills);
+        var earth = Colour(level.theme.ground, Color.FromHex(0x4a3b2a));
+        var outlines = new List<Vector2[]>();
+        foreach (var ground in level.ground)
+        {
+            if (ground.points.Length < 3)
+            {
+                continue;
+            }
+            var outline = CounterClockwise(ground.points.Select(LevelGeometry.Read).ToArray());
+            var art = Piece("Ground", Vector2.Zero, 1f).AddComponent<GroundArt>();
+            art.points = outline;
+            art.color = Colour(ground.color, earth);
+            art.sortingOrder = 5;
+            outlines.Add(outline);
+        }
+        if (GroundFill.Measure(outlines) is { } floor)
+        {
+            var fill = Piece("GroundFill", Vector2.Zero, 1f).AddComponent<GroundFill>();
+            (fill.left, fill.right, fill.bottom, fill.leftTop, fill.rightTop) = floor;
+            fill.color = earth;
+            fill.sortingOrder = 5;
+        }
+        foreach (var mover in level.movers)
+        {
+            var art = Piece("Decoration", LevelGeometry.Read(mover.position), Math.Clamp(mover.z, -LevelLimits.Depth, LevelLimits.Depth)).AddComponent<DecorationArt>();
+            art.shape = DecorationArt.Shapes.Contains(mover.shape) ? mover.shape : DecorationArt.Shapes[0];
+            art.size = LevelGeometry.Read(mover.size);
+            art.color = Colour(mover.color, art.color);
+        }
+        foreach (var hurdle in level.hurdles)
+        {
+            var piece = Piece(hurdle.type, LevelGeometry.Read(hurdle.position), 0.2f);
+            piece.transform.eulerAngles = new Vector3(0f, 0f, hurdle.rotation);
+            var size = LevelGeometry.Read(hurdle.size);
+            switch (hurdle.type)
+            {
+                case "Gear":
+                    var gear = piece.AddComponent<GearArt>();
+                    gear.radius = size.X * 0.5f;
+                    gear.sortingOrder = 3;
+                    break;
+                case "Water":
+                    piece.AddComponent<WaterArt>().size = size;
+                    break;
+                default:
+                    var spikes = piece.AddComponent<SpikesArt>();
+                    spikes.size = size;
+                    spikes.sortingOrder = 3;
+                    break;
+            }
+        }
+        var goal = Piece("Goal", LevelGeometry.Read(level.goal.position), 0.5f).AddComponent<GoalPipeArt>();
+        goal.facing = level.goal.facing;
+        goal.sortingOrder = 4;
+        foreach (var anchor in level.anchors)
+        {
+            var nub = Piece("Anchor", LevelGeometry.Read(anchor.position), 0.5f).AddComponent<ShapeRenderer>();
+            nub.shape = ShapeKind.Circle;
+            nub.size = new Vector2(0.4f, 0.4f);
+            nub.color = Color.FromHex(0x7a6a58);
+            nub.outlineWidth = 0.06f;
+            nub.outlineColor = Color.FromHex(0x2e261e);
+            nub.sortingOrder = 3;
+        }
+        var sleeping = level.sleepers?.spawnAt.ToHashSet(StringComparer.Ordinal) ?? [];
+        foreach (var ball in level.balls)
+        {
+            var piece = Piece("Ball", LevelGeometry.Read(ball.position), 0f);
+            // Drawn as joined goo, the way the level's own structure looks in play; the state is
+            // set directly so that no joining logic runs.
+            piece.AddComponent<Point>().pointState = Point.PointState.FixedJoint;
+            var art = piece.AddComponent<GooBallArt>();
+            art.radius = level.goo.radius;
+            art.sortingOrder = 1;
+            if (sleeping.Contains(ball.id))
+            {
+                var sleeper = Piece("Sleeper", LevelGeometry.Read(ball.position) + new Vector2(0f, level.goo.radius * 1.6f), -0.1f).AddComponent<GooBallArt>();
+                sleeper.radius = level.goo.radius;
+                sleeper.sleeping = true;
+                sleeper.sortingOrder = 2;
+            }
+        }
+        Piece("Queen", LevelGeometry.Read(level.queen.position), -0.2f).AddComponent<QueenArt>().sortingOrder = 2;
+    }
+
+    private GameObject Piece(string name, Vector2 at, float z)
+    {
+        var piece = new GameObject(name);
+        piece.transform.position = new Vector3(at, z);
+        pieces.Add(piece);
+        return piece;
+    }
+
+    private static Vector2[] CounterClockwise(Vector2[] outline)
+    {
+        var area = 0f;
+        for (var i = 0; i < outline.Length; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % outline.Length];
+            area += (a.X * b.Y) - (b.X * a.Y);
+        }
+        if (area < 0f)
+        {
+            Array.Reverse(outline);
+        }
+        return outline;
+    }
+
+    private static Color Colour(string? text, Color fallback) => LevelValidator.Colour(text) is { } rgb ? Color.FromHex(rgb) : fallback;
+}

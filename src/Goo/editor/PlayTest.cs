@@ -1,0 +1,112 @@
+using Goo.Flow;
+using Goo.Platform;
+using Goo.Scenes;
+
+namespace Goo.Editor;
+
+/// <summary>
+/// Playing the level being edited as it stands, and back: <see cref="EditorCanvas.PlayKeyName"/>
+/// switches. The try is played against a save of its own and pays nothing; its input is recorded
+/// from a fresh seed, so a won try can be kept as the level's solution replay. On the way back
+/// the balls the player joined are kept in the level or cleared, as the player chooses.
+/// </summary>
+public static class PlayTest
+{
+    private static LevelFile? level;
+    private static LevelScene? scene;
+
+    /// <summary>True from a start until the way back: the editor scene then plays instead of editing.</summary>
+    public static bool Pending { get; private set; }
+
+    public static int Seed { get; private set; }
+
+    /// <summary>The recording of the try under way, or of the last one.</summary>
+    public static string RecordingPath { get; } = Path.Combine(Path.GetTempPath(), $"goo-playtest-{Environment.ProcessId}.replay");
+
+    /// <summary>What the editor says when it opens again: how the try ended.</summary>
+    public static string? LastSaid { get; private set; }
+
+    /// <summary>The level's balls in the try under way, by id.</summary>
+    public static IReadOnlyDictionary<string, Gameplay.Point> LevelBalls => scene?.Balls ?? new Dictionary<string, Gameplay.Point>();
+
+    /// <summary>Starts a try of the document's level; a level the loader would refuse is not played.</summary>
+    public static string Start(LevelDocument document)
+    {
+        if (document.Finding is { } finding)
+        {
+            return $"fix this first: {finding.Message}";
+        }
+        level = LevelCopy.Of(document.Level);
+        Pending = true;
+        LastSaid = null;
+        SceneManager.LoadScene(EditorScene.Name);
+        return "play-test";
+    }
+
+    /// <summary>Plays the same level again from its start, with a new seed.</summary>
+    public static void Restart() => SceneManager.LoadScene(EditorScene.Name);
+
+    /// <summary>Back to editing; <paramref name="keep"/> adds the balls the player joined to the level as one undoable edit.</summary>
+    public static void Back(bool keep, string? said = null)
+    {
+        if (keep && scene is { } running)
+        {
+            var built = BuiltStructure.Find(running.Balls);
+            var count = 0;
+            EditorSession.Document.Edit("keep built structure", l => count = BuiltStructure.AddTo(l, running.Balls, built));
+            said ??= $"kept {count} built balls in the level";
+        }
+        LastSaid = said;
+        Pending = false;
+        scene = null;
+        SceneManager.LoadScene(EditorScene.Name);
+    }
+
+    /// <summary>Saves the level and the won try's recording beside it as its solution.</summary>
+    public static string SaveSolution(PlayTestRecorder recorder)
+    {
+        if (!recorder.Finished)
+        {
+            return "only a won try can be its solution";
+        }
+        var document = EditorSession.Document;
+        var saved = EditorFiles.Save(document);
+        return document.Path is { } path && !document.Dirty ? $"{saved}; {EditorFiles.SaveSolution(path, recorder.path)}" : saved;
+    }
+
+    internal static void BuildScene()
+    {
+        if (level is null)
+        {
+            Pending = false;
+            EditorScene.Build();
+            return;
+        }
+        new GameObject("PlayTestSandbox").AddComponent<PlayTestSandbox>();
+        Seed = GameRandom.Range(1, int.MaxValue);
+        Engine.Current.Reseed(Seed);
+        var catalog = EditorSession.Catalog;
+        scene = new LevelScene(LevelCopy.Of(level), catalog) { Canvas = PlayTestCanvas.Build };
+        scene.Build();
+        if (EngineObject.Exists(GameManager.GM))
+        {
+            GameManager.GM!.winCounts = false;
+        }
+        var recorder = new GameObject("PlayTestRecorder");
+        recorder.SetActive(false);
+        var recording = recorder.AddComponent<PlayTestRecorder>();
+        recording.seed = Seed;
+        recording.path = RecordingPath;
+        recorder.SetActive(true);
+        PlayTestCanvas.Current?.Watch(recording);
+        Log.Info($"editor: play-test of {level.name} (seed {Seed})");
+    }
+
+    internal static void Reset()
+    {
+        level = null;
+        scene = null;
+        Pending = false;
+        LastSaid = null;
+    }
+}

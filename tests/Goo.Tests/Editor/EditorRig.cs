@@ -1,0 +1,123 @@
+using System.Numerics;
+using Goo.Editor;
+using Goo.Flow;
+using Goo.Platform;
+using Goo.Scenes;
+using Goo.Tests.Gameplay;
+using Goo.Tests.Platform.Store;
+
+namespace Goo.Tests.Editor;
+
+/// <summary>
+/// The editor scene run headless from a clean session: a scripted pointer and keys, a levels
+/// folder of its own, and the player's store in memory with a stock of goo the editor must not touch.
+/// </summary>
+internal sealed class EditorRig : IDisposable
+{
+    public const int PlayerStock = 7;
+
+    public static readonly LevelCatalog Catalog = new() { levels = ["made.json"], gooInLevel = [3], defaultBlackGoo = 0, levelRange = 1 };
+
+    public EditorRig(LevelFile? level = null)
+    {
+        LevelRun.ResetSingletons();
+        EditorSession.Reset();
+        PlayerStore = KeyValueStore.InMemory();
+        PlayerStore.SetInt(Constant.TotalBlackGoo, PlayerStock);
+        Prefs.Store = PlayerStore;
+        Folder = Directory.CreateTempSubdirectory("goo-editor-").FullName;
+        EditorSession.LevelFolder = Folder;
+        EditorSession.Catalog = Catalog;
+        if (level is not null)
+        {
+            EditorSession.Open(level, null);
+        }
+        var scenes = new SceneList().Add("Start", static () => { }).AddDeveloperScene(EditorScene.Name, EditorScene.Build);
+        Engine = new Engine(new EngineOptions { Seed = 5, Scenes = scenes, InputSource = Input });
+        Engine.LoadFirstScene(EditorScene.Name);
+        Engine.StepFrames(2);
+    }
+
+    public Engine Engine { get; }
+
+    public ScriptedInput Input { get; } = new();
+
+    public LogCapture Log { get; } = new();
+
+    public KeyValueStore PlayerStore { get; }
+
+    public string Folder { get; }
+
+    public LevelDocument Document => EditorSession.Document;
+
+    public Camera Camera => Camera.main!;
+
+    public Vector2 Screen(Vector2 world)
+    {
+        var s = Camera.WorldToScreenPoint(new Vector3(world, 0f));
+        return new Vector2(s.X, s.Y);
+    }
+
+    public void Step(int frames = 1) => Engine.StepFrames(frames);
+
+    public void StepUntil(Func<bool> done, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames && !done(); i++)
+        {
+            Engine.Step(1f / 60f);
+        }
+        Assert.True(done(), $"not reached within {maxFrames} frames");
+    }
+
+    /// <summary>A press at a world point, a straight drag to another and a let-go there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 10)
+    {
+        var a = Screen(from);
+        var b = Screen(to);
+        Input.At(Time.frameCount + 1).PointerDown(a.X, a.Y);
+        Step();
+        for (var i = 1; i <= frames; i++)
+        {
+            var p = Vector2.Lerp(a, b, i / (float)frames);
+            Input.At(Time.frameCount + 1).PointerMove(p.X, p.Y);
+            Step();
+        }
+        Input.At(Time.frameCount + 1).PointerUp(b.X, b.Y);
+        Step();
+    }
+
+    public void Click(Vector2 world) => Drag(world, world, frames: 0);
+
+    public void Press(KeyCode key, params KeyCode[] held)
+    {
+        var at = Time.frameCount + 1;
+        foreach (var h in held)
+        {
+            Input.At(at).KeyDown(h);
+        }
+        Input.At(at).KeyDown(key);
+        Step();
+        Input.At(Time.frameCount + 1).KeyUp(key);
+        foreach (var h in held)
+        {
+            Input.At(Time.frameCount + 1).KeyUp(h);
+        }
+        Step();
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Engine.Dispose();
+        LevelRun.ResetSingletons();
+        EditorSession.Reset();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A temp folder left behind harms nothing.
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Goo.Editor;
+using Goo.Platform;
+using Goo.Scenes;
+
+namespace Goo.Tests.Editor;
+
+/// <summary>The editor as a maintainer works it: the pointer picks, drags, boxes and places; the keys copy, paste, delete and undo.</summary>
+public sealed class EditorSceneTests
+{
+    [Fact]
+    public void ADraggedBallLandsOnTheGridAndUndoPutsItBack()
+    {
+        using var rig = new EditorRig();
+        var before = LevelGeometry.Read(rig.Document.Level.balls[2].position);
+
+        rig.Drag(before, before + new Vector2(1.13f, 0.86f));
+
+        Assert.Equal(new Vector2(1f, 0.5f), LevelGeometry.Read(rig.Document.Level.balls[2].position));
+        Assert.Equal([new LevelElement(ElementKind.Ball, 2)], rig.Document.Selection);
+        Assert.Equal("move", rig.Document.History.UndoLabel);
+        rig.Press(KeyCode.Z, KeyCode.LeftControl);
+        Assert.Equal(before, LevelGeometry.Read(rig.Document.Level.balls[2].position));
+        rig.Press(KeyCode.Y, KeyCode.LeftControl);
+        Assert.Equal(new Vector2(1f, 0.5f), LevelGeometry.Read(rig.Document.Level.balls[2].position));
+    }
+
+    [Fact]
+    public void ABoxAndShiftClicksSelectSeveralWhichCopyPasteAndDeleteTogether()
+    {
+        using var rig = new EditorRig();
+        // The box takes the two pinned balls; a shift-click adds the goal.
+        rig.Drag(new Vector2(-2f, -1.5f), new Vector2(2f, -2.3f));
+        Assert.Equal(2, rig.Document.Selection.Count);
+        Assert.All(rig.Document.Selection, e => Assert.Equal(ElementKind.Ball, e.Kind));
+        var shift = rig.Screen(LevelGeometry.Read(rig.Document.Level.goal.position));
+        rig.Input.At(Time.frameCount + 1).KeyDown(KeyCode.LeftShift).PointerDown(shift.X, shift.Y);
+        rig.Step();
+        rig.Input.At(Time.frameCount + 1).PointerUp(shift.X, shift.Y).KeyUp(KeyCode.LeftShift);
+        rig.Step();
+        Assert.Contains(LevelElement.Goal, rig.Document.Selection);
+
+        var target = rig.Screen(new Vector2(4f, 3f));
+        rig.Input.At(Time.frameCount + 1).PointerMove(target.X, target.Y);
+        rig.Step();
+        rig.Press(KeyCode.C, KeyCode.LeftControl);
+        rig.Press(KeyCode.V, KeyCode.LeftControl);
+
+        var level = rig.Document.Level;
+        Assert.Equal(5, level.balls.Length);
+        // The goal is one of a kind: copies of the balls land at the pointer with the strut between them.
+        Assert.Equal(new Vector2(4f, 3f), LevelGeometry.Read(level.balls[3].position));
+        Assert.Equal(new Vector2(6f, 3f), LevelGeometry.Read(level.balls[4].position));
+        Assert.Contains(level.struts, s => s.SequenceEqual([level.balls[3].id, level.balls[4].id]));
+        Assert.Equal(2, rig.Document.Selection.Count);
+
+        rig.Press(KeyCode.Delete);
+        Assert.Equal(3, rig.Document.Level.balls.Length);
+        rig.Press(KeyCode.Z, KeyCode.LeftControl);
+        Assert.Equal(5, rig.Document.Level.balls.Length);
+    }
+
+    [Fact]
+    public void ToolsPlaceWhereClickedAndABallJoinsTheBallsInReach()
+    {
+        using var rig = new EditorRig();
+        rig.Press(KeyCode.Alpha2);
+        Assert.Equal(EditorTool.Ball, EditorSession.Tool);
+        rig.Click(new Vector2(0.9f, -0.6f));
+        var level = rig.Document.Level;
+        Assert.Equal(4, level.balls.Length);
+        Assert.Equal(new Vector2(1f, -0.5f), LevelGeometry.Read(level.balls[3].position));
+        Assert.Equal(2, level.struts.Count(s => s.Contains(level.balls[3].id)));
+
+        rig.Press(KeyCode.Alpha7);
+        rig.Click(new Vector2(6f, 4f));
+        Assert.Equal("Gear", Assert.Single(rig.Document.Level.hurdles).type);
+        Assert.Equal([new LevelElement(ElementKind.Hurdle, 0)], rig.Document.Selection);
+        rig.Press(KeyCode.PageUp);
+        Assert.Equal(2.2f, rig.Document.Level.hurdles[0].size[0], 3);
+    }
+
+    [Fact]
+    public void AnEditThatBreaksACheckIsShownAtItsElementAndNotTakenAsAValidLevel()
+    {
+        var level = LevelDocument.NewLevel();
+        level.ground[0].points = [[-4f, -6f], [4f, -6f], [4f, -2.5f], [-4f, -2.5f]];
+        using var rig = new EditorRig(level);
+        var ground = new LevelElement(ElementKind.Ground, 0);
+        rig.Click(new Vector2(0f, -4.5f));
+        Assert.Equal([ground], rig.Document.Selection);
+
+        // Pull the top-right corner down into the piece: the outline is no longer convex.
+        rig.Drag(new Vector2(4f, -2.5f), new Vector2(0f, -5f));
+
+        var finding = rig.Document.Finding;
+        Assert.NotNull(finding);
+        Assert.Equal(ground, finding!.Element);
+        Assert.StartsWith("ground[0].points", finding.Message);
+        var canvas = GameObject.Find("EditorCanvas")!.GetComponent<EditorCanvas>()!;
+        Assert.True(canvas.findingPlate!.gameObject.activeSelf);
+        Assert.Contains(finding.Message, canvas.finding!.text);
+        Assert.False(canvas.play!.interactable);
+
+        rig.Press(KeyCode.S, KeyCode.LeftControl);
+        var saved = rig.Document.Path!;
+        Assert.True(File.Exists(saved));
+        Assert.Null(LevelLoader.LoadLevel(saved, out var error));
+        Assert.Contains("ground[0].points", error);
+        Assert.StartsWith("fix this first", PlayTest.Start(rig.Document));
+        rig.Step(2);
+        Assert.False(PlayTest.Pending);
+        Assert.NotNull(GameObject.Find("EditorCanvas"));
+
+        rig.Press(KeyCode.Z, KeyCode.LeftControl);
+        Assert.Null(rig.Document.Finding);
+        rig.Step();
+        Assert.False(canvas.findingPlate.gameObject.activeSelf);
+    }
+}
