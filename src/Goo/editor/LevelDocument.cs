@@ -142,7 +142,7 @@ public sealed class LevelDocument
     {
         name = "New level",
         hint = "Build up to the pipe",
-        camera = new LevelCamera { position = [0f, 2f], orthographicSize = 7f, minX = -20f, maxX = 20f, minY = -5f, maxY = 20f },
+        camera = new LevelCamera { position = [0f, 1f], orthographicSize = 6f, minX = -20f, maxX = 20f, minY = -5f, maxY = 20f },
         ground = [new PolygonData { points = [[-14f, -6f], [14f, -6f], [14f, -2.5f], [-14f, -2.5f]] }],
         balls =
         [

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Goo.Editor;
+using Goo.Flow;
+using Goo.Gameplay;
+using Goo.Platform;
+using Goo.Scenes;
+using Goo.Tests.Gameplay;
+
+namespace Goo.Tests.Editor;
+
+/// <summary>
+/// A level made from scratch in the editor is played at once, won, and its recorded try saved as
+/// the solution, which then wins the saved level in a fresh headless run; the play-test never
+/// touches the player's save and pays nothing.
+/// </summary>
+public sealed class PlayTestTests
+{
+    /// <summary>Where a ball let go joins the two upper balls and reaches the goal.</summary>
+    private static readonly Vector2 GoalJoin = new(0.9f, 2.6f);
+
+    [Fact]
+    public void ALevelMadeFromScratchIsWonInAPlayTestAndItsRecordedSolutionWinsItHeadless()
+    {
+        string levelPath;
+        string solutionPath;
+        using (var rig = new EditorRig(Blank()))
+        {
+            MakeLevel(rig);
+            Assert.True(rig.Document.IsValid, rig.Document.Finding?.Message);
+
+            rig.Press(KeyCode.F5);
+            rig.StepUntil(() => Exists(GameManager.GM) && GameManager.GM!.gameState == GameManager.GameState.Started, 10);
+            Assert.NotSame(rig.PlayerStore, Prefs.Store);
+            WinByDragging(rig);
+            rig.Step();
+
+            var canvas = PlayTestCanvas.Current!;
+            Assert.True(canvas.outcome!.gameObject.activeSelf);
+            Assert.True(canvas.saveSolution!.gameObject.activeSelf);
+            rig.Press(KeyCode.S);
+            levelPath = rig.Document.Path!;
+            solutionPath = EditorFiles.SolutionPath(levelPath);
+            Assert.True(File.Exists(solutionPath), canvas.said!.text);
+            Assert.Equal(Path.Combine(rig.Folder, "solutions", "from-scratch.replay"), solutionPath);
+            Assert.False(rig.Document.Dirty);
+
+            // The try spent and earned nothing of the player's.
+            Assert.Equal(EditorRig.PlayerStock, rig.PlayerStore.GetInt(Constant.TotalBlackGoo));
+            Assert.False(rig.PlayerStore.HasKey(Constant.CompleteLevels));
+            Assert.Contains(rig.Log.All, l => l == "game state: LevelCompleted");
+
+            rig.Press(KeyCode.F5);
+            rig.Press(KeyCode.C);
+            rig.Step(2);
+            Assert.Same(rig.PlayerStore, Prefs.Store);
+            Assert.Null(GameData.GD);
+            Assert.NotNull(GameObject.Find("EditorCanvas"));
+            Assert.Equal(3, rig.Document.Level.balls.Length);
+            var keep = Directory.CreateTempSubdirectory("goo-solution-").FullName;
+            File.Copy(levelPath, levelPath = Path.Combine(keep, "from-scratch.json"));
+            File.Copy(solutionPath, solutionPath = Path.Combine(keep, "from-scratch.replay"));
+        }
+
+        var level = LevelLoader.LoadLevel(levelPath, out var error);
+        Assert.True(level is not null, error);
+        var outcome = Replay(level!, solutionPath);
+        Directory.Delete(Path.GetDirectoryName(levelPath)!, recursive: true);
+        Assert.Equal(GameManager.GameState.LevelCompleted, outcome);
+    }
+
+    [Fact]
+    public void OnTheWayBackTheBuiltBallsAreKeptInTheLevelAsOneUndoableEdit()
+    {
+        using var rig = new EditorRig(Blank());
+        MakeLevel(rig);
+        var made = LevelDocument.Bytes(rig.Document.Level);
+        rig.Press(KeyCode.F5);
+        rig.StepUntil(() => Exists(GameManager.GM) && GameManager.GM!.gameState == GameManager.GameState.Started, 10);
+        JoinOne(rig, new Vector2(-0.8f, 2.6f));
+        var built = Assert.Single(BuiltStructure.Find(PlayTest.LevelBalls));
+        var joins = built.lineManager!.allPath.Count(p => PlayTest.LevelBalls.Values.Contains(p));
+        Assert.True(joins >= 2);
+        var standsAt = new Vector2(built.transform.position.X, built.transform.position.Y);
+
+        rig.Press(KeyCode.F5);
+        Assert.True(PlayTestCanvas.Current!.choice!.gameObject.activeSelf);
+        rig.Press(KeyCode.K);
+        rig.Step(2);
+
+        var level = rig.Document.Level;
+        Assert.Equal(4, level.balls.Length);
+        var kept = level.balls[3];
+        Assert.True(Vector2.Distance(standsAt, LevelGeometry.Read(kept.position)) < 0.01f);
+        Assert.Equal(joins, level.struts.Count(s => s.Contains(kept.id)));
+        Assert.True(rig.Document.IsValid);
+        rig.Press(KeyCode.Z, KeyCode.LeftControl);
+        Assert.Equal(made, LevelDocument.Bytes(rig.Document.Level));
+    }
+
+    /// <summary>An empty start: the goal, the queen's place and the camera, which every level has.</summary>
+    private static LevelFile Blank() => new()
+    {
+        name = "From scratch",
+        camera = new LevelCamera { position = [0f, 2f], orthographicSize = 5f, minX = -10f, maxX = 10f, minY = -5f, maxY = 10f },
+        goal = new GoalData(),
+        walls = [],
+    };
+
+    /// <summary>Builds the level as a maintainer would with the tools: balls placed, one marked, the goal dragged into place, a bottom wall.</summary>
+    private static void MakeLevel(EditorRig rig)
+    {
+        rig.Press(KeyCode.Alpha2);
+        foreach (var at in new[] { new Vector2(-0.7f, 0.5f), new Vector2(0.7f, 0.5f), new Vector2(0f, 1.7f) })
+        {
+            rig.Click(at);
+        }
+        Assert.Equal(3, rig.Document.Level.struts.Length);
+        rig.Press(KeyCode.Alpha1);
+        var d = rig.Document;
+        d.Edit("set spawn ball", l => l.balls[0].spawn = true);
+        foreach (var i in new[] { 0, 1, 2 })
+        {
+            d.Edit("set pinned", l => l.balls[i].pinned = true);
+        }
+        d.Edit("set queen starts here", l => LevelEdits.SeatQueen(l, 0));
+        rig.Drag(LevelGeometry.Read(d.Level.goal.position), new Vector2(0.9f, 3.6f));
+        rig.Press(KeyCode.Alpha9);
+        rig.Click(new Vector2(0f, -4f));
+        d.Edit("move", l => l.walls[0].position = [0f, -200f]);
+        rig.Press(KeyCode.Alpha1);
+        Assert.Equal(new Vector2(1f, 3.5f), LevelGeometry.Read(d.Level.goal.position));
+        d.Edit("move", l => l.goal.position = [0.9f, 3.6f]);
+    }
+
+    private static void WinByDragging(EditorRig rig)
+    {
+        JoinOne(rig, GoalJoin);
+        rig.StepUntil(() => GameManager.GM!.gameState == GameManager.GameState.LevelCompleted, 1500);
+    }
+
+    private static void JoinOne(EditorRig rig, Vector2 at)
+    {
+        rig.StepUntil(() => GameManager.Spawner?.allGooCopy.Count > 0, 200);
+        rig.Step(30);
+        var walker = GameManager.Spawner!.allGooCopy[0];
+        var from = new Vector2(walker.transform.position.X, walker.transform.position.Y);
+        rig.Drag(from, at, frames: 20);
+        rig.Step(5);
+    }
+
+    /// <summary>Plays the level with its own canvas in a fresh engine from a fresh save, fed by the replay; returns how it ended.</summary>
+    private static GameManager.GameState Replay(LevelFile level, string replay)
+    {
+        LevelRun.ResetSingletons();
+        Prefs.Store = KeyValueStore.InMemory();
+        var input = ScriptedInput.Load(replay);
+        var scenes = new SceneList().Add("Start", static () => { })
+            .AddDeveloperScene("made", () => new LevelScene(level, EditorRig.Catalog).Build());
+        using var engine = new Engine(new EngineOptions { Seed = input.Seed!.Value, Scenes = scenes, InputSource = input });
+        engine.LoadFirstScene("made");
+        for (var frame = 0; frame < input.LastFrame + 1500; frame++)
+        {
+            engine.Step(1f / 60f);
+            if (GameManager.GM!.gameState is GameManager.GameState.LevelCompleted or GameManager.GameState.LevelFailed)
+            {
+                break;
+            }
+        }
+        var state = GameManager.GM!.gameState;
+        LevelRun.ResetSingletons();
+        return state;
+    }
+
+    private static bool Exists(EngineObject? target) => EngineObject.Exists(target);
+}
