@@ -28,7 +28,7 @@ public sealed class EditorOverlay : CustomRenderer
 
     protected override void Awake() => useWorldSpace = true;
 
-    protected override void Draw(DrawContext ctx)
+    protected override void Draw(DrawContext context)
     {
         var camera = Camera.main;
         if (document is null || controller is null || camera is null)
@@ -36,44 +36,44 @@ public sealed class EditorOverlay : CustomRenderer
             return;
         }
         var level = document.Level;
-        var pixel = 1f / Math.Max(ctx.PixelsPerUnit, 0.001f);
+        var pixel = 1f / Math.Max(context.PixelsPerUnit, 0.001f);
         var centre = new Vector2(camera.transform.position.X, camera.transform.position.Y);
         var half = new Vector2(camera.orthographicSize * camera.aspect, camera.orthographicSize);
         if (EditorSession.GridShown)
         {
-            Grid(ctx, centre - half, centre + half, pixel);
+            Grid(context, centre - half, centre + half, pixel);
         }
-        Walls(ctx, level, pixel);
-        CameraFrames(ctx, level, pixel);
-        BallMarks(ctx, level, pixel);
+        Walls(context, level, pixel);
+        CameraFrames(context, level, pixel);
+        BallMarks(context, level, pixel);
         if (controller.Hovered is { } hovered && !document.IsSelected(hovered))
         {
-            Mark(ctx, level, hovered, HoverColour, 2f * pixel);
+            Mark(context, level, hovered, HoverColour, 2f * pixel);
         }
         foreach (var e in document.Selection)
         {
             if (LevelGeometry.Exists(level, e))
             {
-                Mark(ctx, level, e, Selected, 3f * pixel);
+                Mark(context, level, e, Selected, 3f * pixel);
             }
         }
         if (controller.ResizeHandle() is { } handle)
         {
-            ctx.DrawRect(handle, new Vector2(12f * pixel), Selected);
-            ctx.DrawRect(handle, new Vector2(7f * pixel), UiTheme.TextDark);
+            context.DrawRect(handle, new Vector2(12f * pixel), Selected);
+            context.DrawRect(handle, new Vector2(7f * pixel), UiTheme.TextDark);
         }
         if (controller.StrutFrom is { } from && from < level.balls.Length)
         {
-            ctx.DrawLine(LevelGeometry.Read(level.balls[from].position), controller.Pointer, 3f * pixel, Selected);
+            context.DrawLine(LevelGeometry.Read(level.balls[from].position), controller.Pointer, 3f * pixel, Selected);
         }
         if (controller.Box is var (a, b))
         {
             var min = Vector2.Min(a, b);
             var max = Vector2.Max(a, b);
-            ctx.DrawRect((min + max) * 0.5f, max - min, Selected.WithAlpha(0.12f));
-            Frame(ctx, min, max, 2f * pixel, Selected);
+            context.DrawRect((min + max) * 0.5f, max - min, Selected.WithAlpha(0.12f));
+            Frame(context, min, max, 2f * pixel, Selected);
         }
-        Finding(ctx, level, pixel);
+        Finding(context, level, pixel);
     }
 
     private static void Grid(DrawContext ctx, Vector2 min, Vector2 max, float pixel)

@@ -15,7 +15,7 @@ public sealed class EditorStruts : CustomRenderer
 
     protected override void Awake() => useWorldSpace = true;
 
-    protected override void Draw(DrawContext ctx)
+    protected override void Draw(DrawContext context)
     {
         if (document is null)
         {
@@ -38,10 +38,10 @@ public sealed class EditorStruts : CustomRenderer
             var direction = along / length;
             a += direction * rim;
             b -= direction * rim;
-            ctx.DrawLine(a, b, (Width + 0.035f) * 2f * 0.56f, Outline);
-            ctx.DrawLine(a, b, Width * 2f * 0.56f, Calm);
+            context.DrawLine(a, b, (Width + 0.035f) * 2f * 0.56f, Outline);
+            context.DrawLine(a, b, Width * 2f * 0.56f, Calm);
             var side = new Vector2(-direction.Y, direction.X) * (Width * 0.25f);
-            ctx.DrawLine(a + side, b + side, Width * 0.3f, Gloss);
+            context.DrawLine(a + side, b + side, Width * 0.3f, Gloss);
         }
     }
 }

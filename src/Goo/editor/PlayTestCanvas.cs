@@ -1,5 +1,6 @@
 using System.Numerics;
 using Goo.Flow;
+using Goo.Gameplay;
 using Goo.Platform;
 using Goo.Scenes;
 
@@ -24,7 +25,10 @@ public sealed class PlayTestCanvas : Component
 
     public static PlayTestCanvas? Current { get; private set; }
 
-    /// <summary>The canvas a play-test's level scene is built with; returns the hint, which the first join hides.</summary>
+    /// <summary>
+    /// The canvas a play-test's level scene is built with; returns the hint, which the first join
+    /// hides. Escape and the corner button go back to the editor as they would pause a level.
+    /// </summary>
     public static GameObject? Build(LevelFile level, LevelCatalog catalog)
     {
         var canvasObject = UiFactory.Canvas("PlayTestCanvas", 10);
@@ -35,7 +39,11 @@ public sealed class PlayTestCanvas : Component
         canvas.levelCounter = LevelCanvas.BuildCounter(root, level.counter);
         var screen = canvasObject.gameObject.AddComponent<PlayTestCanvas>();
         // Where a level has its pause button, so the pointer meets the same screen as in the level itself.
-        UiFactory.IconButton(root, "Back", UiIcon.Home, UiAnchors.TopRight, new Vector2(-90f, -90f), 120f, screen.Leave, UiTheme.Info);
+        var back = UiFactory.IconButton(root, "Back", UiIcon.Home, UiAnchors.TopRight, new Vector2(-90f, -90f), 120f, screen.Leave, UiTheme.Info);
+        var undo = UiFactory.IconButton(root, "Undo", UiIcon.Undo, UiAnchors.TopRight, new Vector2(-240f, -90f), 120f, JoinUndo.UndoIfAlive);
+        var shortcuts = canvasObject.gameObject.AddComponent<LevelShortcuts>();
+        shortcuts.pauseButton = back;
+        shortcuts.undoButton = undo;
         var hint = LevelCanvas.BuildHint(root, level.hint);
 
         var keys = UiFactory.Panel(root, "Keys", UiAnchors.Top, new Vector2(0f, -150f), new Vector2(900f, 60f), UiTheme.Inset.WithAlpha(0.7f));
@@ -112,7 +120,7 @@ public sealed class PlayTestCanvas : Component
             {
                 PlayTest.Back(keep: false);
             }
-            else if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.F5))
+            else if (Input.GetKeyDown(KeyCode.F5))
             {
                 choosing = false;
                 Time.timeScale = 1f;
@@ -120,7 +128,7 @@ public sealed class PlayTestCanvas : Component
             }
             return;
         }
-        if (Input.GetKeyDown(KeyCode.F5) || Input.GetKeyDown(KeyCode.Escape))
+        if (Input.GetKeyDown(KeyCode.F5))
         {
             Leave();
             return;

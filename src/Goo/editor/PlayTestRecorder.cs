@@ -7,7 +7,7 @@ namespace Goo.Editor;
 /// with the seed it was started with, so the file plays as a fresh run of the level would. The
 /// recording ends when the level is won; a try that is not won is thrown away.
 /// </summary>
-public sealed class PlayTestRecorder : Component
+public sealed class PlayTestRecorder : Component, IDisposable
 {
     public int seed;
     public string path = "";
@@ -51,7 +51,9 @@ public sealed class PlayTestRecorder : Component
         recorder?.Dispose();
     }
 
-    protected override void OnDestroy() => recorder?.Dispose();
+    public void Dispose() => recorder?.Dispose();
+
+    protected override void OnDestroy() => Dispose();
 
     /// <summary>The source the recorder wraps: the engine has filled the state already.</summary>
     private sealed class NoInput : IInputSource

@@ -3,8 +3,7 @@ using Goo.Editor;
 using Goo.Flow;
 using Goo.Platform;
 using Goo.Scenes;
-using Goo.Tests.Gameplay;
-using Goo.Tests.Platform.Store;
+using Goo.Tests.Support;
 
 namespace Goo.Tests.Editor;
 
@@ -14,18 +13,18 @@ namespace Goo.Tests.Editor;
 /// </summary>
 internal sealed class EditorRig : IDisposable
 {
+    private readonly TempFolder temp = new();
+
     public const int PlayerStock = 7;
 
     public static readonly LevelCatalog Catalog = new() { levels = ["made.json"], gooInLevel = [3], defaultBlackGoo = 0, levelRange = 1 };
 
     public EditorRig(LevelFile? level = null)
     {
-        LevelRun.ResetSingletons();
-        EditorSession.Reset();
+        RunSingletons.Reset();
         PlayerStore = KeyValueStore.InMemory();
         PlayerStore.SetInt(Constant.TotalBlackGoo, PlayerStock);
         Prefs.Store = PlayerStore;
-        Folder = Directory.CreateTempSubdirectory("goo-editor-").FullName;
         EditorSession.LevelFolder = Folder;
         EditorSession.Catalog = Catalog;
         if (level is not null)
@@ -46,7 +45,7 @@ internal sealed class EditorRig : IDisposable
 
     public KeyValueStore PlayerStore { get; }
 
-    public string Folder { get; }
+    public string Folder => temp.Path;
 
     public LevelDocument Document => EditorSession.Document;
 
@@ -109,15 +108,7 @@ internal sealed class EditorRig : IDisposable
     {
         Log.Dispose();
         Engine.Dispose();
-        LevelRun.ResetSingletons();
-        EditorSession.Reset();
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A temp folder left behind harms nothing.
-        }
+        RunSingletons.Reset();
+        temp.Dispose();
     }
 }

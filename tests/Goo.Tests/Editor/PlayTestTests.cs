@@ -4,7 +4,7 @@ using Goo.Flow;
 using Goo.Gameplay;
 using Goo.Platform;
 using Goo.Scenes;
-using Goo.Tests.Gameplay;
+using Goo.Tests.Support;
 
 namespace Goo.Tests.Editor;
 
@@ -21,6 +21,7 @@ public sealed class PlayTestTests
     [Fact]
     public void ALevelMadeFromScratchIsWonInAPlayTestAndItsRecordedSolutionWinsItHeadless()
     {
+        using var kept = new TempFolder();
         string levelPath;
         string solutionPath;
         using (var rig = new EditorRig(Blank()))
@@ -56,15 +57,13 @@ public sealed class PlayTestTests
             Assert.Null(GameData.GD);
             Assert.NotNull(GameObject.Find("EditorCanvas"));
             Assert.Equal(3, rig.Document.Level.balls.Length);
-            var keep = Directory.CreateTempSubdirectory("goo-solution-").FullName;
-            File.Copy(levelPath, levelPath = Path.Combine(keep, "from-scratch.json"));
-            File.Copy(solutionPath, solutionPath = Path.Combine(keep, "from-scratch.replay"));
+            File.Copy(levelPath, levelPath = kept.File("from-scratch.json"));
+            File.Copy(solutionPath, solutionPath = kept.File("from-scratch.replay"));
         }
 
         var level = LevelLoader.LoadLevel(levelPath, out var error);
         Assert.True(level is not null, error);
         var outcome = Replay(level!, solutionPath);
-        Directory.Delete(Path.GetDirectoryName(levelPath)!, recursive: true);
         Assert.Equal(GameManager.GameState.LevelCompleted, outcome);
     }
 
@@ -151,7 +150,7 @@ public sealed class PlayTestTests
     /// <summary>Plays the level with its own canvas in a fresh engine from a fresh save, fed by the replay; returns how it ended.</summary>
     private static GameManager.GameState Replay(LevelFile level, string replay)
     {
-        LevelRun.ResetSingletons();
+        RunSingletons.Reset();
         Prefs.Store = KeyValueStore.InMemory();
         var input = ScriptedInput.Load(replay);
         var scenes = new SceneList().Add("Start", static () => { })
@@ -167,7 +166,7 @@ public sealed class PlayTestTests
             }
         }
         var state = GameManager.GM!.gameState;
-        LevelRun.ResetSingletons();
+        RunSingletons.Reset();
         return state;
     }
 

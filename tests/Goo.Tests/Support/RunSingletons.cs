@@ -36,6 +36,7 @@ internal static class RunSingletons
         AdRewardManager.RM = null;
         EventsCalling.instance = null;
         Goo.Rewards.FortuneWheel.GameController.instance = null;
+        Goo.Editor.EditorSession.Reset();
 
         PlayfabGameController.Instance = null;
         PlayfabGameController.EarnSatBool = false;
