@@ -164,13 +164,15 @@ public sealed class EditorCanvas : Component
         }
         if (title is not null)
         {
-            var file = document.Path is { } path ? System.IO.Path.GetFileName(path) : "not saved yet";
+            var draft = document.Draft;
+            var file = draft.FileName ?? (draft.CopiedFrom is { } original ? $"copy of {System.IO.Path.GetFileName(original)}" : "not saved yet");
             title.text = $"{document.Level.name}{(document.Dirty ? " *" : "")}  ({file})";
         }
         if (findingPlate is not null && finding is not null)
         {
             findingPlate.gameObject.SetActive(document.Finding is not null);
-            finding.text = document.Finding is { } f ? $"The game would refuse this level: {f.Message}" : "";
+            var more = document.Findings.Count > 1 ? $"  (and {document.Findings.Count - 1} more, marked in red)" : "";
+            finding.text = document.Finding is { } f ? $"The game would refuse this level: {f.Message}{more}" : "";
         }
     }
 }

@@ -23,6 +23,12 @@ public sealed class EditorOverlay : CustomRenderer
     private static readonly Color Spawn = UiTheme.Success;
     private static readonly Color Pin = Color.FromHex(0xd9d9e3);
 
+    /// <summary>Broken rules beyond these many are listed on the screen's plate but not marked in the level.</summary>
+    private const int MaxMarked = 30;
+
+    /// <summary>Marks beyond these many carry no message box, which would cover the level.</summary>
+    private const int MaxLabelled = 4;
+
     public LevelDocument? document;
     public EditorController? controller;
 
@@ -73,7 +79,7 @@ public sealed class EditorOverlay : CustomRenderer
             context.DrawRect((min + max) * 0.5f, max - min, Selected.WithAlpha(0.12f));
             Frame(context, min, max, 2f * pixel, Selected);
         }
-        Finding(context, level, pixel);
+        Findings(context, level, pixel);
     }
 
     private static void Grid(DrawContext ctx, Vector2 min, Vector2 max, float pixel)
@@ -191,24 +197,37 @@ public sealed class EditorOverlay : CustomRenderer
         ctx.DrawRing(at, radius, radius + width, colour);
     }
 
-    private void Finding(DrawContext ctx, LevelFile level, float pixel)
+    /// <summary>Each broken rule as a pulsing red mark at its element, with its message; past a few, only the marks.</summary>
+    private void Findings(DrawContext ctx, LevelFile level, float pixel)
     {
-        if (document!.Finding is not { } finding)
+        var findings = document!.Findings;
+        var pulse = 0.7f + (0.3f * MathF.Sin((float)Time.unscaledTime * 6f));
+        for (var i = 0; i < findings.Count && i < MaxMarked; i++)
         {
-            return;
-        }
-        if (finding.Element is { } e && LevelGeometry.Exists(level, e))
-        {
-            var pulse = 0.7f + (0.3f * MathF.Sin((float)Time.unscaledTime * 6f));
-            var at = LevelGeometry.Position(level, e);
-            Mark(ctx, level, e, Problem.WithAlpha(pulse), 4f * pixel);
+            var finding = findings[i];
+            Vector2 at;
+            if (finding.Element is { } e && LevelGeometry.Exists(level, e))
+            {
+                Mark(ctx, level, e, Problem.WithAlpha(pulse), 4f * pixel);
+                at = LevelGeometry.Position(level, e);
+            }
+            else if (finding.Position is { } place)
+            {
+                at = place;
+            }
+            else
+            {
+                continue;
+            }
             ctx.DrawCircle(at + new Vector2(0f, 34f * pixel), 13f * pixel, Problem);
             ctx.DrawText("!", at + new Vector2(0f, 34f * pixel), 20f * pixel, Color.white);
-            var text = finding.Message;
-            var size = ctx.MeasureText(text, 16f * pixel);
-            var box = at + new Vector2(0f, 62f * pixel);
-            ctx.DrawRoundedRect(box, size + new Vector2(20f, 10f) * pixel, 6f * pixel, Problem.WithAlpha(0.9f));
-            ctx.DrawText(text, box, 16f * pixel, Color.white);
+            if (i < MaxLabelled)
+            {
+                var size = ctx.MeasureText(finding.Message, 16f * pixel);
+                var box = at + new Vector2(0f, 62f * pixel);
+                ctx.DrawRoundedRect(box, size + new Vector2(20f, 10f) * pixel, 6f * pixel, Problem.WithAlpha(0.9f));
+                ctx.DrawText(finding.Message, box, 16f * pixel, Color.white);
+            }
         }
     }
 

@@ -19,7 +19,6 @@ public static class EditorScene
     {
         GooLayers.Configure();
         Physics2D.gravity = new Vector2(0f, -9.81f);
-        EditorSession.LevelFolder ??= EditorSession.DefaultLevelFolder();
         if (PlayTest.Pending)
         {
             PlayTest.BuildScene();
@@ -67,7 +66,7 @@ public static class EditorScene
                 return;
             }
             dropArmed = false;
-            EditorSession.Open(LevelDocument.NewLevel(), null);
+            EditorSession.Open(LevelLibrary.New());
             canvas.Say("new level");
         };
         if (PlayTest.LastSaid is { } said)

@@ -1,4 +1,3 @@
-using Goo.Platform;
 using Goo.Scenes;
 
 namespace Goo.Editor;
@@ -12,7 +11,7 @@ public static class EditorSession
     private static LevelDocument? document;
 
     /// <summary>The open level; a new one until the player opens another.</summary>
-    public static LevelDocument Document => document ??= new LevelDocument(LevelDocument.NewLevel());
+    public static LevelDocument Document => document ??= new LevelDocument(LevelLibrary.New());
 
     public static bool HasDocument => document is not null;
 
@@ -31,12 +30,16 @@ public static class EditorSession
     /// <summary>The level list whose tuning a play-test uses (energy and goo rules, the first-load goo).</summary>
     public static LevelCatalog Catalog { get; set; } = new();
 
-    /// <summary>Where levels made here are saved when they have no file yet: the data folder's levels/.</summary>
+    /// <summary>The folder levels made here are saved in, when not the data folder's levels/ (tests give their own).</summary>
     public static string? LevelFolder { get; set; }
 
-    public static void Open(LevelFile level, string? path)
+    /// <summary>The player's level folder; null when the run has none.</summary>
+    public static LevelLibrary? Library => LevelFolder is { } folder ? new LevelLibrary(folder) : LevelLibrary.OfThisRun;
+
+    /// <summary>Puts a level in the editor: a new one, one of the player's, or a copy of a shipped or dropped file.</summary>
+    public static void Open(LevelDraft draft)
     {
-        Document.Replace(level, path);
+        Document.Replace(draft);
         View = null;
     }
 
@@ -48,10 +51,7 @@ public static class EditorSession
         Tool = EditorTool.Select;
         GridShown = true;
         View = null;
+        LevelFolder = null;
         PlayTest.Reset();
     }
-
-    /// <summary>The data folder's levels/ next to the player's store, or null while the store lives in memory only.</summary>
-    public static string? DefaultLevelFolder() =>
-        Prefs.Store.FilePath is { } store && System.IO.Path.GetDirectoryName(store) is { Length: > 0 } root ? System.IO.Path.Combine(root, "levels") : null;
 }

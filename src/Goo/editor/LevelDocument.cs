@@ -14,17 +14,25 @@ public sealed class LevelDocument
     private LevelFile? liveStart;
     private string liveLabel = "";
 
-    public LevelDocument(LevelFile level, string? path = null)
+    public LevelDocument(LevelFile level)
+        : this(new LevelDraft(level, fileName: null, text: null, copiedFrom: null))
     {
-        Level = level;
-        Path = path;
+    }
+
+    public LevelDocument(LevelDraft draft)
+    {
+        Draft = draft;
         Revalidate();
     }
 
-    public LevelFile Level { get; private set; }
+    /// <summary>The level with the file of the player's level folder it belongs to, and the text a save keeps the layout of.</summary>
+    public LevelDraft Draft { get; private set; }
 
-    /// <summary>The file the level was opened from or last saved to; null until it has one.</summary>
-    public string? Path { get; set; }
+    public LevelFile Level
+    {
+        get => Draft.Level;
+        private set => Draft.Level = value;
+    }
 
     public EditHistory History { get; } = new();
 
@@ -34,11 +42,14 @@ public sealed class LevelDocument
     /// <summary>Counts changes to the model alone, so the drawn level is rebuilt only when it changed.</summary>
     public int ModelRevision { get; private set; }
 
-    /// <summary>True when the model holds edits its file does not.</summary>
-    public bool Dirty { get; private set; }
+    /// <summary>True when the model holds edits its file does not, or has no file yet.</summary>
+    public bool Dirty => Draft.HasChanges;
 
-    /// <summary>The first rule the level breaks, with the element it is about; null for a level the loader takes.</summary>
-    public ValidationFinding? Finding { get; private set; }
+    /// <summary>Every rule the level breaks, each with the element it is about; none for a level the loader takes.</summary>
+    public IReadOnlyList<ValidationFinding> Findings { get; private set; } = [];
+
+    /// <summary>The rule the loader would name in refusing the level; null for a level it takes.</summary>
+    public ValidationFinding? Finding => Findings.Count > 0 ? Findings[0] : null;
 
     public bool IsValid => Finding is null;
 
@@ -88,23 +99,17 @@ public sealed class LevelDocument
     public bool Redo() => Restore(History.Redo());
 
     /// <summary>Puts another level in place (a new or opened file); the old one's history goes.</summary>
-    public void Replace(LevelFile level, string? path)
+    public void Replace(LevelDraft draft)
     {
         liveStart = null;
-        Level = level;
-        Path = path;
+        Draft = draft;
         History.Clear();
         selection.Clear();
-        Dirty = false;
         Changed();
     }
 
-    public void MarkSaved(string path)
-    {
-        Path = path;
-        Dirty = false;
-        Revision++;
-    }
+    /// <summary>Tells the views the file changed under the same model (a save).</summary>
+    public void MarkSaved() => Revision++;
 
     public void Select(IEnumerable<LevelElement> elements, bool add = false)
     {
@@ -137,25 +142,6 @@ public sealed class LevelDocument
     /// <summary>The model as the level file's JSON, to compare and to save.</summary>
     public static byte[] Bytes(LevelFile level) => JsonSerializer.SerializeToUtf8Bytes(level, LevelJsonContext.Default.LevelFile);
 
-    /// <summary>A level to start from: ground, a small joined structure with its spawn ball and the queen, the goal above and the walls.</summary>
-    public static LevelFile NewLevel() => new()
-    {
-        name = "New level",
-        hint = "Build up to the pipe",
-        camera = new LevelCamera { position = [0f, 1f], orthographicSize = 6f, minX = -20f, maxX = 20f, minY = -5f, maxY = 20f },
-        ground = [new PolygonData { points = [[-14f, -6f], [14f, -6f], [14f, -2.5f], [-14f, -2.5f]] }],
-        balls =
-        [
-            new BallData { id = "b1", position = [-1f, -2f], pinned = true },
-            new BallData { id = "b2", position = [1f, -2f], pinned = true },
-            new BallData { id = "b3", position = [0f, -0.3f], spawn = true },
-        ],
-        struts = [["b1", "b2"], ["b1", "b3"], ["b2", "b3"]],
-        goal = new GoalData { position = [0f, 6f], facing = 270f },
-        queen = new QueenData { position = [-1f, -1.4f], start = "b1", target = "b3" },
-        walls = [new WallData { wall = "Bottom", position = [0f, -12f], size = [80f, 1f] }],
-    };
-
     private bool Commit(string label, LevelFile before)
     {
         if (Bytes(before).AsSpan().SequenceEqual(Bytes(Level)))
@@ -165,7 +151,6 @@ public sealed class LevelDocument
             return false;
         }
         History.Record(label, before, LevelCopy.Of(Level));
-        Dirty = true;
         Changed();
         return true;
     }
@@ -179,7 +164,6 @@ public sealed class LevelDocument
         liveStart = null;
         Level = level;
         selection.RemoveAll(e => !LevelGeometry.Exists(Level, e));
-        Dirty = true;
         Changed();
         return true;
     }
@@ -194,7 +178,7 @@ public sealed class LevelDocument
     private void Revalidate()
     {
         var before = Finding;
-        Finding = ValidationFinding.Of(Level);
+        Findings = ValidationFinding.Of(Level);
         if (Finding is not null && Finding.Message != before?.Message)
         {
             Log.Info($"editor: the level would be refused: {Finding.Message}");

@@ -71,7 +71,9 @@ public static class PlayTest
         }
         var document = EditorSession.Document;
         var saved = EditorFiles.Save(document);
-        return document.Path is { } path && !document.Dirty ? $"{saved}; {EditorFiles.SaveSolution(path, recorder.path)}" : saved;
+        return document.Draft.FileName is { } fileName && !document.Dirty && EditorSession.Library is { } library
+            ? $"{saved}; {EditorFiles.SaveSolution(library, fileName, recorder.path)}"
+            : saved;
     }
 
     internal static void BuildScene()

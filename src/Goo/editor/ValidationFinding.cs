@@ -1,65 +1,32 @@
-using System.Text.RegularExpressions;
+using System.Numerics;
 using Goo.Scenes;
 
 namespace Goo.Editor;
 
-/// <summary>
-/// What the level loader would refuse the level for, tied to the element it names: the checks
-/// report "field: reason", and the field's list and index say which element is wrong.
-/// </summary>
-public sealed partial record ValidationFinding(string Message, LevelElement? Element)
+/// <summary>One rule the level breaks, as the loader would refuse it, tied to the element it is about and the place to mark it.</summary>
+public sealed record ValidationFinding(string Message, LevelElement? Element, Vector2? Position)
 {
-    public static ValidationFinding? Of(LevelFile level)
+    /// <summary>Every rule the level breaks, in the loader's order: the first is the one its refusal names.</summary>
+    public static IReadOnlyList<ValidationFinding> Of(LevelFile level) =>
+        LevelValidator.Findings(level).Select(f => new ValidationFinding(f.Message, ElementOf(f), f.Position)).ToArray();
+
+    private static LevelElement? ElementOf(LevelFinding finding)
     {
-        var problem = LevelValidator.Check(level);
-        return problem is null ? null : new ValidationFinding(problem, ElementNamed(problem, level));
+        ElementKind? kind = finding.Part switch
+        {
+            LevelPart.Ground => ElementKind.Ground,
+            LevelPart.Ball => ElementKind.Ball,
+            LevelPart.Strut => ElementKind.Strut,
+            LevelPart.Anchor => ElementKind.Anchor,
+            LevelPart.Hurdle => ElementKind.Hurdle,
+            LevelPart.Wall => ElementKind.Wall,
+            LevelPart.Mover => ElementKind.Decoration,
+            LevelPart.Goal => ElementKind.Goal,
+            LevelPart.Queen => ElementKind.Queen,
+            LevelPart.Camera => ElementKind.Camera,
+            _ => null,
+        };
+        var single = kind is ElementKind.Goal or ElementKind.Queen or ElementKind.Camera;
+        return kind is { } k && (single || finding.Index >= 0) ? new LevelElement(k, single ? 0 : finding.Index) : null;
     }
-
-    /// <summary>The element a finding's field names, or null for one about the level as a whole.</summary>
-    internal static LevelElement? ElementNamed(string problem, LevelFile level)
-    {
-        var match = IndexedField().Match(problem);
-        if (match.Success)
-        {
-            var index = int.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
-            ElementKind? kind = match.Groups[1].Value switch
-            {
-                "ground" => ElementKind.Ground,
-                "balls" => ElementKind.Ball,
-                "struts" => ElementKind.Strut,
-                "anchors" => ElementKind.Anchor,
-                "hurdles" => ElementKind.Hurdle,
-                "walls" => ElementKind.Wall,
-                "movers" => ElementKind.Decoration,
-                _ => null,
-            };
-            return kind is { } k ? new LevelElement(k, index) : null;
-        }
-        if (problem.StartsWith("queen", StringComparison.Ordinal))
-        {
-            return LevelElement.Queen;
-        }
-        if (problem.StartsWith("goal", StringComparison.Ordinal))
-        {
-            return LevelElement.Goal;
-        }
-        if (problem.StartsWith("camera", StringComparison.Ordinal))
-        {
-            return LevelElement.Camera;
-        }
-        // "spawn ball 'id' has no strut" and "sleepers.spawnAt: 'id' ..." name a ball by its id.
-        var named = QuotedId().Match(problem);
-        if (named.Success && (problem.StartsWith("balls", StringComparison.Ordinal) || problem.StartsWith("sleepers", StringComparison.Ordinal)))
-        {
-            var at = Array.FindIndex(level.balls ?? [], b => b?.id == named.Groups[1].Value);
-            return at >= 0 ? new LevelElement(ElementKind.Ball, at) : null;
-        }
-        return null;
-    }
-
-    [GeneratedRegex(@"^(\w+)\[(\d+)\]")]
-    private static partial Regex IndexedField();
-
-    [GeneratedRegex(@"'([^']*)'")]
-    private static partial Regex QuotedId();
 }

@@ -27,10 +27,7 @@ internal sealed class EditorRig : IDisposable
         Prefs.Store = PlayerStore;
         EditorSession.LevelFolder = Folder;
         EditorSession.Catalog = Catalog;
-        if (level is not null)
-        {
-            EditorSession.Open(level, null);
-        }
+        EditorSession.Open(new LevelDraft(level ?? EditorFixture.Level(), fileName: null, text: null, copiedFrom: null));
         var scenes = new SceneList().Add("Start", static () => { }).AddDeveloperScene(EditorScene.Name, EditorScene.Build);
         Engine = new Engine(new EngineOptions { Seed = 5, Scenes = scenes, InputSource = Input });
         Engine.LoadFirstScene(EditorScene.Name);

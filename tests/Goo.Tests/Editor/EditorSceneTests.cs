@@ -83,7 +83,7 @@ public sealed class EditorSceneTests
     [Fact]
     public void AnEditThatBreaksACheckIsShownAtItsElementAndNotTakenAsAValidLevel()
     {
-        var level = LevelDocument.NewLevel();
+        var level = EditorFixture.Level();
         level.ground[0].points = [[-4f, -6f], [4f, -6f], [4f, -2.5f], [-4f, -2.5f]];
         using var rig = new EditorRig(level);
         var ground = new LevelElement(ElementKind.Ground, 0);
@@ -103,7 +103,7 @@ public sealed class EditorSceneTests
         Assert.False(canvas.play!.interactable);
 
         rig.Press(KeyCode.S, KeyCode.LeftControl);
-        var saved = rig.Document.Path!;
+        var saved = Path.Combine(rig.Folder, rig.Document.Draft.FileName!);
         Assert.True(File.Exists(saved));
         Assert.Null(LevelLoader.LoadLevel(saved, out var error));
         Assert.Contains("ground[0].points", error);

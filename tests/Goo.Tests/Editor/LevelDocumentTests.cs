@@ -10,7 +10,7 @@ public sealed class LevelDocumentTests
     [Fact]
     public void UndoWalksASequenceOfEditsBackStepByStepAndRedoWalksItForward()
     {
-        var document = new LevelDocument(LevelDocument.NewLevel());
+        var document = new LevelDocument(EditorFixture.Level());
         var states = new List<byte[]> { Bytes(document) };
         var edits = new (string Label, Action<LevelFile> Change)[]
         {
@@ -46,7 +46,7 @@ public sealed class LevelDocumentTests
     [Fact]
     public void ANewEditAfterUndoDropsTheRedoAndAnEditThatChangesNothingIsNotKept()
     {
-        var document = new LevelDocument(LevelDocument.NewLevel());
+        var document = new LevelDocument(EditorFixture.Level());
         document.Edit("add ball", l => LevelEdits.AddBall(l, new Vector2(2f, 0f), join: true));
         document.Undo();
         Assert.True(document.History.CanRedo);
@@ -61,7 +61,7 @@ public sealed class LevelDocumentTests
     [Fact]
     public void ADragIsOneEditFromWhereItBeganWhateverTheFramesInBetween()
     {
-        var document = new LevelDocument(LevelDocument.NewLevel());
+        var document = new LevelDocument(EditorFixture.Level());
         var before = Bytes(document);
         document.BeginLive("move");
         for (var i = 1; i <= 5; i++)
@@ -79,7 +79,7 @@ public sealed class LevelDocumentTests
     [Fact]
     public void DeletingABallTakesItsStrutsAndSleepingGooAndPasteGivesCopiesIdsOfTheirOwn()
     {
-        var level = LevelDocument.NewLevel();
+        var level = EditorFixture.Level();
         LevelEdits.ToggleSleeper(level, 2);
         var copied = LevelEdits.Copy(level, [new LevelElement(ElementKind.Ball, 1), new LevelElement(ElementKind.Ball, 2)]);
         var pasted = LevelEdits.Paste(level, copied, new Vector2(4f, 0f));
@@ -101,7 +101,7 @@ public sealed class LevelDocumentTests
     [Fact]
     public void TurningASelectionTurnsPlacesAboutItsCentreAndTheHurdlesWithThem()
     {
-        var level = LevelDocument.NewLevel();
+        var level = EditorFixture.Level();
         var spikes = LevelEdits.AddHurdle(level, "Spicke", new Vector2(2f, 0f));
         var anchor = LevelEdits.AddAnchor(level, new Vector2(-2f, 0f));
         foreach (var e in new[] { spikes, anchor })

@@ -39,10 +39,10 @@ public sealed class PlayTestTests
             Assert.True(canvas.outcome!.gameObject.activeSelf);
             Assert.True(canvas.saveSolution!.gameObject.activeSelf);
             rig.Press(KeyCode.S);
-            levelPath = rig.Document.Path!;
-            solutionPath = EditorFiles.SolutionPath(levelPath);
+            Assert.Equal("From scratch.json", rig.Document.Draft.FileName);
+            levelPath = Path.Combine(rig.Folder, "From scratch.json");
+            solutionPath = Path.Combine(rig.Folder, "solutions", "From scratch.replay");
             Assert.True(File.Exists(solutionPath), canvas.said!.text);
-            Assert.Equal(Path.Combine(rig.Folder, "solutions", "from-scratch.replay"), solutionPath);
             Assert.False(rig.Document.Dirty);
 
             // The try spent and earned nothing of the player's.

@@ -23,7 +23,7 @@ public sealed class ValidationFindingTests
     [MemberData(nameof(BrokenLevels))]
     public void TheFindingPointsAtTheElementTheLoaderRefusesTheLevelFor(string broken, ElementKind? kind, int index)
     {
-        var document = new LevelDocument(LevelDocument.NewLevel());
+        var document = new LevelDocument(EditorFixture.Level());
         Assert.True(document.IsValid);
         document.Edit(broken, Breaks(broken));
 
@@ -34,6 +34,22 @@ public sealed class ValidationFindingTests
 
         document.Undo();
         Assert.Null(document.Finding);
+    }
+
+    [Fact]
+    public void EveryBrokenRuleIsListedWithItsOwnElementAndTheFirstIsTheOneTheLoaderNames()
+    {
+        var document = new LevelDocument(EditorFixture.Level());
+        document.Edit("break two", l =>
+        {
+            Breaks("a hurdle of no size")(l);
+            Breaks("the goal out of the world")(l);
+        });
+
+        Assert.Equal(LevelValidator.Check(document.Level), document.Finding!.Message);
+        var marked = document.Findings.Select(f => f.Element).ToArray();
+        Assert.Contains(LevelElement.Goal, marked);
+        Assert.Contains(new LevelElement(ElementKind.Hurdle, 1), marked);
     }
 
     private static Action<LevelFile> Breaks(string broken) => broken switch
