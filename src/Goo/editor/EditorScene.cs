@@ -7,7 +7,7 @@ using Goo.Scenes;
 namespace Goo.Editor;
 
 /// <summary>
-/// The level editor's scene (<c>--scene editor</c>, or "Make a level" in the menu): the open
+/// The level editor's scene (<c>--scene editor</c>, or "Editor" in the menu): the open
 /// level drawn with the game's art under a grid, with the tools, the properties and the loader's
 /// verdict around it. While a play-test runs the same scene plays the level instead.
 /// </summary>

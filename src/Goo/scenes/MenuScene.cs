@@ -172,8 +172,8 @@ public static class MenuScene
         UiFactory.Label(panel, "Title", "Goo Builder", UiTheme.TitleSize * 1.5f, UiAnchors.Top, new Vector2(0f, -90f), new Vector2(900f, 170f), UiTheme.Accent);
         UiFactory.Label(panel, "Tagline", "drag the goo, build the tower, reach the pipe", UiTheme.BodySize * 0.85f, UiAnchors.Top, new Vector2(0f, -190f), new Vector2(900f, 60f), UiTheme.Text);
         UiFactory.Button(panel, "Play", "Play", UiAnchors.Center, new Vector2(0f, 20f), new Vector2(520f, 160f), main.Play, UiTheme.Success, UiIcon.Next);
-        UiFactory.Button(panel, "Rate", "Rate us", UiAnchors.Center, new Vector2(-215f, -150f), new Vector2(400f, 110f), main.RateUsButton, UiTheme.Accent);
-        UiFactory.Button(panel, "Editor", "Make a level", UiAnchors.Center, new Vector2(215f, -150f), new Vector2(400f, 110f), () => SceneManager.LoadScene(Goo.Editor.EditorScene.Name), UiTheme.Info);
+        UiFactory.Button(panel, "Rate", "Rate us", UiAnchors.Center, new Vector2(0f, -150f), new Vector2(400f, 110f), main.RateUsButton, UiTheme.Accent);
+        UiFactory.Button(panel, "Editor", "Editor", UiAnchors.Center, new Vector2(-330f, -150f), new Vector2(220f, 100f), () => SceneManager.LoadScene(Goo.Editor.EditorScene.Name), UiTheme.Info);
         UiFactory.Button(panel, "Social", "News", UiAnchors.Bottom, new Vector2(-290f, 80f), new Vector2(260f, 100f), main.Facebook, UiTheme.PanelLight);
         UiFactory.Button(panel, "Privacy", "Privacy", UiAnchors.Bottom, new Vector2(0f, 80f), new Vector2(260f, 100f), main.PP, UiTheme.PanelLight);
         UiFactory.Button(panel, "MoreGames", "More games", UiAnchors.Bottom, new Vector2(290f, 80f), new Vector2(260f, 100f), main.MoreGames, UiTheme.PanelLight);
