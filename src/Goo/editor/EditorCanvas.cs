@@ -117,6 +117,10 @@ public sealed class EditorCanvas : Component
         {
             return;
         }
+        if (EditorSession.TakeDropped() is { } dropped)
+        {
+            Say(dropped);
+        }
         if (UiSystem.Current.Focused is not UiInputField)
         {
             for (var i = 0; i < ToolKeys.Length; i++)

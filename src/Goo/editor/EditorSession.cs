@@ -43,6 +43,25 @@ public static class EditorSession
         View = null;
     }
 
+    /// <summary>
+    /// Opens a level dropped on the window, if one came; edits not yet saved are saved first, so
+    /// that a drop never costs work. Returns what to tell the player, or null when none came.
+    /// </summary>
+    public static string? TakeDropped()
+    {
+        if (LevelDrop.TakePending() is not { } dropped)
+        {
+            return null;
+        }
+        var saved = Document.Dirty ? EditorFiles.Save(Document) + "; " : "";
+        if (Document.Dirty)
+        {
+            return $"{saved}the dropped level was not opened, so that these edits are not lost";
+        }
+        Open(dropped);
+        return $"{saved}opened the dropped level (a copy: Save puts it in your levels)";
+    }
+
     /// <summary>Forgets the open level (tests start each from a clean editor).</summary>
     public static void Reset()
     {

@@ -84,16 +84,13 @@ public static class PlayTest
             EditorScene.Build();
             return;
         }
-        new GameObject("PlayTestSandbox").AddComponent<PlayTestSandbox>();
+        new GameObject("ScratchSave").AddComponent<ScratchSave>();
         Seed = GameRandom.Range(1, int.MaxValue);
         Engine.Current.Reseed(Seed);
-        var catalog = EditorSession.Catalog;
-        scene = new LevelScene(LevelCopy.Of(level), catalog) { Canvas = PlayTestCanvas.Build };
+        // Played as a level of the player's own is (its win counts toward nothing, each sleeper
+        // wakes one goo), so that the recorded try plays the same under My levels.
+        scene = new LevelScene(LevelCopy.Of(level), EditorSession.Catalog) { Canvas = PlayTestCanvas.Build, OwnScene = EditorScene.Name };
         scene.Build();
-        if (EngineObject.Exists(GameManager.GM))
-        {
-            GameManager.GM!.winCounts = false;
-        }
         var recorder = new GameObject("PlayTestRecorder");
         recorder.SetActive(false);
         var recording = recorder.AddComponent<PlayTestRecorder>();

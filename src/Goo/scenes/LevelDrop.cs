@@ -11,7 +11,7 @@ namespace Goo.Scenes;
 public sealed class LevelDrop : Component
 {
     /// <summary>The editor's scene, which takes the dropped level with <see cref="TakePending"/>.</summary>
-    public const string EditorScene = "editor";
+    public const string EditorScene = Goo.Editor.EditorScene.Name;
 
     internal static LevelDrop? instance;
 

@@ -117,4 +117,29 @@ public sealed class EditorSceneTests
         rig.Step();
         Assert.False(canvas.findingPlate.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void ALevelDroppedOnTheEditorOpensAsACopyAfterTheEditsInHandAreSaved()
+    {
+        using var rig = new EditorRig();
+        rig.Press(KeyCode.Alpha2);
+        rig.Click(new Vector2(3f, 0f));
+        Assert.True(rig.Document.Dirty);
+        var dropped = Path.Combine(rig.Folder, "..", $"dropped-{Guid.NewGuid():N}.json");
+        File.Copy(Path.Combine(GameScenes.LevelFolder, "level03.json"), dropped);
+        try
+        {
+            LevelDrop.Open([dropped]);
+            rig.Step();
+        }
+        finally
+        {
+            File.Delete(dropped);
+        }
+
+        Assert.Equal(Path.GetFullPath(dropped), Path.GetFullPath(rig.Document.Draft.CopiedFrom!));
+        Assert.Null(rig.Document.Draft.FileName);
+        var mine = Assert.Single(new LevelLibrary(rig.Folder).List());
+        Assert.Equal(4, new LevelLibrary(rig.Folder).Open(mine.FileName, out _)!.Level.balls.Length);
+    }
 }

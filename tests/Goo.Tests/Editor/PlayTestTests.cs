@@ -147,14 +147,14 @@ public sealed class PlayTestTests
         rig.Step(5);
     }
 
-    /// <summary>Plays the level with its own canvas in a fresh engine from a fresh save, fed by the replay; returns how it ended.</summary>
+    /// <summary>Plays the level as My levels plays it, with its own canvas in a fresh engine from a fresh save, fed by the replay; returns how it ended.</summary>
     private static GameManager.GameState Replay(LevelFile level, string replay)
     {
         RunSingletons.Reset();
         Prefs.Store = KeyValueStore.InMemory();
         var input = ScriptedInput.Load(replay);
         var scenes = new SceneList().Add("Start", static () => { })
-            .AddDeveloperScene("made", () => new LevelScene(level, EditorRig.Catalog).Build());
+            .AddDeveloperScene("made", () => new LevelScene(level, EditorRig.Catalog) { OwnScene = "made" }.Build());
         using var engine = new Engine(new EngineOptions { Seed = input.Seed!.Value, Scenes = scenes, InputSource = input });
         engine.LoadFirstScene("made");
         for (var frame = 0; frame < input.LastFrame + 1500; frame++)

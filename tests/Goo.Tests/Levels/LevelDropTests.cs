@@ -93,7 +93,8 @@ public sealed class LevelDropTests : IDisposable
 
     private void Start(bool withEditor)
     {
-        var scenes = GameScenes.Create(GameScenes.LevelFolder);
+        // The game's own list has the editor; one without it stands for a build that lacks it.
+        var scenes = withEditor ? GameScenes.Create(GameScenes.LevelFolder) : new SceneList().Add("Start", static () => { }).Add("Menu", static () => { });
         if (withEditor)
         {
             scenes.AddDeveloperScene(LevelDrop.EditorScene, static () => { });
