@@ -19,6 +19,9 @@ public sealed class StrutArt : CustomRenderer
     private const float CalmShare = 0.2f;
 
     private const float Width = 0.13f;
+
+    /// <summary>How far past its ends a strut's band, wobble and outline can reach, in world units.</summary>
+    private static readonly Vector2 ViewMargin = new(0.5f);
     private const float OutlineWidth = 0.035f;
 
     /// <summary>Struts thinner than this on screen, in pixels, are drawn as a plain band: outline and gloss would not show.</summary>
@@ -66,7 +69,7 @@ public sealed class StrutArt : CustomRenderer
         var end = shown.GetPosition(1);
         var a = new Vector2(start.X, start.Y);
         var b = new Vector2(end.X, end.Y);
-        if (OffView(a, b))
+        if (!context.InView(Vector2.Min(a, b) - ViewMargin, Vector2.Max(a, b) + ViewMargin))
         {
             return;
         }
@@ -198,19 +201,5 @@ public sealed class StrutArt : CustomRenderer
             cachedBall = ball;
             art = ball?.GetComponent<GooBallArt>();
         }
-    }
-
-    private static bool OffView(Vector2 a, Vector2 b)
-    {
-        var cam = Camera.main;
-        if (cam is null)
-        {
-            return false;
-        }
-        var c = cam.transform.position;
-        var halfHeight = cam.orthographicSize + 0.5f;
-        var halfWidth = (cam.orthographicSize * cam.aspect) + 0.5f;
-        return MathF.Max(a.X, b.X) < c.X - halfWidth || MathF.Min(a.X, b.X) > c.X + halfWidth
-            || MathF.Max(a.Y, b.Y) < c.Y - halfHeight || MathF.Min(a.Y, b.Y) > c.Y + halfHeight;
     }
 }

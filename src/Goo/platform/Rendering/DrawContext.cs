@@ -30,6 +30,8 @@ public sealed class DrawContext
     private int depth;
     private Matrix3x2 toPixels = Matrix3x2.Identity;
     private float pixelsPerUnit = 1f;
+    private ViewBox view;
+    private bool hasView;
 
     internal DrawContext(IDrawSurface surface)
     {
@@ -38,6 +40,12 @@ public sealed class DrawContext
 
     /// <summary>True while a screen renderer draws (coordinates in pixels).</summary>
     public bool IsScreenSpace { get; private set; }
+
+    /// <summary>
+    /// Whether world art spanning the box from <paramref name="low"/> to <paramref name="high"/>
+    /// (world units) can show in this frame's view; always true in screen space or without a camera.
+    /// </summary>
+    public bool InView(Vector2 low, Vector2 high) => IsScreenSpace || !hasView || view.Touches(low, high);
 
     /// <summary>How many pixels one unit of the current space covers; a one-pixel line is 1 / this wide.</summary>
     public float PixelsPerUnit => pixelsPerUnit;
@@ -240,6 +248,13 @@ public sealed class DrawContext
     }
 
     /// <summary>Starts a renderer's drawing in the given base space, dropping anything it left pushed.</summary>
+    /// <summary>The part of the world this frame shows, or none without a camera.</summary>
+    internal void SetView(ViewBox frameView, bool shown)
+    {
+        view = frameView;
+        hasView = shown;
+    }
+
     internal void Begin(Matrix3x2 basis, bool screenSpace)
     {
         depth = 0;

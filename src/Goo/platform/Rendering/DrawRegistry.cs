@@ -85,15 +85,16 @@ internal sealed class DrawRegistry
         for (var i = 0; i < ordered.Count; i++)
         {
             var r = ordered[i];
-            r.SortDepth = r.InScreenSpace ? 0f : r.transform.position.Z;
+            r.SortScreen = r.InScreenSpace;
+            r.SortDepth = r.SortScreen ? 0f : r.transform.WorldZ;
         }
     }
 
     private static int CompareDrawOrder(Renderer x, Renderer y)
     {
-        if (x.InScreenSpace != y.InScreenSpace)
+        if (x.SortScreen != y.SortScreen)
         {
-            return x.InScreenSpace ? 1 : -1;
+            return x.SortScreen ? 1 : -1;
         }
         var byDepth = y.SortDepth.CompareTo(x.SortDepth);
         if (byDepth != 0)

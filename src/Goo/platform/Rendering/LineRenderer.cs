@@ -2,18 +2,35 @@ using System.Numerics;
 
 namespace Goo.Platform;
 
-/// <summary>A straight line between two positions, in world space or in the object's local space.</summary>
+/// <summary>
+/// A straight line between two positions, in world space or in the object's local space. A clear
+/// line only carries its positions (for art drawn elsewhere): it stays out of the frame's draw list
+/// until it gets a colour.
+/// </summary>
 public sealed class LineRenderer : Renderer
 {
     private Vector3 start;
     private Vector3 end;
+    private Color colorValue = Color.white;
+    private bool listed;
 
     /// <summary>True: the positions are world points; false: they move with the object.</summary>
     public bool useWorldSpace = true;
 
     public float width = 0.1f;
 
-    public Color color = Color.white;
+    public Color color
+    {
+        get => colorValue;
+        set
+        {
+            colorValue = value;
+            if (Live)
+            {
+                List(value.a > 0f);
+            }
+        }
+    }
 
     /// <summary>Half-round ends, so joined lines meet without notches.</summary>
     public bool roundCaps;
@@ -42,13 +59,10 @@ public sealed class LineRenderer : Renderer
         _ => throw new ArgumentOutOfRangeException(nameof(index), index, "a line has positions 0 and 1"),
     };
 
+    internal override void OnLiveChanged(bool live) => List(live && colorValue.a > 0f);
+
     internal override bool OutsideView(in ViewBox view)
     {
-        if (color.a <= 0f)
-        {
-            // A clear line only carries positions (for art drawn elsewhere): nothing to draw.
-            return true;
-        }
         var a = new Vector2(start.X, start.Y);
         var b = new Vector2(end.X, end.Y);
         var reach = width * 0.5f;
@@ -60,6 +74,23 @@ public sealed class LineRenderer : Renderer
             reach *= LargestScale;
         }
         return !view.Touches(Vector2.Min(a, b) - new Vector2(reach), Vector2.Max(a, b) + new Vector2(reach));
+    }
+
+    private void List(bool drawn)
+    {
+        if (drawn == listed)
+        {
+            return;
+        }
+        listed = drawn;
+        if (drawn)
+        {
+            Engine.Current.Drawing.Add(this);
+        }
+        else
+        {
+            Engine.Current.Drawing.Remove(this);
+        }
     }
 
     internal override void Render(DrawContext context)

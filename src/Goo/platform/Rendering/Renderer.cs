@@ -17,6 +17,9 @@ public abstract class Renderer : Component
     /// <summary>The world z taken just before sorting, so the sort reads each transform once.</summary>
     internal float SortDepth { get; set; }
 
+    /// <summary><see cref="InScreenSpace"/> taken just before sorting, so the sort's comparisons read a field.</summary>
+    internal bool SortScreen { get; set; }
+
     internal abstract void Render(DrawContext context);
 
     /// <summary>Whether the renderer draws nothing inside the camera's view, so the frame can leave it out; false when it cannot tell.</summary>

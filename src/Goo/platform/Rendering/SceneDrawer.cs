@@ -37,6 +37,7 @@ internal sealed class SceneDrawer
         var worldToPixels = camera?.WorldToPixels() ?? Matrix3x2.Identity;
         var screenToPixels = new Matrix3x2(1f, 0f, 0f, -1f, 0f, screenHeight);
         var view = camera is null ? default : View(camera);
+        context.SetView(view, camera is not null);
         var ordered = registry.InDrawOrder();
         for (var i = 0; i < ordered.Count; i++)
         {

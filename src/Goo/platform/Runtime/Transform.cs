@@ -274,6 +274,27 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// The world z of the origin. When only an ancestor moved, it comes from the parent's matrix
+    /// without building this one's, which a renderer that draws in world space never needs.
+    /// </summary>
+    internal float WorldZ
+    {
+        get
+        {
+            if (!worldDirty)
+            {
+                return world.M43;
+            }
+            if (parent is null)
+            {
+                return localPositionValue.Z;
+            }
+            var p = parent.localToWorldMatrix;
+            return (localPositionValue.X * p.M13) + (localPositionValue.Y * p.M23) + (localPositionValue.Z * p.M33) + p.M43;
+        }
+    }
+
     /// <summary>The world z angle in radians.</summary>
     internal float AngleRadians2D => AngleZ(rotation) * (MathF.PI / 180f);
 

@@ -216,6 +216,37 @@ public sealed class DrawOrderTests : IDisposable
         return line;
     }
 
+    [Fact]
+    public void DepthFollowsAParentThatMovesInZAndAClearLineDrawsOnlyOnceItHasAColour()
+    {
+        var parent = new GameObject("parent");
+        parent.transform.position = new Vector3(0f, 0f, 0f);
+        var child = Shape(Color.red, z: 0f);
+        child.transform.SetParent(parent.transform, false);
+        child.transform.localPosition = new Vector3(0.5f, 0f, 1f);
+        Shape(Color.green, z: 2f);
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.SetPosition(0, new Vector3(-1f, 0f, 0f));
+        line.SetPosition(1, new Vector3(1f, 0f, 0f));
+        line.transform.position = new Vector3(0f, 0f, -1f);
+        line.color = Color.clear;
+
+        Draw();
+        Assert.Equal(new[] { Color.green, Color.red }, surface.ColourRuns);
+
+        // Only the parent moves: the child's depth comes from it (3 + 1 = 4, behind the green at 2).
+        parent.transform.position = new Vector3(0f, 0f, 3f);
+        line.color = Color.blue;
+        Draw();
+        Assert.Equal(new[] { Color.red, Color.green, Color.blue }, surface.ColourRuns);
+
+        line.color = Color.clear;
+        line.enabled = false;
+        line.enabled = true;
+        Draw();
+        Assert.Equal(new[] { Color.red, Color.green }, surface.ColourRuns);
+    }
+
     private ShapeRenderer Shape(Color color, float z, int sortingOrder = 0)
     {
         var shape = new GameObject("shape").AddComponent<ShapeRenderer>();
