@@ -15,7 +15,8 @@ namespace Goo.Bench.Level;
 /// allocated per frame; then the same for the shipped level with the most balls. The level warms up
 /// headless, so only measured frames are drawn.
 /// A screenshot of the last frame of each size goes to the folder given.
-/// Run with: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Goo.Bench -- window [frames] [shots folder]
+/// Smoothed edges (multisampling) are on as the game's default unless "off" is given.
+/// Run with: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Goo.Bench -- window [frames] [shots folder|-] [on|off]
 /// </summary>
 public static class WindowBench
 {
@@ -27,11 +28,12 @@ public static class WindowBench
     public static int Run(string[] args)
     {
         var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300;
-        var shots = args.Length > 2 ? args[2] : null;
-        using var window = new RaylibWindow();
+        var shots = args.Length > 2 && args[2] != "-" ? args[2] : null;
+        var antialiasing = args.Length <= 3 || args[3] != "off";
+        using var window = new RaylibWindow(antialiasing: antialiasing);
         Raylib.SetTargetFPS(0);
         using var raylib = new RaylibRenderer(window);
-        Console.WriteLine($"{frames} frames per size in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window; medians in ms");
+        Console.WriteLine($"{frames} frames per size in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, antialiasing {(antialiasing ? "on" : "off")}; medians in ms");
         Console.WriteLine($"{"level",8} {"update",7} {"draw",7} {"submit",7} {"present",7} {"frame",7} {"fps",6} {"tris",7} {"calls",6} {"draw99",7} {"frame99",7} {"B/frame",8}");
         var cases = Sizes.Select(size => ($"{size.Balls}", LatticeLevel.Make(size.Columns, size.Rows, 0))).ToList();
         if (LargestShippedLevel() is { } largest)

@@ -18,7 +18,9 @@ internal sealed class WindowDevices : IDisposable
     /// <summary>Throws <see cref="InvalidOperationException"/> when the machine has no window to give.</summary>
     public void Open(bool playerInput)
     {
-        Window = new RaylibWindow();
+        var antialiasing = Prefs.GetInt(RaylibWindow.AntialiasingKey, 1) != 0;
+        Window = new RaylibWindow(antialiasing: antialiasing);
+        Log.Info($"window: antialiasing {(antialiasing ? "on" : "off")}");
         Renderer = new RaylibRenderer(Window);
         Audio = new StartingAudio(RaylibAudio.OpenOrSilent);
         if (playerInput)

@@ -3,9 +3,10 @@ using Raylib_cs;
 namespace Goo.Platform;
 
 /// <summary>
-/// The game's one native window: resizable, vsynced at 60 frames a second, F11 or Alt+Enter
-/// toggles full screen (borderless, on the monitor the window is on). Escape is left to the game (it is the
-/// back button), so only the window's close button ends the loop through <see cref="ShouldClose"/>.
+/// The game's one native window: resizable, vsynced at 60 frames a second, smoothed edges (4×
+/// multisampling) unless the player turned them off, F11 or Alt+Enter toggles full screen
+/// (borderless, on the monitor the window is on). Escape is left to the game (it is the back
+/// button), so only the window's close button ends the loop through <see cref="ShouldClose"/>.
 /// </summary>
 public sealed class RaylibWindow : IDisplay, IDisposable
 {
@@ -13,12 +14,20 @@ public sealed class RaylibWindow : IDisplay, IDisposable
     public const int DefaultHeight = 720;
     public const string Title = "Goo Builder";
 
+    /// <summary>
+    /// The stored switch for smoothed edges (1 on, 0 off), read when the window opens: the
+    /// multisampling is chosen with the window and cannot change while it is open. On by default,
+    /// since a graphics card smooths edges at next to no cost; a machine that draws in software
+    /// (no graphics driver, a remote desktop) runs about a half faster with it off.
+    /// </summary>
+    public const string AntialiasingKey = "antialiasing";
+
     private static bool isOpen;
 
     /// <summary>A windowed size asked for while full screen, applied on the way back to a window.</summary>
     private (int Width, int Height)? pendingSize;
 
-    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight)
+    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, bool antialiasing = true)
     {
         if (isOpen)
         {
@@ -29,7 +38,8 @@ public sealed class RaylibWindow : IDisplay, IDisposable
             throw new InvalidOperationException("no display to open a window on: DISPLAY is not set (run under xvfb-run -a, or use --headless)");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(antialiasing ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
