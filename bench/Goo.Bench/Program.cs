@@ -14,6 +14,7 @@ public static class Program
             case "scale": return Level.ScaleBench.Run(args);
             case "window": return Level.WindowBench.Run(args);
             case "settings": return Level.SettingsBench.Run(args);
+            case "strain": return Level.StrainBench.Run(args);
             case "online": return Online.OnlineBench.Run(args);
             default:
                 Console.Error.WriteLine("usage: Goo.Bench <benchmark>");

@@ -12,20 +12,27 @@ namespace Goo.Gameplay;
 /// </summary>
 public sealed class StrutArt : CustomRenderer
 {
-    /// <summary>The joint force, in newtons, drawn at full strain colour.</summary>
-    public const float FullStrainForce = 45f;
+    /// <summary>
+    /// The joint force, in newtons, drawn at full strain colour. Struts never break under load, but
+    /// past this the solver gives way: over the campaign's solved structures, joints carrying less
+    /// stand within a millimetre of their length (median), those carrying more stand a centimetre
+    /// off and sag, so red marks a structure at the edge of what it can hold (bench: strain).
+    /// </summary>
+    public const float FullStrainForce = 180f;
 
-    /// <summary>Loads under this share of full strain are everyday work and stay calm.</summary>
-    private const float CalmShare = 0.2f;
+    /// <summary>The joint force, in newtons, up to which a strut stays calm: three loads in four of real play.</summary>
+    public const float CalmForce = 20f;
+
+    private const float CalmShare = CalmForce / FullStrainForce;
 
     private const float Width = 0.13f;
-
-    /// <summary>How far past its ends a strut's band, wobble and outline can reach, in world units.</summary>
-    private static readonly Vector2 ViewMargin = new(0.5f);
     private const float OutlineWidth = 0.035f;
 
     /// <summary>Struts thinner than this on screen, in pixels, are drawn as a plain band: outline and gloss would not show.</summary>
     private const float DetailPixels = 4f;
+
+    /// <summary>How far past its ends a strut's band, wobble and outline can reach, in world units.</summary>
+    private static readonly Vector2 ViewMargin = new(0.5f);
 
     private static readonly Color Outline = Color.FromHex(0x0c0910);
     private static readonly Color Calm = Color.FromHex(0x4a3c5c);
