@@ -21,6 +21,9 @@ public sealed class CreatePoint : Component
 
     /// <summary>How many sleeping goo a manual spawner wakes; below 0 the level list's entry for the level says.</summary>
     public int manualCount = -1;
+
+    /// <summary>Scenery goo (the menu's walkers): its spawns and walks draw from the decoration stream, not the game's.</summary>
+    public bool decoration;
     public List<Point> allGoo = new();
     public List<LineManager> lineManagers = new();
     public List<GameObject> sleepyparticle = new();
@@ -70,8 +73,13 @@ public sealed class CreatePoint : Component
                 Log.Warning("no spawn ball to bring goo out on");
                 break;
             }
-            var k = lineManagers[GameRandom.Range(0, lineManagers.Count)];
-            var made = GameObject.Instantiate(goo, k.transform.position, System.Numerics.Quaternion.Identity);
+            LineManager k;
+            GameObject made;
+            using (GameRandom.Decoration(decoration))
+            {
+                k = lineManagers[GameRandom.Range(0, lineManagers.Count)];
+                made = GameObject.Instantiate(goo, k.transform.position, System.Numerics.Quaternion.Identity);
+            }
             var ball = made.GetComponent<Point>();
             if (ball is null)
             {
@@ -80,6 +88,10 @@ public sealed class CreatePoint : Component
             allGoo.Add(ball);
             allGooCopy.Add(ball);
             var walker = ball.followPath;
+            if (walker is not null)
+            {
+                walker.decoration = decoration;
+            }
             if (createManual)
             {
                 if (i % 2 == 0 && sleepyParticle is not null)
@@ -152,7 +164,11 @@ public sealed class CreatePoint : Component
         {
             return;
         }
-        var next = k.allPath[GameRandom.Range(0, k.allPath.Count)];
+        Point next;
+        using (GameRandom.Decoration(walker.decoration))
+        {
+            next = k.allPath[GameRandom.Range(0, k.allPath.Count)];
+        }
         walker.target = Exists(next) ? next.gameObject : null;
         walker.startPoint = k.gameObject;
         walker.Init();

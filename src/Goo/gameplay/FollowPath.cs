@@ -18,6 +18,9 @@ public sealed class FollowPath : Component
     public LineManager? lineManager;
     public bool moveStartOnAwake;
     public bool inCoroutine;
+
+    /// <summary>A walker of the scenery: its choice of strut draws from the decoration stream, not the game's.</summary>
+    public bool decoration;
     public GameObject? startPoint;
     public Rigidbody2D? rb;
 
@@ -147,7 +150,11 @@ public sealed class FollowPath : Component
                     }
                     else if (lineManager.endPath is null && lineManager.allPath.Count > 0)
                     {
-                        var next = lineManager.allPath[GameRandom.Range(0, lineManager.allPath.Count)];
+                        Point next;
+                        using (GameRandom.Decoration(decoration))
+                        {
+                            next = lineManager.allPath[GameRandom.Range(0, lineManager.allPath.Count)];
+                        }
                         target = Exists(next) ? next.gameObject : null;
                     }
                 }

@@ -72,6 +72,8 @@ public static class MenuScene
 
     private static void BuildTower()
     {
+        // The scene is scenery: what it draws at random must not move the game's own draws.
+        using var decoration = GameRandom.Decoration();
         GooLayers.Configure();
         var settings = new GooTemplates.BallSettings(0.25f, 2.4f, 2, Point.PointState.FixedJoint, 0.6f, 2.5f);
         var strut = GooTemplates.Strut();
@@ -111,6 +113,7 @@ public static class MenuScene
         BuildMenuScenery();
         var walkers = new GameObject("MenuGoo").AddComponent<CreatePoint>();
         walkers.createManual = true;
+        walkers.decoration = true;
         walkers.blackGoo = GooTemplates.Ball(settings, strut);
         walkers.lineManagers.AddRange(balls.Select(b => b.lineManager!));
     }

@@ -17,12 +17,12 @@ public sealed class WheelRoadTests
 
         Assert.Equal(0, exit);
         var road = lines.Where(l => l.StartsWith("wheel: ", StringComparison.Ordinal) || l.StartsWith("sats: ", StringComparison.Ordinal) || l == "online: logged in").ToList();
-        Assert.Equal(["sats: 0", "online: logged in", "wheel: piece 4 Money 5", "wheel: claimed 5", "sats: 5"], road);
+        Assert.Equal(["sats: 0", "online: logged in", "wheel: piece 1 Money 2", "wheel: claimed 2", "sats: 2"], road);
 
         using var ledger = new SqliteConnection($"Data Source={Path.Combine(folder.Path, "backend", "backend.db")};Mode=ReadOnly;Pooling=False");
         ledger.Open();
         using var command = ledger.CreateCommand();
         command.CommandText = "SELECT points FROM players";
-        Assert.Equal(5L, command.ExecuteScalar());
+        Assert.Equal(2L, command.ExecuteScalar());
     }
 }

@@ -38,6 +38,7 @@ public sealed class Engine : IDisposable
         MainThread.Clear();
         Clock = new GameClock();
         Random = new System.Random(options.Seed);
+        DecorationRandom = new System.Random(unchecked((options.Seed * -1640531535) ^ 0x5eed));
         Objects = new ObjectRegistry();
         Components = new ComponentRegistry();
         Coroutines = new CoroutineScheduler(Clock);
@@ -57,6 +58,14 @@ public sealed class Engine : IDisposable
     public GameClock Clock { get; }
 
     public System.Random Random { get; private set; }
+
+    /// <summary>The stream scenery draws from inside <see cref="GameRandom.Decoration"/>, apart from the game's.</summary>
+    internal System.Random DecorationRandom { get; }
+
+    /// <summary>How many decoration scopes are open; while any is, <see cref="GameRandom"/> draws from <see cref="DecorationRandom"/>.</summary>
+    internal int DecorationDepth { get; set; }
+
+    internal System.Random RandomNow => DecorationDepth > 0 ? DecorationRandom : Random;
 
     public PhysicsWorld Physics { get; }
 
