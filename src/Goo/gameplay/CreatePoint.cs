@@ -110,7 +110,8 @@ public sealed class CreatePoint : Component
                 }
                 if (walker is not null)
                 {
-                    walker.layerMask = endPointLayer;
+                    // Scenery goo keeps wandering its structure; sleeping goo in a level only looks for the goal.
+                    walker.layerMask = decoration ? LayerMask.GetMask(GooLayers.Point) : endPointLayer;
                     walker.completeTime = 8f;
                 }
             }

@@ -86,8 +86,19 @@ public static class MenuScene
         groundArt.points = outline;
         groundArt.sortingOrder = 5;
 
-        Vector2[] spots = [new(6.3f, -2.24f), new(7.7f, -2.24f), new(7f, -1.03f), new(6.3f, 0.18f), new(7.7f, 0.18f), new(7f, 1.39f)];
-        int[][] joins = [[0, 1], [0, 2], [1, 2], [2, 3], [0, 3], [2, 4], [1, 4], [3, 4], [3, 5], [4, 5]];
+        // A tower of five rows under the pipe, braced by a truss to an anchor on the rock: struts enough
+        // for the walkers to wander up to the top and across to the rock.
+        Vector2[] spots =
+        [
+            new(6.3f, -2.24f), new(7.7f, -2.24f), new(7f, -1.03f), new(6.3f, 0.18f), new(7.7f, 0.18f), new(7f, 1.39f),
+            new(6.3f, 2.6f), new(7.7f, 2.6f), new(8.9f, -1.03f), new(9.6f, 0.18f), new(10.7f, -0.45f),
+        ];
+        int[][] joins =
+        [
+            [0, 1], [0, 2], [1, 2], [2, 3], [0, 3], [2, 4], [1, 4], [3, 4], [3, 5], [4, 5],
+            [5, 6], [5, 7], [6, 7], [1, 8], [2, 8], [4, 8], [8, 9], [4, 9], [9, 10], [8, 10],
+        ];
+        var anchors = new HashSet<int> { 0, 1, 10 };
         var balls = new Point[spots.Length];
         for (var i = 0; i < spots.Length; i++)
         {
@@ -104,7 +115,7 @@ public static class MenuScene
         {
             balls[i].gameObject.SetActive(true);
             balls[i].rb!.mass = 0.4f;
-            balls[i].rb!.bodyType = i < 2 ? RigidbodyType2D.Static : RigidbodyType2D.Dynamic;
+            balls[i].rb!.bodyType = anchors.Contains(i) ? RigidbodyType2D.Static : RigidbodyType2D.Dynamic;
         }
         // The tower's goal hangs just out of its reach: the scene the player is about to play.
         var pipe = new GameObject("MenuPipe");
