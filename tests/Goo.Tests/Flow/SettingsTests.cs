@@ -113,6 +113,20 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void MusicHeldBackAtZeroStartsWhenTheSliderIsRaised()
+    {
+        File.WriteAllText(SaveFile, "{\"format\": 1, \"floats\": {\"musicVolume\": 0}}");
+        StartMenu();
+        Assert.Empty(sounds.MusicStarts);
+
+        Popup.MusicChanged(0.4f);
+
+        Assert.Equal(0.4f, sounds.MusicStarts.Single(), 3);
+        Popup.MasterChanged(0f);
+        Assert.Equal(0f, MusicLoop.instance!.source!.volume);
+    }
+
+    [Fact]
     public void FullScreenSwitchedByTheKeyIsKeptLikeTheSetting()
     {
         StartMenu();
