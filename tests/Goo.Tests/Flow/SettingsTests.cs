@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using Goo.Flow;
 using Goo.Gameplay;
 using Goo.Platform;
@@ -213,23 +211,6 @@ public sealed class SettingsTests : IDisposable
         var text = SettingsMenu.ShortPath(path, chars);
         Assert.Equal(shown, text);
         Assert.True(text.Length <= chars);
-    }
-
-    /// <summary>Every text of the menu, its level map and the settings popup at 1280×720 and UI size 100 %.</summary>
-    [Fact]
-    public void NoMenuTextIsDrawnBelowTheReadableSize()
-    {
-        StartMenu();
-        Popup.gameObject.SetActive(true);
-        MenuCanvasManager.MC!.levelSelection!.gameObject.SetActive(true);
-        engine!.StepFrames(30);
-        var surface = new RecordingSurface();
-
-        new SceneDrawer(surface).Draw(engine, Screen.height);
-
-        var smallest = UiTheme.SmallestTextSize * NullRenderer.Height / UiCanvas.ReferenceResolution.Y;
-        Assert.NotEmpty(surface.Texts);
-        Assert.All(surface.Texts, t => Assert.True(t.PixelSize >= smallest - 0.01f, $"\"{t.Text}\" is drawn at {t.PixelSize.ToString("F1", CultureInfo.InvariantCulture)} px"));
     }
 
     private void AssertApplied()

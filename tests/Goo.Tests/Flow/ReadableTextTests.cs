@@ -1,13 +1,35 @@
 using System.Globalization;
 using Goo.Flow;
 using Goo.Platform;
-using Goo.Tests.Platform.Rendering;
+using Goo.Scenes;
 
 namespace Goo.Tests.Flow;
 
-/// <summary>Every text of a level's canvas, with each of its popups shown, at 1280×720 and UI size 100 %.</summary>
-public sealed class ReadableLevelTextTests
+/// <summary>Every text the real menu and a real level draw, popups shown one by one, at 1280×720 and UI size 100 %.</summary>
+public sealed class ReadableTextTests
 {
+    [Fact]
+    public void NoMenuTextWithItsLevelMapAndTheSettingsIsDrawnBelowTheReadableSize()
+    {
+        RunSingletons.Reset();
+        Prefs.Store = KeyValueStore.InMemory();
+        using var engine = new Engine(new EngineOptions { Seed = 1, Scenes = GameScenes.Create(GameScenes.LevelFolder) });
+        try
+        {
+            engine.LoadFirstScene(1);
+            engine.StepFrames(5);
+            GameObject.Find("SettingsCanvas")!.transform.Find("SettingsPopUp")!.gameObject.SetActive(true);
+            MenuCanvasManager.MC!.levelSelection!.gameObject.SetActive(true);
+            engine.StepFrames(30);
+
+            AssertReadable(engine);
+        }
+        finally
+        {
+            RunSingletons.Reset();
+        }
+    }
+
     [Theory]
     [InlineData("none")]
     [InlineData("pause")]
@@ -30,9 +52,14 @@ public sealed class ReadableLevelTextTests
         };
         popup?.SetActive(true);
         run.Step(30);
-        var surface = new RecordingSurface();
 
-        new SceneDrawer(surface).Draw(run.Engine, Screen.height);
+        AssertReadable(run.Engine);
+    }
+
+    private static void AssertReadable(Engine engine)
+    {
+        var surface = new RecordingSurface();
+        new SceneDrawer(surface).Draw(engine, Screen.height);
 
         var smallest = UiTheme.SmallestTextSize * NullRenderer.Height / UiCanvas.ReferenceResolution.Y;
         Assert.NotEmpty(surface.Texts);
