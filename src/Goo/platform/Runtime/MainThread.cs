@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Goo.Platform;
 
@@ -9,7 +10,11 @@ namespace Goo.Platform;
 public static class MainThread
 {
     private static readonly ConcurrentQueue<Action> Pending = new();
-    private static readonly ConcurrentDictionary<Task, byte> Tracked = new();
+
+    // A count under a monitor rather than a set of tasks, so a replay's wait before every frame
+    // allocates nothing.
+    private static readonly object TrackedGate = new();
+    private static int tracked;
 
     public static void Post(Action action) => Pending.Enqueue(action);
 
@@ -19,8 +24,11 @@ public static class MainThread
     /// </summary>
     public static void Track(Task work)
     {
-        Tracked[work] = 0;
-        work.ContinueWith(static done => Tracked.TryRemove(done, out _), TaskScheduler.Default);
+        lock (TrackedGate)
+        {
+            tracked++;
+        }
+        work.ContinueWith(static _ => Finished(), TaskScheduler.Default);
     }
 
     /// <summary>
@@ -30,17 +38,30 @@ public static class MainThread
     /// </summary>
     public static void WaitForTracked(TimeSpan limit)
     {
-        if (Tracked.IsEmpty)
+        var started = Stopwatch.GetTimestamp();
+        lock (TrackedGate)
         {
-            return;
+            while (tracked > 0)
+            {
+                var left = limit - Stopwatch.GetElapsedTime(started);
+                if (left <= TimeSpan.Zero || !Monitor.Wait(TrackedGate, left))
+                {
+                    return;
+                }
+            }
         }
-        try
+    }
+
+    /// <summary>Counts one tracked piece of work as done, failed or not: its failure reaches the game through what it posts.</summary>
+    private static void Finished()
+    {
+        lock (TrackedGate)
         {
-            Task.WaitAll(Tracked.Keys.ToArray(), limit);
-        }
-        catch (AggregateException)
-        {
-            // The work reports its own failure through what it posts.
+            tracked--;
+            if (tracked == 0)
+            {
+                Monitor.PulseAll(TrackedGate);
+            }
         }
     }
 
