@@ -86,11 +86,11 @@ public sealed class BackdropArt : CustomRenderer
         var t = Time.time;
         for (var i = 0; i < Stars; i++)
         {
-            var u = Fraction(i * 0.618034f);
-            var v = Fraction(i * 0.754877f);
+            var u = ArtMath.Fraction(i * 0.618034f);
+            var v = ArtMath.Fraction(i * 0.754877f);
             var twinkle = 0.55f + (0.45f * MathF.Sin((t * 2f) + (i * 1.7f)));
             var at = centre + new Vector2((u - 0.5f) * width, (v * 0.5f) * height);
-            ctx.DrawCircle(at, height * (0.002f + (0.002f * Fraction(i * 0.37f))), new Color(1f, 0.97f, 0.9f, 0.8f * twinkle));
+            ctx.DrawCircle(at, height * (0.002f + (0.002f * ArtMath.Fraction(i * 0.37f))), new Color(1f, 0.97f, 0.9f, 0.8f * twinkle));
         }
     }
 
@@ -155,7 +155,7 @@ public sealed class BackdropArt : CustomRenderer
         {
             var (x, k) = Prop(i, drift, 2.2f);
             var h = 1.2f + (2.8f * k);
-            var w = 1.2f + (0.8f * Fraction(k * 7.3f));
+            var w = 1.2f + (0.8f * ArtMath.Fraction(k * 7.3f));
             var top = lift + h;
             ctx.DrawRect(new Vector2(x, (bottom + top) * 0.5f), new Vector2(w, top - bottom), color);
             if (k > 0.6f)
@@ -164,7 +164,7 @@ public sealed class BackdropArt : CustomRenderer
             }
             for (var row = 0; row < 3; row++)
             {
-                if (Fraction((k * 13f) + row) > 0.45f)
+                if (ArtMath.Fraction((k * 13f) + row) > 0.45f)
                 {
                     ctx.DrawRect(new Vector2(x - (w * 0.2f), top - 0.6f - (row * 0.8f)), new Vector2(0.22f, 0.3f), window);
                 }
@@ -208,7 +208,7 @@ public sealed class BackdropArt : CustomRenderer
     /// <summary>Prop <paramref name="i"/>'s place in the world and its steady 0..1 figure.</summary>
     private static (float X, float K) Prop(int i, float drift, float spacing)
     {
-        var k = Fraction((MathF.Abs(i) * 0.618034f) + (i < 0 ? 0.5f : 0f));
+        var k = ArtMath.Fraction((MathF.Abs(i) * 0.618034f) + (i < 0 ? 0.5f : 0f));
         return (drift + ((i + (0.4f * (k - 0.5f))) * spacing), k);
     }
 
@@ -223,6 +223,4 @@ public sealed class BackdropArt : CustomRenderer
         var b = 1f - MathF.Abs(MathF.Sin((x * 0.41f * frequency) + 0.7f));
         return (0.8f * a) + (0.4f * b) - 0.6f;
     }
-
-    private static float Fraction(float x) => x - MathF.Floor(x);
 }

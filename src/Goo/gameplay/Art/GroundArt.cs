@@ -9,7 +9,6 @@ namespace Goo.Gameplay;
 /// </summary>
 public sealed class GroundArt : CustomRenderer
 {
-    private const float PebbleSpacing = 0.9f;
     private const int MaxPebbles = 160;
     private static readonly Color Grass = Color.FromHex(0x6f9a4b);
     private static readonly Color GrassLight = Color.FromHex(0x9cc46a);
@@ -27,12 +26,11 @@ public sealed class GroundArt : CustomRenderer
         context.DrawPolygon(points, new Color(0f, 0f, 0f, 0.28f));
         context.PopTransform();
         context.DrawPolygon(points, color);
-        var light = Color.Lerp(color, Color.white, 0.12f);
-        var dark = Color.Lerp(color, Color.black, 0.22f);
+        var shades = Pebbles.Shades(color);
         for (var i = 0; i < pebbles.Length; i++)
         {
             var p = pebbles[i];
-            context.DrawEllipse(new Vector2(p.X, p.Y), new Vector2(p.Z, p.Z * 0.65f), i % 3 == 0 ? light : dark);
+            Pebbles.Draw(context, new Vector2(p.X, p.Y), p.Z, i, shades);
         }
         context.DrawPolygonOutline(points, 0.12f, Color.Lerp(color, Color.black, 0.35f));
         for (var i = 0; i < points.Length; i++)
@@ -64,7 +62,7 @@ public sealed class GroundArt : CustomRenderer
         {
             var t = (float)i / count;
             var foot = Vector2.Lerp(a, b, t);
-            var h = 0.1f + (0.08f * Fraction(i * 0.618f));
+            var h = 0.1f + (0.08f * ArtMath.Fraction(i * 0.618f));
             ctx.DrawTriangle(foot + new Vector2(-0.06f, 0f), foot + new Vector2(0.06f, 0f), foot + new Vector2(0.03f, h + 0.05f), GrassLight);
         }
     }
@@ -85,14 +83,12 @@ public sealed class GroundArt : CustomRenderer
         }
         var found = new List<Vector3>();
         var row = 0;
-        for (var y = max.Y - (PebbleSpacing * 0.5f); y > min.Y && found.Count < MaxPebbles; y -= PebbleSpacing, row++)
+        for (var y = max.Y - (Pebbles.Spacing * 0.5f); y > min.Y && found.Count < MaxPebbles; y -= Pebbles.Spacing, row++)
         {
             var column = 0;
-            for (var x = min.X + (PebbleSpacing * 0.5f); x < max.X && found.Count < MaxPebbles; x += PebbleSpacing, column++)
+            for (var x = min.X + (Pebbles.Spacing * 0.5f); x < max.X && found.Count < MaxPebbles; x += Pebbles.Spacing, column++)
             {
-                var jitter = new Vector2(Fraction((row * 0.73f) + (column * 0.31f)) - 0.5f, Fraction((row * 0.17f) + (column * 0.59f)) - 0.5f) * PebbleSpacing * 0.7f;
-                var at = new Vector2(x, y) + jitter;
-                var size = 0.05f + (0.07f * Fraction((row * 0.41f) + (column * 0.83f)));
+                var (at, size) = Pebbles.InCell(new Vector2(x, y), row, column);
                 if (InsideBy(at, size + 0.25f))
                 {
                     found.Add(new Vector3(at, size));
@@ -122,6 +118,4 @@ public sealed class GroundArt : CustomRenderer
         }
         return true;
     }
-
-    private static float Fraction(float x) => x - MathF.Floor(x);
 }

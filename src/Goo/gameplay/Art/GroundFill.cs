@@ -12,7 +12,6 @@ namespace Goo.Gameplay;
 public sealed class GroundFill : CustomRenderer
 {
     private const float Seam = 0.1f;
-    private const float PebbleSpacing = 0.9f;
     private const int MaxPebbles = 400;
 
     /// <summary>The floors' left and right ends, their bottom, and the top of the outer floors at each end.</summary>
@@ -64,19 +63,18 @@ public sealed class GroundFill : CustomRenderer
             return;
         }
         ctx.DrawRect(new Vector2((x0 + x1) * 0.5f, (y0 + y1) * 0.5f), new Vector2(x1 - x0, y1 - y0), color);
-        var light = Color.Lerp(color, Color.white, 0.12f);
-        var dark = Color.Lerp(color, Color.black, 0.22f);
+        var shades = Pebbles.Shades(color);
         var drawn = 0;
-        for (var row = (int)MathF.Floor(y1 / PebbleSpacing) - 1; row * PebbleSpacing > y0 && drawn < MaxPebbles; row--)
+        for (var row = (int)MathF.Floor(y1 / Pebbles.Spacing) - 1; row * Pebbles.Spacing > y0 && drawn < MaxPebbles; row--)
         {
-            for (var column = (int)MathF.Floor(x0 / PebbleSpacing); column * PebbleSpacing < x1 && drawn < MaxPebbles; column++)
+            for (var column = (int)MathF.Floor(x0 / Pebbles.Spacing); column * Pebbles.Spacing < x1 && drawn < MaxPebbles; column++)
             {
-                var jitter = new Vector2(Fraction((row * 0.73f) + (column * 0.31f)), Fraction((row * 0.17f) + (column * 0.59f))) * PebbleSpacing * 0.7f;
-                var at = new Vector2(column * PebbleSpacing, row * PebbleSpacing) + jitter;
-                var size = 0.05f + (0.07f * Fraction((row * 0.41f) + (column * 0.83f)));
+                // The fill's cells reach right of and above their world grid points by the jitter's span.
+                var centre = (new Vector2(column, row) + new Vector2(Pebbles.JitterSpan * 0.5f)) * Pebbles.Spacing;
+                var (at, size) = Pebbles.InCell(centre, row, column);
                 if (at.X > x0 && at.X < x1 && at.Y > y0 && at.Y < y1 - 0.4f)
                 {
-                    ctx.DrawEllipse(at, new Vector2(size, size * 0.65f), drawn % 3 == 0 ? light : dark);
+                    Pebbles.Draw(ctx, at, size, drawn, shades);
                     drawn++;
                 }
             }
@@ -86,8 +84,6 @@ public sealed class GroundFill : CustomRenderer
     /// <summary>The band of topsoil and grass along the floor's top, as the ground pieces have it.</summary>
     private void Topsoil(DrawContext ctx, float x0, float x1, float top) =>
         GroundArt.Topsoil(ctx, new Vector2(x0, top), new Vector2(x1, top), color, roundCaps: false);
-
-    private static float Fraction(float x) => x - MathF.Floor(x);
 
     /// <summary>
     /// The fill for a level's ground pieces: the floors are the pieces that reach down to the
