@@ -135,17 +135,20 @@ public sealed class MultiInstanceTests(TwoInstancesFixture fixture) : IClassFixt
         var database = await TestPostgres.CreateDatabaseAsync();
         var settings = TwoInstancesFixture.Settings(database);
         settings["SessionLifetime"] = "00:00:03";
-        await using var first = await BackendProcess.StartAsync(settings);
-        await using var second = await BackendProcess.StartAsync(settings);
+        var clock = new TestClock(new DateTimeOffset(2025, 3, 10, 12, 0, 0, TimeSpan.Zero));
         try
         {
+            await using var first = await EmbeddedInstance.StartAsync(settings, clock);
+            await using var second = await EmbeddedInstance.StartAsync(settings, clock);
             var onFirst = await Player.LoginAsync(first, "expiring-" + Guid.NewGuid().ToString("N"));
             var onSecond = onFirst.On(second);
             Assert.Equal(HttpStatusCode.OK, (await onSecond.Http.GetAsync("/title/account")).StatusCode);
             Assert.Equal(HttpStatusCode.OK, (await onFirst.Http.GetAsync("/title/account")).StatusCode);
 
-            await Task.Delay(TimeSpan.FromSeconds(4));
+            clock.Advance(TimeSpan.FromSeconds(2));
+            Assert.Equal(HttpStatusCode.OK, (await onSecond.Http.GetAsync("/title/account")).StatusCode);
 
+            clock.Advance(TimeSpan.FromSeconds(2));
             Assert.Equal(HttpStatusCode.Unauthorized, (await onFirst.Http.GetAsync("/title/account")).StatusCode);
             Assert.Equal(HttpStatusCode.Unauthorized, (await onSecond.Http.GetAsync("/title/account")).StatusCode);
         }
@@ -160,40 +163,49 @@ public sealed class MultiInstanceTests(TwoInstancesFixture fixture) : IClassFixt
     public async Task ADayChangeUnderLoadOpensExactlyOneNewAllowance()
     {
         TestPostgres.SkipUnlessAvailable();
-        // Days start on whole minutes; pick the next one far enough ahead to start both instances.
-        var now = DateTimeOffset.UtcNow;
-        var turn = new DateTimeOffset(now.Year, now.Month, now.Day, now.Hour, now.Minute, 0, TimeSpan.Zero).AddMinutes(1);
-        if (turn - now < TimeSpan.FromSeconds(10))
-        {
-            turn = turn.AddMinutes(1);
-        }
-
+        var clock = new TestClock(new DateTimeOffset(2025, 3, 10, 12, 0, 0, TimeSpan.Zero));
+        var turn = clock.GetUtcNow().AddMinutes(1);
         var database = await TestPostgres.CreateDatabaseAsync();
         var settings = TwoInstancesFixture.Settings(database, turn.TimeOfDay.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture));
-        await using var first = await BackendProcess.StartAsync(settings);
-        await using var second = await BackendProcess.StartAsync(settings);
         try
         {
+            await using var first = await EmbeddedInstance.StartAsync(settings, clock);
+            await using var second = await EmbeddedInstance.StartAsync(settings, clock);
             var onFirst = await Player.LoginAsync(first, "turn-" + Guid.NewGuid().ToString("N"));
             var onSecond = onFirst.On(second);
             var tag = "turn" + Guid.NewGuid().ToString("N")[..10];
             await LinkWalletAsync(onSecond, tag, browserSide: first);
             await onFirst.CallAsync("addPoint", new { amount = 1000 });
-            var wait = turn - TimeSpan.FromSeconds(3) - DateTimeOffset.UtcNow;
-            if (wait > TimeSpan.Zero)
-            {
-                await Task.Delay(wait);
-            }
 
-            var end = turn + TimeSpan.FromSeconds(3);
+            // The clock jumps over the turn as soon as the first day's allowance is paid, with calls
+            // still in flight on both instances; each client stops at the first call sent after the
+            // jump that is refused, so the new day's allowance is used up too. The cap on calls ends
+            // a run whose first day never fills, so the checks below name the fault.
+            var paid = 0;
+            var turned = 0;
+            var calls = 0;
             var clients = Enumerable.Range(0, 16).Select(i => onFirst.On(i % 2 == 0 ? first : second)).ToList();
             await Task.WhenAll(clients.Select(async client =>
             {
-                while (DateTimeOffset.UtcNow < end)
+                while (Interlocked.Increment(ref calls) < 5000)
                 {
-                    await client.CallAsync("withdraw", new { amount = 1 });
+                    var afterTurn = Volatile.Read(ref turned) == 1;
+                    var answer = await client.CallAsync("withdraw", new { amount = 1 });
+                    if (answer.GetProperty("success").GetBoolean())
+                    {
+                        if (Interlocked.Increment(ref paid) == TwoInstancesFixture.Allowance)
+                        {
+                            clock.Advance(turn - clock.GetUtcNow());
+                            Volatile.Write(ref turned, 1);
+                        }
+                    }
+                    else if (afterTurn)
+                    {
+                        return;
+                    }
                 }
             }));
+            clients.ForEach(client => client.Http.Dispose());
 
             var payments = await PaymentListAsync(second, tag);
             var before = payments.Where(payment => payment.At < turn).Sum(payment => payment.Amount);
@@ -213,10 +225,10 @@ public sealed class MultiInstanceTests(TwoInstancesFixture fixture) : IClassFixt
     private static async Task LinkWalletAsync(Player game, string tag, IBackendAddress browserSide) =>
         Assert.True((await game.LinkWalletAsync(tag, browserSide)).GetProperty("success").GetBoolean());
 
-    private static async Task<IEnumerable<long>> PaymentsAsync(BackendProcess instance, string tag) =>
+    private static async Task<IEnumerable<long>> PaymentsAsync(IBackendAddress instance, string tag) =>
         (await PaymentListAsync(instance, tag)).Select(payment => payment.Amount);
 
-    private static async Task<List<(long Amount, DateTimeOffset At)>> PaymentListAsync(BackendProcess instance, string tag)
+    private static async Task<List<(long Amount, DateTimeOffset At)>> PaymentListAsync(IBackendAddress instance, string tag)
     {
         var http = instance.NewHttpClient();
         http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Basic",
