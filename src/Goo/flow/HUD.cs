@@ -59,6 +59,10 @@ public sealed class HUD : Component
         {
             menu.buyGooPopUp!.SetActive(false);
         }
+        else if (Shown(menu.levelSelection?.gameObject) && Shown(menu.myLevels))
+        {
+            menu.myLevels!.SetActive(false);
+        }
         else if (Shown(menu.levelSelection?.gameObject))
         {
             menu.levelSelection!.gameObject.SetActive(false);

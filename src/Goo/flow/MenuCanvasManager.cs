@@ -31,6 +31,9 @@ public sealed class MenuCanvasManager : Component
     public GameObject? buyEnergyPopUp;
     public GameObject? AwayGORewardPopUp;
 
+    /// <summary>The player's own levels, shown over the level selection.</summary>
+    public GameObject? myLevels;
+
     protected override void Awake()
     {
         MC = this;

@@ -49,7 +49,9 @@ public static class MenuScene
         menu.gooTimeReward = goo;
         menu.mainMenu = BuildMainMenu(root);
         menu.levelSelection = BuildLevelSelection(root, catalog, levelNames);
-        MyLevelsPanel.ReturnFromMyLevel(menu, menu.levelSelection.gameObject.GetComponentInChildren<MyLevelsPanel>(includeInactive: true)!);
+        var mine = menu.levelSelection.gameObject.GetComponentInChildren<MyLevelsPanel>(includeInactive: true)!;
+        menu.myLevels = mine.gameObject;
+        MyLevelsPanel.ReturnFromMyLevel(menu, mine);
         menu.ratePopUp = BuildRatePopup(root);
         rating.ratePopUp = menu.ratePopUp.gameObject;
         // Offered a moment after the menu has faded in, from the second opening on.

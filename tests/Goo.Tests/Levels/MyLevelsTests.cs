@@ -96,6 +96,21 @@ public sealed class MyLevelsTests : IDisposable
     }
 
     [Fact]
+    public void BackFromMyLevelsGoesToTheCampaignMapAndThenToTheMainMenu()
+    {
+        var list = OpenMyLevels();
+        var menu = MenuCanvasManager.MC!;
+
+        menu._HUD!.BackButton();
+        Assert.False(list.gameObject.activeSelf);
+        Assert.True(menu.levelSelection!.gameObject.activeSelf);
+
+        menu._HUD.BackButton();
+        Assert.False(menu.levelSelection.gameObject.activeSelf);
+        Assert.True(menu.mainMenu!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void RestartPlaysTheOwnLevelAgainAndNextGoesBackToTheMenu()
     {
         OpenMyLevels().rows[1].Click();
