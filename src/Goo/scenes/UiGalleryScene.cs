@@ -12,7 +12,7 @@ public static class UiGalleryScene
     [
         (UiIcon.EnergyBolt, "energy"), (UiIcon.GooDrop, "goo"), (UiIcon.SatsCoin, "sats"), (UiIcon.Pause, "pause"),
         (UiIcon.Home, "home"), (UiIcon.Restart, "restart"), (UiIcon.Next, "next"), (UiIcon.Close, "close"),
-        (UiIcon.Sound, "sound"), (UiIcon.Wheel, "wheel"),
+        (UiIcon.Sound, "sound"), (UiIcon.Wheel, "wheel"), (UiIcon.Undo, "undo"),
     ];
 
     public static void Build()
@@ -123,7 +123,7 @@ public static class UiGalleryScene
         var rect = strip.GetComponent<UiRect>()!;
         for (var i = 0; i < Icons.Length; i++)
         {
-            var x = -810f + (180f * i);
+            var x = -825f + (165f * i);
             var colour = Icons[i].Icon switch
             {
                 UiIcon.EnergyBolt => UiTheme.Energy,
