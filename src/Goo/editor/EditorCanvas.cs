@@ -40,6 +40,7 @@ public sealed class EditorCanvas : Component
     public Action? onSave;
     public Action? onNew;
     public Action? onMenu;
+    public FilePanels? files;
 
     private int shownRevision = -1;
     private string shownStatus = "";
@@ -55,13 +56,16 @@ public sealed class EditorCanvas : Component
         var bar = UiFactory.Panel(root, "TopBar", UiAnchors.Top, new Vector2(0f, -55f), new Vector2(1940f, 130f), UiTheme.Panel.WithAlpha(0.92f));
         bar.cornerRadius = 0f;
         var barRect = bar.GetComponent<UiRect>()!;
-        UiFactory.Button(barRect, "Menu", "Menu", UiAnchors.Left, new Vector2(110f, -8f), new Vector2(170f, 76f), () => canvas.onMenu?.Invoke(), UiTheme.PanelLight, UiIcon.Home);
-        UiFactory.Button(barRect, "New", "New", UiAnchors.Left, new Vector2(290f, -8f), new Vector2(160f, 76f), () => canvas.onNew?.Invoke(), UiTheme.PanelLight);
-        UiFactory.Button(barRect, "Save", "Save", UiAnchors.Left, new Vector2(460f, -8f), new Vector2(160f, 76f), () => canvas.onSave?.Invoke(), UiTheme.Info);
-        canvas.undo = UiFactory.Button(barRect, "Undo", "Undo", UiAnchors.Left, new Vector2(660f, -8f), new Vector2(170f, 76f), () => canvas.Say(EditorController.Undo(document)), UiTheme.PanelLight, UiIcon.Restart);
-        canvas.redo = UiFactory.Button(barRect, "Redo", "Redo", UiAnchors.Left, new Vector2(840f, -8f), new Vector2(170f, 76f), () => canvas.Say(EditorController.Redo(document)), UiTheme.PanelLight, UiIcon.Next);
-        UiFactory.Button(barRect, "Grid", "Grid", UiAnchors.Left, new Vector2(1020f, -8f), new Vector2(150f, 76f), () => EditorSession.GridShown = !EditorSession.GridShown, UiTheme.PanelLight);
-        canvas.title = UiFactory.Label(barRect, "Title", "", UiTheme.BodySize, UiAnchors.Right, new Vector2(-580f, -8f), new Vector2(500f, 70f));
+        UiFactory.Button(barRect, "Menu", "Menu", UiAnchors.Left, new Vector2(95f, -8f), new Vector2(150f, 76f), () => canvas.onMenu?.Invoke(), UiTheme.PanelLight, UiIcon.Home);
+        UiFactory.Button(barRect, "New", "New", UiAnchors.Left, new Vector2(255f, -8f), new Vector2(150f, 76f), () => canvas.onNew?.Invoke(), UiTheme.PanelLight);
+        UiFactory.Button(barRect, "Open", "Open", UiAnchors.Left, new Vector2(415f, -8f), new Vector2(150f, 76f), () => canvas.files?.ShowOpen(), UiTheme.PanelLight);
+        UiFactory.Button(barRect, "Save", "Save", UiAnchors.Left, new Vector2(575f, -8f), new Vector2(150f, 76f), () => canvas.onSave?.Invoke(), UiTheme.Info);
+        UiFactory.Button(barRect, "SaveAs", "Save as", UiAnchors.Left, new Vector2(750f, -8f), new Vector2(180f, 76f), () => canvas.files?.ShowSaveAs(), UiTheme.Info);
+        canvas.undo = UiFactory.IconButton(barRect, "Undo", UiIcon.Undo, UiAnchors.Left, new Vector2(890f, -8f), 80f, () => canvas.Say(EditorController.Undo(document)));
+        canvas.redo = UiFactory.IconButton(barRect, "Redo", UiIcon.Next, UiAnchors.Left, new Vector2(985f, -8f), 80f, () => canvas.Say(EditorController.Redo(document)));
+        UiFactory.Button(barRect, "Grid", "Grid", UiAnchors.Left, new Vector2(1100f, -8f), new Vector2(120f, 76f), () => EditorSession.GridShown = !EditorSession.GridShown, UiTheme.PanelLight);
+        canvas.title = UiFactory.Label(barRect, "Title", "", UiTheme.CaptionSize, UiAnchors.Left, new Vector2(1400f, -8f), new Vector2(440f, 70f));
+        canvas.title.alignment = TextAlignment.Left;
         canvas.play = UiFactory.Button(barRect, "Play", $"Play  {PlayKeyName}", UiAnchors.Right, new Vector2(-150f, -8f), new Vector2(250f, 84f), () => canvas.onPlay?.Invoke(), UiTheme.Success, UiIcon.Next);
 
         var palette = UiFactory.Panel(root, "Tools", UiAnchors.Left, new Vector2(120f, 0f), new Vector2(220f, 780f), UiTheme.Panel.WithAlpha(0.92f));
@@ -85,21 +89,23 @@ public sealed class EditorCanvas : Component
         panel.hint = UiFactory.InputField(propertiesRect, "Hint", "hint shown at the start", Scenes.LevelLimits.TextLength, UiAnchors.Top, new Vector2(0f, -195f), new Vector2(430f, 64f));
         panel.hint.onSubmit.Add(text => document.Edit("hint", l => l.hint = text.Length == 0 ? null : text));
 
-        canvas.findingPlate = UiFactory.Panel(root, "Finding", UiAnchors.Bottom, new Vector2(0f, 130f), new Vector2(1100f, 70f), Color.FromHex(0xb3261e));
+        canvas.findingPlate = UiFactory.Panel(root, "Finding", UiAnchors.Bottom, new Vector2(0f, 145f), new Vector2(1100f, 70f), Color.FromHex(0xb3261e));
         canvas.findingPlate.shadowDistance = 4f;
         canvas.finding = UiFactory.Label(canvas.findingPlate.GetComponent<UiRect>()!, "Text", "", UiTheme.CaptionSize, UiAnchors.Center, Vector2.Zero, new Vector2(1070f, 60f));
         canvas.findingPlate.raycastTarget = false;
 
-        var foot = UiFactory.Panel(root, "Status", UiAnchors.Bottom, new Vector2(0f, 35f), new Vector2(1940f, 80f), UiTheme.Panel.WithAlpha(0.92f));
+        var foot = UiFactory.Panel(root, "Status", UiAnchors.Bottom, new Vector2(0f, 45f), new Vector2(1940f, 100f), UiTheme.Panel.WithAlpha(0.92f));
         foot.cornerRadius = 0f;
         foot.raycastTarget = false;
         var footRect = foot.GetComponent<UiRect>()!;
-        canvas.status = UiFactory.Label(footRect, "Said", "", UiTheme.CaptionSize, UiAnchors.Left, new Vector2(330f, 0f), new Vector2(620f, 60f), UiTheme.Text);
+        canvas.status = UiFactory.Label(footRect, "Said", "", UiTheme.CaptionSize, UiAnchors.Left, new Vector2(930f, 20f), new Vector2(1820f, 44f), UiTheme.Text);
         canvas.status.alignment = TextAlignment.Left;
         var keys = UiFactory.Label(footRect, "Keys",
-            $"{PlayKeyName} play   Ctrl+Z/Y undo/redo   Ctrl+C/V/D copy/paste/duplicate   Del delete   Q/E turn   PgUp/PgDn size   G grid   wheel zoom   right-drag pan",
-            UiTheme.CaptionSize * 0.8f, UiAnchors.Right, new Vector2(-640f, 0f), new Vector2(1240f, 60f), UiTheme.TextMuted);
-        keys.alignment = TextAlignment.Right;
+            $"{PlayKeyName} play   Ctrl+Z/Y undo/redo   Ctrl+C/V/D copy/paste/duplicate   Del delete   Q/E turn   PgUp/PgDn size   arrows nudge   G grid   wheel zoom   right-drag pan   Ctrl+S save",
+            UiTheme.CaptionSize * 0.72f, UiAnchors.Left, new Vector2(930f, -22f), new Vector2(1820f, 40f), UiTheme.TextMuted);
+        keys.alignment = TextAlignment.Left;
+        // Last, so the popups cover everything else.
+        canvas.files = FilePanels.Build(root, document, canvas);
         return canvas;
     }
 
@@ -121,7 +127,7 @@ public sealed class EditorCanvas : Component
         {
             Say(dropped);
         }
-        if (UiSystem.Current.Focused is not UiInputField)
+        if (UiSystem.Current.Focused is not UiInputField && UiSystem.Current.TopPopup is null)
         {
             for (var i = 0; i < ToolKeys.Length; i++)
             {

@@ -58,6 +58,11 @@ public sealed class EditorController : Component
         Pointer = World(Input.mousePosition);
         Hovered = LevelPicking.At(document.Level, Pointer, PickSlack);
         ZoomAndPan();
+        // A popup open over the level (open, save as) has the keys and the pointer to itself.
+        if (UiSystem.Current.TopPopup is not null)
+        {
+            return;
+        }
         if (UiSystem.Current.Focused is not UiInputField)
         {
             Keys();

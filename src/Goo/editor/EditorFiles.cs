@@ -25,11 +25,11 @@ public static class EditorFiles
         var saved = draft.FileName is null
             ? library.SaveAs(draft, FreeName(library, draft.SuggestedFileName), replace: false, out var error)
             : library.Save(draft, out error);
-        document.MarkSaved();
         if (!saved)
         {
             return $"not saved: {error}";
         }
+        document.MarkSaved();
         return document.Finding is { } finding
             ? $"saved {draft.FileName}, but the game would refuse it: {finding.Message}"
             : $"saved {draft.FileName}";

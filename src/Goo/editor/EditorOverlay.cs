@@ -117,11 +117,20 @@ public sealed class EditorOverlay : CustomRenderer
         }
     }
 
+    /// <summary>
+    /// The camera's pan bounds, which hold its centre, the area a player can see by panning to
+    /// them at the start view's size, and the start view itself.
+    /// </summary>
     private static void CameraFrames(DrawContext ctx, LevelFile level, float pixel)
     {
         var c = level.camera;
-        Frame(ctx, new Vector2(c.minX, c.minY), new Vector2(c.maxX, c.maxY), 2f * pixel, Bounds);
-        ctx.DrawText("camera bounds", new Vector2(c.minX, c.maxY) + new Vector2(4f, -1f) * (12f * pixel), 13f * pixel, Bounds, TextAlignment.Left);
+        var reach = new Vector2(c.orthographicSize * LevelGeometry.ViewAspect, c.orthographicSize);
+        var min = new Vector2(c.minX, c.minY);
+        var max = new Vector2(c.maxX, c.maxY);
+        Frame(ctx, min, max, 1.5f * pixel, Bounds.WithAlpha(0.6f));
+        ctx.DrawText("pan bounds", new Vector2(c.minX, c.maxY) + new Vector2(4f, -12f) * pixel, 12f * pixel, Bounds.WithAlpha(0.8f), TextAlignment.Left);
+        Frame(ctx, min - reach, max + reach, 2.5f * pixel, Bounds);
+        ctx.DrawText("seen by panning", min - reach + new Vector2(6f, 12f) * pixel, 13f * pixel, Bounds, TextAlignment.Left);
         var view = LevelGeometry.Outline(level, LevelElement.Camera);
         if (view.Length == 4)
         {

@@ -11,6 +11,7 @@ namespace Goo.Editor;
 public sealed class LevelDocument
 {
     private readonly List<LevelElement> selection = new();
+    private byte[] baseline;
     private LevelFile? liveStart;
     private string liveLabel = "";
 
@@ -22,6 +23,7 @@ public sealed class LevelDocument
     public LevelDocument(LevelDraft draft)
     {
         Draft = draft;
+        baseline = Bytes(draft.Level);
         Revalidate();
     }
 
@@ -42,8 +44,8 @@ public sealed class LevelDocument
     /// <summary>Counts changes to the model alone, so the drawn level is rebuilt only when it changed.</summary>
     public int ModelRevision { get; private set; }
 
-    /// <summary>True when the model holds edits its file does not, or has no file yet.</summary>
-    public bool Dirty => Draft.HasChanges;
+    /// <summary>True when the model holds edits made since it was opened or last saved: work that leaving would lose.</summary>
+    public bool Dirty => !Bytes(Level).AsSpan().SequenceEqual(baseline);
 
     /// <summary>Every rule the level breaks, each with the element it is about; none for a level the loader takes.</summary>
     public IReadOnlyList<ValidationFinding> Findings { get; private set; } = [];
@@ -103,13 +105,18 @@ public sealed class LevelDocument
     {
         liveStart = null;
         Draft = draft;
+        baseline = Bytes(draft.Level);
         History.Clear();
         selection.Clear();
         Changed();
     }
 
-    /// <summary>Tells the views the file changed under the same model (a save).</summary>
-    public void MarkSaved() => Revision++;
+    /// <summary>The level is in its file as it stands now.</summary>
+    public void MarkSaved()
+    {
+        baseline = Bytes(Level);
+        Revision++;
+    }
 
     public void Select(IEnumerable<LevelElement> elements, bool add = false)
     {

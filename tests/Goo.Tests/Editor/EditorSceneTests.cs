@@ -142,4 +142,56 @@ public sealed class EditorSceneTests
         var mine = Assert.Single(new LevelLibrary(rig.Folder).List());
         Assert.Equal(4, new LevelLibrary(rig.Folder).Open(mine.FileName, out _)!.Level.balls.Length);
     }
+
+    [Fact]
+    public void TheGamesLevelsOpenAsCopiesAndOpeningOverUnsavedEditsTakesASecondClick()
+    {
+        using var rig = new EditorRig();
+        EditorSession.Catalog = LevelLoader.LoadCatalog(Path.Combine(GameScenes.LevelFolder, GameScenes.CatalogFile), out _)!;
+        SceneManager.LoadScene(EditorScene.Name);
+        rig.Step();
+        var shipped = Path.Combine(GameScenes.LevelFolder, "level03.json");
+        var before = File.ReadAllBytes(shipped);
+        var files = GameObject.Find("EditorCanvas")!.GetComponent<EditorCanvas>()!.files!;
+        files.ShowOpen();
+        rig.Step();
+        Click("Game3");
+        Assert.Equal(LevelLoader.ReadName(shipped), rig.Document.Level.name);
+        Assert.Null(rig.Document.Draft.FileName);
+        Assert.False(rig.Document.Dirty);
+
+        rig.Document.Edit("nudge", l => LevelGeometry.Move(l, LevelElement.Goal, Vector2.UnitX));
+        files.ShowOpen();
+        rig.Step();
+        Click("Game5");
+        Assert.Equal(LevelLoader.ReadName(shipped), rig.Document.Level.name);
+        Click("Game5");
+        Assert.Equal(LevelLoader.ReadName(Path.Combine(GameScenes.LevelFolder, "level05.json")), rig.Document.Level.name);
+
+        files.ShowSaveAs();
+        rig.Step();
+        files.fileName!.text = "mine";
+        Click("SaveAs/Window/Save");
+        Assert.Equal("mine.json", rig.Document.Draft.FileName);
+        rig.Document.Edit("nudge", l => LevelGeometry.Move(l, LevelElement.Goal, Vector2.UnitX));
+        EditorSession.Open(LevelLibrary.New());
+        files.ShowSaveAs();
+        files.fileName.text = "mine";
+        Click("SaveAs/Window/Save");
+        Assert.Null(rig.Document.Draft.FileName);
+        Assert.Contains("exists already", files.saveAsSaid!.text);
+        Assert.Equal(before, File.ReadAllBytes(shipped));
+
+        void Click(string path)
+        {
+            var at = GameObject.Find("EditorCanvas")!.transform;
+            foreach (var step in (path.Contains('/') ? path : $"Open/Window/{path}").Split('/'))
+            {
+                at = at.Find(step)!;
+            }
+            var button = at.gameObject.GetComponent<UiButton>()!;
+            button.Click();
+            rig.Step();
+        }
+    }
 }
