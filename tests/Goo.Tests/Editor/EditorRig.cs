@@ -19,18 +19,29 @@ internal sealed class EditorRig : IDisposable
 
     public static readonly LevelCatalog Catalog = new() { levels = ["made.json"], gooInLevel = [3], defaultBlackGoo = 0, levelRange = 1 };
 
-    public EditorRig(LevelFile? level = null)
+    /// <param name="level">The level open in the editor; the rig's own small one when null.</param>
+    /// <param name="fromMenu">Starts in the game's real menu (its tower in the physics world) and goes to the editor from there, as a player does.</param>
+    public EditorRig(LevelFile? level = null, bool fromMenu = false)
     {
         RunSingletons.Reset();
         PlayerStore = KeyValueStore.InMemory();
         PlayerStore.SetInt(Constant.TotalBlackGoo, PlayerStock);
         Prefs.Store = PlayerStore;
         EditorSession.LevelFolder = Folder;
-        EditorSession.Catalog = Catalog;
         EditorSession.Open(new LevelDraft(level ?? EditorFixture.Level(), fileName: null, text: null, copiedFrom: null));
-        var scenes = new SceneList().Add("Start", static () => { }).AddDeveloperScene(EditorScene.Name, EditorScene.Build);
+        var scenes = fromMenu ? GameScenes.Create(GameScenes.LevelFolder) : new SceneList().Add("Start", static () => { }).AddDeveloperScene(EditorScene.Name, EditorScene.Build);
+        EditorSession.Catalog = Catalog;
         Engine = new Engine(new EngineOptions { Seed = 5, Scenes = scenes, InputSource = Input });
-        Engine.LoadFirstScene(EditorScene.Name);
+        if (fromMenu)
+        {
+            Engine.LoadFirstScene(1);
+            Engine.StepFrames(200);
+            SceneManager.LoadScene(EditorScene.Name);
+        }
+        else
+        {
+            Engine.LoadFirstScene(EditorScene.Name);
+        }
         Engine.StepFrames(2);
     }
 

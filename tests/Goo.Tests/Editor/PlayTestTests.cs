@@ -18,20 +18,24 @@ public sealed class PlayTestTests
     /// <summary>Where a ball let go joins the two upper balls and reaches the goal.</summary>
     private static readonly Vector2 GoalJoin = new(0.9f, 2.6f);
 
-    [Fact]
-    public void ALevelMadeFromScratchIsWonInAPlayTestAndItsRecordedSolutionWinsItHeadless()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALevelMadeFromScratchIsWonInAPlayTestAndItsRecordedSolutionWinsItHeadless(bool fromMenu)
     {
         using var kept = new TempFolder();
         string levelPath;
         string solutionPath;
-        using (var rig = new EditorRig(Blank()))
+        using (var rig = new EditorRig(Blank(), fromMenu))
         {
             MakeLevel(rig);
             Assert.True(rig.Document.IsValid, rig.Document.Finding?.Message);
 
+            var playerData = GameData.GD;
             rig.Press(KeyCode.F5);
             rig.StepUntil(() => Exists(GameManager.GM) && GameManager.GM!.gameState == GameManager.GameState.Started, 10);
             Assert.NotSame(rig.PlayerStore, Prefs.Store);
+            Assert.NotSame(playerData, GameData.GD);
             WinByDragging(rig);
             rig.Step();
 
@@ -54,7 +58,7 @@ public sealed class PlayTestTests
             rig.Press(KeyCode.C);
             rig.Step(2);
             Assert.Same(rig.PlayerStore, Prefs.Store);
-            Assert.Null(GameData.GD);
+            Assert.Same(playerData, GameData.GD);
             Assert.NotNull(GameObject.Find("EditorCanvas"));
             Assert.Equal(3, rig.Document.Level.balls.Length);
             File.Copy(levelPath, levelPath = kept.File("from-scratch.json"));
