@@ -152,7 +152,9 @@ public sealed class SettingsMenu : Component
     /// <summary>The chosen size stands out; in full screen the sizes wait for the window to come back.</summary>
     private void ShowWindowSize()
     {
-        var chosen = PlayerSettings.WindowSize ?? (Screen.width, Screen.height);
+        // A stored size this monitor cannot show was clamped to it: the window's own size is what is in force.
+        var stored = PlayerSettings.WindowSize;
+        var chosen = stored is { } size && windowSizeButtons.Exists(b => (b.Width, b.Height) == size) ? size : (Screen.width, Screen.height);
         var windowed = !Screen.fullScreen;
         foreach (var (button, width, height) in windowSizeButtons)
         {

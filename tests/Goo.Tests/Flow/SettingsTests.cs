@@ -124,6 +124,22 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(0f, MusicLoop.instance!.source!.volume);
     }
 
+    [Theory]
+    [InlineData("1600x900", 1600)]
+    [InlineData("2560x1440", 1280)]
+    public void TheWindowSizeInForceIsTheOneMarked(string stored, int markedWidth)
+    {
+        // The headless monitor is 1920×1080: a stored size larger than it was clamped to the window's own.
+        File.WriteAllText(SaveFile, $"{{\"format\": 1, \"strings\": {{\"windowSize\": \"{stored}\"}}}}");
+        StartMenu();
+
+        Popup.gameObject.SetActive(true);
+
+        var marked = Popup.windowSizeButtons.Where(b => b.Button.GetComponent<UiPanel>()!.outlineWidth > UiTheme.Outline).Select(b => b.Width);
+        Assert.Equal([markedWidth], marked);
+        Assert.DoesNotContain(Popup.windowSizeButtons, b => b.Width == 2560);
+    }
+
     [Fact]
     public void FullScreenSwitchedByTheKeyIsKeptLikeTheSetting()
     {
