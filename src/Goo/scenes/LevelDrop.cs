@@ -37,8 +37,10 @@ public sealed class LevelDrop : Component
     /// <summary>Opens the first level among dropped files; returns what the toast tells the player.</summary>
     public static string Open(IReadOnlyList<string> files)
     {
+        // The editor's own play-test is the editor's to put aside; any other level in play is the player's.
         var manager = GameManager.GM;
-        if (Exists(manager) && manager.winCounts && manager.gameState is not (GameManager.GameState.LevelCompleted or GameManager.GameState.LevelFailed))
+        if (Exists(manager) && SceneManager.GetActiveScene().name != EditorScene
+            && manager.gameState is not (GameManager.GameState.LevelCompleted or GameManager.GameState.LevelFailed))
         {
             return "Finish or leave the level to open a dropped level";
         }

@@ -79,6 +79,31 @@ public sealed class LevelDropTests : IDisposable
     }
 
     [Fact]
+    public void AnOwnLevelInPlayIsNotThrownAwayForADropEither()
+    {
+        using var data = new TempFolder();
+        GameServices.Paths = new DataPaths(data.Path);
+        try
+        {
+            var library = LevelLibrary.OfThisRun!;
+            Assert.True(library.SaveAs(LevelLibrary.New(), "mine", replace: false, out _));
+            Start(withEditor: true);
+            MyLevelScene.Play("mine.json");
+            engine!.StepFrames(5);
+            Assert.Equal(GameManager.GameState.Started, GameManager.GM!.gameState);
+
+            var message = LevelDrop.Open([Path.Combine(GameScenes.LevelFolder, "level01.json")]);
+
+            Assert.Equal("Finish or leave the level to open a dropped level", message);
+            Assert.Null(LevelDrop.TakePending());
+        }
+        finally
+        {
+            GameServices.Paths = null;
+        }
+    }
+
+    [Fact]
     public void WithoutAnEditorTheDropSaysSoAndChangesNothing()
     {
         Start(withEditor: false);
