@@ -40,8 +40,7 @@ public static class LevelLoader
         }
         catch (JsonException e)
         {
-            var field = string.IsNullOrEmpty(e.Path) ? "(file)" : e.Path;
-            error = $"{fileName}: {field}: {FirstLine(e.Message)}";
+            error = Refusal(fileName, e);
             return null;
         }
     }
@@ -97,8 +96,7 @@ public static class LevelLoader
         }
         catch (JsonException e)
         {
-            var field = string.IsNullOrEmpty(e.Path) ? "(file)" : e.Path;
-            error = $"{Path.GetFileName(path)}: {field}: {FirstLine(e.Message)}";
+            error = Refusal(Path.GetFileName(path), e);
         }
         catch (IOException e)
         {
@@ -114,6 +112,10 @@ public static class LevelLoader
         }
         return null;
     }
+
+    /// <summary>The refusal line for text that is no JSON of the expected shape: file, the field the reader stopped at, why.</summary>
+    private static string Refusal(string fileName, JsonException e) =>
+        $"{fileName}: {(string.IsNullOrEmpty(e.Path) ? "(file)" : e.Path)}: {FirstLine(e.Message)}";
 
     private static string FirstLine(string text)
     {
