@@ -98,6 +98,8 @@ public sealed class ZBDLoginController : Component
     {
         if (RedirectOf(url) is not { } redirect)
         {
+            // Only the address part is named: a query may carry someone's code.
+            Log.Warning($"a link that is not the wallet's return address ({AddressPart(url)}); ignored");
             return;
         }
         var code = getParam(url, "code");
@@ -195,6 +197,13 @@ public sealed class ZBDLoginController : Component
     /// redirect may come back on another port than this run's (the listener of an earlier run took
     /// a free one): the provider sent the browser to the very address of the authorize request.
     /// </summary>
+    private static string AddressPart(string url)
+    {
+        var end = url.IndexOfAny(['?', '#']);
+        var address = end < 0 ? url : url[..end];
+        return address.Length <= 120 ? address : address[..120] + "…";
+    }
+
     private string? RedirectOf(string url)
     {
         if (redirectUrl.Length > 0 && url.Contains(redirectUrl, StringComparison.Ordinal))

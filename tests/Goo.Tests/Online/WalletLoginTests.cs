@@ -123,17 +123,23 @@ public sealed class WalletLoginTests : IDisposable
     [InlineData("{redirect}?code=c")]
     [InlineData("https://elsewhere.example/cb?code=c&state={state}")]
     [InlineData("http://127.0.0.1:9/other/path?code=c&state={state}")]
-    public void LinksThatAreNotForTheLoginInProgressAreIgnored(string template)
+    [InlineData("goo://../../etc/passwd?code=c&state={state}")]
+    [InlineData("javascript:alert(1)")]
+    public void LinksThatAreNotForTheLoginInProgressAreIgnoredWithAWarningThatKeepsTheirQueryOut(string template)
     {
         var wallet = Controller();
         LogIn();
         wallet.StartLogin();
+        var state = Prefs.GetString(ZBDLoginController.StateKey);
 
-        Deliver(template.Replace("{redirect}", wallet.redirectUrl).Replace("{state}", Prefs.GetString(ZBDLoginController.StateKey)));
+        using var log = new LogCapture();
+        Deliver(template.Replace("{redirect}", wallet.redirectUrl).Replace("{state}", state));
         Engine.Step(0f);
 
         Assert.Equal(0, Fake.CallCount("function getUserData"));
         Assert.False(wallet.LoggedIn);
+        var warning = Assert.Single(log.Warnings, w => w.Contains("ignored", StringComparison.Ordinal));
+        Assert.DoesNotContain(state, warning, StringComparison.Ordinal);
     }
 
     [Fact]
