@@ -108,6 +108,7 @@ public static class OnlineCanvas
         controller.UserNameField = field;
         controller.UserNoticeText = UiFactory.Label(window, "Notice", "", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(0f, -60f), new Vector2(900f, 44f), UiTheme.Secondary);
         popup.defaultButton = UiFactory.Button(window, "Save", "Save", UiAnchors.Bottom, new Vector2(0f, 100f), new Vector2(420f, 110f), controller.SetName, UiTheme.Success);
+        popup.firstFocus = field;
         controller.UserNamePanel = popup.gameObject;
     }
 

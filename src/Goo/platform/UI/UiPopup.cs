@@ -15,6 +15,12 @@ public sealed class UiPopup : Component
     /// <summary>Enter clicks this button when no other widget has focus.</summary>
     public UiButton? defaultButton;
 
+    /// <summary>
+    /// Takes the focus when this popup comes to the top with nothing focused: the field a prompt
+    /// asks for, so that typing goes there at once.
+    /// </summary>
+    public UiSelectable? firstFocus;
+
     /// <summary>The popup's window, where its widgets go (made by <see cref="UiFactory.Popup"/>).</summary>
     public UiRect? window;
 

@@ -27,6 +27,7 @@ public sealed class UiSystem
     private readonly List<UiPopup?> selectableScopes = new();
     private readonly List<UiPopup> popups = new();
     private UiRect? hit;
+    private UiPopup? lastTop;
 
     internal UiSystem(Engine engine)
     {
@@ -208,6 +209,14 @@ public sealed class UiSystem
         if (Focused is not null && (!Focused.CanInteract || !InScope(Focused, top)))
         {
             Focus(null);
+        }
+        if (top != lastTop)
+        {
+            lastTop = top;
+            if (Focused is null && top?.firstFocus is { CanInteract: true } first && EngineObject.Exists(first) && InScope(first, top))
+            {
+                Focus(first);
+            }
         }
         if (input.GetKeyDown(KeyCode.Escape))
         {

@@ -76,6 +76,29 @@ public sealed class UiKeyboardTests : IDisposable
         Assert.Same(behind, scene.Engine.Ui.Focused);
     }
 
+    [Fact]
+    public void APromptTakesTypingInItsFieldOnceItIsOnTopAndEnterSubmitsIt()
+    {
+        var prompt = MakePopup("prompt");
+        var field = UiFactory.InputField(prompt.window!, "Name", "your name", 25, UiAnchors.Center, Vector2.Zero, new Vector2(500f, 90f));
+        field.onSubmit.Add(text => log.Add("submit " + text));
+        prompt.firstFocus = field;
+        var cover = MakePopup("cover");
+        prompt.gameObject.SetActive(true);
+        cover.gameObject.SetActive(true);
+        // Typed while another popup covers the prompt: it goes nowhere.
+        scene.Script.At(2).Type("lost").At(3).KeyDown(KeyCode.Escape).At(5).Type("Ann").At(6).KeyDown(KeyCode.Return);
+
+        scene.RunTo(2);
+        Assert.NotSame(field, scene.Engine.Ui.Focused);
+        scene.RunTo(4);
+        Assert.Same(field, scene.Engine.Ui.Focused);
+        scene.RunTo(6);
+
+        Assert.Equal("Ann", field.text);
+        Assert.Equal(new[] { "close cover", "submit Ann" }, log);
+    }
+
     private UiPopup MakePopup(string name)
     {
         var popup = UiFactory.Popup(scene.Root, name, name, new Vector2(800f, 500f), () => log.Add("close " + name));
