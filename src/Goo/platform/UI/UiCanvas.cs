@@ -99,6 +99,60 @@ public sealed class UiCanvas : CustomRenderer
         }
     }
 
+    /// <summary>
+    /// The top-most shown element of this canvas that would take a press at <paramref name="point"/>,
+    /// or <paramref name="below"/> when none does: what the pointer would reach there.
+    /// </summary>
+    internal UiRect? TopHitAt(Vector2 point, UiRect? below)
+    {
+        var hit = below;
+        var children = Root.transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].gameObject.GetComponent<UiRect>() is { } child)
+            {
+                hit = HitNode(child, point, hit);
+            }
+        }
+        return hit;
+    }
+
+    private static UiRect? HitNode(UiRect rect, Vector2 point, UiRect? hit)
+    {
+        if (!Shown(rect))
+        {
+            return hit;
+        }
+        var target = false;
+        var components = rect.gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UiGraphic { enabled: true, raycastTarget: true }:
+                case UiSelectable { enabled: true }:
+                    target = true;
+                    break;
+                case UiPopup { enabled: true }:
+                    hit = rect;
+                    break;
+            }
+        }
+        if (target && rect.ContainsScreenPoint(point))
+        {
+            hit = rect;
+        }
+        var children = rect.transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].gameObject.GetComponent<UiRect>() is { } child)
+            {
+                hit = HitNode(child, point, hit);
+            }
+        }
+        return hit;
+    }
+
     private static void LayoutChildren(UiRect parent)
     {
         var children = parent.transform.Children;

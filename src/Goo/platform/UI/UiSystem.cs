@@ -282,7 +282,7 @@ public sealed class UiSystem
     {
         if (scope is not null)
         {
-            return scope.defaultButton is { CanInteract: true } button && EngineObject.Exists(button) && InScope(button, scope)
+            return scope.defaultButton is { CanInteract: true } button && EngineObject.Exists(button) && InScope(button, scope) && Reachable(button)
                 ? button
                 : NextFocus(scope, backwards: false);
         }
@@ -291,7 +291,7 @@ public sealed class UiSystem
         var bestDistance = float.MaxValue;
         for (var i = 0; i < selectables.Count; i++)
         {
-            if (selectableScopes[i] is not null || !selectables[i].CanInteract)
+            if (selectableScopes[i] is not null || !selectables[i].CanInteract || !Reachable(selectables[i]))
             {
                 continue;
             }
@@ -319,7 +319,7 @@ public sealed class UiSystem
         for (var i = 0; i < selectables.Count; i++)
         {
             var candidate = selectables[i];
-            if (candidate == Focused || selectableScopes[i] != scope || !candidate.CanInteract)
+            if (candidate == Focused || selectableScopes[i] != scope || !candidate.CanInteract || !Reachable(candidate))
             {
                 continue;
             }
@@ -340,6 +340,21 @@ public sealed class UiSystem
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// True when a press at the widget's centre would reach it: the keyboard goes only where the
+    /// pointer could, never to a widget under a panel drawn over it.
+    /// </summary>
+    private bool Reachable(UiSelectable selectable)
+    {
+        var centre = ScreenCentre(selectable);
+        UiRect? top = null;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            top = canvases[i].TopHitAt(centre, top);
+        }
+        return SelectableAt(top) == selectable;
     }
 
     private static Vector2 ScreenCentre(UiSelectable selectable)
@@ -374,7 +389,7 @@ public sealed class UiSystem
         for (var step = 1; step <= count; step++)
         {
             var index = backwards ? (((start - step) % count) + count) % count : (start + step) % count;
-            if (selectableScopes[index] == scope && selectables[index].CanInteract)
+            if (selectableScopes[index] == scope && selectables[index].CanInteract && Reachable(selectables[index]))
             {
                 return selectables[index];
             }

@@ -44,6 +44,20 @@ public sealed class UiArrowKeyTests : IDisposable
     }
 
     [Fact]
+    public void TheKeysSkipAWidgetUnderAPanelDrawnOverItAsThePointerWould()
+    {
+        UiFactory.Button(scene.Root, "Open", "", UiAnchors.Center, Vector2.Zero, new Vector2(200f, 100f));
+        UiFactory.Button(scene.Root, "Covered", "", UiAnchors.Center, new Vector2(400f, 0f), new Vector2(200f, 100f));
+        UiFactory.Button(scene.Root, "UnderGlass", "", UiAnchors.Center, new Vector2(-400f, 0f), new Vector2(200f, 100f));
+        UiFactory.Panel(scene.Root, "Cover", UiAnchors.Center, new Vector2(400f, 0f), new Vector2(300f, 200f));
+        UiFactory.Panel(scene.Root, "Glass", UiAnchors.Center, new Vector2(-400f, 0f), new Vector2(300f, 200f)).raycastTarget = false;
+
+        var path = Walk(KeyCode.RightArrow, KeyCode.RightArrow, KeyCode.LeftArrow, KeyCode.Tab, KeyCode.Tab);
+
+        Assert.Equal(["Open", "Open", "UnderGlass", "Open", "UnderGlass"], path);
+    }
+
+    [Fact]
     public void InAPopupTheFirstArrowGoesToItsDefaultButtonAndNeverLeavesIt()
     {
         UiFactory.Button(scene.Root, "Behind", "", UiAnchors.Center, new Vector2(0f, -420f), new Vector2(200f, 100f));
