@@ -11,6 +11,9 @@ public static class LevelCanvas
 {
     private static readonly Vector2 ButtonSize = new(300f, 110f);
 
+    /// <summary>How far below the top edge the title plate ends, in canvas units.</summary>
+    private const float TitleBottom = 104f;
+
     /// <summary>Builds the canvas; returns the level's hint, which hides itself once a ball joins.</summary>
     public static GameObject? Build(LevelFile level, LevelCatalog catalog)
     {
@@ -62,7 +65,7 @@ public static class LevelCanvas
         canvas.currGoo = UiFactory.Label(gooRect, "Count", "00", UiTheme.HeadingSize, UiAnchors.Right, new Vector2(-95f, 0f), new Vector2(160f, 100f));
 
         // The title sits on a plate of its own, so it reads over any sky.
-        var titlePlate = UiFactory.Panel(root, "LevelTitle", UiAnchors.Top, new Vector2(0f, -62f), new Vector2(640f, 84f));
+        var titlePlate = UiFactory.Panel(root, "LevelTitle", UiAnchors.Top, new Vector2(0f, -(TitleBottom - 42f)), new Vector2(640f, 84f));
         UiFactory.Label(titlePlate.GetComponent<UiRect>()!, "LevelName", level.name, UiTheme.BodySize, UiAnchors.Center, Vector2.Zero, new Vector2(600f, 70f));
         return gooRect;
     }
@@ -81,6 +84,8 @@ public static class LevelCanvas
         var panel = UiFactory.Panel(root, "Hint", UiAnchors.Bottom, new Vector2(0f, AdOverlay.BannerTop + 12f + (height * 0.5f)), new Vector2(1100f, height), UiTheme.Inset.WithAlpha(0.6f));
         UiFactory.Label(panel.GetComponent<UiRect>()!, "Text", text, UiTheme.BodySize, UiAnchors.Center, Vector2.Zero, new Vector2(1040f, height - 10f));
         panel.raycastTarget = false;
+        // Its place when the starting structure lies under it: just below the title plate.
+        panel.gameObject.AddComponent<HintPlacement>().topOffset = TitleBottom + 12f + (height * 0.5f);
         return panel.gameObject;
     }
 

@@ -13,6 +13,7 @@ public sealed class LevelScene
     private readonly LevelCatalog catalog;
     private readonly Dictionary<string, Point> balls = new(StringComparer.Ordinal);
     private readonly List<GameObject> toWake = new();
+    private GameObject? goal;
 
     public LevelScene(LevelFile level, LevelCatalog catalog)
     {
@@ -92,6 +93,12 @@ public sealed class LevelScene
         toWake.Add(SceneSound.Build(active: false).gameObject);
 
         spawner.gostGo = Canvas(level, catalog);
+        if (spawner.gostGo?.GetComponent<HintPlacement>() is { } hintPlacement)
+        {
+            hintPlacement.startingBalls = balls.Values.Select(ball => ball.gameObject).ToArray();
+            hintPlacement.goal = goal;
+            hintPlacement.clearance = 2f * settings.Radius;
+        }
 
         // The manager wakes before the scene's game data, so a level opened on its own loads the stored counters first.
         foreach (var o in toWake)
@@ -225,7 +232,7 @@ public sealed class LevelScene
 
     private void BuildGoal()
     {
-        var goal = Inactive("Goal");
+        goal = Inactive("Goal");
         goal.layer = GooLayers.Layer(GooLayers.EndPoint);
         goal.transform.position = new Vector3(level.goal.position[0], level.goal.position[1], 0.5f);
         goal.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
