@@ -71,29 +71,23 @@ public sealed class CanvasManager : Component
         ads.ShowRewardedAdifReady();
     }
 
-    public void EnergyReward()
-    {
-        if (collector is not null && buyEnergyStartPos is not null && Exists(GameData.GD))
-        {
-            collector.StartCollectEffect(Collector.ItemType.Energy, buyEnergyStartPos, GameData.GD.buyEnergyAmount);
-        }
-        afterEffect = AfterEffect.EnergyCollected;
-        if (buyEnergyButton is not null)
-        {
-            buyEnergyButton.interactable = false;
-        }
-    }
+    public void EnergyReward() =>
+        Reward(Collector.ItemType.Energy, buyEnergyStartPos, static data => data.buyEnergyAmount, AfterEffect.EnergyCollected, buyEnergyButton);
 
-    public void GooReward()
+    public void GooReward() =>
+        Reward(Collector.ItemType.GooInGamePlay, buyGooStartPos, static data => data.buyGooAmount, AfterEffect.GooCollected, buygooButton);
+
+    /// <summary>A rewarded ad paid out: the refill flies from the popup's button to its counter, and the button stays dead until the popup closes.</summary>
+    private void Reward(Collector.ItemType item, Transform? from, Func<GameData, int> amount, AfterEffect after, UiButton? button)
     {
-        if (collector is not null && buyGooStartPos is not null && Exists(GameData.GD))
+        if (collector is not null && from is not null && Exists(GameData.GD))
         {
-            collector.StartCollectEffect(Collector.ItemType.GooInGamePlay, buyGooStartPos, GameData.GD.buyGooAmount);
+            collector.StartCollectEffect(item, from, amount(GameData.GD));
         }
-        afterEffect = AfterEffect.GooCollected;
-        if (buygooButton is not null)
+        afterEffect = after;
+        if (button is not null)
         {
-            buygooButton.interactable = false;
+            button.interactable = false;
         }
     }
 
