@@ -49,11 +49,7 @@ public sealed class RoadBot : IInputSource
     /// </summary>
     public static RoadBot OnlinePlayer(LevelPlan firstLevelPlan) => new(firstLevelPlan,
     [
-        Step.Click("StartCanvas/ConsentPopup/Window/Accept"),
-        Step.Click(Online + "EarnSatPanel/Window/Start"),
-        Step.Type(Online + "UserNamePanel/Window/Name", OnlineName),
-        Step.Click(Online + "UserNamePanel/Window/Save"),
-        Step.Until(() => Controller() is { UserNamePanel.activeSelf: false }),
+        ..OnlineStart,
         Step.Click("MenuCanvas/MainMenu/Play"),
         Step.Click("MenuCanvas/LevelSelection/Play"),
         Step.Level(),
@@ -76,11 +72,7 @@ public sealed class RoadBot : IInputSource
     /// </summary>
     public static RoadBot WheelPlayer(LevelPlan firstLevelPlan) => new(firstLevelPlan,
     [
-        Step.Click("StartCanvas/ConsentPopup/Window/Accept"),
-        Step.Click(Online + "EarnSatPanel/Window/Start"),
-        Step.Type(Online + "UserNamePanel/Window/Name", OnlineName),
-        Step.Click(Online + "UserNamePanel/Window/Save"),
-        Step.Until(() => Controller() is { UserNamePanel.activeSelf: false }),
+        ..OnlineStart,
         Step.Click("MenuCanvas/SatsHeader/Wheel"),
         Step.Click(Online + "LuckyWheelPanel/Window/Column/Spin"),
         Step.Until(() => Goo.Rewards.FortuneWheel.GameController.ins is { PrizeWaiting: true }),
@@ -88,6 +80,16 @@ public sealed class RoadBot : IInputSource
         Step.Until(() => Controller() is { Totalsats: > 0 }),
         Step.Click(Online + "LuckyWheelPanel/Window/Close"),
     ]);
+
+    /// <summary>The start of both online roads: consent, the introduction to sats, and a name typed and saved.</summary>
+    private static Step[] OnlineStart =>
+    [
+        Step.Click("StartCanvas/ConsentPopup/Window/Accept"),
+        Step.Click(Online + "EarnSatPanel/Window/Start"),
+        Step.Type(Online + "UserNamePanel/Window/Name", OnlineName),
+        Step.Click(Online + "UserNamePanel/Window/Save"),
+        Step.Until(() => Controller() is { UserNamePanel.activeSelf: false }),
+    ];
 
     private static Goo.Online.PlayfabGameController? Controller() =>
         EngineObject.Exists(Goo.Online.PlayfabGameController.Instance) ? Goo.Online.PlayfabGameController.Instance : null;
