@@ -169,7 +169,8 @@ public sealed class CameraController : Component
         {
             MoveInOwnFrame(new Vector3(ax * panSpeed, ay * panSpeed, 0f));
         }
-        else if (Input.GetMouseButtonUp(0) && started)
+        // Not an else: a click that came and went inside one frame lets go of what it picked at once.
+        if (Input.GetMouseButtonUp(0) && started)
         {
             selectedPoint = null;
         }

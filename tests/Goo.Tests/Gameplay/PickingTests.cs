@@ -158,4 +158,23 @@ public sealed class PickingTests
         Assert.Equal(LooseAt.X + 1.5f, ball.transform.position.X, 2);
         Assert.Equal(-1f, ball.transform.position.Z);
     }
+
+    [Fact]
+    public void AClickThatComesAndGoesInOneFrameOnABallByTheEdgeLetsItGoAndLeavesTheViewStill()
+    {
+        using var run = LevelRun.Start("yard");
+        // Inside the edge band where a held ball pulls the view along.
+        var screen = new Vector2(Screen.width - 20f, Screen.height * 0.5f);
+        var world = run.Camera.ScreenToWorldPoint(new Vector3(screen, 0f));
+        var ball = run.LooseBall(world.X, world.Y);
+        run.Step();
+        var cameraBefore = run.Camera.transform.position;
+
+        run.Input.At(Time.frameCount + 1).PointerDown(screen.X, screen.Y).PointerUp(screen.X, screen.Y);
+        run.Step(30);
+
+        Assert.NotEqual(Point.PointState.Hold, ball.pointState);
+        Assert.Equal(cameraBefore, run.Camera.transform.position);
+        Assert.Null(run.Controller.selectedPoint);
+    }
 }
