@@ -8,7 +8,8 @@ namespace Goo.Platform;
 /// The window's mouse, touches and keyboard. Raylib reports the first touch as the mouse, so one
 /// pointer covers both. Raylib only compares the state at each poll, so a press and release that land
 /// between two frames (a fast click, a quick tap of a key) leave no edge there. Under X11 the buttons'
-/// edges therefore come one by one from the X server, once it has shown it reaches the window; keys
+/// edges therefore come one by one from the X server, once it has shown it reaches the window; on
+/// Windows and macOS the system's own count of presses tells of a press raylib's state missed; keys
 /// pressed inside one poll still show in raylib's key queue. Either way such a press is reported on
 /// its frame and its release on the next.
 /// </summary>
@@ -18,8 +19,11 @@ public sealed class RaylibInput : IInputSource, IDisposable
 
     private readonly List<KeyboardKey> queuedKeys = new();
     private readonly X11ButtonEvents? x11 = X11ButtonEvents.TryOpen();
+    private readonly SystemButtonPresses? systemPresses;
     private readonly Queue<X11ButtonEvents.Edge> buttonEdges = new();
     private bool x11Heard;
+
+    public RaylibInput() => systemPresses = x11 is null ? SystemButtonPresses.TryOpen() : null;
 
     public void Poll(InputState state, int frame)
     {
@@ -79,13 +83,20 @@ public sealed class RaylibInput : IInputSource, IDisposable
 
     public void Dispose() => x11?.Dispose();
 
-    private static void ReportRaylibButtons(InputState state)
+    private void ReportRaylibButtons(InputState state)
     {
+        Span<bool> seen = stackalloc bool[InputState.ButtonCount];
+        // Read every frame, so a press elsewhere on the screen is not taken for one here later.
+        systemPresses?.ReadInto(seen);
+        if (!Raylib.IsCursorOnScreen() || !Raylib.IsWindowFocused())
+        {
+            seen.Clear();
+        }
         for (var b = 0; b < InputState.ButtonCount; b++)
         {
             var button = (MouseButton)b;
             Follow(state.IsButtonHeld(b), Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonPressed(button), Raylib.IsMouseButtonReleased(button),
-                false, out var press, out var release);
+                seen[b], out var press, out var release);
             if (release)
             {
                 state.ReleaseButton(b);
