@@ -127,6 +127,7 @@ public sealed class EditorCanvas : Component
         {
             Say(dropped);
         }
+        EditorRecovery.Keep(document);
         if (UiSystem.Current.Focused is not UiInputField && UiSystem.Current.TopPopup is null)
         {
             for (var i = 0; i < ToolKeys.Length; i++)

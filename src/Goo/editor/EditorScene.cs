@@ -69,7 +69,7 @@ public static class EditorScene
             EditorSession.Open(LevelLibrary.New());
             canvas.Say("new level");
         };
-        if ((EditorSession.TakeDropped() ?? PlayTest.LastSaid) is { } said)
+        if ((EditorSession.TakeDropped() ?? PlayTest.LastSaid ?? EditorSession.TakeRecovered()) is { } said)
         {
             canvas.Say(said);
         }

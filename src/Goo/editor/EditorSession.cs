@@ -10,8 +10,18 @@ public static class EditorSession
 {
     private static LevelDocument? document;
 
-    /// <summary>The open level; a new one until the player opens another.</summary>
-    public static LevelDocument Document => document ??= new LevelDocument(LevelLibrary.New());
+    /// <summary>The open level: the edits an earlier run left unsaved, else a new one, until the player opens another.</summary>
+    public static LevelDocument Document => document ??= Start();
+
+    private static string? recovered;
+
+    /// <summary>What to say once, when the editor opened on edits an earlier run left unsaved.</summary>
+    public static string? TakeRecovered()
+    {
+        var said = recovered;
+        recovered = null;
+        return said;
+    }
 
     public static bool HasDocument => document is not null;
 
@@ -43,6 +53,18 @@ public static class EditorSession
         View = null;
     }
 
+    private static LevelDocument Start()
+    {
+        if (EditorRecovery.TakeUp() is not { } kept)
+        {
+            return new LevelDocument(LevelLibrary.New());
+        }
+        recovered = "these are the edits left unsaved last time: Save keeps them";
+        var opened = new LevelDocument(kept);
+        opened.MarkUnsaved();
+        return opened;
+    }
+
     /// <summary>
     /// Opens a level dropped on the window, if one came; edits not yet saved are saved first, so
     /// that a drop never costs work. Returns what to tell the player, or null when none came.
@@ -71,6 +93,8 @@ public static class EditorSession
         GridShown = true;
         View = null;
         LevelFolder = null;
+        recovered = null;
+        EditorRecovery.Reset();
         PlayTest.Reset();
     }
 }

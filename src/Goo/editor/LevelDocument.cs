@@ -111,6 +111,13 @@ public sealed class LevelDocument
         Changed();
     }
 
+    /// <summary>The level holds edits its file does not, whatever it is compared with (edits taken up from an earlier run).</summary>
+    public void MarkUnsaved()
+    {
+        baseline = [];
+        Revision++;
+    }
+
     /// <summary>The level is in its file as it stands now.</summary>
     public void MarkSaved()
     {

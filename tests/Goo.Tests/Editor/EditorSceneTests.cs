@@ -194,4 +194,35 @@ public sealed class EditorSceneTests
             rig.Step();
         }
     }
+
+    [Fact]
+    public void EditsNotSavedWhenTheRunEndsAreTakenUpByTheNextAndABrokenCopyIsLeftAlone()
+    {
+        using var rig = new EditorRig();
+        rig.Press(KeyCode.Alpha2);
+        rig.Click(new Vector2(3f, 0f));
+        var edited = LevelDocument.Bytes(rig.Document.Level);
+        var kept = Path.Combine(rig.Folder, EditorRecovery.FolderName, "level.json");
+        Assert.True(File.Exists(kept));
+        Assert.Empty(new LevelLibrary(rig.Folder).List());
+
+        // The next run, after a kill: the same level folder, a fresh session.
+        EditorSession.Reset();
+        EditorSession.LevelFolder = rig.Folder;
+        Assert.Equal(edited, LevelDocument.Bytes(EditorSession.Document.Level));
+        Assert.True(EditorSession.Document.Dirty);
+        SceneManager.LoadScene(EditorScene.Name);
+        rig.Step();
+        Assert.Contains("unsaved last time", GameObject.Find("EditorController")!.GetComponent<EditorController>()!.status);
+        rig.Press(KeyCode.S, KeyCode.LeftControl);
+        Assert.False(EditorSession.Document.Dirty);
+        Assert.False(File.Exists(kept));
+
+        File.WriteAllText(kept, "{ not a level");
+        EditorSession.Reset();
+        EditorSession.LevelFolder = rig.Folder;
+        Assert.Equal(LevelLibrary.New().Level.name, EditorSession.Document.Level.name);
+        Assert.Contains(rig.Log.Warnings, w => w.Contains("cannot be read", StringComparison.Ordinal));
+        Assert.Equal("{ not a level", File.ReadAllText(kept));
+    }
 }
