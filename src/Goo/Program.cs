@@ -7,7 +7,7 @@ namespace Goo;
 
 public static class Program
 {
-    public static int Main(string[] args) => GameHost.Run(args, GameScenes.Create, startServer: StartBackend);
+    public static int Main(string[] args) => GameHost.Run(args, GooIdentity.Game, GameScenes.Create, startServer: StartBackend);
 
     /// <summary>
     /// Takes the outside links from the settings and, when the settings ask for the embedded

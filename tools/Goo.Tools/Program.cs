@@ -1,4 +1,5 @@
 using System.Globalization;
+using Goo.Flow;
 using Microsoft.Extensions.Logging;
 using Goo.Platform;
 using Goo.Scenes;
@@ -34,8 +35,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        using var logging = LoggerFactory.Create(b => b.AddProvider(new LineLoggerProvider(Console.Out, false, LogLevel.Warning, false)));
-        Log.Configure(logging);
+        using var logging = LoggerFactory.Create(b => b.AddProvider(new LineLoggerProvider(Console.Out, "Goo.Tools", false, LogLevel.Warning, false)));
+        Log.Configure(logging, GooIdentity.Game.LogCategory);
         try
         {
             return args switch
@@ -119,7 +120,7 @@ public static class Program
             var campaign = new Campaign(GameScenes.LevelFolder);
             var bot = road(LevelPlan.Load(campaign.PlanPath(1)));
             string[] hostArgs = ["--headless", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--record", output, "--frames", "30000", .. settings];
-            return GameHost.Run(hostArgs, GameScenes.Create, bot, startServer);
+            return GameHost.Run(hostArgs, GooIdentity.Game, GameScenes.Create, bot, startServer);
         }
         finally
         {

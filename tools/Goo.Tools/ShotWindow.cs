@@ -1,3 +1,4 @@
+using Goo.Flow;
 using Goo.Platform;
 
 namespace Goo.Tools;
@@ -12,7 +13,7 @@ public sealed class ShotWindow : IRenderer, IDisposable
 
     public ShotWindow()
     {
-        Window = new RaylibWindow();
+        Window = new RaylibWindow(GooIdentity.Game.WindowTitle);
         renderer = new RaylibRenderer(Window);
     }
 

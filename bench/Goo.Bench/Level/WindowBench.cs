@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Goo.Flow;
 using Goo.Platform;
 using Goo.Scenes;
 using Raylib_cs;
@@ -30,7 +31,7 @@ public static class WindowBench
         var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300;
         var shots = args.Length > 2 && args[2] != "-" ? args[2] : null;
         var antialiasing = args.Length <= 3 || args[3] != "off";
-        using var window = new RaylibWindow(antialiasing: antialiasing);
+        using var window = new RaylibWindow(GooIdentity.Game.WindowTitle, antialiasing: antialiasing);
         Raylib.SetTargetFPS(0);
         using var raylib = new RaylibRenderer(window);
         Console.WriteLine($"{frames} frames per size in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, antialiasing {(antialiasing ? "on" : "off")}; medians in ms");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Goo.Flow;
 using Goo.Platform;
 
 namespace Goo.Online;
@@ -21,7 +22,7 @@ public sealed class ShareManager : Component
 
     public void ShareBtn()
     {
-        var product = GameServices.Device?.ProductName ?? LocalDevice.GameProductName;
+        var product = GameServices.Device?.ProductName ?? GooIdentity.Game.ProductName;
         var package = GameServices.Device?.PackageId ?? GameServices.Settings.PackageId;
         var url = GameServices.Settings.StoreAddress + "/store/apps/details?id=" + Uri.EscapeDataString(package);
         ShareTextAndURL("Hello, This is " + product, url);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Goo.Flow;
+using Goo.Gameplay;
 using Goo.Platform;
 using Goo.Rewards;
 
@@ -11,7 +12,7 @@ public static class EnergyPanel
     /// <summary>Builds the panel inactive, with its <see cref="EnergySystem"/> wired; the caller shows it when it should.</summary>
     public static EnergySystem Build(UiRect root, Vector2 position, LevelCatalog catalog, Action openBuyPopup)
     {
-        var panel = CounterPanel.Build(root, "Energy", position, ("Bolt", UiIcon.EnergyBolt), UiTheme.Energy, withBar: true, openBuyPopup);
+        var panel = CounterPanel.Build(root, "Energy", position, ("Bolt", CurrencyArt.EnergyBolt), CurrencyArt.Energy, withBar: true, openBuyPopup);
         var spent = UiFactory.Label(panel.Rect, "Spent", "", UiTheme.HeadingSize, UiAnchors.Bottom, new Vector2(0f, -60f), new Vector2(160f, 90f), UiTheme.Secondary);
         spent.gameObject.SetActive(false);
         var function = spent.gameObject.AddComponent<AnimationFunction>();

@@ -46,8 +46,8 @@ public static class LevelCanvas
 
         var collector = UiFactory.Fill(root, "CollectLayer").gameObject.AddComponent<Collector>();
         collector.canvas = collector.transform;
-        collector.energy = CollectItem("EnergyItem", UiIcon.EnergyBolt, UiTheme.Energy);
-        collector.goo = CollectItem("GooItem", UiIcon.GooDrop, UiTheme.Goo);
+        collector.energy = CollectItem("EnergyItem", CurrencyArt.EnergyBolt, CurrencyArt.Energy);
+        collector.goo = CollectItem("GooItem", CurrencyArt.GooDrop, CurrencyArt.Goo);
         collector.energyEndPos = canvas.energySystem.transform.Find("Bolt");
         collector.gooEndPos = gooRect.transform.Find("Drop");
         canvas.collector = collector;
@@ -61,7 +61,7 @@ public static class LevelCanvas
     {
         var gooPanel = UiFactory.Panel(root, "GooCount", UiAnchors.TopLeft, new Vector2(190f, -90f), new Vector2(300f, 120f));
         var gooRect = gooPanel.GetComponent<UiRect>()!;
-        UiFactory.Icon(gooRect, "Drop", UiIcon.GooDrop, UiTheme.Goo, UiAnchors.Left, new Vector2(70f, 0f), 80f);
+        UiFactory.Icon(gooRect, "Drop", CurrencyArt.GooDrop, CurrencyArt.Goo, UiAnchors.Left, new Vector2(70f, 0f), 80f);
         canvas.currGoo = UiFactory.Label(gooRect, "Count", "00", UiTheme.HeadingSize, UiAnchors.Right, new Vector2(-95f, 0f), new Vector2(160f, 100f));
 
         // The title sits on a plate of its own, so it reads over any sky.
@@ -173,7 +173,7 @@ public static class LevelCanvas
         text.wrap = true;
         var isGoo = type == "Goo";
         var watch = UiFactory.Button(window, "Watch", "Watch ad", UiAnchors.Bottom, new Vector2(170f, 100f), new Vector2(400f, 120f),
-            isGoo ? canvas.BuyGooButton : canvas.BuyEnergyButton, UiTheme.Success, isGoo ? UiIcon.GooDrop : UiIcon.EnergyBolt);
+            isGoo ? canvas.BuyGooButton : canvas.BuyEnergyButton, UiTheme.Success, isGoo ? CurrencyArt.GooDrop : CurrencyArt.EnergyBolt);
         watch.gameObject.AddComponent<VideoAdsButton>();
         UiFactory.Button(window, "Close", "No thanks", UiAnchors.Bottom, new Vector2(-230f, 100f), new Vector2(340f, 120f), () => canvas.CloseBuyPopUp(type), UiTheme.PanelLight);
         if (isGoo)

@@ -169,7 +169,7 @@ public static class MenuScene
 
     private static GooTimeReward BuildGooPanel(UiRect root, LevelCatalog catalog, MenuCanvasManager menu)
     {
-        var panel = CounterPanel.Build(root, "Goo", new Vector2(680f, -90f), ("Drop", UiIcon.GooDrop), UiTheme.Goo, withBar: false, () => menu.buyGooPopUp?.SetActive(true));
+        var panel = CounterPanel.Build(root, "Goo", new Vector2(680f, -90f), ("Drop", CurrencyArt.GooDrop), CurrencyArt.Goo, withBar: false, () => menu.buyGooPopUp?.SetActive(true));
         var goo = panel.Panel.gameObject.AddComponent<GooTimeReward>();
         goo.totalGooTextUI = panel.Count;
         goo.totalGooTimmer = panel.Timer;
@@ -209,7 +209,7 @@ public static class MenuScene
         next.names = levelNames;
         next.label = UiFactory.Label(rect, "Level", "", UiTheme.BodySize, UiAnchors.Bottom, new Vector2(-180f, 150f), new Vector2(560f, 60f));
         UiFactory.Label(rect, "Cost", $"costs {catalog.deductEnergyAmount} energy", UiTheme.CaptionSize, UiAnchors.Bottom, new Vector2(-180f, 100f), new Vector2(560f, 40f), UiTheme.TextMuted);
-        UiFactory.Button(rect, "Play", "Play", UiAnchors.Bottom, new Vector2(270f, 120f), new Vector2(320f, 120f), button.ButtonClick, UiTheme.Success, UiIcon.EnergyBolt);
+        UiFactory.Button(rect, "Play", "Play", UiAnchors.Bottom, new Vector2(270f, 120f), new Vector2(320f, 120f), button.ButtonClick, UiTheme.Success, CurrencyArt.EnergyBolt);
         MyLevelsPanel? mine = null;
         UiFactory.Button(rect, "MyLevels", "My levels", UiAnchors.TopLeft, new Vector2(150f, -60f), new Vector2(240f, 80f), () => mine?.gameObject.SetActive(true), UiTheme.Info);
         // Over everything else of the selection, the button that opens it included.
@@ -263,7 +263,7 @@ public static class MenuScene
 
     private static GameObject BuildBuyEnergy(UiRect root, EnergySystem energy)
     {
-        var (popup, watch) = BuyPopup(root, "BuyEnergy", "Need energy?", $"Watch a short ad for {energy.buyEnergyAmount} energy.", energy.BuyEnergyButton, UiIcon.EnergyBolt);
+        var (popup, watch) = BuyPopup(root, "BuyEnergy", "Need energy?", $"Watch a short ad for {energy.buyEnergyAmount} energy.", energy.BuyEnergyButton, CurrencyArt.EnergyBolt);
         energy.buyEnergyButton = watch;
         energy.buyEnergyStartPos = watch.transform;
         return popup;
@@ -271,7 +271,7 @@ public static class MenuScene
 
     private static GameObject BuildBuyGoo(UiRect root, GooTimeReward goo)
     {
-        var (popup, watch) = BuyPopup(root, "BuyGoo", "More goo?", $"Watch a short ad for {goo.buyGooAmount} black goo.", goo.BuyGooButton, UiIcon.GooDrop);
+        var (popup, watch) = BuyPopup(root, "BuyGoo", "More goo?", $"Watch a short ad for {goo.buyGooAmount} black goo.", goo.BuyGooButton, CurrencyArt.GooDrop);
         goo.buyGooButton = watch;
         goo.buyGooStartPos = watch.transform;
         return popup;
@@ -294,7 +294,7 @@ public static class MenuScene
         var popup = UiFactory.Popup(root, "AwayReward", "While you were away", new Vector2(1000f, 640f));
         var window = popup.window!;
         UiFactory.Label(window, "Message", "Your goo kept gathering:", UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 110f), new Vector2(880f, 70f));
-        UiFactory.Icon(window, "Drop", UiIcon.GooDrop, UiTheme.Goo, UiAnchors.Center, new Vector2(-90f, 10f), 100f);
+        UiFactory.Icon(window, "Drop", CurrencyArt.GooDrop, CurrencyArt.Goo, UiAnchors.Center, new Vector2(-90f, 10f), 100f);
         goo.awaryRewardText = UiFactory.Label(window, "Amount", "00", UiTheme.TitleSize, UiAnchors.Center, new Vector2(60f, 10f), new Vector2(240f, 110f), UiTheme.Accent);
         var claim = UiFactory.Button(window, "Claim", "Claim", UiAnchors.Bottom, new Vector2(-200f, 110f), new Vector2(340f, 120f), goo.ClamAwayReward, UiTheme.Success);
         var twice = UiFactory.Button(window, "Double", "Double it", UiAnchors.Bottom, new Vector2(200f, 110f), new Vector2(340f, 120f), goo.Reward_2X_Button, UiTheme.Accent);
@@ -313,8 +313,8 @@ public static class MenuScene
         var layer = UiFactory.Fill(root, "CollectLayer");
         var collector = layer.gameObject.AddComponent<Collector>();
         collector.canvas = layer.transform;
-        collector.energy = LevelCanvas.CollectItem("EnergyItem", UiIcon.EnergyBolt, UiTheme.Energy);
-        collector.goo = LevelCanvas.CollectItem("GooItem", UiIcon.GooDrop, UiTheme.Goo);
+        collector.energy = LevelCanvas.CollectItem("EnergyItem", CurrencyArt.EnergyBolt, CurrencyArt.Energy);
+        collector.goo = LevelCanvas.CollectItem("GooItem", CurrencyArt.GooDrop, CurrencyArt.Goo);
         collector.energyEndPos = energy.transform.Find("Bolt");
         collector.gooEndPos = goo.transform.Find("Drop");
         return collector;

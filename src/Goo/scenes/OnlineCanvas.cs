@@ -1,4 +1,5 @@
 using System.Numerics;
+using Goo.Gameplay;
 using Goo.Online;
 using Goo.Platform;
 
@@ -54,8 +55,8 @@ public static class OnlineCanvas
         var rect = panel.GetComponent<UiRect>()!;
         panel.gameObject.AddComponent<UiAnimation>().AddScale(0f, 1f).AddScale(0.8f, 1.025f, UiEase.EaseOut).AddScale(1.6f, 1f, UiEase.EaseOut).loop = true;
         var header = panel.gameObject.AddComponent<fetchBalance>();
-        UiFactory.Icon(rect, "Coin", UiIcon.SatsCoin, UiTheme.Sats, UiAnchors.Left, new Vector2(60f, 0f), 76f);
-        var caption = UiFactory.Label(rect, "Sats", PlayfabGameController.SatsCaption(0), UiTheme.HeadingSize * 0.8f, UiAnchors.Left, new Vector2(225f, 0f), new Vector2(230f, 90f), UiTheme.Sats);
+        UiFactory.Icon(rect, "Coin", CurrencyArt.SatsCoin, CurrencyArt.Sats, UiAnchors.Left, new Vector2(60f, 0f), 76f);
+        var caption = UiFactory.Label(rect, "Sats", PlayfabGameController.SatsCaption(0), UiTheme.HeadingSize * 0.8f, UiAnchors.Left, new Vector2(225f, 0f), new Vector2(230f, 90f), CurrencyArt.Sats);
         caption.alignment = TextAlignment.Left;
         header.MenuSatValueTxt = caption;
         HeaderButton(rect, "Withdraw", "Cash out", 0, header.RedeemPanel, UiTheme.Success);
@@ -90,7 +91,7 @@ public static class OnlineCanvas
     {
         var popup = UiFactory.Popup(root, "EarnSatPanel", "Earn real sats!", new Vector2(1100f, 640f));
         var window = popup.window!;
-        UiFactory.Icon(window, "Coin", UiIcon.SatsCoin, UiTheme.Sats, UiAnchors.Center, new Vector2(0f, 110f), 120f);
+        UiFactory.Icon(window, "Coin", CurrencyArt.SatsCoin, CurrencyArt.Sats, UiAnchors.Center, new Vector2(0f, 110f), 120f);
         UiFactory.Label(window, "Message", "Every level you complete earns 1 sat. Link your wallet and cash out up to 200 sats a day.",
             UiTheme.BodySize * 0.9f, UiAnchors.Center, new Vector2(0f, -30f), new Vector2(980f, 140f)).wrap = true;
         var go = UiFactory.Button(window, "Start", "Let's build", UiAnchors.Bottom, new Vector2(0f, 100f), new Vector2(420f, 110f), () => popup.gameObject.SetActive(false), UiTheme.Success);
@@ -116,18 +117,18 @@ public static class OnlineCanvas
     {
         var popup = ClearOfBanner(UiFactory.Popup(root, "WithdrawPanel", "Cash out", new Vector2(1100f, 900f)));
         var window = popup.window!;
-        UiFactory.Icon(window, "Coin", UiIcon.SatsCoin, UiTheme.Sats, UiAnchors.Center, new Vector2(-220f, 262f), 100f);
-        controller.RedeemSatsTxt = UiFactory.Label(window, "Balance", PlayfabGameController.SatsCaption(0), UiTheme.TitleSize, UiAnchors.Center, new Vector2(60f, 262f), new Vector2(500f, 110f), UiTheme.Sats);
+        UiFactory.Icon(window, "Coin", CurrencyArt.SatsCoin, CurrencyArt.Sats, UiAnchors.Center, new Vector2(-220f, 262f), 100f);
+        controller.RedeemSatsTxt = UiFactory.Label(window, "Balance", PlayfabGameController.SatsCaption(0), UiTheme.TitleSize, UiAnchors.Center, new Vector2(60f, 262f), new Vector2(500f, 110f), CurrencyArt.Sats);
         UiFactory.Label(window, "AllowanceTitle", "Cashed out today", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(0f, 185f), new Vector2(900f, 44f), UiTheme.TextMuted);
         var bar = UiFactory.Slider(window, "Allowance", 0f, UiAnchors.Center, new Vector2(0f, 130f), new Vector2(760f, 44f));
         bar.interactable = false;
-        bar.fillColor = UiTheme.Sats;
+        bar.fillColor = CurrencyArt.Sats;
         controller.FillSlider = bar;
         controller.FillText = UiFactory.Label(window, "AllowanceText", "0/" + controller.satsRedeemedValue, UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 70f), new Vector2(500f, 60f));
         WalletSection.Build(window, GameServices.Settings, new Vector2(0f, -40f));
 
-        var withdraw = UiFactory.Button(window, "Withdraw", "Withdraw", UiAnchors.Center, new Vector2(0f, -175f), new Vector2(460f, 120f), controller.WithdrawAll, UiTheme.Success, UiIcon.SatsCoin);
-        var progress = UiFactory.Image(window, "Cooldown", UiShape.Circle, UiTheme.Sats, UiAnchors.Center, new Vector2(310f, -175f), new Vector2(90f, 90f));
+        var withdraw = UiFactory.Button(window, "Withdraw", "Withdraw", UiAnchors.Center, new Vector2(0f, -175f), new Vector2(460f, 120f), controller.WithdrawAll, UiTheme.Success, CurrencyArt.SatsCoin);
+        var progress = UiFactory.Image(window, "Cooldown", UiShape.Circle, CurrencyArt.Sats, UiAnchors.Center, new Vector2(310f, -175f), new Vector2(90f, 90f));
         progress.fillMethod = UiFillMethod.Radial;
         progress.fillAmount = 0f;
         progress.emptyColor = UiTheme.Inset;
@@ -181,7 +182,7 @@ public static class OnlineCanvas
         var window = popup.window!;
         // On the canvas, not the hidden popup, so the board can be loaded right after the login.
         var board = root.gameObject.AddComponent<LeaderboardManager>();
-        board.WinnerTxt = UiFactory.Label(window, "Winner", "", UiTheme.BodySize, UiAnchors.Top, new Vector2(0f, -128f), new Vector2(900f, 56f), UiTheme.Sats);
+        board.WinnerTxt = UiFactory.Label(window, "Winner", "", UiTheme.BodySize, UiAnchors.Top, new Vector2(0f, -128f), new Vector2(900f, 56f), CurrencyArt.Sats);
         board.RankTxt = new UiLabel[LeaderboardManager.TopCount];
         board.NameTxt = new UiLabel[LeaderboardManager.TopCount];
         board.ScoreTxt = new UiLabel[LeaderboardManager.TopCount];
@@ -207,7 +208,7 @@ public static class OnlineCanvas
         var rank = UiFactory.Label(rect, "Rank", empty, UiTheme.CaptionSize, UiAnchors.Left, new Vector2(60f, 0f), new Vector2(90f, 44f), UiTheme.Accent);
         var player = UiFactory.Label(rect, "Name", "", UiTheme.CaptionSize, UiAnchors.Left, new Vector2(370f, 0f), new Vector2(500f, 44f));
         player.alignment = TextAlignment.Left;
-        var score = UiFactory.Label(rect, "Score", "", UiTheme.CaptionSize, UiAnchors.Right, new Vector2(-80f, 0f), new Vector2(140f, 44f), UiTheme.Sats);
+        var score = UiFactory.Label(rect, "Score", "", UiTheme.CaptionSize, UiAnchors.Right, new Vector2(-80f, 0f), new Vector2(140f, 44f), CurrencyArt.Sats);
         return (rank, player, score);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Goo.Gameplay;
 using Goo.Platform;
 
 namespace Goo.Scenes;
@@ -8,11 +9,11 @@ public static class UiGalleryScene
 {
     public const string Name = "ui-gallery";
 
-    private static readonly (UiIcon Icon, string Caption)[] Icons =
+    private static readonly (UiIcon Icon, string Caption, Color Colour)[] Icons =
     [
-        (UiIcon.EnergyBolt, "energy"), (UiIcon.GooDrop, "goo"), (UiIcon.SatsCoin, "sats"), (UiIcon.Pause, "pause"),
-        (UiIcon.Home, "home"), (UiIcon.Restart, "restart"), (UiIcon.Next, "next"), (UiIcon.Close, "close"),
-        (UiIcon.Sound, "sound"), (UiIcon.Wheel, "wheel"), (UiIcon.Undo, "undo"),
+        (CurrencyArt.EnergyBolt, "energy", CurrencyArt.Energy), (CurrencyArt.GooDrop, "goo", CurrencyArt.Goo), (CurrencyArt.SatsCoin, "sats", CurrencyArt.Sats),
+        (UiIcon.Pause, "pause", UiTheme.Text), (UiIcon.Home, "home", UiTheme.Text), (UiIcon.Restart, "restart", UiTheme.Text), (UiIcon.Next, "next", UiTheme.Text),
+        (UiIcon.Close, "close", UiTheme.Text), (UiIcon.Sound, "sound", UiTheme.Text), (UiIcon.Wheel, "wheel", UiTheme.Secondary), (UiIcon.Undo, "undo", UiTheme.Text),
     ];
 
     public static void Build()
@@ -34,6 +35,7 @@ public static class UiGalleryScene
 
         var effects = UiFactory.Fill(root, "Effects");
         var particles = effects.gameObject.AddComponent<UiParticles>();
+        particles.color = CurrencyArt.Goo;
         effects.gameObject.AddComponent<BurstDemo>().Particles = particles;
 
         // Last, so it draws over everything and takes the pointer first.
@@ -54,7 +56,7 @@ public static class UiGalleryScene
         var count = 0;
         var play = UiFactory.Button(column, "Play", "Play", UiAnchors.Top, new Vector2(0f, -170f), new Vector2(420f, 110f), null, UiTheme.Accent, UiIcon.Next);
         play.onClick.Add(() => clicks.text = $"clicks {++count:00}");
-        UiFactory.Button(column, "Watch ad", "Get energy", UiAnchors.Top, new Vector2(0f, -300f), new Vector2(420f, 110f), openPopup, UiTheme.Success, UiIcon.EnergyBolt);
+        UiFactory.Button(column, "Watch ad", "Get energy", UiAnchors.Top, new Vector2(0f, -300f), new Vector2(420f, 110f), openPopup, UiTheme.Success, CurrencyArt.EnergyBolt);
         UiFactory.Button(column, "Locked", "Locked", UiAnchors.Top, new Vector2(0f, -430f), new Vector2(420f, 110f), null, UiTheme.Secondary).interactable = false;
         var icons = new[] { UiIcon.Pause, UiIcon.Home, UiIcon.Restart, UiIcon.Next, UiIcon.Sound };
         for (var i = 0; i < icons.Length; i++)
@@ -65,8 +67,8 @@ public static class UiGalleryScene
 
     private static void BuildFills(UiRect column)
     {
-        UiFactory.Icon(column, "Energy Icon", UiIcon.EnergyBolt, UiTheme.Energy, UiAnchors.Top, new Vector2(-230f, -150f), 70f);
-        var bar = UiFactory.Image(column, "Energy Bar", UiShape.RoundedRect, UiTheme.Energy, UiAnchors.Top, new Vector2(40f, -150f), new Vector2(420f, 50f));
+        UiFactory.Icon(column, "Energy Icon", CurrencyArt.EnergyBolt, CurrencyArt.Energy, UiAnchors.Top, new Vector2(-230f, -150f), 70f);
+        var bar = UiFactory.Image(column, "Energy Bar", UiShape.RoundedRect, CurrencyArt.Energy, UiAnchors.Top, new Vector2(40f, -150f), new Vector2(420f, 50f));
         bar.cornerRadius = 25f;
         bar.fillMethod = UiFillMethod.Horizontal;
         bar.fillAmount = 0.65f;
@@ -93,10 +95,10 @@ public static class UiGalleryScene
         var wheel = UiFactory.Icon(column, "Wheel", UiIcon.Wheel, UiTheme.Secondary, UiAnchors.Top, new Vector2(215f, -330f), 150f);
         wheel.transform.localEulerAngles = new Vector3(0f, 0f, 20f);
 
-        UiFactory.Icon(column, "Goo Icon", UiIcon.GooDrop, UiTheme.Goo, UiAnchors.Top, new Vector2(-190f, -520f), 90f);
+        UiFactory.Icon(column, "Goo Icon", CurrencyArt.GooDrop, CurrencyArt.Goo, UiAnchors.Top, new Vector2(-190f, -520f), 90f);
         var goo = UiFactory.Label(column, "Goo Count", "", UiTheme.HeadingSize, UiAnchors.Top, new Vector2(-90f, -520f), new Vector2(120f, 70f));
         goo.SetCount(7);
-        UiFactory.Icon(column, "Sats Icon", UiIcon.SatsCoin, UiTheme.Sats, UiAnchors.Top, new Vector2(60f, -520f), 90f);
+        UiFactory.Icon(column, "Sats Icon", CurrencyArt.SatsCoin, CurrencyArt.Sats, UiAnchors.Top, new Vector2(60f, -520f), 90f);
         var sats = UiFactory.Label(column, "Sats", "", UiTheme.HeadingSize, UiAnchors.Top, new Vector2(170f, -520f), new Vector2(140f, 70f));
         sats.SetCount(123);
         sats.gameObject.AddComponent<UiAnimation>().loop = true;
@@ -124,15 +126,7 @@ public static class UiGalleryScene
         for (var i = 0; i < Icons.Length; i++)
         {
             var x = -825f + (165f * i);
-            var colour = Icons[i].Icon switch
-            {
-                UiIcon.EnergyBolt => UiTheme.Energy,
-                UiIcon.GooDrop => UiTheme.Goo,
-                UiIcon.SatsCoin => UiTheme.Sats,
-                UiIcon.Wheel => UiTheme.Secondary,
-                _ => UiTheme.Text,
-            };
-            UiFactory.Icon(rect, Icons[i].Caption, Icons[i].Icon, colour, UiAnchors.Center, new Vector2(x, 20f), 84f);
+            UiFactory.Icon(rect, Icons[i].Caption, Icons[i].Icon, Icons[i].Colour, UiAnchors.Center, new Vector2(x, 20f), 84f);
             UiFactory.Label(rect, Icons[i].Caption + " caption", Icons[i].Caption, UiTheme.CaptionSize, UiAnchors.Center, new Vector2(x, -55f), new Vector2(170f, 40f), UiTheme.TextMuted);
         }
     }
@@ -141,7 +135,7 @@ public static class UiGalleryScene
     {
         var popup = UiFactory.Popup(root, "Energy Popup", "Out of energy", new Vector2(900f, 560f));
         var window = popup.window!;
-        UiFactory.Icon(window, "Bolt", UiIcon.EnergyBolt, UiTheme.Energy, UiAnchors.Center, new Vector2(0f, 60f), 150f);
+        UiFactory.Icon(window, "Bolt", CurrencyArt.EnergyBolt, CurrencyArt.Energy, UiAnchors.Center, new Vector2(0f, 60f), 150f);
         UiFactory.Label(window, "Notice", "Watch a short video to refill four energy.", UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, -70f), new Vector2(760f, 80f)).wrap = true;
         var close = () => popup.gameObject.SetActive(false);
         popup.defaultButton = UiFactory.Button(window, "Watch", "Watch", UiAnchors.Bottom, new Vector2(-180f, 90f), new Vector2(300f, 100f), close, UiTheme.Success, UiIcon.Next);
@@ -170,7 +164,7 @@ public static class UiGalleryScene
             var area = Particles.GetComponent<UiRect>()!.size;
             if (goo)
             {
-                Particles.Burst(UiParticleStyle.GooSplat, new Vector2(0f, -area.Y * 0.2f), 26);
+                Particles.Burst(UiParticleStyle.Splat, new Vector2(0f, -area.Y * 0.2f), 26);
             }
             else
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Goo.Gameplay;
 using Goo.Online;
 using Goo.Platform;
 
@@ -29,7 +30,7 @@ public static class WalletSection
         var row = UiFactory.Panel(window, "Wallet", UiAnchors.Center, rowPosition, new Vector2(980f, 120f), UiTheme.Inset);
         row.shadowDistance = 0f;
         var rect = row.GetComponent<UiRect>()!;
-        UiFactory.Icon(rect, "Icon", UiIcon.SatsCoin, UiTheme.Info, UiAnchors.Left, new Vector2(60f, 0f), 64f);
+        UiFactory.Icon(rect, "Icon", CurrencyArt.SatsCoin, UiTheme.Info, UiAnchors.Left, new Vector2(60f, 0f), 64f);
         wallet.GamerTagText = UiFactory.Label(rect, "GamerTag", NotLinked, UiTheme.BodySize * 0.85f, UiAnchors.Left, new Vector2(360f, 18f), new Vector2(520f, 50f));
         wallet.GamerTagText.alignment = TextAlignment.Left;
         wallet.emailText = UiFactory.Label(rect, "Email", "", UiTheme.CaptionSize, UiAnchors.Left, new Vector2(360f, -26f), new Vector2(520f, 40f), UiTheme.TextMuted);

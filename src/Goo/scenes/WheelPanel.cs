@@ -1,4 +1,5 @@
 using System.Numerics;
+using Goo.Gameplay;
 using Goo.Platform;
 using Goo.Rewards;
 using Goo.Rewards.FortuneWheel;
@@ -40,8 +41,8 @@ public static class WheelPanel
     /// <summary>The icon of each category the wheel can show.</summary>
     public static CategoryIcons[] Icons() =>
     [
-        new() { category = RewardEnum.Money, rewardIcon = UiIcon.SatsCoin },
-        new() { category = RewardEnum.Energy, rewardIcon = UiIcon.EnergyBolt },
+        new() { category = RewardEnum.Money, rewardIcon = CurrencyArt.SatsCoin },
+        new() { category = RewardEnum.Energy, rewardIcon = CurrencyArt.EnergyBolt },
         new() { category = RewardEnum.None, rewardIcon = UiIcon.Restart },
     ];
 
@@ -90,14 +91,14 @@ public static class WheelPanel
         {
             var angle = (i + 0.5f) * (2f * MathF.PI / Bulbs);
             var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (Radius + 19f);
-            Disc(frame, "Bulb", at, 20f, i % 2 == 0 ? UiTheme.Text : UiTheme.Energy);
+            Disc(frame, "Bulb", at, 20f, i % 2 == 0 ? UiTheme.Text : CurrencyArt.Energy);
         }
         var spinning = UiFactory.Rect(frame, "WheelParent", UiAnchors.Center, Vector2.Zero, new Vector2(WheelSize));
         var hub = UiFactory.Rect(frame, "Hub", UiAnchors.Center, Vector2.Zero, new Vector2(170f));
         Disc(hub, "HubRim", Vector2.Zero, 170f, UiTheme.AccentDark);
         Disc(hub, "HubFace", Vector2.Zero, 150f, UiTheme.Accent);
         Disc(hub, "HubInset", Vector2.Zero, 112f, UiTheme.Panel);
-        UiFactory.Icon(hub, "HubIcon", UiIcon.SatsCoin, UiTheme.Sats, UiAnchors.Center, Vector2.Zero, 84f);
+        UiFactory.Icon(hub, "HubIcon", CurrencyArt.SatsCoin, CurrencyArt.Sats, UiAnchors.Center, Vector2.Zero, 84f);
         BuildPointer(frame);
         return spinning;
     }
@@ -132,7 +133,7 @@ public static class WheelPanel
         var edge = UiFactory.Image(rect, "Edge", UiShape.Rectangle, UiTheme.Text.WithAlpha(0.85f), UiAnchors.Center, Along(157.5f, Radius * 0.5f), new Vector2(Radius, 5f));
         edge.raycastTarget = false;
         edge.transform.localRotation = Turn(157.5f);
-        var icon = UiFactory.Icon(rect, "Icon", UiIcon.SatsCoin, UiTheme.Text, UiAnchors.Center, new Vector2(-Radius * 0.7f, 0f), 84f);
+        var icon = UiFactory.Icon(rect, "Icon", CurrencyArt.SatsCoin, UiTheme.Text, UiAnchors.Center, new Vector2(-Radius * 0.7f, 0f), 84f);
         icon.transform.localRotation = Turn(90f);
         var amount = UiFactory.Label(rect, "Amount", "", UiTheme.HeadingSize * 0.9f, UiAnchors.Center, new Vector2(-Radius * 0.43f, 0f), new Vector2(150f, 64f), UiTheme.Text);
         amount.transform.localRotation = Turn(90f);
@@ -149,8 +150,8 @@ public static class WheelPanel
         top.shadowDistance = 0f;
         var topRect = top.GetComponent<UiRect>()!;
         UiFactory.Label(topRect, "Caption", "Top prize", UiTheme.CaptionSize, UiAnchors.Top, new Vector2(0f, -30f), new Vector2(400f, 40f), UiTheme.TextMuted);
-        var headerIcon = UiFactory.Icon(topRect, "Icon", UiIcon.SatsCoin, UiTheme.Sats, UiAnchors.Center, new Vector2(-70f, -18f), 80f);
-        var headerText = UiFactory.Label(topRect, "Amount", "", UiTheme.TitleSize * 0.9f, UiAnchors.Center, new Vector2(60f, -18f), new Vector2(200f, 90f), UiTheme.Sats);
+        var headerIcon = UiFactory.Icon(topRect, "Icon", CurrencyArt.SatsCoin, CurrencyArt.Sats, UiAnchors.Center, new Vector2(-70f, -18f), 80f);
+        var headerText = UiFactory.Label(topRect, "Amount", "", UiTheme.TitleSize * 0.9f, UiAnchors.Center, new Vector2(60f, -18f), new Vector2(200f, 90f), CurrencyArt.Sats);
         headerIcon.gameObject.SetActive(false);
         headerText.gameObject.SetActive(false);
         wheel.rewardImageHeader = headerIcon;
@@ -180,8 +181,8 @@ public static class WheelPanel
             .AddAlpha(0f, 0f).AddAlpha(0.16f, 1f, UiEase.EaseOut);
         UiFactory.Label(windowRect, "Title", "You won!", UiTheme.HeadingSize, UiAnchors.Top, new Vector2(0f, -70f), new Vector2(800f, 90f), UiTheme.Accent);
         Disc(windowRect, "Glow", new Vector2(0f, 40f), 260f, UiTheme.PanelLight);
-        wheel.rewardImagePopup = UiFactory.Icon(windowRect, "Icon", UiIcon.SatsCoin, UiTheme.Sats, UiAnchors.Center, new Vector2(-90f, 40f), 150f);
-        wheel.rewardTextPopup = UiFactory.Label(windowRect, "Amount", "", UiTheme.TitleSize * 1.3f, UiAnchors.Center, new Vector2(90f, 40f), new Vector2(240f, 130f), UiTheme.Sats);
+        wheel.rewardImagePopup = UiFactory.Icon(windowRect, "Icon", CurrencyArt.SatsCoin, CurrencyArt.Sats, UiAnchors.Center, new Vector2(-90f, 40f), 150f);
+        wheel.rewardTextPopup = UiFactory.Label(windowRect, "Amount", "", UiTheme.TitleSize * 1.3f, UiAnchors.Center, new Vector2(90f, 40f), new Vector2(240f, 130f), CurrencyArt.Sats);
         UiFactory.Button(windowRect, "Claim", "Claim", UiAnchors.Bottom, new Vector2(-200f, 100f), new Vector2(340f, 120f), wheel.ClaimReward, UiTheme.Success);
         var twice = UiFactory.Button(windowRect, "Double", "Get it twice", UiAnchors.Bottom, new Vector2(200f, 100f), new Vector2(340f, 120f), wheel.CallRewardedAd, UiTheme.Accent);
         twice.gameObject.AddComponent<VideoAdsButton>();

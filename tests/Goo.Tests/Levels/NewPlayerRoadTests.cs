@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Goo.Flow;
 using Goo.Platform;
 using Goo.Scenes;
 
@@ -19,7 +20,7 @@ public sealed class NewPlayerRoadTests : IDisposable
         IReadOnlyList<string> lines;
         using (var log = new LogCapture())
         {
-            exit = GameHost.Run(["--headless", "--backend", "off", "--replay", replay, "--frames", "8000", "--data-dir", data.Path], GameScenes.Create);
+            exit = GameHost.Run(["--headless", "--backend", "off", "--replay", replay, "--frames", "8000", "--data-dir", data.Path], GooIdentity.Game, GameScenes.Create);
             lines = log.All;
         }
 

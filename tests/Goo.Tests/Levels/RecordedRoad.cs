@@ -1,4 +1,5 @@
 using System.Globalization;
+using Goo.Flow;
 using Goo.Platform;
 using Goo.Scenes;
 
@@ -14,7 +15,7 @@ internal static class RecordedRoad
         var frames = File.ReadLines(replay).Where(l => l.Length > 0 && char.IsDigit(l[0])).Max(l => int.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture)) + 120;
         using var log = new LogCapture();
         var exit = GameHost.Run(["--headless", "--replay", replay, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir, .. settings],
-            GameScenes.Create, startServer: Goo.Program.StartBackend);
+            GooIdentity.Game, GameScenes.Create, startServer: Goo.Program.StartBackend);
         return (exit, log.All.ToList());
     }
 }

@@ -17,7 +17,7 @@ internal sealed class BackendRig : IDisposable
     private readonly IShareService previousShare = GameServices.Share;
     private readonly IDeepLinks previousLinks = GameServices.DeepLinks;
     private readonly GameSettings previousSettings = GameServices.Settings;
-    private readonly DeepLinks links = new(null);
+    private readonly DeepLinks links = new(null, "Goo Builder");
     private readonly LogCapture log;
 
     public BackendRig(IGameBackend? backend = null)

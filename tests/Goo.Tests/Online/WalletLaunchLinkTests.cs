@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 using Goo.Backend.Hosting;
+using Goo.Flow;
 using Goo.Online;
 using Goo.Platform;
 using Goo.Scenes;
@@ -26,7 +27,7 @@ public sealed partial class WalletLaunchLinkTests
         var verifier = ZBDLoginController.GeneratePKCE().Verifier;
         var state = Guid.NewGuid().ToString();
         var link = await ApprovedLinkAsync(Path.Combine(folder.Path, "backend"), redirect, verifier, state);
-        var store = KeyValueStore.Open(DataPaths.Resolve(folder.Path).StoreFile);
+        var store = KeyValueStore.Open(new DataPaths(folder.Path).StoreFile);
         store.SetString(ZBDLoginController.VerifierKey, verifier);
         store.SetString(ZBDLoginController.StateKey, state);
         Assert.True(store.Save());
@@ -39,7 +40,7 @@ public sealed partial class WalletLaunchLinkTests
         using (var log = new LogCapture())
         {
             exit = GameHost.Run(["--headless", "--scene", "1", "--frames", "600", "--replay", replay, "--data-dir", folder.Path, "--link", link],
-                GameScenes.Create, startServer: Goo.Program.StartBackend);
+                GooIdentity.Game, GameScenes.Create, startServer: Goo.Program.StartBackend);
             lines = log.All;
         }
 

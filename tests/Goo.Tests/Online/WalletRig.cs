@@ -15,7 +15,7 @@ internal sealed class WalletRig : IDisposable
     {
         Online = new BackendRig(backend);
         GameServices.Settings = GameSettings.Load(null, _ => null, new Dictionary<string, string> { ["deepLinkPort"] = "0" });
-        Links = new Goo.Platform.DeepLinks(launchLink);
+        Links = new Goo.Platform.DeepLinks(launchLink, "Goo Builder");
         GameServices.DeepLinks = Links;
     }
 

@@ -1,3 +1,4 @@
+using Goo.Gameplay;
 using Goo.Online;
 using Goo.Platform;
 using Goo.Rewards;
@@ -117,8 +118,8 @@ public sealed class FortuneWheelTests : IDisposable
             Assert.Equal(wheel.PiecesOfWheel[i].rewardAmount.ToString(System.Globalization.CultureInfo.InvariantCulture), pieces[i].rewardAmount!.text);
             Assert.Equal(wheel.PiecesOfWheel[i].backgroundColor, pieces[i].backgroundImage!.color);
         }
-        Assert.Equal(UiIcon.SatsCoin, wheel.PiecesOfWheel[0].rewardIcon);
-        Assert.Equal(UiIcon.SatsCoin, pieces[0].rewardIcon!.icon);
+        Assert.Equal(CurrencyArt.SatsCoin, wheel.PiecesOfWheel[0].rewardIcon);
+        Assert.Equal(CurrencyArt.SatsCoin, pieces[0].rewardIcon!.icon);
         Assert.Equal("0", wheel.turnCostText!.text);
         Assert.Equal(100, wheel.PiecesOfWheel.Last().rewardChance + 1);
     }
@@ -224,7 +225,7 @@ public sealed class FortuneWheelTests : IDisposable
         Spin(wheel);
         Assert.True(wheel.rewardTextHeader.gameObject.activeSelf);
         Assert.Equal("25", wheel.rewardTextHeader.text);
-        Assert.Equal(UiIcon.SatsCoin, wheel.rewardImageHeader.icon);
+        Assert.Equal(CurrencyArt.SatsCoin, wheel.rewardImageHeader.icon);
 
         wheel.ClaimReward();
         Force(wheel, 3);

@@ -1,3 +1,4 @@
+using Goo.Flow;
 using Goo.Platform;
 using Raylib_cs;
 using Color = Goo.Platform.Color;
@@ -26,7 +27,7 @@ internal sealed class WindowShots : IDisposable
         {
             File.Delete(screenshot);
         }
-        using (var window = new RaylibWindow())
+        using (var window = new RaylibWindow(GooIdentity.Game.WindowTitle))
         using (var renderer = new RaylibRenderer(window))
         using (var engine = new Engine(new EngineOptions
         {

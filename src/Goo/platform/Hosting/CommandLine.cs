@@ -5,8 +5,10 @@ namespace Goo.Platform;
 /// <summary>The game's command line. <see cref="Parse"/> refuses anything it does not know.</summary>
 public sealed record CommandLine
 {
-    public const string Usage = """
-        usage: Goo [options]
+    /// <summary>The usage text for the executable named <paramref name="command"/>.</summary>
+    public static string Usage(string command) => $"usage: {command} [options]\n{Options}";
+
+    private const string Options = """
           --data-dir DIR        where the store, device id, analytics and logs live
           --backend embedded|URL|off
                                 the game backend: started inside the game (default), at URL, or none

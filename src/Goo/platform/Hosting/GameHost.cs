@@ -15,7 +15,7 @@ public static class GameHost
     public const int CannotStart = 1;
 
     /// <summary>
-    /// Runs the game; <paramref name="scenes"/> builds the scene list once the settings are known.
+    /// Runs the game named by <paramref name="identity"/>; <paramref name="scenes"/> builds the scene list once the settings are known.
     /// Developer tools pass <paramref name="player"/> to drive the game in place of the window or a replay.
     /// </summary>
     /// <param name="startServer">
@@ -24,42 +24,43 @@ public static class GameHost
     /// replays, developer tools and starts in a later scene wait for it, so they meet the same
     /// game every time.
     /// </param>
-    public static int Run(string[] args, Func<GameSettings, SceneList> scenes, IInputSource? player = null, Func<GameSettings, DataPaths, IStartingBackend?>? startServer = null)
+    public static int Run(string[] args, GameIdentity identity, Func<GameSettings, SceneList> scenes, IInputSource? player = null, Func<GameSettings, DataPaths, IStartingBackend?>? startServer = null)
     {
+        var usage = CommandLine.Usage(identity.CommandName);
         var line = CommandLine.Parse(args, out var error);
         if (line is null)
         {
-            Console.Error.WriteLine($"Goo: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine($"{identity.CommandName}: {error}");
+            Console.Error.WriteLine(usage);
             return BadUsage;
         }
         if (line.ShowHelp)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(usage);
             return 0;
         }
         // A replay plays against a fresh save in a scratch folder, so it meets the game it was
         // recorded in and never touches the player's own progress.
         var scratch = line.ReplayFile is not null && line.DataDir is null
-            ? Path.Combine(Path.GetTempPath(), "goo-replay-" + Guid.NewGuid().ToString("N"))
+            ? Path.Combine(Path.GetTempPath(), $"{identity.FilePrefix}-replay-{Guid.NewGuid():N}")
             : null;
-        var paths = DataPaths.Resolve(line.DataDir ?? scratch);
+        var paths = DataPaths.Resolve(line.DataDir ?? scratch, identity.DataFolderName);
         if (paths.Prepare() is { } problem)
         {
-            Console.Error.WriteLine($"Goo: the data folder {paths.Root} cannot be used: {problem}");
+            Console.Error.WriteLine($"{identity.CommandName}: the data folder {paths.Root} cannot be used: {problem}");
             return line.DataDir is null ? CannotStart : BadUsage;
         }
-        using var logging = StartLogging(paths);
+        using var logging = StartLogging(paths, identity);
         try
         {
-            return RunLogged(line, paths, scenes, player, startServer);
+            return RunLogged(line, identity, paths, scenes, player, startServer);
         }
         catch (StartRefusal refusal)
         {
             Console.Error.WriteLine(refusal.Message);
             if (refusal.WithUsage)
             {
-                Console.Error.WriteLine(CommandLine.Usage);
+                Console.Error.WriteLine(usage);
             }
             return refusal.ExitCode;
         }
@@ -72,30 +73,30 @@ public static class GameHost
         }
     }
 
-    private static int RunLogged(CommandLine line, DataPaths paths, Func<GameSettings, SceneList> scenes, IInputSource? player, Func<GameSettings, DataPaths, IStartingBackend?>? startServer)
+    private static int RunLogged(CommandLine line, GameIdentity identity, DataPaths paths, Func<GameSettings, SceneList> scenes, IInputSource? player, Func<GameSettings, DataPaths, IStartingBackend?>? startServer)
     {
         using var signals = new QuitSignals();
-        var settings = LoadSettings(line, paths);
+        var settings = LoadSettings(line, identity, paths);
         var replay = LoadReplay(line);
         var store = KeyValueStore.Open(paths.StoreFile);
         Prefs.Store = store;
         // A replay names the seed it was recorded with; an explicit --seed still wins.
         var seed = line.Seed ?? replay?.Seed ?? Environment.TickCount;
         var sceneList = scenes(settings);
-        CheckStartScene(line, sceneList);
-        using var recordFile = OpenRecording(line, seed);
+        CheckStartScene(line, sceneList, identity.CommandName);
+        using var recordFile = OpenRecording(line, seed, identity.CommandName);
         // The start scene's splash covers the backend's start for a player in the window; runs that
         // jump into a scene, headless runs, replays and tools wait for it instead.
         var server = StartBackend(startServer, settings, paths,
             waitForIt: line.Headless || replay is not null || player is not null || line.SceneIndex > 0 || line.SceneName is not null);
-        using var services = StartServices(paths, settings, line, seed, server?.Backend);
+        using var services = StartServices(identity, paths, settings, line, seed, server?.Backend);
 
         var devices = new WindowDevices();
         try
         {
             if (!line.Headless)
             {
-                OpenWindow(devices, playerInput: player is null);
+                OpenWindow(devices, identity.WindowTitle, playerInput: player is null);
             }
             var input = ChooseInput(player, devices.Input, replay);
             using var recorder = recordFile is null ? null : new InputRecorder(input, recordFile);
@@ -109,7 +110,7 @@ public static class GameHost
                 Audio = devices.Audio,
                 Display = (IDisplay?)devices.Window ?? new HeadlessDisplay(),
             });
-            AddOverlays(engine, services);
+            AddOverlays(engine, services, identity.Ads);
             HookFrames(engine, devices.Window, services, store, server);
             LoadStartScene(engine, line);
             RunFrames(engine, devices.Window, signals, line.Frames, fixedFrames: replay is not null, lockstep: replay is not null || line.RecordFile is not null);
@@ -121,7 +122,7 @@ public static class GameHost
         }
         catch (InvalidOperationException e) when (devices.Window is null && !line.Headless)
         {
-            Console.Error.WriteLine($"Goo: {e.Message}");
+            Console.Error.WriteLine($"{identity.CommandName}: {e.Message}");
             return CannotStart;
         }
         finally
@@ -131,7 +132,7 @@ public static class GameHost
         return 0;
     }
 
-    private static GameSettings LoadSettings(CommandLine line, DataPaths paths)
+    private static GameSettings LoadSettings(CommandLine line, GameIdentity identity, DataPaths paths)
     {
         var overrides = new Dictionary<string, string>(line.Settings, StringComparer.OrdinalIgnoreCase);
         if (line.Backend != GameSettings.EmbeddedBackend)
@@ -140,6 +141,7 @@ public static class GameHost
         }
         var settings = GameSettings.Load(paths.SettingsFile, Environment.GetEnvironmentVariable, overrides);
         WebRequest.DefaultTimeout = TimeSpan.FromSeconds(settings.WebTimeoutSeconds);
+        WebRequest.Product = identity.DataFolderName;
         return settings;
     }
 
@@ -155,19 +157,19 @@ public static class GameHost
         }
     }
 
-    private static void CheckStartScene(CommandLine line, SceneList sceneList)
+    private static void CheckStartScene(CommandLine line, SceneList sceneList, string command)
     {
         if (line.SceneName is { } named && !sceneList.HasDeveloperScene(named))
         {
-            throw new StartRefusal($"Goo: no scene named '{named}'", BadUsage, withUsage: true);
+            throw new StartRefusal($"{command}: no scene named '{named}'", BadUsage, withUsage: true);
         }
         if (line.SceneIndex is { } index && index >= sceneList.Count)
         {
-            throw new StartRefusal($"Goo: no scene at build index {index} (there are {sceneList.Count})", BadUsage);
+            throw new StartRefusal($"{command}: no scene at build index {index} (there are {sceneList.Count})", BadUsage);
         }
     }
 
-    private static StreamWriter? OpenRecording(CommandLine line, int seed)
+    private static StreamWriter? OpenRecording(CommandLine line, int seed, string command)
     {
         try
         {
@@ -175,7 +177,7 @@ public static class GameHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StartRefusal($"Goo: cannot write the recording to {line.RecordFile}: {e.Message}", BadUsage);
+            throw new StartRefusal($"{command}: cannot write the recording to {line.RecordFile}: {e.Message}", BadUsage);
         }
     }
 
@@ -190,10 +192,10 @@ public static class GameHost
     }
 
     /// <summary>Opens the window with its renderer and sound; throws <see cref="InvalidOperationException"/> when the machine has no window to give.</summary>
-    private static void OpenWindow(WindowDevices devices, bool playerInput)
+    private static void OpenWindow(WindowDevices devices, string title, bool playerInput)
     {
         RaylibFonts.StartRasterising();
-        devices.Open(playerInput);
+        devices.Open(title, playerInput);
         GameServices.Clipboard = new RaylibClipboard();
         GameServices.Share = new ClipboardShare(GameServices.Clipboard);
     }
@@ -203,12 +205,12 @@ public static class GameHost
         player ?? (device is null ? replay ?? new ScriptedInput()
             : replay is not null ? new HandBackInput(replay, device) : device);
 
-    private static void AddOverlays(Engine engine, RunningServices services)
+    private static void AddOverlays(Engine engine, RunningServices services, AdCreative ads)
     {
         engine.Ui.Clipboard = GameServices.Clipboard;
         if (services.Ads is LocalAdService localAds)
         {
-            AdOverlay.Create(localAds);
+            AdOverlay.Create(localAds, ads);
         }
         ToastOverlay.Create(GameServices.Share as ClipboardShare);
         if (GameServices.Browser is SystemBrowser browser && GameServices.Share is ClipboardShare clipboardShare)
@@ -323,25 +325,25 @@ public static class GameHost
         Log.Info(FormattableString.Invariant($"first frame shown {shown.TotalMilliseconds:F0} ms after start"));
     }
 
-    private static LoggerFactory StartLogging(DataPaths paths)
+    private static LoggerFactory StartLogging(DataPaths paths, GameIdentity identity)
     {
-        var providers = new List<ILoggerProvider> { new LineLoggerProvider(Console.Out, stamped: false, LogLevel.Information, ownsWriter: false) };
-        if (LineLoggerProvider.ForFolder(paths.LogFolder, LogLevel.Information) is { } file)
+        var providers = new List<ILoggerProvider> { new LineLoggerProvider(Console.Out, identity.CommandName, stamped: false, LogLevel.Information, ownsWriter: false) };
+        if (LineLoggerProvider.ForFolder(paths.LogFolder, identity.CommandName, LogLevel.Information) is { } file)
         {
             providers.Add(file);
         }
         // Made directly: building it through a service container costs tens of milliseconds before the first frame.
         var factory = new LoggerFactory(providers, new LoggerFilterOptions { MinLevel = LogLevel.Information });
-        Log.Configure(factory);
+        Log.Configure(factory, identity.LogCategory);
         return factory;
     }
 
-    private static RunningServices StartServices(DataPaths paths, GameSettings settings, CommandLine line, int seed, IGameBackend? startingBackend)
+    private static RunningServices StartServices(GameIdentity identity, DataPaths paths, GameSettings settings, CommandLine line, int seed, IGameBackend? startingBackend)
     {
         var running = new RunningServices
         {
             Ads = new LocalAdService(settings, new Random(seed)),
-            DeepLinks = new DeepLinks(line.LaunchLink),
+            DeepLinks = new DeepLinks(line.LaunchLink, identity.ProductName),
         };
         GameServices.Settings = settings;
         GameServices.Paths = paths;
@@ -349,7 +351,7 @@ public static class GameHost
         GameServices.Analytics = new LocalAnalytics(paths.AnalyticsFile);
         GameServices.Browser = Browsers.Create(settings, line.Headless);
         GameServices.DeepLinks = running.DeepLinks;
-        GameServices.Device = new LocalDevice(paths.DeviceIdFile, settings.PackageId);
+        GameServices.Device = new LocalDevice(paths.DeviceIdFile, settings.PackageId, identity.ProductName);
         if (startingBackend is not null)
         {
             GameServices.Backend = startingBackend;

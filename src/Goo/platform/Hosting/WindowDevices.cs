@@ -16,10 +16,10 @@ internal sealed class WindowDevices : IDisposable
     public RaylibInput? Input { get; private set; }
 
     /// <summary>Throws <see cref="InvalidOperationException"/> when the machine has no window to give.</summary>
-    public void Open(bool playerInput)
+    public void Open(string title, bool playerInput)
     {
         var antialiasing = Prefs.GetInt(RaylibWindow.AntialiasingKey, 1) != 0;
-        Window = new RaylibWindow(antialiasing: antialiasing);
+        Window = new RaylibWindow(title, antialiasing: antialiasing);
         Log.Info($"window: antialiasing {(antialiasing ? "on" : "off")}");
         Renderer = new RaylibRenderer(Window);
         Audio = new StartingAudio(RaylibAudio.OpenOrSilent);

@@ -22,7 +22,7 @@ namespace Goo.Platform;
 /// </summary>
 internal static class ReplayFile
 {
-    public const string Header = "# Goo Builder input replay: FRAME down|move|up X Y [BUTTON] | FRAME key down|up NAME | FRAME text \"...\" | FRAME scroll N | FRAME fingers N";
+    public const string Header = "# input replay: FRAME down|move|up X Y [BUTTON] | FRAME key down|up NAME | FRAME text \"...\" | FRAME scroll N | FRAME fingers N";
 
     private const int MaxFingers = 9;
 

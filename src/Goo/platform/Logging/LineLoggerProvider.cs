@@ -20,17 +20,20 @@ public sealed class LineLoggerProvider : ILoggerProvider
     private readonly bool ownsWriter;
     private readonly TextWriter notes;
     private readonly string name;
+    private readonly string source;
     private readonly object gate = new();
     private int droppedLines;
     private bool failing;
 
-    public LineLoggerProvider(TextWriter writer, bool stamped, LogLevel minimum, bool ownsWriter, TextWriter? notes = null, string name = "the log")
-        : this(writer, null, stamped, minimum, ownsWriter, notes, name)
+    /// <param name="source">The program the notes name as their writer.</param>
+    public LineLoggerProvider(TextWriter writer, string source, bool stamped, LogLevel minimum, bool ownsWriter, TextWriter? notes = null, string name = "the log")
+        : this(writer, null, source, stamped, minimum, ownsWriter, notes, name)
     {
     }
 
-    private LineLoggerProvider(TextWriter writer, FileStream? file, bool stamped, LogLevel minimum, bool ownsWriter, TextWriter? notes, string name)
+    private LineLoggerProvider(TextWriter writer, FileStream? file, string source, bool stamped, LogLevel minimum, bool ownsWriter, TextWriter? notes, string name)
     {
+        this.source = source;
         this.file = file;
         this.writer = writer;
         this.stamped = stamped;
@@ -40,18 +43,21 @@ public sealed class LineLoggerProvider : ILoggerProvider
         this.name = name;
     }
 
-    /// <summary>A log file in <paramref name="folder"/> named for today, appended to; null when it cannot be opened.</summary>
-    public static LineLoggerProvider? ForFolder(string folder, LogLevel minimum, TextWriter? notes = null)
+    /// <summary>
+    /// A log file in <paramref name="folder"/> named for <paramref name="source"/> (in lower case)
+    /// and today, appended to; null when it cannot be opened.
+    /// </summary>
+    public static LineLoggerProvider? ForFolder(string folder, string source, LogLevel minimum, TextWriter? notes = null)
     {
         try
         {
             Directory.CreateDirectory(folder);
-            var path = Path.Combine(folder, $"goo-{DateTime.Now:yyyyMMdd}.log");
+            var path = Path.Combine(folder, $"{source.ToLowerInvariant()}-{DateTime.Now:yyyyMMdd}.log");
             // Unbuffered below the writer: a line that fails to reach the disk is gone, not retried
             // in front of every later line.
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
             var file = new StreamWriter(stream, new System.Text.UTF8Encoding(false), LineBufferChars) { AutoFlush = true };
-            return new LineLoggerProvider(file, stream, stamped: true, minimum, ownsWriter: true, notes, $"the log file {path}");
+            return new LineLoggerProvider(file, stream, source, stamped: true, minimum, ownsWriter: true, notes, $"the log file {path}");
         }
         catch (IOException)
         {
@@ -108,7 +114,7 @@ public sealed class LineLoggerProvider : ILoggerProvider
             {
                 if (!failing)
                 {
-                    notes.WriteLine($"Goo: {name} cannot be written ({e.Message}); log lines are dropped until it can");
+                    notes.WriteLine($"{source}: {name} cannot be written ({e.Message}); log lines are dropped until it can");
                     failing = true;
                 }
                 droppedLines++;

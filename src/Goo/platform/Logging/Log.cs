@@ -14,7 +14,8 @@ public static partial class Log
     /// <summary>Called once for every line written, after it is logged; tests subscribe here.</summary>
     public static event Action<LogLevel, string>? Written;
 
-    public static void Configure(ILoggerFactory factory) => logger = factory.CreateLogger("Goo");
+    /// <summary>Sends the lines to <paramref name="factory"/>'s loggers under <paramref name="category"/>.</summary>
+    public static void Configure(ILoggerFactory factory, string category) => logger = factory.CreateLogger(category);
 
     public static void Info(string message) => Write(LogLevel.Information, message);
 

@@ -47,6 +47,9 @@ public readonly struct Color : IEquatable<Color>
 
     public Color WithAlpha(float alpha) => new(r, g, b, alpha);
 
+    /// <summary>The colour darkened toward black: each channel times <paramref name="keep"/>, alpha kept.</summary>
+    public Color Shaded(float keep) => new(r * keep, g * keep, b * keep, a);
+
     /// <summary>The channels as bytes, each clamped to 0..255 and rounded.</summary>
     public (byte R, byte G, byte B, byte A) ToBytes() => (ToByte(r), ToByte(g), ToByte(b), ToByte(a));
 

@@ -12,7 +12,6 @@ public sealed class RaylibWindow : IDisplay, IDisposable
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
-    public const string Title = "Goo Builder";
 
     /// <summary>
     /// The stored switch for smoothed edges (1 on, 0 off), read when the window opens: the
@@ -27,7 +26,7 @@ public sealed class RaylibWindow : IDisplay, IDisposable
     /// <summary>A windowed size asked for while full screen, applied on the way back to a window.</summary>
     private (int Width, int Height)? pendingSize;
 
-    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, bool antialiasing = true)
+    public RaylibWindow(string title, int width = DefaultWidth, int height = DefaultHeight, bool antialiasing = true)
     {
         if (isOpen)
         {
@@ -40,7 +39,7 @@ public sealed class RaylibWindow : IDisplay, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(antialiasing ? flags | ConfigFlags.Msaa4xHint : flags);
-        Raylib.InitWindow(width, height, Title);
+        Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("the window could not be opened (no usable OpenGL display)");

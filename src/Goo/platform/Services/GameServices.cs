@@ -10,11 +10,11 @@ public static class GameServices
 
     public static IAdService Ads { get; set; } = new LocalAdService(Settings, new Random(1));
 
-    public static IAnalyticsService Analytics { get; set; } = new LocalAnalytics(Path.Combine(Path.GetTempPath(), "goo-analytics.jsonl"));
+    public static IAnalyticsService Analytics { get; set; } = new LocalAnalytics(Path.Combine(Path.GetTempPath(), "game-analytics.jsonl"));
 
     public static IBrowser Browser { get; set; } = new SystemBrowser(recordOnly: true);
 
-    public static IDeepLinks DeepLinks { get; set; } = new DeepLinks(null);
+    public static IDeepLinks DeepLinks { get; set; } = new DeepLinks(null, "the game");
 
     public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
 

@@ -6,8 +6,6 @@ namespace Goo.Platform;
 /// </summary>
 public sealed class DataPaths
 {
-    public const string FolderName = "GooBuilder";
-
     public DataPaths(string root)
     {
         Root = Path.GetFullPath(root);
@@ -28,21 +26,21 @@ public sealed class DataPaths
     /// <summary>The levels the player made or copied in the editor.</summary>
     public string LevelFolder => Path.Combine(Root, "levels");
 
-    /// <summary>The folder from <c>--data-dir</c> when given, otherwise the platform's default.</summary>
-    public static DataPaths Resolve(string? dataDirOption) =>
-        new(string.IsNullOrWhiteSpace(dataDirOption) ? DefaultRoot() : dataDirOption);
+    /// <summary>The folder from <c>--data-dir</c> when given, otherwise the platform's default for <paramref name="folderName"/>.</summary>
+    public static DataPaths Resolve(string? dataDirOption, string folderName) =>
+        new(string.IsNullOrWhiteSpace(dataDirOption) ? DefaultRoot(folderName) : dataDirOption);
 
-    public static string DefaultRoot()
+    public static string DefaultRoot(string folderName)
     {
         if (OperatingSystem.IsWindows())
         {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), FolderName);
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), folderName);
         }
 
         if (OperatingSystem.IsMacOS())
         {
             // .NET maps this folder to ~/Library/Application Support on macOS.
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), FolderName);
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), folderName);
         }
 
         // The XDG rules ignore a relative XDG_DATA_HOME.
@@ -50,7 +48,7 @@ public sealed class DataPaths
         var dataHome = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
             ? xdg
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(dataHome, FolderName);
+        return Path.Combine(dataHome, folderName);
     }
 
     /// <summary>

@@ -8,7 +8,8 @@ namespace Goo.Platform;
 /// interstitial, rewarded and app-open ads full screen with a countdown and a close button that
 /// works only once the ad can be closed; clicking the ad itself reports a click. Its canvas sits
 /// above every game canvas, so a full-screen ad takes the pointer and the keys (Escape presses
-/// its close button) before anything else. It lives across scene loads.
+/// its close button) before anything else. It lives across scene loads. What the ads show is the
+/// game's <see cref="AdCreative"/>.
 /// </summary>
 public sealed class AdOverlay : Component
 {
@@ -24,6 +25,7 @@ public sealed class AdOverlay : Component
 
     private readonly List<(AdView View, UiRect Rect)> views = new();
     private LocalAdService ads = null!;
+    private AdCreative creative = null!;
     private UiRect viewLayer = null!;
     private UiRect fullScreen = null!;
     private UiPanel card = null!;
@@ -37,12 +39,13 @@ public sealed class AdOverlay : Component
     private AdView? expandedView;
     private int shownSeconds = -1;
 
-    /// <summary>Makes the overlay for <paramref name="service"/>; one per process.</summary>
-    public static AdOverlay Create(LocalAdService service)
+    /// <summary>Makes the overlay for <paramref name="service"/>, showing <paramref name="look"/>; one per process.</summary>
+    public static AdOverlay Create(LocalAdService service, AdCreative look)
     {
         var canvas = UiFactory.Canvas("Ad Overlay", SortingOrder);
         GameObject.DontDestroyOnLoad(canvas.gameObject);
         var overlay = canvas.gameObject.AddComponent<AdOverlay>();
+        overlay.creative = look;
         overlay.Build(service, canvas);
         return overlay;
     }
@@ -88,10 +91,10 @@ public sealed class AdOverlay : Component
         var backdrop = fullScreen.gameObject.AddComponent<UiImage>();
         backdrop.shape = UiShape.Rectangle;
         backdrop.color = Color.FromHex(0x0B0820);
-        var creative = UiFactory.Button(fullScreen, "Creative", "", UiAnchors.Center, new Vector2(0f, -30f), new Vector2(1300f, 760f), () => ads.Showing?.Click(), UiTheme.Info);
-        card = creative.GetComponent<UiPanel>()!;
-        var cardRect = creative.GetComponent<UiRect>()!;
-        UiFactory.Icon(cardRect, "Goo", UiIcon.GooDrop, UiTheme.Goo, UiAnchors.Center, new Vector2(0f, 130f), 260f);
+        var face = UiFactory.Button(fullScreen, "Creative", "", UiAnchors.Center, new Vector2(0f, -30f), new Vector2(1300f, 760f), () => ads.Showing?.Click(), UiTheme.Info);
+        card = face.GetComponent<UiPanel>()!;
+        var cardRect = face.GetComponent<UiRect>()!;
+        UiFactory.Icon(cardRect, creative.Icon.Name, creative.Icon, creative.IconColor, UiAnchors.Center, new Vector2(0f, 130f), 260f);
         headline = UiFactory.Label(cardRect, "Headline", "", UiTheme.HeadingSize, UiAnchors.Center, new Vector2(0f, -90f), new Vector2(1180f, 80f));
         var cta = UiFactory.Panel(cardRect, "Call to action", UiAnchors.Bottom, new Vector2(0f, 110f), new Vector2(420f, 100f), UiTheme.Accent);
         cta.cornerRadius = 50f;
@@ -109,8 +112,8 @@ public sealed class AdOverlay : Component
         expanded.gameObject.AddComponent<UiPopup>().cancelButton = UiFactory.IconButton(expanded, "Close", UiIcon.Close, UiAnchors.TopRight, new Vector2(-80f, -70f), 96f, () => expandedView?.Collapse(), UiTheme.Secondary);
         var expandedCard = UiFactory.Panel(expanded, "Card", UiAnchors.Center, Vector2.Zero, new Vector2(1100f, 640f), UiTheme.PanelLight);
         var expandedRect = expandedCard.GetComponent<UiRect>()!;
-        UiFactory.Icon(expandedRect, "Coin", UiIcon.SatsCoin, UiTheme.Sats, UiAnchors.Center, new Vector2(0f, 90f), 220f);
-        UiFactory.Label(expandedRect, "Headline", "Goo Builder: stack, stretch and reach the pipe!", UiTheme.BodySize + 4f, UiAnchors.Center, new Vector2(0f, -140f), new Vector2(1000f, 120f)).wrap = true;
+        UiFactory.Icon(expandedRect, creative.ExpandedIcon.Name, creative.ExpandedIcon, creative.ExpandedIconColor, UiAnchors.Center, new Vector2(0f, 90f), 220f);
+        UiFactory.Label(expandedRect, "Headline", creative.ExpandedHeadline, UiTheme.BodySize + 4f, UiAnchors.Center, new Vector2(0f, -140f), new Vector2(1000f, 120f)).wrap = true;
         expanded.gameObject.SetActive(false);
     }
 
@@ -130,7 +133,7 @@ public sealed class AdOverlay : Component
             var rewarded = showing.Format == AdFormat.Rewarded;
             card.color = rewarded ? UiTheme.Success : showing.Format == AdFormat.AppOpen ? UiTheme.PanelLight : UiTheme.Info;
             badge.text = rewarded ? "Rewarded ad" : "Ad";
-            headline.text = rewarded ? "Watch to the end for your reward!" : showing.Format == AdFormat.AppOpen ? "Welcome back to the goo!" : "Stack higher with Goo Builder!";
+            headline.text = rewarded ? "Watch to the end for your reward!" : showing.Format == AdFormat.AppOpen ? creative.WelcomeBack : creative.Headline;
             network.text = showing.Ad.NetworkName;
         }
         closeButton.interactable = showing.CanClose;
@@ -179,16 +182,16 @@ public sealed class AdOverlay : Component
         panel.gloss = 0.06f;
         panel.outlineColor = UiTheme.PanelEdge;
         var rect = button.GetComponent<UiRect>()!;
-        var text = banner ? "Goo Builder - build, stretch, reach the pipe!" : "Stack higher with Goo Builder!";
+        var text = banner ? creative.BannerText : creative.Headline;
         UiFactory.Label(rect, "Badge", "Ad", UiTheme.CaptionSize, UiAnchors.TopLeft, new Vector2(40f, -24f), new Vector2(60f, 34f), UiTheme.Accent);
         if (banner)
         {
-            UiFactory.Icon(rect, "Goo", UiIcon.GooDrop, UiTheme.Accent, UiAnchors.Left, new Vector2(120f, 0f), 80f);
+            UiFactory.Icon(rect, creative.BannerIcon.Name, creative.BannerIcon, UiTheme.Accent, UiAnchors.Left, new Vector2(120f, 0f), 80f);
             UiFactory.Label(rect, "Text", text, UiTheme.BodySize, UiAnchors.Center, new Vector2(60f, 0f), new Vector2(760f, 100f));
         }
         else
         {
-            UiFactory.Icon(rect, "Wheel", UiIcon.Wheel, UiTheme.Accent, UiAnchors.Center, new Vector2(0f, 60f), 240f);
+            UiFactory.Icon(rect, creative.MrecIcon.Name, creative.MrecIcon, UiTheme.Accent, UiAnchors.Center, new Vector2(0f, 60f), 240f);
             UiFactory.Label(rect, "Text", text, UiTheme.BodySize, UiAnchors.Bottom, new Vector2(0f, 80f), new Vector2(540f, 100f)).wrap = true;
         }
         views.Add((view, rect));

@@ -15,7 +15,8 @@ public sealed class UiImage : UiGraphic
 
     public UiShape shape = UiShape.RoundedRect;
 
-    public UiIcon icon;
+    /// <summary>What the <see cref="UiShape.Icon"/> shape draws; none draws nothing.</summary>
+    public UiIcon? icon;
 
     public float cornerRadius = UiTheme.SmallRadius;
 
@@ -73,7 +74,7 @@ public sealed class UiImage : UiGraphic
                 context.DrawEllipse(rect.Center, rect.Size * 0.5f, fill);
                 break;
             case UiShape.Icon:
-                UiIconPainter.Draw(context, icon, rect.Center, MathF.Min(rect.Width, rect.Height), fill);
+                icon?.Draw(context, rect.Center, MathF.Min(rect.Width, rect.Height), fill);
                 break;
         }
     }

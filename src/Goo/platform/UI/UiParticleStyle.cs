@@ -6,6 +6,6 @@ public enum UiParticleStyle
     /// <summary>Bright paper bits that fly up, tumble and fall.</summary>
     Confetti,
 
-    /// <summary>Dark glossy goo blobs that splat outward and fade.</summary>
-    GooSplat,
+    /// <summary>Glossy blobs in the element's colour that splat outward and fade.</summary>
+    Splat,
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Goo.Platform;
 
 /// <summary>
-/// Particle bursts in the UI: confetti for a win or a prize, goo splats for a lost ball. A fixed
+/// Particle bursts in the UI: confetti for a win or a prize, splats of blobs in this element's colour. A fixed
 /// pool (nothing allocated per burst); bursts run on unscaled time. Cosmetic randomness comes from
 /// a source of its own, so effects never shift the game's seeded random sequence.
 /// </summary>
@@ -14,7 +14,7 @@ public sealed class UiParticles : UiGraphic
 
     private static readonly Color[] ConfettiColors =
     [
-        UiTheme.Accent, UiTheme.Secondary, UiTheme.Success, UiTheme.Info, UiTheme.Energy, Color.FromHex(0xC38BFF),
+        UiTheme.Accent, UiTheme.Secondary, UiTheme.Success, UiTheme.Info, Color.FromHex(0xFFD53D), Color.FromHex(0xC38BFF),
     ];
 
     private readonly Particle[] particles = new Particle[PoolSize];
@@ -23,7 +23,6 @@ public sealed class UiParticles : UiGraphic
     public UiParticles()
     {
         raycastTarget = false;
-        color = UiTheme.Goo;
     }
 
     /// <summary>Particles alive now.</summary>
@@ -102,7 +101,7 @@ public sealed class UiParticles : UiGraphic
             }
             else
             {
-                // Goo splats out fast and sticks: strong drag, little gravity.
+                // A splat flies out fast and sticks: strong drag, little gravity.
                 p.Velocity *= MathF.Max(0f, 1f - (7f * dt));
                 p.Velocity += new Vector2(0f, Gravity * 0.15f * dt);
             }

@@ -1,8 +1,8 @@
 namespace Goo.Platform;
 
 /// <summary>
-/// The one look of the game's UI: deep blue-purple panels, warm accents that read against the
-/// dark goo, a small type scale in reference pixels (1920×1080), and shared corner radii.
+/// The one look of the UI: deep blue-purple panels, warm accents that read against dark
+/// panels, a small type scale in reference pixels (1920×1080), and shared corner radii.
 /// </summary>
 public static class UiTheme
 {
@@ -19,9 +19,6 @@ public static class UiTheme
     public static readonly Color Secondary = Color.FromHex(0xFF5E7E);
     public static readonly Color Success = Color.FromHex(0x4BD48A);
     public static readonly Color Info = Color.FromHex(0x46C6FF);
-    public static readonly Color Goo = Color.FromHex(0x1A1A24);
-    public static readonly Color Energy = Color.FromHex(0xFFD53D);
-    public static readonly Color Sats = Color.FromHex(0xF7931A);
 
     public static readonly Color Text = Color.FromHex(0xFFF6E8);
     public static readonly Color TextMuted = Color.FromHex(0xB9B0E8);

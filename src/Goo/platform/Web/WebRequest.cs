@@ -16,7 +16,8 @@ public sealed class WebRequest : CustomYieldInstruction
 {
     private const long MaxAnswerBytes = 16 * 1024 * 1024;
 
-    private static readonly HttpClient Client = CreateClient();
+    // Made at the first request, so it names the product the host set.
+    private static readonly Lazy<HttpClient> Client = new(CreateClient);
 
     private Action<WebRequest>? whenDone;
 
@@ -28,6 +29,9 @@ public sealed class WebRequest : CustomYieldInstruction
 
     /// <summary>The timeout of requests that do not name their own; 10 seconds unless a setting changes it.</summary>
     public static TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The product the requests name in their user agent; set before the first request.</summary>
+    public static string Product { get; set; } = "Game";
 
     public string Method { get; }
 
@@ -122,7 +126,7 @@ public sealed class WebRequest : CustomYieldInstruction
                 message.Content = new StringContent(body, Encoding.UTF8, new MediaTypeHeaderValue("application/json"));
             }
 
-            using var answer = await Client.SendAsync(message, cancel.Token).ConfigureAwait(false);
+            using var answer = await Client.Value.SendAsync(message, cancel.Token).ConfigureAwait(false);
             status = (int)answer.StatusCode;
             text = await answer.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
             error = answer.IsSuccessStatusCode ? null : $"HTTP {status} {answer.ReasonPhrase}";
@@ -160,7 +164,7 @@ public sealed class WebRequest : CustomYieldInstruction
             Timeout = Timeout.InfiniteTimeSpan,
             MaxResponseContentBufferSize = MaxAnswerBytes,
         };
-        client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("GooBuilder", "1.0"));
+        client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue(Product, "1.0"));
         return client;
     }
 }

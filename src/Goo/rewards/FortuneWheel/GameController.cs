@@ -41,7 +41,7 @@ public sealed class GameController : Component
         public RewardEnum rewardCategory;
         public Color backgroundColor = Color.white;
         public UiShape backgroundSprite = UiShape.Circle;
-        public UiIcon rewardIcon;
+        public UiIcon? rewardIcon;
         public int rewardAmount;
 
         /// <summary>The highest roll of 0..99 this piece takes in the chance-table pick.</summary>
@@ -55,7 +55,7 @@ public sealed class GameController : Component
     public sealed class CategoryIcons
     {
         public RewardEnum category;
-        public UiIcon rewardIcon;
+        public UiIcon? rewardIcon;
     }
 
     public static GameController? instance;

@@ -1,3 +1,4 @@
+using Goo.Flow;
 using Goo.Platform;
 
 namespace Goo.Tests.Platform.Input;
@@ -15,7 +16,7 @@ public sealed class WindowClickTests
         var edges = new List<(int Frame, bool Down)>();
         var scenes = new SceneList();
         scenes.Add("Empty", static () => { });
-        using (var window = new RaylibWindow())
+        using (var window = new RaylibWindow(GooIdentity.Game.WindowTitle))
         using (var renderer = new RaylibRenderer(window))
         using (var device = new RaylibInput())
         using (var engine = new Engine(new EngineOptions

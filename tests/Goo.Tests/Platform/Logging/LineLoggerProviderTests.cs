@@ -11,7 +11,7 @@ public sealed partial class LineLoggerProviderTests
         using var disk = new TinyDisk();
         var notes = new StringWriter();
         var folder = Path.Combine(disk.Path, "logs");
-        using (var provider = LineLoggerProvider.ForFolder(folder, LogLevel.Information, notes)!)
+        using (var provider = LineLoggerProvider.ForFolder(folder, "Goo", LogLevel.Information, notes)!)
         {
             var logger = provider.CreateLogger("Goo");
             Note(logger, "before");

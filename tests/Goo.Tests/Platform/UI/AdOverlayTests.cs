@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Goo.Flow;
 using Goo.Platform;
 
 namespace Goo.Tests.Platform.UI;
@@ -30,7 +31,7 @@ public sealed class AdOverlayTests : IDisposable
         ads.Initialize();
         scene.Engine.Ui.Clipboard.SetText("");
         new GameObject("ads").AddComponent<AdPump>().Ads = ads;
-        overlay = AdOverlay.Create(ads);
+        overlay = AdOverlay.Create(ads, GooIdentity.Game.Ads);
         interstitials = new AdEventLog(ads.Interstitial.Events);
         var high = UiFactory.Canvas("game", sortingOrder: 1000);
         UiFactory.Button(high.Root, "Play", "Play", UiAnchors.Center, Vector2.Zero, new Vector2(400f, 120f), () => game.Add("play"));

@@ -1,3 +1,4 @@
+using Goo.Gameplay;
 using Goo.Platform;
 using Goo.Scenes;
 
@@ -20,7 +21,7 @@ public sealed class UiGalleryWindowTests
         var locked = shot.Pixel(220, 405);
         // Greyed and see-through over the panel, not its own pink (255, 94, 126).
         Assert.True(locked.R < 140 && Math.Abs(locked.R - locked.G) < 20, $"the locked button should be greyed, not ({locked.R}, {locked.G}, {locked.B})");
-        shot.AssertPixel(545, 192, UiTheme.Energy, 6);
+        shot.AssertPixel(545, 192, CurrencyArt.Energy, 6);
         Assert.True(shot.DistinctColours() >= 40, "the gallery shows many colours: panels, buttons, icons, fills and text");
     }
 }

@@ -10,7 +10,7 @@ namespace Goo.Platform;
 /// </summary>
 public sealed class LocalAdService : IAdService
 {
-    private static readonly string[] Networks = ["Goo House Ads", "Sandbox Exchange", "Offline Bidder"];
+    private static readonly string[] Networks = ["House Ads", "Sandbox Exchange", "Offline Bidder"];
 
     private readonly Queue<Action> callbacks = new();
     private readonly Random random;

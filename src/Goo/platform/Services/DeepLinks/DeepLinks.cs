@@ -6,10 +6,13 @@ namespace Goo.Platform;
 /// </summary>
 public sealed class DeepLinks : IDeepLinks, IDisposable
 {
+    private readonly string productName;
     private LoopbackRedirectListener? listener;
 
-    public DeepLinks(string? launchLink)
+    /// <param name="productName">The game the listener's page sends the player back to.</param>
+    public DeepLinks(string? launchLink, string productName)
     {
+        this.productName = productName;
         if (string.IsNullOrEmpty(launchLink))
         {
             LaunchLink = string.Empty;
@@ -39,14 +42,14 @@ public sealed class DeepLinks : IDeepLinks, IDisposable
         void Deliver(string link) => MainThread.Post(() => Raise(link));
         try
         {
-            listener = new LoopbackRedirectListener(port, redirectPath, Deliver);
+            listener = new LoopbackRedirectListener(port, redirectPath, productName, Deliver);
         }
         catch (System.Net.Sockets.SocketException e) when (port != 0)
         {
             // Another program (or a second copy of the game) holds the port: links still work
             // with any provider that accepts any loopback port.
             Log.Warning($"deep-link port {port} is not available ({e.SocketErrorCode}); listening on a free port instead");
-            listener = new LoopbackRedirectListener(0, redirectPath, Deliver);
+            listener = new LoopbackRedirectListener(0, redirectPath, productName, Deliver);
         }
 
         Log.Info($"deep-link listener ready at {listener.RedirectUri}");

@@ -18,25 +18,18 @@ public sealed class LoopbackRedirectListener : IDisposable
     private static readonly TimeSpan FirstRetryPause = TimeSpan.FromMilliseconds(50);
     private static readonly TimeSpan LongestRetryPause = TimeSpan.FromSeconds(1);
 
-    private const string ReturnPage = """
-        <!doctype html>
-        <html lang="en">
-        <head><meta charset="utf-8"><title>Goo Builder</title></head>
-        <body style="font-family: sans-serif; text-align: center; margin-top: 15%;">
-        <h1>All set!</h1>
-        <p>You can close this tab and return to Goo Builder.</p>
-        </body>
-        </html>
-        """;
 
     private readonly TcpListener listener;
     private readonly string redirectPath;
+    private readonly string returnPage;
     private readonly Action<string> onRedirect;
     private readonly CancellationTokenSource stopping = new();
 
-    public LoopbackRedirectListener(int port, string redirectPath, Action<string> onRedirect)
+    /// <param name="productName">The game the answer page sends the player back to.</param>
+    public LoopbackRedirectListener(int port, string redirectPath, string productName, Action<string> onRedirect)
     {
         this.redirectPath = redirectPath;
+        returnPage = ReturnPage(WebUtility.HtmlEncode(productName));
         this.onRedirect = onRedirect;
         listener = new TcpListener(IPAddress.Loopback, port);
         listener.Start();
@@ -161,8 +154,19 @@ public sealed class LoopbackRedirectListener : IDisposable
 
         // The link carries the login's code: it is handed on, never logged.
         onRedirect($"http://127.0.0.1:{Port}{target}");
-        return (200, ReturnPage);
+        return (200, returnPage);
     }
+
+    private static string ReturnPage(string product) => $$"""
+        <!doctype html>
+        <html lang="en">
+        <head><meta charset="utf-8"><title>{{product}}</title></head>
+        <body style="font-family: sans-serif; text-align: center; margin-top: 15%;">
+        <h1>All set!</h1>
+        <p>You can close this tab and return to {{product}}.</p>
+        </body>
+        </html>
+        """;
 
     /// <summary>The request line and headers, or null when they exceed the limit or the client closes early.</summary>
     private static async Task<string?> ReadHeadAsync(NetworkStream stream, CancellationToken cancel)

@@ -11,17 +11,16 @@ namespace Goo.Platform;
 /// </summary>
 public sealed partial class LocalDevice : IDevice
 {
-    public const string GameProductName = "Goo Builder";
-
-    public LocalDevice(string deviceIdFile, string packageId)
+    public LocalDevice(string deviceIdFile, string packageId, string productName)
     {
         PackageId = packageId;
+        ProductName = productName;
         UniqueId = LoadOrCreateId(Path.GetFullPath(deviceIdFile));
     }
 
     public string UniqueId { get; }
 
-    public string ProductName => GameProductName;
+    public string ProductName { get; }
 
     public string PackageId { get; }
 

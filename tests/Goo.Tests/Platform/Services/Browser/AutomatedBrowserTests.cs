@@ -14,7 +14,7 @@ public sealed class AutomatedBrowserTests
         using var folder = new TempFolder();
         await using var backend = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions { DataDirectory = folder.Path });
         MainThread.Clear();
-        using var links = new Goo.Platform.DeepLinks(null);
+        using var links = new Goo.Platform.DeepLinks(null, "Goo Builder");
         var received = new List<string>();
         links.LinkActivated += received.Add;
         // Port 0: the listener's free port is not the registered one, as when the default is taken.

@@ -10,7 +10,7 @@ public sealed class DeepLinksTests : IDisposable
 {
     private static readonly HttpClient Client = new();
 
-    private readonly Goo.Platform.DeepLinks links = new(launchLink: null);
+    private readonly Goo.Platform.DeepLinks links = new(launchLink: null, productName: "Goo Builder");
     private readonly List<(string Link, int Thread)> received = new();
 
     public DeepLinksTests()
@@ -77,7 +77,7 @@ public sealed class DeepLinksTests : IDisposable
     {
         var busy = new Uri(links.RedirectUri).Port;
         using var log = new LogCapture();
-        using var second = new Goo.Platform.DeepLinks(null);
+        using var second = new Goo.Platform.DeepLinks(null, "Goo Builder");
 
         second.StartListener(busy, "/wallet-callback");
 
@@ -93,7 +93,7 @@ public sealed class DeepLinksTests : IDisposable
     public void TheLaunchLinkIsKeptWhenItIsALink(string? given, string expected)
     {
         using var log = new LogCapture();
-        using var launched = new Goo.Platform.DeepLinks(given);
+        using var launched = new Goo.Platform.DeepLinks(given, "Goo Builder");
 
         Assert.Equal(expected, launched.LaunchLink);
         Assert.Equal(given is { Length: > 0 } && expected.Length == 0 ? 1 : 0, log.Warnings.Count);

@@ -42,7 +42,7 @@ public static class StarvedListenerChild
 
         var output = TextWriter.Synchronized(Console.Out);
         Log.Written += (_, message) => output.WriteLine(message);
-        using var listener = new LoopbackRedirectListener(0, RedirectPath, link => output.WriteLine($"link {link}"));
+        using var listener = new LoopbackRedirectListener(0, RedirectPath, "Goo Builder", link => output.WriteLine($"link {link}"));
         // Warmed up now, as in a running game: once starved, the child could neither load the
         // assembly a first log line needs nor start the timer thread a first delay needs.
         Task.Delay(1).Wait();
