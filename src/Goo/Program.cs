@@ -10,14 +10,12 @@ public static class Program
     public static int Main(string[] args) => GameHost.Run(args, GooIdentity.Game, GameScenes.Create, startServer: StartBackend);
 
     /// <summary>
-    /// Takes the outside links from the settings and, when the settings ask for the embedded
-    /// backend (the default), starts it on a worker; the game talks to it once it is up. A backend
-    /// that will not start, for whatever reason, leaves the game offline with one warning.
+    /// When the settings ask for the embedded backend (the default), starts it on a worker; the
+    /// game talks to it once it is up. A backend that will not start, for whatever reason, leaves
+    /// the game offline with one warning.
     /// </summary>
     internal static IStartingBackend? StartBackend(GameSettings settings, DataPaths paths)
     {
-        Constant.ApplyLinks(settings.SocialPageUrl, settings.PrivacyPolicyUrl, settings.StoreListingUrl, settings.DeveloperPageUrl);
-        GameId.androidTemplate = settings.StoreListingTemplate;
         if (settings.Backend == GameSettings.EmbeddedBackend)
         {
             return new EmbeddedStart(settings, Path.Combine(paths.Root, "backend"));
@@ -92,7 +90,7 @@ public static class Program
             }
             var running = starting.Result;
             settings.UseBackendAddress(running.Address.ToString());
-            Constant.ApplyLinks(settings.SocialPageUrl, new Uri(running.Address, "privacy").ToString(), settings.StoreListingUrl, settings.DeveloperPageUrl);
+            settings.UsePrivacyPageOf(running.Address.ToString());
             Log.Info($"backend: {running.Address}");
             pending.Resolve(HttpGameBackend.Warmed(settings.BackendAddress, settings.TitleId));
         }

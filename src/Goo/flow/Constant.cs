@@ -1,6 +1,11 @@
+using Goo.Platform;
+
 namespace Goo.Flow;
 
-/// <summary>The stored keys and the outside links. The links are settings, applied once at start-up.</summary>
+/// <summary>
+/// The stored keys and the outside links. The links the game opens are read from the settings
+/// each time, so the settings file, the environment and the command line reach every button.
+/// </summary>
 public sealed class Constant
 {
     public const string TotalBlackGoo = "TotalBlackGoo";
@@ -25,23 +30,16 @@ public sealed class Constant
     public const string Andriod_UAds = "Andriod_UAds";
     public const string Ios_UAds = "Ios_UAds";
 
-    public static string FacebookPage { get; private set; } = "https://social.goostudio.example/goobuilder";
-    public static string PP { get; private set; } = "https://goostudio.example/privacy";
-    public static string AndroidRateLink { get; private set; } = "https://store.goostudio.example/store/apps/details?id=com.goostudio.goobuilder";
-    public static string AndroidMoreGame { get; private set; } = "https://store.goostudio.example/store/apps/developer?id=Goo+Studio";
-    public static string IOSRateLink { get; private set; } = "https://apps.goostudio.example/app/goo-builder/id1000000001";
-    public static string IOSMoreGame { get; private set; } = "https://apps.goostudio.example/developer/goo-studio/id1000000000";
+    public static string FacebookPage => GameServices.Settings.SocialPageUrl;
+    public static string PP => GameServices.Settings.PrivacyPolicyUrl;
+    public static string AndroidRateLink => GameServices.Settings.StoreListingUrl;
+    public static string AndroidMoreGame => GameServices.Settings.DeveloperPageUrl;
+
+    // The iOS store's pages; kept with the others, never read: the desktop game opens the Android store's links.
+    public static string IOSRateLink => "https://apps.goostudio.example/app/goo-builder/id1000000001";
+    public static string IOSMoreGame => "https://apps.goostudio.example/developer/goo-studio/id1000000000";
 
     private Constant()
     {
-    }
-
-    /// <summary>Takes the outside links from the game's settings.</summary>
-    public static void ApplyLinks(string socialPage, string privacyPolicy, string storeListing, string developerPage)
-    {
-        FacebookPage = socialPage;
-        PP = privacyPolicy;
-        AndroidRateLink = storeListing;
-        AndroidMoreGame = developerPage;
     }
 }

@@ -6,7 +6,7 @@ namespace Goo.Flow;
 public static class GameId
 {
     /// <summary>The store-listing link with an empty id, as the Android store writes it.</summary>
-    public static string androidTemplate = "https://store.goostudio.example/store/apps/details?id=&hl=en";
+    public static string androidTemplate => GameServices.Settings.StoreListingTemplate;
 
     public static string ID(string gamelink) => AndroidID(gamelink);
 

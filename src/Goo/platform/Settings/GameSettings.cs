@@ -15,6 +15,10 @@ public sealed partial class GameSettings
     public const string EmbeddedBackend = "embedded";
     public const string NoBackend = "off";
 
+    private const string PrivacyPolicySetting = "privacyPolicyUrl";
+
+    private readonly HashSet<string> configured = new();
+
     private static readonly Setting[] Table =
     [
         Text("backend", "\"embedded\", \"off\" or an http(s) address", v => v is EmbeddedBackend or NoBackend || IsHttpAddress(v), (s, v) => s.Backend = v),
@@ -44,7 +48,7 @@ public sealed partial class GameSettings
         ServiceAddress("worldTimeAddress", (s, v) => s.WorldTimeAddress = v),
         ServiceAddress("databaseRoot", (s, v) => s.DatabaseRoot = v),
         Text("socialPageUrl", "an http(s) address", IsHttpAddress, (s, v) => s.SocialPageUrl = v),
-        Text("privacyPolicyUrl", "an http(s) address", IsHttpAddress, (s, v) => s.PrivacyPolicyUrl = v),
+        Text(PrivacyPolicySetting, "an http(s) address", IsHttpAddress, (s, v) => s.PrivacyPolicyUrl = v),
         Text("storeAddress", "an http(s) address without a path", IsSiteAddress, (s, v) => s.StoreAddress = v.TrimEnd('/')),
         Text("developerId", "letters, digits, \"+\", \".\" and \"_\"", v => DeveloperIdShape().IsMatch(v), (s, v) => s.DeveloperId = v),
         Text("packageId", "a reverse domain name such as com.example.game", v => PackageIdShape().IsMatch(v), (s, v) => s.PackageId = v),
@@ -202,6 +206,18 @@ public sealed partial class GameSettings
     public static string EnvironmentName(string name) => "GOO_" + UpperBoundary().Replace(name, "_$1").ToUpperInvariant();
 
     /// <summary>
+    /// Points the privacy policy at the page the backend inside the game serves, unless the
+    /// settings name one: a configured policy is the one players must be shown.
+    /// </summary>
+    public void UsePrivacyPageOf(string backendBaseUrl)
+    {
+        if (!configured.Contains(PrivacyPolicySetting))
+        {
+            PrivacyPolicyUrl = WithSlash(backendBaseUrl) + "privacy";
+        }
+    }
+
+    /// <summary>
     /// Points the outside services left empty at the backend's stand-ins for them: the wallet
     /// provider under "wallet/", the realtime database under "rtdb/", world time at its root.
     /// </summary>
@@ -273,7 +289,9 @@ public sealed partial class GameSettings
         if (!setting.TryApply(this, value.Trim()))
         {
             Log.Warning($"setting {setting.Name} from {source} refused: it must be {setting.Rule}; keeping {setting.Name} as it was");
+            return;
         }
+        configured.Add(setting.Name);
     }
 
     private static string Normalise(string name) => name.Replace("-", string.Empty).Replace("_", string.Empty).ToLowerInvariant();

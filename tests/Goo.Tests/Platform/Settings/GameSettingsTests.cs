@@ -126,6 +126,34 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal("http://127.0.0.1:5055/wallet/", settings.OAuthBaseAddress);
     }
 
+    [Theory]
+    [InlineData(null, "http://127.0.0.1:5055/privacy")]
+    [InlineData("https://policies.example/goo", "https://policies.example/goo")]
+    [InlineData("not an address", "http://127.0.0.1:5055/privacy")]
+    public void TheBackendsPrivacyPageStandsInOnlyForAPolicyNotConfigured(string? configured, string expected)
+    {
+        var commandLine = configured is null ? new Dictionary<string, string>() : new Dictionary<string, string> { ["privacyPolicyUrl"] = configured };
+        var settings = GameSettings.Load(null, NoEnvironment, commandLine);
+
+        settings.UsePrivacyPageOf("http://127.0.0.1:5055");
+
+        Assert.Equal(expected, settings.PrivacyPolicyUrl);
+    }
+
+    [Fact]
+    public void APrivacyPolicyFromTheFileOrTheEnvironmentAlsoWinsOverTheBackendsPage()
+    {
+        File.WriteAllText(SettingsFile, """{ "privacyPolicyUrl": "https://file.example/privacy" }""");
+        var fromFile = GameSettings.Load(SettingsFile, NoEnvironment);
+        var fromEnvironment = GameSettings.Load(null, name => name == "GOO_PRIVACY_POLICY_URL" ? "https://env.example/privacy" : null);
+
+        fromFile.UsePrivacyPageOf("http://127.0.0.1:5055/");
+        fromEnvironment.UsePrivacyPageOf("http://127.0.0.1:5055/");
+
+        Assert.Equal("https://file.example/privacy", fromFile.PrivacyPolicyUrl);
+        Assert.Equal("https://env.example/privacy", fromEnvironment.PrivacyPolicyUrl);
+    }
+
     private static string Snapshot(GameSettings settings) =>
         string.Join("\n", typeof(GameSettings).GetProperties().Select(p => $"{p.Name}={p.GetValue(settings)}"));
 }
