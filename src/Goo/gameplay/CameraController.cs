@@ -26,18 +26,24 @@ public sealed class CameraController : Component
     public Camera? cam;
     public int layerMask;
     public bool panningEnabled = true;
+    /// <summary>View movement in world units per unit of the "Mouse X"/"Mouse Y" axes; negative, so the world under the pointer follows it.</summary>
     public float panSpeed = -0.06f;
     public bool clampCamera = true;
+    /// <summary>Highest the view's centre goes, in world units (as are the other three limits).</summary>
     public float cameraMaxY = 50f;
     public float cameraMinY = -50f;
     public float cameraMaxX = 50f;
     public float cameraMinX = -50f;
+    /// <summary>Width in pixels of the band along the left and right screen edges where a held ball scrolls the view.</summary>
     public float boundX = 40f;
+    /// <summary>Height in pixels of the band along the bottom and top screen edges where a held ball scrolls the view.</summary>
     public float boundY = 40f;
+    /// <summary>How far the view scrolls toward a held ball in an edge band, in world units per frame.</summary>
     public float translateSpeed = 0.05f;
     public bool canDrag;
     public GameObject? selectedPoint;
     public PointMovement? pointMovement;
+    /// <summary>The screen's size in pixels when the level was built, against which the edge bands are measured.</summary>
     public float screenWidth = Screen.width;
     public float screenHeight = Screen.height;
 

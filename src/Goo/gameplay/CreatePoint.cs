@@ -16,6 +16,7 @@ public sealed class CreatePoint : Component
     public FollowPath? queen_;
     public GameObject? gostGo;
     public Template? sleepyParticle;
+    /// <summary>Kept as a scene setting but never read: a ball's walk time is its FollowPath's completeTime.</summary>
     public float gooCompleteTime;
     public bool createManual;
 

@@ -10,6 +10,7 @@ public sealed class Dragger : Component
     public Rigidbody2D? rb;
     public Collider2D? draggerCollider;
     public GooBallArt? spriteRenderer;
+    /// <summary>Kept as a scene setting but never read.</summary>
     public float visibleDistance;
 
     public void ActivateDragger(GameObject target_)

@@ -12,6 +12,7 @@ public sealed class FollowPath : Component
 
     public Point? point;
     public GameObject? target;
+    /// <summary>Seconds a walk along one strut takes, end to end.</summary>
     public float completeTime = 2.5f;
     public int layerMask;
     public string layerMask_IgnoreCollider = "";

@@ -8,7 +8,7 @@ public static class GooTemplates
 {
     public const float StrutScale = 0.2f;
 
-    /// <summary>The values a level gives its goo balls.</summary>
+    /// <summary>The values a level gives its goo balls, in the units of the level file's goo template.</summary>
     public sealed record BallSettings(
         float Radius,
         float LineRange,

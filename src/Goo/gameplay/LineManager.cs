@@ -23,6 +23,7 @@ public sealed class LineManager : Component
     public FollowPath? followPath;
     public Template? newLine;
     public GameObject? endPath;
+    /// <summary>Reach of a new strut from the ball's centre to the centres of the balls it may join, in world units.</summary>
     public float lineRange = 2.2f;
     public GameObject? triggeredtransform;
     public List<Line> lines = new();

@@ -32,8 +32,10 @@ public sealed class Point : Component
     public GooBallArt? spriteRenderer;
     public Collider2D? collider_;
     public GameObject? eyes;
+    /// <summary>Kept as a scene setting but never read.</summary>
     public int pointAttachments;
     public bool isEndPoint;
+    /// <summary>How many balls of the structure must be in reach for a let-go ball to join them.</summary>
     public int minimumJoints = 2;
     public List<DistanceJoint2D> distanceJoint = new();
 

@@ -11,10 +11,13 @@ public sealed class PointMovement : Component
 
     public Point? point;
     public Vector2 lastpos;
+    /// <summary>World units; kept as a scene setting but never read: the reach that counts is the LineManager's.</summary>
     public float lineRange;
     public bool canMove;
     public Rigidbody2D? rbDragBall;
+    /// <summary>Kept as a scene setting but never read.</summary>
     public float speed_ = 10f;
+    /// <summary>How far, in world units, the pointer may run ahead of the drag body (which walls stop) before the held ball turns ghost and the drag body shows.</summary>
     public float draggerAwayLimit = 0.6f;
     public bool isInGhostState;
 

@@ -8,6 +8,7 @@ namespace Goo.Gameplay;
 public sealed class Rotate : Component
 {
     public Vector3 rotateDirection = new(0f, 0f, 1f);
+    /// <summary>Degrees per frame about each axis of rotateDirection (scaled by it).</summary>
     public float speed = 1f;
 
     protected override void Update()

@@ -7,6 +7,7 @@ public sealed class SleepAnimation : Component
 {
     public GameObject[] zObj = [];
     public int counter;
+    /// <summary>Seconds between one sleep letter and the next.</summary>
     public float interval = 0.8f;
 
     protected override void Start() => InvokeRepeating(nameof(EnableZ), interval, interval);

@@ -7,10 +7,13 @@ namespace Goo.Gameplay;
 public sealed class cameraZoomController : Component
 {
     public bool maintainWidth = true;
+    /// <summary>1 shifts a refitted view so the start view's top edge (its right edge when the height is kept) stays in place; 0 keeps the centre.</summary>
     public int adaptPosition;
     public Vector3 cameraPos;
+    /// <summary>The start view's half height, in world units.</summary>
     public float defaultHeight;
     public float defaultAspectRatio;
+    /// <summary>The start view's half width, in world units.</summary>
     public float defaultWidth = 5f;
 
     protected override void Start()

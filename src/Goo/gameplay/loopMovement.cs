@@ -15,12 +15,16 @@ public sealed class loopMovement : Component
     }
 
     public MovementAxis movementAxis = MovementAxis.X_Axis;
+    /// <summary>Amplitude of the swing, in world units.</summary>
     public float delta = 1.5f;
+    /// <summary>Rate of the swing, in radians per second.</summary>
     public float speed = 2f;
     public Vector3 startPos;
     public bool isInverse;
     public bool isWave;
+    /// <summary>Seconds into the wave (its phase, times speed); a level may start it ahead.</summary>
     public float waveValue;
+    /// <summary>Seconds the swing has run.</summary>
     public float currentTime;
 
     protected override void Start() => startPos = transform.position;

@@ -53,16 +53,27 @@ public abstract class Component : EngineObject
 
     public bool CompareTag(string value) => gameObject.CompareTag(value);
 
+    /// <summary>Once, when the component first finds its object active: at AddComponent on an active object, else when the object is first activated; before OnEnable.</summary>
     protected virtual void Awake() { }
+    /// <summary>Each time the component goes live (object active and enabled flag set), right after Awake the first time.</summary>
     protected virtual void OnEnable() { }
+    /// <summary>Once, at the frame's next start pass after the component first went live: before the fixed steps, or after them for one enabled during them; always before its first Update.</summary>
     protected virtual void Start() { }
+    /// <summary>Every frame while live, after the fixed steps and the second start pass.</summary>
     protected virtual void Update() { }
+    /// <summary>Every frame while live, after Update, the routines and the delayed calls, just before drawing.</summary>
     protected virtual void LateUpdate() { }
+    /// <summary>Every fixed step (fixedDeltaTime of scaled time, so never while the time scale is 0) while live, before the physics step.</summary>
     protected virtual void FixedUpdate() { }
+    /// <summary>Each time the component stops being live: its object deactivated, the enabled flag cleared, or before OnDestroy.</summary>
     protected virtual void OnDisable() { }
+    /// <summary>Once, when the component or its object is destroyed at the end of the frame (or its scene is unloaded), if it ever woke.</summary>
     protected virtual void OnDestroy() { }
+    /// <summary>After a physics step in which a solid collider of this object began to touch another solid one, at least one body being dynamic.</summary>
     protected virtual void OnCollisionEnter2D(Collision2D collision) { }
+    /// <summary>After a physics step in which a collider of this object and another began to overlap, one of them a trigger and one on a body that is not static.</summary>
     protected virtual void OnTriggerEnter2D(Collider2D other) { }
+    /// <summary>When the window loses focus (true) and when it gets it back (false), to every live component.</summary>
     protected virtual void OnApplicationPause(bool paused) { }
 
     // The engine reaches the protected hooks through these, so game code overrides them as plain

@@ -10,13 +10,15 @@ namespace Goo.Platform;
 /// <item>Start of newly enabled components;</item>
 /// <item>fixed steps (every <c>fixedDeltaTime</c> of scaled time): FixedUpdate, physics step,
 /// contact callbacks, then routines waiting for the step;</item>
+/// <item>a second start pass, for components the fixed steps and contacts enabled, so they start before their first Update;</item>
 /// <item>Update;</item>
 /// <item>routine resumes (next frame, seconds, conditions, web requests);</item>
 /// <item>delayed and repeating calls that are due;</item>
 /// <item>LateUpdate;</item>
 /// <item>draw;</item>
 /// <item>routines waiting for the end of the frame;</item>
-/// <item>deferred destroys, then a pending scene load.</item>
+/// <item>deferred destroys, then a pending scene load;</item>
+/// <item>frame end: <see cref="FrameEnded"/>, the host's own per-frame work (the ad clock, the store's flush).</item>
 /// </list>
 /// One engine is current at a time; game code reaches it through the static facades.
 /// </summary>

@@ -36,27 +36,40 @@ public sealed record LevelTheme
     public string ground { get; set; } = "#4a3b2a";
 }
 
+/// <summary>The view at the start and how far it may move; lengths in world units unless named otherwise.</summary>
 public sealed record LevelCamera
 {
+    /// <summary>The view's centre at the start.</summary>
     public float[] position { get; set; } = [0, 0];
+    /// <summary>Half the view's height.</summary>
     public float orthographicSize { get; set; } = 7f;
+    /// <summary>Leftmost the view's centre goes; maxX, minY and maxY bound it likewise.</summary>
     public float minX { get; set; } = -50f;
     public float maxX { get; set; } = 50f;
     public float minY { get; set; } = -50f;
     public float maxY { get; set; } = 50f;
+    /// <summary>Width in pixels of the screen-edge bands left and right where a held ball scrolls the view.</summary>
     public float boundX { get; set; } = 40f;
+    /// <summary>Height in pixels of the screen-edge bands at the bottom and top where a held ball scrolls the view.</summary>
     public float boundY { get; set; } = 40f;
+    /// <summary>How far the view scrolls toward a held ball in an edge band, per frame.</summary>
     public float translateSpeed { get; set; } = 0.05f;
 }
 
 /// <summary>The values every goo ball of the level is made with.</summary>
 public sealed record GooTemplate
 {
+    /// <summary>A ball's radius, in world units.</summary>
     public float radius { get; set; } = 0.25f;
+    /// <summary>Reach of a new strut, centre to centre, in world units.</summary>
     public float lineRange { get; set; } = 2.2f;
+    /// <summary>How many balls of the structure must be in reach for a let-go ball to join.</summary>
     public int minimumJoints { get; set; } = 2;
+    /// <summary>The state a ball takes once it has joined: FixedJoint, or MoveableJoint to stay pickable.</summary>
     public string afterAttachState { get; set; } = "FixedJoint";
+    /// <summary>How far, in world units, the pointer may run ahead of the drag body before the held ball turns ghost.</summary>
     public float draggerAwayLimit { get; set; } = 0.6f;
+    /// <summary>Seconds a ball takes to walk one strut; the queen takes 1.3 times as long.</summary>
     public float completeTime { get; set; } = 2.5f;
 }
 
