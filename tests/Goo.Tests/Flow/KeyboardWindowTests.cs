@@ -13,7 +13,8 @@ public sealed class KeyboardWindowTests : IDisposable
     [WindowFact]
     public void EscapePausesAndResumesTheLevelAndCtrlZSaysWhyItCannotUndo()
     {
-        using var game = GameProcess.Start(["--backend", "off", "--data-dir", folder.Path, "--scene", "2"]);
+        // No ads: opening the pause popup asks for an interstitial, and a shown one takes the next Escape.
+        using var game = GameProcess.Start(["--backend", "off", "--data-dir", folder.Path, "--scene", "2", "--set", "adFillRate=0"]);
         game.WaitForOutput("game state: Started");
         var window = Xdotool.Run("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
 
