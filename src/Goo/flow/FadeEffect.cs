@@ -19,6 +19,7 @@ public sealed class FadeEffect : Component
     public UiImage? fadeImage;
     public Color fadeOut = new(0.08f, 0.06f, 0.18f, 0f);
     public Color fadeIn = new(0.08f, 0.06f, 0.18f, 1f);
+    /// <summary>Kept as a scene setting but never read.</summary>
     public FadeEffectType fadeEffectType;
 
     public void FadeEffect_(FadeEffectType fadeEffect, float duration)

@@ -51,6 +51,7 @@ public sealed class GameManager : Component
     public GameObject? gooHolderBg;
     public Template? deadGoo;
     public int totalBlackGoo;
+    /// <summary>Kept as a scene setting but never read.</summary>
     public int totalGreenGoo;
     public int totalAttachedGoo;
     public LevelManager? levelManager;

@@ -6,6 +6,7 @@ namespace Goo.Flow;
 /// <summary>Grants the level's goo and starts the goo supply.</summary>
 public sealed class LevelManager : Component
 {
+    /// <summary>Kept as a scene setting but never read.</summary>
     public int currGreenGoo;
     public CreatePoint? createPoint;
 

@@ -5,6 +5,7 @@ namespace Goo.Flow;
 /// <summary>Counts menu openings and decides whether the rate popup may be offered.</summary>
 public sealed class RateUsManager : Component
 {
+    /// <summary>Kept as a scene setting but never read.</summary>
     public bool isPopoUpShowed;
     public GameObject? ratePopUp;
 

@@ -15,6 +15,7 @@ public sealed class FollowPath : Component
     /// <summary>Seconds a walk along one strut takes, end to end.</summary>
     public float completeTime = 2.5f;
     public int layerMask;
+    /// <summary>Kept as a scene setting but never read.</summary>
     public string layerMask_IgnoreCollider = "";
     public LineManager? lineManager;
     public bool moveStartOnAwake;

@@ -16,14 +16,20 @@ public sealed class Line : Component
     public LineState lineState;
     public GameObject? startPos;
     public GameObject? endPos;
+    /// <summary>Kept as a scene setting but never read.</summary>
     public BoxCollider2D? boxCollider;
     public EdgeCollider2D? edgeCollider2D;
     public LineRenderer? lineRenderer;
+    /// <summary>Kept as a scene setting but never read: the strut's look comes from its StrutArt.</summary>
     public Color activateColor = Color.white;
+    /// <summary>Kept as a scene setting but never read.</summary>
     public Color deActivateColor = Color.white;
     public Point? point;
+    /// <summary>Kept as a scene setting but never read.</summary>
     public GameObject? lineColider;
+    /// <summary>Kept as a scene setting but never read.</summary>
     public BoxCollider2D? lineColider_;
+    /// <summary>The end the strut was last placed at; written at each placing, never read by the game.</summary>
     public Vector3 tempVa = Vector3.One;
 
     private bool placed;

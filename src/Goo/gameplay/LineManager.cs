@@ -25,6 +25,7 @@ public sealed class LineManager : Component
     public GameObject? endPath;
     /// <summary>Reach of a new strut from the ball's centre to the centres of the balls it may join, in world units.</summary>
     public float lineRange = 2.2f;
+    /// <summary>Kept as a scene setting but never read.</summary>
     public GameObject? triggeredtransform;
     public List<Line> lines = new();
     public List<DistanceJoint2D> distanceJoint = new();

@@ -10,10 +10,12 @@ public sealed class PointMovement : Component
     private static readonly Color Ghost = new(1f, 1f, 1f, 127f / 255f);
 
     public Point? point;
+    /// <summary>Kept as a scene setting but never read.</summary>
     public Vector2 lastpos;
     /// <summary>World units; kept as a scene setting but never read: the reach that counts is the LineManager's.</summary>
     public float lineRange;
     public bool canMove;
+    /// <summary>Kept as a scene setting but never read.</summary>
     public Rigidbody2D? rbDragBall;
     /// <summary>Kept as a scene setting but never read.</summary>
     public float speed_ = 10f;
