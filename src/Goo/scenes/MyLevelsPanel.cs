@@ -15,6 +15,9 @@ public sealed class MyLevelsPanel : Component
     public const int PerPage = 6;
     public const string Unplayable = "cannot be played";
 
+    // The panel's foot lies under the bottom banner: the pager sits high enough to stay in view.
+    private const float PagerHeight = 110f;
+
     public List<UiButton> rows = new();
     public List<UiLabel> captions = new();
     public UiLabel? empty;
@@ -38,15 +41,15 @@ public sealed class MyLevelsPanel : Component
         for (var i = 0; i < PerPage; i++)
         {
             var row = i;
-            var button = UiFactory.Button(rect, $"Row{i + 1}", " ", UiAnchors.Center, new Vector2(0f, 230f - (i * 100f)), new Vector2(860f, 86f), () => panel.Play(row), UiTheme.PanelLight);
+            var button = UiFactory.Button(rect, $"Row{i + 1}", " ", UiAnchors.Center, new Vector2(0f, 240f - (i * 88f)), new Vector2(860f, 76f), () => panel.Play(row), UiTheme.PanelLight);
             panel.rows.Add(button);
             panel.captions.Add(button.transform.Find("Caption")!.gameObject.GetComponent<UiLabel>()!);
         }
         panel.empty = UiFactory.Label(rect, "Empty", "No levels of your own yet: make one in the editor and save it.", UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 40f), new Vector2(860f, 200f), UiTheme.TextMuted);
         panel.empty.wrap = true;
-        panel.previous = UiFactory.Button(rect, "Previous", "<", UiAnchors.Bottom, new Vector2(-220f, 60f), new Vector2(120f, 80f), panel.PreviousPage, UiTheme.PanelLight);
-        panel.pageLabel = UiFactory.Label(rect, "Page", "", UiTheme.CaptionSize, UiAnchors.Bottom, new Vector2(0f, 60f), new Vector2(300f, 60f), UiTheme.TextMuted);
-        panel.next = UiFactory.Button(rect, "Next", ">", UiAnchors.Bottom, new Vector2(220f, 60f), new Vector2(120f, 80f), panel.NextPage, UiTheme.PanelLight);
+        panel.previous = UiFactory.Button(rect, "Previous", "<", UiAnchors.Bottom, new Vector2(-220f, PagerHeight), new Vector2(120f, 80f), panel.PreviousPage, UiTheme.PanelLight);
+        panel.pageLabel = UiFactory.Label(rect, "Page", "", UiTheme.CaptionSize, UiAnchors.Bottom, new Vector2(0f, PagerHeight), new Vector2(300f, 60f), UiTheme.TextMuted);
+        panel.next = UiFactory.Button(rect, "Next", ">", UiAnchors.Bottom, new Vector2(220f, PagerHeight), new Vector2(120f, 80f), panel.NextPage, UiTheme.PanelLight);
         return panel;
     }
 

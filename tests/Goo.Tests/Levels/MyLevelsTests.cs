@@ -176,6 +176,34 @@ public sealed class MyLevelsTests : IDisposable
         Assert.Equal("Tower 0", list.captions[0].text);
     }
 
+    [Fact]
+    public void AFullPageAndItsPagerLieClearOfTheBannerAndOfEachOther()
+    {
+        for (var i = 0; i < MyLevelsPanel.PerPage; i++)
+        {
+            File.WriteAllText(Path.Combine(library.Folder, $"t{i}.json"), Tower);
+        }
+        var list = OpenMyLevels();
+        var bannerTop = AdOverlay.BannerTop * Screen.height / UiCanvas.ReferenceResolution.Y;
+        var pager = new[] { list.previous!, list.next! };
+        Assert.All(pager, b => Assert.True(b.gameObject.activeInHierarchy));
+
+        var rows = list.rows.Select(ScreenBox).ToList();
+        foreach (var (low, high) in pager.Select(ScreenBox))
+        {
+            Assert.True(low.Y >= bannerTop, $"a pager button reaches down to {low.Y} px, under the banner's top at {bannerTop} px");
+            Assert.All(rows, row => Assert.True(row.Low.Y >= high.Y || row.High.Y <= low.Y, $"a row at {row.Low.Y}..{row.High.Y} px overlaps the pager at {low.Y}..{high.Y} px"));
+        }
+    }
+
+    private static (Vector2 Low, Vector2 High) ScreenBox(UiButton button)
+    {
+        var rect = button.GetComponent<UiRect>()!;
+        var a = rect.transform.TransformPoint(new Vector3(rect.rect.Min, 0f));
+        var b = rect.transform.TransformPoint(new Vector3(rect.rect.Max, 0f));
+        return (Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)), Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
+    }
+
     private MyLevelsPanel OpenMyLevels()
     {
         engine = new Engine(new EngineOptions { Seed = 1, Scenes = GameScenes.Create(GameScenes.LevelFolder), InputSource = input });
