@@ -234,7 +234,7 @@ public sealed class GameManager : Component
         }
     }
 
-    private static void LevelFailed()
+    private void LevelFailed()
     {
         var canvas = CanvasManager.CM;
         if (!Exists(canvas))
@@ -248,6 +248,12 @@ public sealed class GameManager : Component
 
     private void Restart()
     {
+        // A level of the player's own costs no energy: it opens again at once.
+        if (ownScene is not null)
+        {
+            LoadSceneOnRestartButton();
+            return;
+        }
         if (!IsEnergyAvailable())
         {
             GameStateManager(GameState.EnergyFinished, 0f);
@@ -258,8 +264,8 @@ public sealed class GameManager : Component
 
     private void NextLevel()
     {
-        // After the cycle's last level "Next" only opens the menu, which costs nothing.
-        if (IsCycleComplete())
+        // After the cycle's last level, or a level of the player's own, "Next" only opens the menu, which costs nothing.
+        if (ownScene is not null || IsCycleComplete())
         {
             LoadSceneOnNextLevelButton();
             return;
@@ -285,7 +291,14 @@ public sealed class GameManager : Component
         gameState = GameState.Started;
     }
 
-    private static void ShowEnergyPanel() => ShowIfAlive(CanvasManager.CM?.energySystem?.gameObject);
+    /// <summary>The energy panel, with its buy-energy button; a level of the player's own spends none and shows none.</summary>
+    private void ShowEnergyPanel()
+    {
+        if (ownScene is null)
+        {
+            ShowIfAlive(CanvasManager.CM?.energySystem?.gameObject);
+        }
+    }
 
     private static void ShowIfAlive(GameObject? target)
     {

@@ -133,6 +133,33 @@ public sealed class MyLevelsTests : IDisposable
     }
 
     [Fact]
+    public void AnOwnLevelShowsNoEnergyToBuyAndRestartsFreeOfCharge()
+    {
+        OpenMyLevels().rows[1].Click();
+        Step(3);
+        var first = GameManager.GM!;
+        var energy = CanvasManager.CM!.energySystem!.gameObject;
+
+        first.GameStateManager(GameManager.GameState.Paused, 0f);
+        Step(2);
+        Assert.False(energy.activeSelf);
+        first.GameStateManager(GameManager.GameState.Resume, 0f);
+        Step(2);
+        first.GameStateManager(GameManager.GameState.LevelFailed, 0f);
+        Step(2);
+        Assert.False(energy.activeSelf);
+        Assert.True(CanvasManager.CM.levelFailded!.gameObject.activeSelf);
+
+        CanvasManager.CM.levelFailded.Restart();
+        StepUntil(() => GameManager.GM is { } now && now != first && now.gameState == GameManager.GameState.Started, 300);
+
+        Assert.Equal(MyLevelScene.Name, SceneManager.GetActiveScene().name);
+        Assert.Equal(20, GameData.GD!.currEnergy);
+        Assert.False(CanvasManager.CM!.energySystem!.gameObject.activeSelf);
+        Assert.Equal(9, player.GetInt(Constant.CurrEnergy));
+    }
+
+    [Fact]
     public void AnOwnLevelBrokenSinceItWasListedShowsWhyInsteadOfPlaying()
     {
         var list = OpenMyLevels();
