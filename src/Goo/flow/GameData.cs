@@ -34,19 +34,35 @@ public sealed class GameData : Component
         if (Exists(menu) && Exists(menu.energySystem) && Exists(menu.gooTimeReward))
         {
             var energy = menu.energySystem;
-            currEnergy = Prefs.GetInt(Constant.CurrEnergy, energy.totalEnergyRange);
+            currEnergy = StoredCount(Constant.CurrEnergy, energy.totalEnergyRange);
             buyEnergyAmount = energy.buyEnergyAmount;
             deductEnergyAmount = energy.deductEnergyAmount;
             var goo = menu.gooTimeReward;
-            totalBlackGoo = Prefs.GetInt(Constant.TotalBlackGoo, goo.defaultBlackGoo);
+            totalBlackGoo = StoredCount(Constant.TotalBlackGoo, goo.defaultBlackGoo);
             buyGooAmount = goo.buyGooAmount;
         }
         else
         {
-            currEnergy = Prefs.GetInt(Constant.CurrEnergy, totalEnergyRange);
-            totalBlackGoo = Prefs.GetInt(Constant.TotalBlackGoo, defaultBlackGoo);
+            currEnergy = StoredCount(Constant.CurrEnergy, totalEnergyRange);
+            totalBlackGoo = StoredCount(Constant.TotalBlackGoo, defaultBlackGoo);
         }
-        completeLevels = Prefs.GetInt(Constant.CompleteLevels, 0);
+        completeLevels = StoredCount(Constant.CompleteLevels, 0);
+    }
+
+    /// <summary>
+    /// A stored count read for play. Below zero it can only come from a damaged or hand-edited
+    /// save; it is read, and written back, as 0 so that every later reader agrees.
+    /// </summary>
+    private static int StoredCount(string key, int fallback)
+    {
+        var value = Prefs.GetInt(key, fallback);
+        if (value >= 0)
+        {
+            return value;
+        }
+        Log.Warning($"stored count '{key}' is {value}, below 0; using 0");
+        Prefs.SetInt(key, 0);
+        return 0;
     }
 
     /// <summary>The entry of the per-level goo table, or 0 past its end.</summary>

@@ -77,6 +77,30 @@ public sealed class StoredKeysTests
         RunSingletons.Reset();
     }
 
+    [Fact]
+    public void ANegativeStoredCountIsReadAndKeptAsZeroWithAWarningAndTheOthersStayAsStored()
+    {
+        RunSingletons.Reset();
+        Prefs.Store = KeyValueStore.InMemory();
+        Prefs.SetInt(Constant.CurrEnergy, -5);
+        Prefs.SetInt(Constant.TotalBlackGoo, 17);
+        Prefs.SetInt(Constant.CompleteLevels, int.MinValue);
+        GameData? data = null;
+        var scenes = new SceneList().Add("Menu", () => data = new GameObject("GameData").AddComponent<GameData>());
+        using var engine = new Engine(new EngineOptions { Scenes = scenes });
+        engine.LoadFirstScene(0);
+        using var log = new LogCapture();
+
+        data!.InitGameData();
+
+        Assert.Equal((0, 17, 0), (data.currEnergy, data.totalBlackGoo, data.completeLevels));
+        Assert.Equal((0, 17, 0), (Prefs.GetInt(Constant.CurrEnergy, -1), Prefs.GetInt(Constant.TotalBlackGoo, -1), Prefs.GetInt(Constant.CompleteLevels, -1)));
+        Assert.Equal(2, log.Warnings.Count);
+        Assert.Contains(log.Warnings, w => w.Contains("'CurrEnergy' is -5", StringComparison.Ordinal));
+        Assert.Contains(log.Warnings, w => w.Contains("'CompleteLevels'", StringComparison.Ordinal));
+        RunSingletons.Reset();
+    }
+
     [Theory]
     [InlineData(2, false, 1)]
     [InlineData(1, true, 0)]
