@@ -5,13 +5,14 @@ namespace Goo.Platform;
 /// <summary>A running routine: a C# iterator stepped by the engine, owned by its component's object.</summary>
 public sealed class Coroutine
 {
-    private IEnumerator[] stack = new IEnumerator[4];
+    // The routines this one waits inside, made on the first nested wait: most routines never
+    // nest, and a walker starts one on every step it takes.
+    private IEnumerator[]? nested;
 
     internal Coroutine(Component owner, IEnumerator routine)
     {
         Owner = owner;
         Root = routine;
-        stack[0] = routine;
         Depth = 1;
     }
 
@@ -35,18 +36,27 @@ public sealed class Coroutine
 
     public bool IsRunning { get; private set; } = true;
 
-    internal IEnumerator Top => stack[Depth - 1];
+    internal IEnumerator Top => Depth == 1 ? Root : nested![Depth - 2];
 
     internal void Push(IEnumerator inner)
     {
-        if (Depth == stack.Length)
+        nested ??= new IEnumerator[4];
+        if (Depth - 1 == nested.Length)
         {
-            Array.Resize(ref stack, Depth * 2);
+            Array.Resize(ref nested, nested.Length * 2);
         }
-        stack[Depth++] = inner;
+        nested[Depth - 1] = inner;
+        Depth++;
     }
 
-    internal void Pop() => stack[--Depth] = null!;
+    internal void Pop()
+    {
+        Depth--;
+        if (Depth >= 1)
+        {
+            nested![Depth - 1] = null!;
+        }
+    }
 
     internal void Finish()
     {

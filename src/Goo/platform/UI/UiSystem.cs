@@ -14,7 +14,8 @@ namespace Goo.Platform;
 /// </summary>
 public sealed class UiSystem
 {
-    private static readonly CanvasOrder ByCanvasOrder = new();
+    // A cached delegate: sorting by an IComparer makes a new delegate on every call.
+    private static readonly Comparison<UiCanvas> ByCanvasOrder = CompareCanvasOrder;
 
     private static readonly (KeyCode Key, Vector2 Direction)[] Arrows =
     [
@@ -400,12 +401,9 @@ public sealed class UiSystem
     private static Vector2 LocalPoint(UiSelectable selectable, Vector2 pointer) =>
         selectable.Rect?.ScreenToLocal(pointer) ?? Vector2.Zero;
 
-    private sealed class CanvasOrder : IComparer<UiCanvas>
+    private static int CompareCanvasOrder(UiCanvas x, UiCanvas y)
     {
-        public int Compare(UiCanvas? x, UiCanvas? y)
-        {
-            var byOrder = x!.sortingOrder.CompareTo(y!.sortingOrder);
-            return byOrder != 0 ? byOrder : x.InstanceId.CompareTo(y.InstanceId);
-        }
+        var byOrder = x.sortingOrder.CompareTo(y.sortingOrder);
+        return byOrder != 0 ? byOrder : x.InstanceId.CompareTo(y.InstanceId);
     }
 }

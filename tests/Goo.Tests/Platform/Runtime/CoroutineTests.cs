@@ -67,6 +67,28 @@ public sealed class CoroutineTests : IDisposable
         Assert.Equal(new[] { "inner-start", "inner-end", "outer-after-nested", "inner-start", "inner-end", "outer-after-handle" }, log);
     }
 
+    [Fact]
+    public void DeeplyNestedRoutinesUnwindInOrderOneFrameALevel()
+    {
+        var host = MakeHost();
+        var log = new List<string>();
+        IEnumerator Level(int depth)
+        {
+            log.Add($"in {depth}");
+            if (depth < 7)
+            {
+                yield return Level(depth + 1);
+            }
+            yield return null;
+            log.Add($"out {depth}");
+        }
+        host.StartCoroutine(Level(1));
+        Assert.Equal(Enumerable.Range(1, 7).Select(d => $"in {d}"), log);
+
+        engine.StepFrames(7);
+        Assert.Equal(Enumerable.Range(1, 7).Select(d => $"in {d}").Concat(Enumerable.Range(1, 7).Reverse().Select(d => $"out {d}")), log);
+    }
+
     [Theory]
     [InlineData("deactivate")]
     [InlineData("destroy")]
