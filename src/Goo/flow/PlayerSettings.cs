@@ -5,7 +5,8 @@ using Goo.Platform;
 namespace Goo.Flow;
 
 /// <summary>
-/// The player's own settings (sound levels, window, UI size, colour-safe look, reduced motion),
+/// The player's own settings (sound levels, window, UI size, colour-safe look, reduced motion,
+/// smooth edges),
 /// kept in the store beside the progress and applied the moment they change. Each engine reads
 /// them once, at its first use; a stored value that is not usable is dropped with a warning and
 /// its default used, so a damaged entry never stops the game nor touches the rest of the save.
@@ -20,6 +21,7 @@ public static class PlayerSettings
     public const string UiScaleKey = "uiScale";
     public const string ColourSafeKey = "colourSafe";
     public const string ReducedMotionKey = "reducedMotion";
+    public const string SmoothEdgesKey = RaylibWindow.AntialiasingKey;
 
     public const float UiScaleStep = 0.25f;
 
@@ -37,6 +39,8 @@ public static class PlayerSettings
     private static float uiScale;
     private static bool fullScreen;
     private static (int Width, int Height)? windowSize;
+    private static bool smoothEdges;
+    private static bool smoothEdgesAtStart;
 
     public static float MasterVolume => Loaded(() => master);
 
@@ -55,6 +59,15 @@ public static class PlayerSettings
     public static bool ColourSafe => Loaded(() => ArtOptions.colourSafe);
 
     public static bool ReducedMotion => Loaded(() => ArtOptions.reducedMotion);
+
+    /// <summary>The stored choice of smoothed (multisampled) edges, on unless turned off.</summary>
+    public static bool SmoothEdges => Loaded(() => smoothEdges);
+
+    /// <summary>
+    /// Whether the window still draws with the other choice: it takes its multisampling when it
+    /// opens, so a change waits for the next start.
+    /// </summary>
+    public static bool SmoothEdgesPending => Loaded(() => smoothEdges != smoothEdgesAtStart);
 
     /// <summary>What a sound effect plays at: the master level times the effects level.</summary>
     public static float EffectsLevel => MasterVolume * EffectsVolume;
@@ -78,6 +91,8 @@ public static class PlayerSettings
         windowSize = ReadWindowSize();
         ArtOptions.colourSafe = ReadSwitch(ColourSafeKey);
         ArtOptions.reducedMotion = ReadSwitch(ReducedMotionKey);
+        smoothEdges = ReadSwitch(SmoothEdgesKey, fallback: true);
+        smoothEdgesAtStart = smoothEdges;
 
         UiSystem.Current.Scale = uiScale;
         if (windowSize is { } size)
@@ -95,7 +110,7 @@ public static class PlayerSettings
     {
         var window = windowSize is { } size ? string.Create(CultureInfo.InvariantCulture, $" at {size.Width}x{size.Height}") : "";
         return string.Create(CultureInfo.InvariantCulture,
-            $"settings: master {Percent(master)}, effects {Percent(effects)}, music {Percent(music)}, UI {Percent(uiScale)}, {(fullScreen ? "full screen" : "windowed")}{window}, colour-safe {OnOff(ArtOptions.colourSafe)}, reduced motion {OnOff(ArtOptions.reducedMotion)}");
+            $"settings: master {Percent(master)}, effects {Percent(effects)}, music {Percent(music)}, UI {Percent(uiScale)}, {(fullScreen ? "full screen" : "windowed")}{window}, colour-safe {OnOff(ArtOptions.colourSafe)}, reduced motion {OnOff(ArtOptions.reducedMotion)}, smooth edges {OnOff(smoothEdges)}");
     }
 
     private static string Percent(float value) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(value * 100f):0} %");
@@ -154,6 +169,13 @@ public static class PlayerSettings
         Prefs.SetInt(ReducedMotionKey, value ? 1 : 0);
     }
 
+    public static void SetSmoothEdges(bool value)
+    {
+        EnsureApplied();
+        smoothEdges = value;
+        Prefs.SetInt(SmoothEdgesKey, value ? 1 : 0);
+    }
+
     /// <summary>The offered window sizes that fit on the monitor (always at least the smallest).</summary>
     public static IReadOnlyList<(int Width, int Height)> WindowSizesThatFit()
     {
@@ -208,14 +230,14 @@ public static class PlayerSettings
         return Refuse(key, string.Create(CultureInfo.InvariantCulture, $"a number from {min} to {max}"), fallback);
     }
 
-    private static bool ReadSwitch(string key)
+    private static bool ReadSwitch(string key, bool fallback = false)
     {
         if (!Prefs.HasKey(key))
         {
-            return false;
+            return fallback;
         }
         var value = Prefs.GetInt(key, -1);
-        return value is 0 or 1 ? value == 1 : Refuse(key, "0 (off) or 1 (on)", false);
+        return value is 0 or 1 ? value == 1 : Refuse(key, "0 (off) or 1 (on)", fallback);
     }
 
     private static (int Width, int Height)? ReadWindowSize()

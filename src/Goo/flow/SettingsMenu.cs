@@ -21,6 +21,10 @@ public sealed class SettingsMenu : Component
     public UiButton? fullScreenButton;
     public UiButton? colourSafeButton;
     public UiButton? reducedMotionButton;
+    public UiButton? smoothEdgesButton;
+
+    /// <summary>Says that a changed smooth-edges choice waits for the next start; hidden otherwise.</summary>
+    public UiLabel? smoothEdgesNote;
     public UiLabel? uiScaleValue;
     public UiButton? smallerButton;
     public UiButton? largerButton;
@@ -43,6 +47,7 @@ public sealed class SettingsMenu : Component
         SetSwitch(fullScreenButton, Screen.fullScreen);
         SetSwitch(colourSafeButton, PlayerSettings.ColourSafe);
         SetSwitch(reducedMotionButton, PlayerSettings.ReducedMotion);
+        ShowSmoothEdges();
         ShowWindowSize();
         ShowUiScale();
         if (dataFolderText is not null)
@@ -98,6 +103,12 @@ public sealed class SettingsMenu : Component
         SetSwitch(reducedMotionButton, PlayerSettings.ReducedMotion);
     }
 
+    public void ToggleSmoothEdges()
+    {
+        PlayerSettings.SetSmoothEdges(!PlayerSettings.SmoothEdges);
+        ShowSmoothEdges();
+    }
+
     public void OpenDataFolder()
     {
         var folder = DataFolder;
@@ -147,6 +158,12 @@ public sealed class SettingsMenu : Component
         {
             largerButton.interactable = scale < UiSystem.MaxScale - 0.001f;
         }
+    }
+
+    private void ShowSmoothEdges()
+    {
+        SetSwitch(smoothEdgesButton, PlayerSettings.SmoothEdges);
+        smoothEdgesNote?.gameObject.SetActive(PlayerSettings.SmoothEdgesPending);
     }
 
     /// <summary>The chosen size stands out; in full screen the sizes wait for the window to come back.</summary>

@@ -14,7 +14,7 @@ public static class SettingsPopup
 {
     public const int SortingOrder = OnlineCanvas.SortingOrder + 10;
 
-    private static readonly Vector2 WindowSize = new(1320f, 870f);
+    private static readonly Vector2 WindowSize = new(1320f, 938f);
     private const float FirstRow = -140f;
     private const float RowStep = 68f;
     private const float LabelX = -390f;
@@ -37,7 +37,8 @@ public static class SettingsPopup
         UiScaleRow(window, 5, menu);
         menu.colourSafeButton = SwitchRow(window, 6, "Colour-safe look", menu.ToggleColourSafe);
         menu.reducedMotionButton = SwitchRow(window, 7, "Reduced motion", menu.ToggleReducedMotion);
-        DataFolderRow(window, 8, menu);
+        SmoothEdgesRow(window, 8, menu);
+        DataFolderRow(window, 9, menu);
 
         var done = UiFactory.Button(window, "Done", "Done", UiAnchors.Bottom, new Vector2(0f, 58f), new Vector2(340f, 84f), menu.Close, UiTheme.Success);
         popup.defaultButton = done;
@@ -91,6 +92,15 @@ public static class SettingsPopup
         menu.smallerButton = UiFactory.Button(window, "Smaller", "-", UiAnchors.Top, new Vector2(ControlX - 310f, y), new Vector2(90f, 60f), menu.Smaller, UiTheme.PanelLight);
         menu.uiScaleValue = UiFactory.Label(window, "UI size Value", "", UiTheme.BodySize, UiAnchors.Top, new Vector2(ControlX - 180f, y), new Vector2(160f, 64f));
         menu.largerButton = UiFactory.Button(window, "Larger", "+", UiAnchors.Top, new Vector2(ControlX - 50f, y), new Vector2(90f, 60f), menu.Larger, UiTheme.PanelLight);
+    }
+
+    private static void SmoothEdgesRow(UiRect window, int row, SettingsMenu menu)
+    {
+        menu.smoothEdgesButton = SwitchRow(window, row, "Smooth edges", menu.ToggleSmoothEdges);
+        var note = UiFactory.Label(window, "Smooth edges Note", "applies at the next start", UiTheme.CaptionSize, UiAnchors.Top, new Vector2(ControlX + 90f, RowY(row)), new Vector2(420f, 60f), UiTheme.TextMuted);
+        note.alignment = TextAlignment.Left;
+        note.bold = false;
+        menu.smoothEdgesNote = note;
     }
 
     private static void DataFolderRow(UiRect window, int row, SettingsMenu menu)

@@ -7,17 +7,20 @@ namespace Goo.Tests.Flow;
 public sealed class SettingsRestartTests : IDisposable
 {
     // Screen pixels from the bottom-left of the 1280×720 headless screen: the menu's first-start
-    // introduction, its settings button, and two rows of the popup at UI size 100 %.
+    // introduction, its settings button, and three rows of the popup at UI size 100 %: colour-safe
+    // look, a larger UI, smooth edges off.
     private const string Replay = """
         seed 1
         200 down 640 213
         203 up 640 213
         260 down 1180 573
         263 up 1180 573
-        300 down 627 285
-        303 up 627 285
-        340 down 760 330
-        343 up 760 330
+        300 down 627 307
+        303 up 627 307
+        340 down 760 353
+        343 up 760 353
+        360 down 627 217
+        363 up 627 217
         380 key down Escape
         382 key up Escape
         """;
@@ -37,17 +40,18 @@ public sealed class SettingsRestartTests : IDisposable
         using (changed)
         {
             Assert.Equal(0, changedCode);
-            Assert.Contains("settings: master 100 %, effects 100 %, music 50 %, UI 100 %, windowed, colour-safe off, reduced motion off", changed.Output, StringComparison.Ordinal);
+            Assert.Contains("settings: master 100 %, effects 100 %, music 50 %, UI 100 %, windowed, colour-safe off, reduced motion off, smooth edges on", changed.Output, StringComparison.Ordinal);
         }
         var saved = KeyValueStore.Open(Path.Combine(data, "prefs.json"));
         Assert.Equal(1, saved.GetInt("colourSafe"));
         Assert.Equal(1.25f, saved.GetFloat("uiScale"));
+        Assert.Equal(0, saved.GetInt(RaylibWindow.AntialiasingKey));
 
         var (againCode, again) = GameProcess.Run("--headless", "--backend", "off", "--data-dir", data, "--scene", "1", "--frames", "5");
         using (again)
         {
             Assert.Equal(0, againCode);
-            Assert.Contains("settings: master 100 %, effects 100 %, music 50 %, UI 125 %, windowed, colour-safe on, reduced motion off", again.Output, StringComparison.Ordinal);
+            Assert.Contains("settings: master 100 %, effects 100 %, music 50 %, UI 125 %, windowed, colour-safe on, reduced motion off, smooth edges off", again.Output, StringComparison.Ordinal);
         }
     }
 }

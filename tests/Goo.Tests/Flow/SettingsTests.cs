@@ -161,6 +161,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("floats", "masterVolume", "\"Infinity\"")]
     [InlineData("ints", "fullScreen", "7")]
     [InlineData("strings", "reducedMotion", "\"yes\"")]
+    [InlineData("ints", "antialiasing", "7")]
     [InlineData("strings", "windowSize", "\"huge\"")]
     [InlineData("strings", "windowSize", "\"99999x1\"")]
     [InlineData("strings", "windowSize", "\"-1280x720\"")]
@@ -184,6 +185,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(0.5f, PlayerSettings.MusicVolume);
         Assert.False(display.FullScreen);
         Assert.False(ArtOptions.reducedMotion);
+        Assert.True(PlayerSettings.SmoothEdges);
         Assert.Equal((NullRenderer.Width, NullRenderer.Height), display.WindowSize);
         Assert.True(ArtOptions.colourSafe);
         Assert.Equal(0.4f, PlayerSettings.EffectsVolume, 3);
@@ -193,6 +195,31 @@ public sealed class SettingsTests : IDisposable
         Restart();
         Assert.DoesNotContain(log.Warnings.Skip(1), w => w.Contains($"'{key}'", StringComparison.Ordinal));
         Assert.Equal(3, Prefs.GetInt(Constant.CompleteLevels, 0));
+    }
+
+    [Fact]
+    public void SmoothEdgesAreOnByDefaultAndAChangeWaitsForTheNextStartWithANote()
+    {
+        StartMenu();
+        var popup = Popup;
+        popup.gameObject.SetActive(true);
+        Assert.Equal("On", Caption(popup.smoothEdgesButton!));
+        Assert.False(popup.smoothEdgesNote!.gameObject.activeSelf);
+
+        popup.smoothEdgesButton!.Click();
+        Assert.Equal("Off", Caption(popup.smoothEdgesButton));
+        Assert.True(popup.smoothEdgesNote.gameObject.activeSelf);
+        Assert.Equal(0, Prefs.GetInt(RaylibWindow.AntialiasingKey, 1));
+        // Back to what the window opened with: nothing waits any more.
+        popup.smoothEdgesButton.Click();
+        Assert.False(popup.smoothEdgesNote.gameObject.activeSelf);
+        popup.smoothEdgesButton.Click();
+
+        Restart();
+        var again = Popup;
+        again.gameObject.SetActive(true);
+        Assert.Equal("Off", Caption(again.smoothEdgesButton!));
+        Assert.False(again.smoothEdgesNote!.gameObject.activeSelf);
     }
 
     [Fact]
