@@ -14,6 +14,7 @@ public sealed class LevelScene
     private readonly Dictionary<string, Point> balls = new(StringComparer.Ordinal);
     private readonly List<GameObject> toWake = new();
     private GameObject? goal;
+    private readonly List<HintPlacement.Hurdle> hurdlesInSight = new();
 
     public LevelScene(LevelFile level, LevelCatalog catalog)
     {
@@ -97,6 +98,7 @@ public sealed class LevelScene
         {
             hintPlacement.startingBalls = balls.Values.Select(ball => ball.gameObject).ToArray();
             hintPlacement.goal = goal;
+            hintPlacement.hurdles = hurdlesInSight;
             hintPlacement.clearance = 2f * settings.Radius;
         }
 
@@ -324,6 +326,10 @@ public sealed class LevelScene
             hurdle.transform.eulerAngles = new Vector3(0f, 0f, data.rotation);
             var size = new Vector2(data.size[0], data.size[1]);
             hurdle.AddComponent<BreakGoo>().hurdleType = type;
+            if (type != BreakGoo.HurdleType.Water)
+            {
+                hurdlesInSight.Add(new HintPlacement.Hurdle(hurdle, size));
+            }
             if (data.move is { } move)
             {
                 // A body of its own, so that the swing moves the hurdle's collider with it.

@@ -5,7 +5,7 @@ using Goo.Scenes;
 
 namespace Goo.Tests.Levels;
 
-/// <summary>The level's hint band, at the first frames of every shipped level, covers none of the starting balls and not the goal.</summary>
+/// <summary>The level's hint band, at the first frames of every shipped level, covers none of the starting balls, not the goal and no gear or spikes.</summary>
 public sealed class LevelHintTests
 {
     public static TheoryData<int, string> Levels()
@@ -21,7 +21,7 @@ public sealed class LevelHintTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void TheHintBandLeavesTheStartingBallsAndTheGoalInSight(int number, string file)
+    public void TheHintBandLeavesTheStartingBallsTheGoalAndTheHurdlesInSight(int number, string file)
     {
         var level = LevelLoader.LoadLevel(Path.Combine(GameScenes.LevelFolder, file), out var error)!;
         Assert.True(level is not null, error);
@@ -37,6 +37,15 @@ public sealed class LevelHintTests
         {
             var screen = camera.WorldToScreenPoint(new Vector3(at, 0f));
             Assert.False(band.Contains(new Vector2(screen.X, screen.Y)), $"{file}: the hint band {band} covers '{id}' at {screen}");
+        }
+        foreach (var hurdle in level.hurdles.Where(h => h.type != "Water"))
+        {
+            var turned = hurdle.rotation % 180f == 0f ? new Vector2(hurdle.size[0], hurdle.size[1]) : new Vector2(hurdle.size[1], hurdle.size[0]);
+            var centre = camera.WorldToScreenPoint(new Vector3(hurdle.position[0], hurdle.position[1], 0f));
+            var half = turned * 0.5f / camera.UnitsPerPixel;
+            var box = new UiBox(new Vector2(centre.X, centre.Y) - half, half * 2f);
+            var overlaps = box.Min.X < band.Max.X && band.Min.X < box.Max.X && box.Min.Y < band.Max.Y && band.Min.Y < box.Max.Y;
+            Assert.False(overlaps, $"{file}: the hint band {band} covers the {hurdle.type} at {centre}");
         }
         RunSingletons.Reset();
     }
