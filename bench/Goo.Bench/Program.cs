@@ -16,6 +16,7 @@ public static class Program
             case "settings": return Level.SettingsBench.Run(args);
             case "strain": return Level.StrainBench.Run(args);
             case "online": return Online.OnlineBench.Run(args);
+            case "editor": return Editor.EditorBench.Run(args);
             default:
                 Console.Error.WriteLine("usage: Goo.Bench <benchmark>");
                 return 2;

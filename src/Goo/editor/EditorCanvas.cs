@@ -101,8 +101,8 @@ public sealed class EditorCanvas : Component
         canvas.status = UiFactory.Label(footRect, "Said", "", UiTheme.CaptionSize, UiAnchors.Left, new Vector2(930f, 20f), new Vector2(1820f, 44f), UiTheme.Text);
         canvas.status.alignment = TextAlignment.Left;
         var keys = UiFactory.Label(footRect, "Keys",
-            $"{PlayKeyName} play   Ctrl+Z/Y undo/redo   Ctrl+C/V/D copy/paste/duplicate   Del delete   Q/E turn   PgUp/PgDn size   arrows nudge   G grid   wheel zoom   right-drag pan   Ctrl+S save",
-            UiTheme.CaptionSize * 0.72f, UiAnchors.Left, new Vector2(930f, -22f), new Vector2(1820f, 40f), UiTheme.TextMuted);
+            $"{PlayKeyName} play   Ctrl+Z/Y undo, redo   Ctrl+C/V/D copy, paste, duplicate   Del delete   Q/E turn   PgUp/PgDn size   G grid   wheel zoom   right-drag pan",
+            UiTheme.CaptionSize * 0.68f, UiAnchors.Left, new Vector2(930f, -22f), new Vector2(1820f, 40f), UiTheme.TextMuted);
         keys.alignment = TextAlignment.Left;
         // Last, so the popups cover everything else.
         canvas.files = FilePanels.Build(root, document, canvas);
@@ -151,7 +151,7 @@ public sealed class EditorCanvas : Component
             face.color = tool == EditorSession.Tool ? UiTheme.Accent : UiTheme.PanelLight;
         }
         var said = controller?.status ?? "";
-        if (document.Revision == shownRevision && said == shownStatus)
+        if ((document.Revision == shownRevision && said == shownStatus) || document.IsLive)
         {
             return;
         }

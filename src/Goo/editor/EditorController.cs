@@ -15,6 +15,9 @@ public sealed class EditorController : Component
     /// <summary>How far past a small element, in screen pixels, a click still takes it.</summary>
     private const float PickPixels = 10f;
 
+    /// <summary>The history's name for a drag that moves the selection.</summary>
+    public const string MoveLabel = "move";
+
     private const string Copied = "copied";
 
     public LevelDocument? document;
@@ -186,7 +189,7 @@ public sealed class EditorController : Component
         dragged = grabbed;
         anchorStart = LevelGeometry.Position(d.Level, grabbed);
         drag = Drag.Move;
-        d.BeginLive("move");
+        d.BeginLive(MoveLabel);
     }
 
     private void Hold(LevelDocument d)

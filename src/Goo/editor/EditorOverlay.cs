@@ -160,13 +160,16 @@ public sealed class EditorOverlay : CustomRenderer
             }
         }
         var queen = LevelGeometry.Read(level.queen.position);
-        foreach (var id in (string[])[level.queen.start, level.queen.target])
+        QueenLink(ctx, level, queen, level.queen.start, pixel);
+        QueenLink(ctx, level, queen, level.queen.target, pixel);
+    }
+
+    private static void QueenLink(DrawContext ctx, LevelFile level, Vector2 queen, string? id, float pixel)
+    {
+        var at = LevelGeometry.BallIndex(level, id);
+        if (at >= 0)
         {
-            var at = Array.FindIndex(level.balls, b => b.id == id);
-            if (at >= 0)
-            {
-                ctx.DrawLine(queen, LevelGeometry.Read(level.balls[at].position), 2f * pixel, UiTheme.Secondary.WithAlpha(0.6f));
-            }
+            ctx.DrawLine(queen, LevelGeometry.Read(level.balls[at].position), 2f * pixel, UiTheme.Secondary.WithAlpha(0.6f));
         }
     }
 

@@ -23,8 +23,6 @@ public static class EditorSession
         return said;
     }
 
-    public static bool HasDocument => document is not null;
-
     public static LevelFile? Clipboard { get; set; }
 
     public static EditorTool Tool { get; set; } = EditorTool.Select;

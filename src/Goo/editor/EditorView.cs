@@ -13,6 +13,14 @@ namespace Goo.Editor;
 public sealed class EditorView : Component
 {
     private readonly List<GameObject> pieces = new();
+    private readonly List<GroundArt> grounds = new();
+    private readonly List<Transform> movers = new();
+    private readonly List<Transform> hurdles = new();
+    private readonly List<Transform> anchors = new();
+    private readonly List<(Transform Piece, int Ball)> balls = new();
+    private Transform? goal;
+    private Transform? queen;
+    private GroundFill? fill;
     private int shownRevision = -1;
 
     public LevelDocument? document;
@@ -24,7 +32,56 @@ public sealed class EditorView : Component
             return;
         }
         shownRevision = document.ModelRevision;
+        // A move drag changes places and nothing else: the pieces are moved, not made again.
+        if (document.LiveLabel == EditorController.MoveLabel && Fits(document.Level))
+        {
+            Move(document.Level);
+            return;
+        }
         Rebuild(document.Level);
+    }
+
+    private bool Fits(LevelFile level) =>
+        grounds.Count == level.ground.Count(g => g.points.Length >= 3) && movers.Count == level.movers.Length && hurdles.Count == level.hurdles.Length
+        && anchors.Count == level.anchors.Length && balls.Count == level.balls.Length + (level.sleepers?.spawnAt.Length ?? 0) && goal is not null && queen is not null;
+
+    private void Move(LevelFile level)
+    {
+        var outlines = new List<Vector2[]>(grounds.Count);
+        var piece = 0;
+        foreach (var ground in level.ground)
+        {
+            if (ground.points.Length >= 3)
+            {
+                grounds[piece].points = CounterClockwise(ground.points.Select(LevelGeometry.Read).ToArray());
+                outlines.Add(grounds[piece++].points);
+            }
+        }
+        if (fill is not null && GroundFill.Measure(outlines) is { } floor)
+        {
+            (fill.left, fill.right, fill.bottom, fill.leftTop, fill.rightTop) = floor;
+        }
+        for (var i = 0; i < movers.Count; i++)
+        {
+            movers[i].position = new Vector3(LevelGeometry.Read(level.movers[i].position), movers[i].position.Z);
+        }
+        for (var i = 0; i < hurdles.Count; i++)
+        {
+            hurdles[i].position = new Vector3(LevelGeometry.Read(level.hurdles[i].position), hurdles[i].position.Z);
+            hurdles[i].eulerAngles = new Vector3(0f, 0f, level.hurdles[i].rotation);
+        }
+        for (var i = 0; i < anchors.Count; i++)
+        {
+            anchors[i].position = new Vector3(LevelGeometry.Read(level.anchors[i].position), anchors[i].position.Z);
+        }
+        var lift = new Vector2(0f, level.goo.radius * 1.6f);
+        foreach (var (ball, index) in balls)
+        {
+            var at = LevelGeometry.Read(level.balls[index].position) + (ball.position.Z < 0f ? lift : Vector2.Zero);
+            ball.position = new Vector3(at, ball.position.Z);
+        }
+        goal!.position = new Vector3(LevelGeometry.Read(level.goal.position), goal.position.Z);
+        queen!.position = new Vector3(LevelGeometry.Read(level.queen.position), queen.position.Z);
     }
 
     private void Rebuild(LevelFile level)
@@ -34,6 +91,12 @@ public sealed class EditorView : Component
             Destroy(piece);
         }
         pieces.Clear();
+        grounds.Clear();
+        movers.Clear();
+        hurdles.Clear();
+        anchors.Clear();
+        balls.Clear();
+        fill = null;
         var camera = Camera.main;
         if (camera is not null)
         {
@@ -57,10 +120,11 @@ public sealed class EditorView : Component
             art.color = Colour(ground.color, earth);
             art.sortingOrder = 5;
             outlines.Add(outline);
+            grounds.Add(art);
         }
         if (GroundFill.Measure(outlines) is { } floor)
         {
-            var fill = Piece("GroundFill", Vector2.Zero, 1f).AddComponent<GroundFill>();
+            fill = Piece("GroundFill", Vector2.Zero, 1f).AddComponent<GroundFill>();
             (fill.left, fill.right, fill.bottom, fill.leftTop, fill.rightTop) = floor;
             fill.color = earth;
             fill.sortingOrder = 5;
@@ -71,11 +135,13 @@ public sealed class EditorView : Component
             art.shape = DecorationArt.Shapes.Contains(mover.shape) ? mover.shape : DecorationArt.Shapes[0];
             art.size = LevelGeometry.Read(mover.size);
             art.color = Colour(mover.color, art.color);
+            movers.Add(art.transform);
         }
         foreach (var hurdle in level.hurdles)
         {
             var piece = Piece(hurdle.type, LevelGeometry.Read(hurdle.position), 0.2f);
             piece.transform.eulerAngles = new Vector3(0f, 0f, hurdle.rotation);
+            hurdles.Add(piece.transform);
             var size = LevelGeometry.Read(hurdle.size);
             switch (hurdle.type)
             {
@@ -94,9 +160,10 @@ public sealed class EditorView : Component
                     break;
             }
         }
-        var goal = Piece("Goal", LevelGeometry.Read(level.goal.position), 0.5f).AddComponent<GoalPipeArt>();
-        goal.facing = level.goal.facing;
-        goal.sortingOrder = 4;
+        var pipe = Piece("Goal", LevelGeometry.Read(level.goal.position), 0.5f).AddComponent<GoalPipeArt>();
+        pipe.facing = level.goal.facing;
+        pipe.sortingOrder = 4;
+        goal = pipe.transform;
         foreach (var anchor in level.anchors)
         {
             var nub = Piece("Anchor", LevelGeometry.Read(anchor.position), 0.5f).AddComponent<ShapeRenderer>();
@@ -106,11 +173,14 @@ public sealed class EditorView : Component
             nub.outlineWidth = 0.06f;
             nub.outlineColor = Color.FromHex(0x2e261e);
             nub.sortingOrder = 3;
+            anchors.Add(nub.transform);
         }
         var sleeping = level.sleepers?.spawnAt.ToHashSet(StringComparer.Ordinal) ?? [];
-        foreach (var ball in level.balls)
+        for (var i = 0; i < level.balls.Length; i++)
         {
+            var ball = level.balls[i];
             var piece = Piece("Ball", LevelGeometry.Read(ball.position), 0f);
+            balls.Add((piece.transform, i));
             // Drawn as joined goo, the way the level's own structure looks in play; the state is
             // set directly so that no joining logic runs.
             piece.AddComponent<Point>().pointState = Point.PointState.FixedJoint;
@@ -120,12 +190,15 @@ public sealed class EditorView : Component
             if (sleeping.Contains(ball.id))
             {
                 var sleeper = Piece("Sleeper", LevelGeometry.Read(ball.position) + new Vector2(0f, level.goo.radius * 1.6f), -0.1f).AddComponent<GooBallArt>();
+                balls.Add((sleeper.transform, i));
                 sleeper.radius = level.goo.radius;
                 sleeper.sleeping = true;
                 sleeper.sortingOrder = 2;
             }
         }
-        Piece("Queen", LevelGeometry.Read(level.queen.position), -0.2f).AddComponent<QueenArt>().sortingOrder = 2;
+        var crowned = Piece("Queen", LevelGeometry.Read(level.queen.position), -0.2f);
+        crowned.AddComponent<QueenArt>().sortingOrder = 2;
+        queen = crowned.transform;
     }
 
     private GameObject Piece(string name, Vector2 at, float z)

@@ -96,6 +96,9 @@ public sealed class LevelDocument
 
     public bool IsLive => liveStart is not null;
 
+    /// <summary>What the live edit under way does ("move", "resize"), or null when none is.</summary>
+    public string? LiveLabel => liveStart is null ? null : liveLabel;
+
     public bool Undo() => Restore(History.Undo());
 
     public bool Redo() => Restore(History.Redo());

@@ -9,6 +9,9 @@ public static class LevelGeometry
     /// <summary>The shape the camera's start view is drawn with: the reference screen's.</summary>
     public const float ViewAspect = 16f / 9f;
 
+    private static readonly Dictionary<string, int> ballIndex = new(StringComparer.Ordinal);
+    private static BallData[]? indexedBalls;
+
     /// <summary>Every element a box can select, in drawing order (struts and the camera only by a click).</summary>
     public static IEnumerable<LevelElement> Selectable(LevelFile level)
     {
@@ -89,7 +92,7 @@ public static class LevelGeometry
             case ElementKind.Strut:
                 foreach (var id in level.struts[e.Index])
                 {
-                    var at = Array.FindIndex(level.balls, b => b.id == id);
+                    var at = BallIndex(level, id);
                     if (at >= 0)
                     {
                         Shift(level.balls[at].position, delta);
@@ -236,9 +239,37 @@ public static class LevelGeometry
         {
             return null;
         }
-        var a = Array.FindIndex(level.balls, b => b.id == pair[0]);
-        var b = Array.FindIndex(level.balls, x => x.id == pair[1]);
+        var a = BallIndex(level, pair[0]);
+        var b = BallIndex(level, pair[1]);
         return a >= 0 && b >= 0 ? (Read(level.balls[a].position), Read(level.balls[b].position)) : null;
+    }
+
+    /// <summary>
+    /// The place of the ball with <paramref name="id"/> in the level's list, or −1. Looked up in a
+    /// table made once per ball list, so drawing and picking every strut each frame stays linear
+    /// in the struts even for the largest levels.
+    /// </summary>
+    public static int BallIndex(LevelFile level, string? id)
+    {
+        if (id is null)
+        {
+            return -1;
+        }
+        if (!ReferenceEquals(indexedBalls, level.balls) || (ballIndex.TryGetValue(id, out var cached) && (cached >= level.balls.Length || level.balls[cached].id != id)))
+        {
+            Reindex(level.balls);
+        }
+        return ballIndex.TryGetValue(id, out var at) ? at : -1;
+    }
+
+    private static void Reindex(BallData[] balls)
+    {
+        ballIndex.Clear();
+        for (var i = 0; i < balls.Length; i++)
+        {
+            ballIndex.TryAdd(balls[i].id ?? "", i);
+        }
+        indexedBalls = balls;
     }
 
     public static Vector2 Centre(float[][] points)

@@ -6,6 +6,9 @@ namespace Goo.Editor;
 /// <summary>Which element lies under a world point: small things over big ones, so a ball on the ground picks the ball.</summary>
 public static class LevelPicking
 {
+    /// <summary>Elements with an area, topmost first in the order they are drawn.</summary>
+    private static readonly ElementKind[] AreaKinds = [ElementKind.Hurdle, ElementKind.Decoration, ElementKind.Ground, ElementKind.Wall];
+
     /// <summary>The element at <paramref name="point"/>, reaching <paramref name="slack"/> metres past small things (a few pixels on screen).</summary>
     public static LevelElement? At(LevelFile level, Vector2 point, float slack)
     {
@@ -33,8 +36,7 @@ public static class LevelPicking
                 return new LevelElement(ElementKind.Strut, i);
             }
         }
-        // Areas, topmost first in the order they are drawn.
-        foreach (var kind in (ElementKind[])[ElementKind.Hurdle, ElementKind.Decoration, ElementKind.Ground, ElementKind.Wall])
+        foreach (var kind in AreaKinds)
         {
             var count = kind switch
             {

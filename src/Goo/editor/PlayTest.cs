@@ -18,8 +18,6 @@ public static class PlayTest
     /// <summary>True from a start until the way back: the editor scene then plays instead of editing.</summary>
     public static bool Pending { get; private set; }
 
-    public static int Seed { get; private set; }
-
     /// <summary>The recording of the try under way, or of the last one.</summary>
     public static string RecordingPath { get; } = Path.Combine(Path.GetTempPath(), $"goo-playtest-{Environment.ProcessId}.replay");
 
@@ -85,8 +83,8 @@ public static class PlayTest
             return;
         }
         new GameObject("ScratchSave").AddComponent<ScratchSave>();
-        Seed = GameRandom.Range(1, int.MaxValue);
-        Engine.Current.Reseed(Seed);
+        var seed = GameRandom.Range(1, int.MaxValue);
+        Engine.Current.Reseed(seed);
         // Played as a level of the player's own is (its win counts toward nothing, each sleeper
         // wakes one goo), so that the recorded try plays the same under My levels.
         scene = new LevelScene(LevelCopy.Of(level), EditorSession.Catalog) { Canvas = PlayTestCanvas.Build, OwnScene = EditorScene.Name };
@@ -94,11 +92,11 @@ public static class PlayTest
         var recorder = new GameObject("PlayTestRecorder");
         recorder.SetActive(false);
         var recording = recorder.AddComponent<PlayTestRecorder>();
-        recording.seed = Seed;
+        recording.seed = seed;
         recording.path = RecordingPath;
         recorder.SetActive(true);
         PlayTestCanvas.Current?.Watch(recording);
-        Log.Info($"editor: play-test of {level.name} (seed {Seed})");
+        Log.Info($"editor: play-test of {level.name} (seed {seed})");
     }
 
     internal static void Reset()

@@ -22,7 +22,8 @@ public sealed class PropertyPanel : Component
 
     protected override void LateUpdate()
     {
-        if (document is null || rows is null || document.Revision == shownRevision)
+        // Mid-drag the values change every frame; the panel catches up when the drag ends.
+        if (document is null || rows is null || document.Revision == shownRevision || document.IsLive)
         {
             return;
         }

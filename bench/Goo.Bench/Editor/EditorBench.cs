@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Numerics;
+using Goo.Bench.Level;
+using Goo.Editor;
+using Goo.Platform;
+using Goo.Scenes;
+
+namespace Goo.Bench.Editor;
+
+/// <summary>
+/// The level editor on lattices of 500 and 2000 balls (about three struts a ball), headless:
+/// idle frames with the pointer resting over the structure (hover picking, overlay and strut
+/// drawing each frame), and frames of a drag that moves every ball (the model edited, checked
+/// and the view rebuilt each frame). Prints the median and p95 frame and the bytes per frame.
+/// Headless, so drawing is not timed (the window bench times the game's drawing).
+/// Run with: dotnet run -c Release --project bench/Goo.Bench -- editor [frames]
+/// </summary>
+public static class EditorBench
+{
+    public static int Run(string[] args)
+    {
+        var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300;
+        Console.WriteLine($"{"level",-22} {"case",-16} {"median",8} {"p95",8} {"B/frame",10}");
+        foreach (var (columns, rows, struts) in new[] { (25, 20, 1500), (50, 40, 6000) })
+        {
+            var level = LatticeLevel.Make(columns, rows, struts);
+            var name = $"{level.balls.Length} balls, {level.struts.Length} struts";
+            using var engine = Open(level);
+            var input = (ScriptedInput)engine.Options.InputSource;
+            var camera = Camera.main!;
+            var middle = LevelGeometry.Read(level.balls[level.balls.Length / 2].position);
+            camera.transform.position = new Vector3(middle, -10f);
+            var over = camera.WorldToScreenPoint(new Vector3(middle, 0f));
+            input.At(Time.frameCount + 1).PointerMove(over.X, over.Y);
+            engine.StepFrames(30);
+            Report(name, "idle", Measure(engine, frames, null));
+            EditorSession.Document.Select(LevelGeometry.Selectable(EditorSession.Document.Level).Where(e => e.Kind == ElementKind.Ball));
+            input.At(Time.frameCount + 1).PointerDown(over.X, over.Y);
+            engine.StepFrames(2);
+            Report(name, "drag all balls", Measure(engine, frames, i => input.At(Time.frameCount + 1).PointerMove(over.X + (i % 40), over.Y)));
+            input.At(Time.frameCount + 1).PointerUp(over.X, over.Y);
+            engine.StepFrames(2);
+        }
+        return 0;
+    }
+
+    private static Engine Open(LevelFile level)
+    {
+        EditorSession.Reset();
+        Prefs.Store = KeyValueStore.InMemory();
+        EditorSession.LevelFolder = Path.Combine(Path.GetTempPath(), "goo-editor-bench");
+        EditorSession.Open(LevelLibrary.OpenCopy(Write(level), out _)!);
+        var scenes = new SceneList().Add("Start", static () => { }).AddDeveloperScene(EditorScene.Name, EditorScene.Build);
+        var engine = new Engine(new EngineOptions { Seed = 1, Scenes = scenes, InputSource = new ScriptedInput() });
+        engine.LoadFirstScene(EditorScene.Name);
+        engine.StepFrames(10);
+        return engine;
+    }
+
+    private static string Write(LevelFile level)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"goo-editor-bench-{level.balls.Length}.json");
+        File.WriteAllText(path, LevelWriter.Write(level, null));
+        return path;
+    }
+
+    private static (List<double> Times, long Bytes) Measure(Engine engine, int frames, Action<int>? each)
+    {
+        var times = new List<double>(frames);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            each?.Invoke(i);
+            var started = Stopwatch.GetTimestamp();
+            engine.Step(1f / 60f);
+            times.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+        return (times, (GC.GetAllocatedBytesForCurrentThread() - before) / frames);
+    }
+
+    private static void Report(string level, string name, (List<double> Times, long Bytes) run) =>
+        Console.WriteLine($"{level,-22} {name,-16} {LevelBench.Percentile(run.Times, 0.5),8:F3} {LevelBench.Percentile(run.Times, 0.95),8:F3} {run.Bytes,10}");
+}
