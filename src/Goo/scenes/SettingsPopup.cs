@@ -28,6 +28,8 @@ public static class SettingsPopup
         var popup = UiFactory.Popup(root, "SettingsPopUp", "Settings", WindowSize, () => menu!.Close());
         menu = popup.gameObject.AddComponent<SettingsMenu>();
         var window = popup.window!;
+        // Lifted clear of the bottom banner, which would otherwise cover "Done".
+        window.anchoredPosition = new Vector2(0f, AdOverlay.BannerTop * 0.5f);
 
         (menu.masterSlider, menu.masterValue) = VolumeRow(window, 0, "Master volume", menu.MasterChanged);
         (menu.effectsSlider, menu.effectsValue) = VolumeRow(window, 1, "Effects", menu.EffectsChanged);

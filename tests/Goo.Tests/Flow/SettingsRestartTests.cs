@@ -15,12 +15,12 @@ public sealed class SettingsRestartTests : IDisposable
         203 up 640 213
         260 down 1180 573
         263 up 1180 573
-        300 down 627 307
-        303 up 627 307
-        340 down 760 353
-        343 up 760 353
-        360 down 627 217
-        363 up 627 217
+        300 down 627 351
+        303 up 627 351
+        340 down 760 397
+        343 up 760 397
+        360 down 627 204
+        363 up 627 204
         380 key down Escape
         382 key up Escape
         """;
