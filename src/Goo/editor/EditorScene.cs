@@ -30,6 +30,8 @@ public static class EditorScene
     private static void BuildEditor(LevelDocument document)
     {
         Time.timeScale = 1f;
+        // A drag cut off by leaving the scene ends where it was; the new scene's pointer starts free.
+        document.EndLive();
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         var (at, size) = EditorSession.View ?? (LevelGeometry.Read(document.Level.camera.position), document.Level.camera.orthographicSize * 1.4f);

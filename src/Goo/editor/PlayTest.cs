@@ -30,6 +30,8 @@ public static class PlayTest
     /// <summary>Starts a try of the document's level; a level the loader would refuse is not played.</summary>
     public static string Start(LevelDocument document)
     {
+        // A drag under way when the key comes ends where it is, kept as one edit.
+        document.EndLive();
         if (document.Finding is { } finding)
         {
             return $"fix this first: {finding.Message}";

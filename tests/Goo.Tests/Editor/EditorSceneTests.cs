@@ -225,4 +225,31 @@ public sealed class EditorSceneTests
         Assert.Contains(rig.Log.Warnings, w => w.Contains("cannot be read", StringComparison.Ordinal));
         Assert.Equal("{ not a level", File.ReadAllText(kept));
     }
+
+    [Fact]
+    public void PlayTestingMidDragKeepsTheDragAsOneEditAndTheEditorUpdatesAfterwards()
+    {
+        using var rig = new EditorRig();
+        var ball = LevelGeometry.Read(rig.Document.Level.balls[2].position);
+        var from = rig.Screen(ball);
+        var to = rig.Screen(ball + new Vector2(1f, 0f));
+        rig.Input.At(Time.frameCount + 1).PointerDown(from.X, from.Y);
+        rig.Step();
+        rig.Input.At(Time.frameCount + 1).PointerMove(to.X, to.Y);
+        rig.Step();
+        Assert.True(rig.Document.IsLive);
+
+        rig.Press(KeyCode.F5);
+        rig.StepUntil(() => PlayTestCanvas.Current is not null, 10);
+        rig.Input.At(Time.frameCount + 1).PointerUp(to.X, to.Y);
+        rig.Press(KeyCode.F5);
+        rig.Step(2);
+
+        Assert.False(rig.Document.IsLive);
+        Assert.Equal("move", rig.Document.History.UndoLabel);
+        rig.Press(KeyCode.Z, KeyCode.LeftControl);
+        Assert.Equal(ball, LevelGeometry.Read(rig.Document.Level.balls[2].position));
+        var canvas = GameObject.Find("EditorCanvas")!.GetComponent<EditorCanvas>()!;
+        Assert.False(canvas.undo!.interactable);
+    }
 }
