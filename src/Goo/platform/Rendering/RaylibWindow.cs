@@ -23,6 +23,9 @@ public sealed class RaylibWindow : IDisplay, IDisposable
 
     private static bool isOpen;
 
+    /// <summary>Whether the libraries of the first window are kept for later windows (see <see cref="ResidentLibraries"/>).</summary>
+    private static bool driverKept;
+
     /// <summary>A windowed size asked for while full screen, applied on the way back to a window.</summary>
     private (int Width, int Height)? pendingSize;
 
@@ -45,6 +48,11 @@ public sealed class RaylibWindow : IDisplay, IDisposable
             throw new InvalidOperationException("the window could not be opened (no usable OpenGL display)");
         }
         isOpen = true;
+        if (!driverKept)
+        {
+            ResidentLibraries.KeepLoaded();
+            driverKept = true;
+        }
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);

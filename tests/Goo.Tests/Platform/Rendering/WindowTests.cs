@@ -1,4 +1,5 @@
 using System.Numerics;
+using Goo.Flow;
 using Goo.Platform;
 using Color = Goo.Platform.Color;
 
@@ -23,6 +24,21 @@ public sealed class WindowTests
         shot.AssertPixel(640, 360 + (2 * 72), Color.yellow, 3);
         Assert.True(shot.DistinctColours() >= 8, "the frame should show many colours: shapes, lines, text and a gradient");
     }
+
+    [WindowFact]
+    public void ClosingTheWindowLeavesItsDriverLibrariesLoadedForTheThreadsThatStillReachThem()
+    {
+        HashSet<string> whileOpen;
+        using (new RaylibWindow(GooIdentity.Game.WindowTitle))
+        {
+            whileOpen = MappedLibraries();
+        }
+
+        Assert.Contains(whileOpen, path => Path.GetFileName(path).StartsWith("libGLX", StringComparison.Ordinal));
+        Assert.Empty(whileOpen.Except(MappedLibraries()));
+    }
+
+    private static HashSet<string> MappedLibraries() => ResidentLibraries.SharedObjects(File.ReadAllLines("/proc/self/maps")).ToHashSet();
 
     private static void BuildScene()
     {
