@@ -12,6 +12,7 @@ public sealed class ConscentPopup : Component
 {
     public const string ConsentKey = "ConsentPopUp";
     public const int Accepted = 2;
+    /// <summary>Seconds before the accept button appears.</summary>
     public const float AcceptButtonDelay = 1f;
 
     public Splash? splash;

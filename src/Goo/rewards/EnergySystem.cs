@@ -25,15 +25,20 @@ public sealed class EnergySystem : Component
     public GameObject? deductEnergy;
     public Transform? buyEnergyStartPos;
 
-    /// <summary>Timer ticks per second; handed to the run's clock.</summary>
+    /// <summary>Timer ticks per second of unscaled time; handed to the run's clock.</summary>
     public float timeSpeed = 1f;
+    /// <summary>Energy a watched refill ad brings.</summary>
     public int buyEnergyAmount = 4;
 
-    /// <summary>Ticks in one regeneration period; must be positive. Handed to the run's clock.</summary>
+    /// <summary>Ticks in one regeneration period (seconds at a <see cref="timeSpeed"/> of 1); must be positive. Handed to the run's clock.</summary>
     public int energyAvailTime = 300;
+    /// <summary>The energy cap: regeneration stops at it.</summary>
     public int totalEnergyRange = 20;
+    /// <summary>Energy paid at the end of each period; handed to the run's clock.</summary>
     public int energyAmountOnTime = 1;
+    /// <summary>Energy a level start costs.</summary>
     public int deductEnergyAmount = 4;
+    /// <summary>The countdown shown: whole minutes, then the seconds past them.</summary>
     public int mint;
     public int sec;
 

@@ -27,17 +27,21 @@ public sealed class GooTimeReward : Component
     /// <summary>Where the claimed away reward starts to fly: the away popup's claim button (the buy start when unset).</summary>
     public Transform? awayRewardStartPos;
 
-    /// <summary>Timer ticks per second.</summary>
+    /// <summary>Kept as a scene setting but never read: the run's clock takes its rate in ticks per second from the energy panel.</summary>
     public float timeSpeed = 1f;
 
-    /// <summary>Ticks in one regeneration period; must be positive. Handed to the run's clock.</summary>
+    /// <summary>Ticks in one regeneration period (seconds at the clock's usual rate of one tick a second); must be positive. Handed to the run's clock.</summary>
     public int gooAvailTime = 600;
 
     /// <summary>Most goo the time away can bring, before doubling.</summary>
     public int totalTimeRewardRange = 10;
+    /// <summary>Black goo paid at the end of each period; handed to the run's clock.</summary>
     public int gooAmountOnTime = 1;
+    /// <summary>Black goo a first run starts with.</summary>
     public int defaultBlackGoo = 20;
+    /// <summary>Black goo a watched refill ad brings.</summary>
     public int buyGooAmount = 5;
+    /// <summary>The countdown shown: whole minutes, then the seconds past them.</summary>
     public int mint;
     public int sec;
 

@@ -11,6 +11,7 @@ namespace Goo.Rewards;
 /// </summary>
 public sealed class MaxAdsManager : Component
 {
+    /// <summary>Seconds after an interstitial is shown before the next one may be.</summary>
     public const float InterstitialGap = 12f;
     public const string Currency = "USD";
 

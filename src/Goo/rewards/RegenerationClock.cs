@@ -15,15 +15,17 @@ public sealed class RegenerationClock : Component
 {
     public static RegenerationClock? instance;
 
-    /// <summary>Timer ticks per second.</summary>
+    /// <summary>Timer ticks per second of unscaled time; at 1 a tick is a second, as is each second away.</summary>
     public float timeSpeed = 1f;
 
-    /// <summary>Ticks in one energy period; must be positive.</summary>
+    /// <summary>Ticks in one energy period (seconds at a <see cref="timeSpeed"/> of 1); must be positive.</summary>
     public int energyAvailTime = 300;
+    /// <summary>Energy paid at the end of each period in play.</summary>
     public int energyAmountOnTime = 1;
 
-    /// <summary>Ticks in one goo period; must be positive.</summary>
+    /// <summary>Ticks in one goo period (seconds at a <see cref="timeSpeed"/> of 1); must be positive.</summary>
     public int gooAvailTime = 600;
+    /// <summary>Black goo paid at the end of each period.</summary>
     public int gooAmountOnTime = 1;
 
     /// <summary>Ticks into the energy period; until the run's first payment it also holds the periods away.</summary>

@@ -14,7 +14,9 @@ public sealed class TimeManager : Component
     public const string TimeInSecKey = "timeInSec ";
     public const string LeavingTimeKey = "LeavingTime ";
 
+    /// <summary>Ticks counted this run, stored on each one.</summary>
     public static int timeInSec;
+    /// <summary>Whole seconds of wall-clock time since the previous run was last seen.</summary>
     public static int awayTime;
 
     private static TimeManager? ticking;

@@ -81,6 +81,7 @@ public sealed class GameController : Component
     public float startAngle;
     public float finalAngle;
     public float currentLerpRotationTime;
+    /// <summary>Seconds a spin takes; <see cref="currentLerpRotationTime"/> counts seconds into it.</summary>
     public float maxLerpRotationTime = 5f;
     public int rewardIndex;
     public int randomChange;
