@@ -27,7 +27,7 @@ public sealed class LevelButton : Component
         }
         if (data.currEnergy < data.deductEnergyAmount)
         {
-            menu!.buyEnergyPopUp?.SetActive(true);
+            menu.buyEnergyPopUp?.SetActive(true);
             return;
         }
         menu.energySystem?.DeductEnergy(data.deductEnergyAmount);

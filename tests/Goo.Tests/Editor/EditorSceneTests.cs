@@ -95,7 +95,7 @@ public sealed class EditorSceneTests
 
         var finding = rig.Document.Finding;
         Assert.NotNull(finding);
-        Assert.Equal(ground, finding!.Element);
+        Assert.Equal(ground, finding.Element);
         Assert.StartsWith("ground[0].points", finding.Message);
         var canvas = GameObject.Find("EditorCanvas")!.GetComponent<EditorCanvas>()!;
         Assert.True(canvas.findingPlate!.gameObject.activeSelf);

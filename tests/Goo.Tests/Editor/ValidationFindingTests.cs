@@ -29,7 +29,7 @@ public sealed class ValidationFindingTests
 
         var finding = document.Finding;
         Assert.NotNull(finding);
-        Assert.Equal(LevelValidator.Check(document.Level), finding!.Message);
+        Assert.Equal(LevelValidator.Check(document.Level), finding.Message);
         Assert.Equal(kind is { } k ? new LevelElement(k, index) : null, finding.Element);
 
         document.Undo();

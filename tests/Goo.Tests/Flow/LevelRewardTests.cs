@@ -43,7 +43,7 @@ public sealed class LevelRewardTests : IDisposable
         canvas.BuyGooButton();
         Assert.NotNull(ads.Showing);
         run.StepUntil(() => ads.Showing is { CanClose: true, RewardEarned: true }, 200);
-        ads.Showing!.Close();
+        ads.Showing.Close();
         run.StepUntil(() => run.GM.gameState == GameManager.GameState.Started && run.Spawner.allGoo.Count == before + 5, 600);
 
         Assert.False(canvas.buyGooPopUp.activeSelf);

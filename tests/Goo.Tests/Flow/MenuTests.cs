@@ -186,11 +186,11 @@ public sealed class MenuTests : IDisposable
         SceneManager.LoadScene(1);
         engine.StepFrames(200);
         // Not offered over the away reward, it may come on a later visit; once offered, never again this run.
-        Assert.Equal(awayRewardWaits, Menu.ratePopUp!.gameObject.activeSelf);
+        Assert.Equal(awayRewardWaits, Menu.ratePopUp.gameObject.activeSelf);
         Menu.ratePopUp.Late();
         SceneManager.LoadScene(1);
         engine.StepFrames(200);
-        Assert.False(Menu.ratePopUp!.gameObject.activeSelf);
+        Assert.False(Menu.ratePopUp.gameObject.activeSelf);
     }
 
     [Fact]

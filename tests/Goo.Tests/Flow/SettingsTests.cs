@@ -60,7 +60,7 @@ public sealed class SettingsTests : IDisposable
         AssertApplied();
         Assert.Equal(0.1f, sounds.MusicStarts.Single(), 3);
         GameObject.Find("Settings")!.GetComponent<UiButton>()!.Click();
-        engine!.StepFrames(2);
+        engine.StepFrames(2);
         Assert.Equal(0.5f, Popup.masterSlider!.value, 3);
         Assert.Equal("50 %", Popup.masterValue!.text);
         Assert.Equal("125 %", Popup.uiScaleValue!.text);

@@ -75,7 +75,7 @@ public sealed class GoalPathTests
         Assert.Equal(4, lines.distanceJoint.Count);
         Assert.Equal(
             [d.gameObject, anchors.transform.GetChild(0).gameObject, anchors.transform.GetChild(1).gameObject, lateGoal],
-            lines.lines.Select(l => l.endPos!));
+            lines.lines.Select(l => l.endPos));
         Assert.All(lines.lines, l => Assert.Equal(Line.LineState.Activate, l.lineState));
         Assert.Equal("BlackGoo", ball.gameObject.name);
         Assert.Null(lines.endPath);

@@ -92,7 +92,7 @@ public sealed class LevelFileTests : IDisposable
     {
         var catalog = LevelLoader.LoadCatalog(Path.Combine(GameScenes.LevelFolder, GameScenes.CatalogFile), out var error);
         Assert.True(catalog is not null, error);
-        foreach (var file in catalog!.levels)
+        foreach (var file in catalog.levels)
         {
             Assert.True(LevelLoader.LoadLevel(Path.Combine(GameScenes.LevelFolder, file), out error) is not null, error);
         }

@@ -22,7 +22,7 @@ public sealed class LevelFramingTests
     {
         var level = LevelLoader.LoadLevel(Path.Combine(GameScenes.LevelFolder, file), out var error);
         Assert.True(level is not null, error);
-        var camera = level!.camera;
+        var camera = level.camera;
         var size = camera.orthographicSize;
         var bottom = camera.position[1] - size;
         // The canvas scales by the smaller ratio to its reference, so the banner takes the largest

@@ -87,7 +87,7 @@ public sealed class MyLevelsTests : IDisposable
 
         Assert.Same(player, Prefs.Store);
         Assert.Equal((3, 17, 9), (player.GetInt(Constant.CompleteLevels), player.GetInt(Constant.TotalBlackGoo), player.GetInt(Constant.CurrEnergy)));
-        Assert.Equal((3, 17), (GameData.GD!.completeLevels, GameData.GD.totalBlackGoo));
+        Assert.Equal((3, 17), (GameData.GD.completeLevels, GameData.GD.totalBlackGoo));
         Assert.Equal(0, LevelsCompletedInAll.Count);
         Assert.False(player.HasKey(Constant.LevelLoadedFirstTime + "-1"));
         var back = MenuCanvasManager.MC!.levelSelection!.gameObject.GetComponentInChildren<MyLevelsPanel>(includeInactive: true)!;
@@ -124,7 +124,7 @@ public sealed class MyLevelsTests : IDisposable
         Assert.NotSame(first, GameManager.GM);
         Assert.NotSame(player, Prefs.Store);
 
-        GameManager.GM!.LoadSceneOnNextLevelButton();
+        GameManager.GM.LoadSceneOnNextLevelButton();
         Step(3);
 
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
@@ -155,7 +155,7 @@ public sealed class MyLevelsTests : IDisposable
 
         Assert.Equal(MyLevelScene.Name, SceneManager.GetActiveScene().name);
         Assert.Equal(20, GameData.GD!.currEnergy);
-        Assert.False(CanvasManager.CM!.energySystem!.gameObject.activeSelf);
+        Assert.False(CanvasManager.CM.energySystem.gameObject.activeSelf);
         Assert.Equal(9, player.GetInt(Constant.CurrEnergy));
     }
 
@@ -265,7 +265,7 @@ public sealed class MyLevelsTests : IDisposable
         }
         Step(10);
         input.At(Time.frameCount + 1).PointerUp(to.X, to.Y);
-        StepUntil(() => GameManager.GM!.gameState == GameManager.GameState.LevelCompleted, 3000);
+        StepUntil(() => GameManager.GM.gameState == GameManager.GameState.LevelCompleted, 3000);
         Step(2);
     }
 

@@ -275,7 +275,7 @@ public sealed class FortuneWheelTests : IDisposable
         Assert.Equal(1, wheel.rewardMultiplier);
 
         // The next ad another button asks for pays nothing more here.
-        ads.Showing!.Close();
+        ads.Showing.Close();
         rig.PlayUntil(() => ads.Rewarded.IsReady(manager.rewardedAdUnitId));
         manager.ShowRewardedAdifReady();
         rig.PlayUntil(() => ads.Showing is { RewardEarned: true });

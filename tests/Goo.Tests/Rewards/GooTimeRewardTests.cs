@@ -198,7 +198,7 @@ public sealed class GooTimeRewardTests : IDisposable
         // Each effect credits what it was started for, though both ran at once.
         var energyBefore = GameData.GD!.currEnergy;
         rig.PlayUntil(() => menu.Collector.createdItems.Count == 0, 10f);
-        Assert.Equal(energyBefore + 4, GameData.GD!.currEnergy);
+        Assert.Equal(energyBefore + 4, GameData.GD.currEnergy);
         Assert.Equal(25, GameData.GD.totalBlackGoo);
     }
 }

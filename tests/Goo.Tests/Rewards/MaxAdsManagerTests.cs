@@ -87,7 +87,7 @@ public sealed class MaxAdsManagerTests
         rig.Play(3.5f);
         Assert.Equal(new[] { "first", "second", "first" }, ran);
         Assert.Contains(rig.Errors, e => e.Contains("listener broke", StringComparison.Ordinal));
-        rig.Ads.Showing!.Close();
+        rig.Ads.Showing.Close();
 
         rig.PlayUntil(() => rig.Ads.Rewarded.IsReady(manager.rewardedAdUnitId), 3f);
         manager.ShowRewardedAdifReady();

@@ -59,7 +59,7 @@ public sealed class RegenerationClockTests : IDisposable
         Prefs.SetInt(Constant.CurrEnergy, 2);
         SceneManager.LoadScene(1);
         rig.Engine.StepFrames(5);
-        Assert.Equal(2, GameData.GD!.currEnergy);
+        Assert.Equal(2, GameData.GD.currEnergy);
 
         SceneManager.LoadScene(2);
         rig.Engine.StepFrames(5);
@@ -67,7 +67,7 @@ public sealed class RegenerationClockTests : IDisposable
         rig.Engine.StepFrames(60);
         Time.timeScale = 1f;
         Assert.True(CanvasManager.CM.energySystem!.gameObject.activeSelf);
-        Assert.Equal(2, GameData.GD!.currEnergy);
+        Assert.Equal(2, GameData.GD.currEnergy);
         Assert.Equal(2, Prefs.GetInt(Constant.CurrEnergy));
     }
 

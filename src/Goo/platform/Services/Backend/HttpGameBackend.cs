@@ -164,7 +164,7 @@ public sealed class HttpGameBackend : IGameBackend
         {
             var waiting = reloginWaiters;
             reloginWaiters = null;
-            foreach (var waiter in waiting!)
+            foreach (var waiter in waiting)
             {
                 waiter(error);
             }
