@@ -13,16 +13,8 @@ public sealed class UiCanvas : CustomRenderer
 {
     public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
 
-    /// <summary>
-    /// Drawn and pressed above everything the game shows, popups included (ads, toasts): an open
-    /// popup neither shields nor darkens it.
-    /// </summary>
-    public bool overlay;
-
     private UiRect? root;
     private UiPopup? topPopup;
-    // How dark what is drawn now appears: behind the top popup's dim without being under it.
-    private float shade;
 
     public UiCanvas()
     {
@@ -66,7 +58,6 @@ public sealed class UiCanvas : CustomRenderer
         // One popup at a time: a popup under a later shown one waits, undrawn, until that one closes.
         topPopup = null;
         FindTopPopup(rootRect);
-        shade = Engine.Current.Ui.ShadeOver(this);
         var children = rootRect.transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
@@ -207,7 +198,7 @@ public sealed class UiCanvas : CustomRenderer
         }
         if (target && rect.ContainsScreenPoint(pointer))
         {
-            ui.SetHit(rect, scope);
+            ui.SetHit(rect);
         }
         var children = rect.transform.Children;
         for (var i = 0; i < children.Count; i++)
@@ -239,15 +230,10 @@ public sealed class UiCanvas : CustomRenderer
                 case UiSelectable { enabled: true } found when selectable is null:
                     selectable = found;
                     break;
-                case UiPopup { enabled: true } popup:
-                    if (popup != topPopup)
-                    {
-                        return;
-                    }
-                    if (popup.dimColor.a > 0f)
-                    {
-                        DrawDim(context, paint.Apply(popup.dimColor), extra);
-                    }
+                case UiPopup { enabled: true } popup when popup != topPopup:
+                    return;
+                case UiPopup { enabled: true } popup when popup.dimColor.a > 0f:
+                    DrawDim(context, paint.Apply(popup.dimColor), extra);
                     break;
             }
         }
@@ -261,7 +247,6 @@ public sealed class UiCanvas : CustomRenderer
             }
         }
         var box = rect.rect;
-        var look = shade > 0f ? paint.Combine(1f, 0f, -shade) : paint;
         context.PushTransform(world * extra);
         try
         {
@@ -269,12 +254,12 @@ public sealed class UiCanvas : CustomRenderer
             {
                 if (components[i] is UiGraphic { enabled: true } graphic)
                 {
-                    graphic.Draw(context, box, look);
+                    graphic.Draw(context, box, paint);
                 }
             }
             if (selectable is not null)
             {
-                selectable.DrawWidget(context, box, look);
+                selectable.DrawWidget(context, box, paint);
                 if (selectable.IsFocused)
                 {
                     DrawFocusRing(context, rect, box, paint.Alpha);
@@ -292,11 +277,6 @@ public sealed class UiCanvas : CustomRenderer
             {
                 DrawNode(context, child, paint, extra);
             }
-        }
-        if (topPopup is not null && rect.gameObject == topPopup.gameObject)
-        {
-            // What this canvas draws after its popup is behind the popup's dim in effect: shielded, so shown dark.
-            shade = topPopup.dimColor.a;
         }
     }
 

@@ -29,8 +29,6 @@ public sealed class UiSystem
     private readonly List<UiPopup> popups = new();
     private UiRect? hit;
     private UiPopup? lastTop;
-    private int collecting;
-    private int topPopupCanvas = -1;
 
     internal UiSystem(Engine engine)
     {
@@ -99,11 +97,9 @@ public sealed class UiSystem
         selectables.Clear();
         selectableScopes.Clear();
         popups.Clear();
-        topPopupCanvas = -1;
         canvases.Sort(ByCanvasOrder);
         for (var i = 0; i < canvases.Count; i++)
         {
-            collecting = i;
             canvases[i].Layout();
             canvases[i].Collect(this, pointer);
         }
@@ -125,35 +121,10 @@ public sealed class UiSystem
     internal void AddPopup(UiPopup popup, UiRect rect)
     {
         popups.Add(popup);
-        topPopupCanvas = collecting;
         hit = rect;
     }
 
-    /// <summary>
-    /// How much a canvas drawn above the top-most popup's own canvas is darkened, so its bars
-    /// look as shielded as they are: the popup's dim, or 0 with no popup and for overlays.
-    /// </summary>
-    internal float ShadeOver(UiCanvas canvas)
-    {
-        if (popups.Count == 0 || canvas.overlay || canvases.IndexOf(canvas) <= topPopupCanvas)
-        {
-            return 0f;
-        }
-        return popups[^1].dimColor.a;
-    }
-
-    /// <summary>
-    /// The pointer is over this element; once a popup is shown only the top-most popup's own
-    /// elements (and overlays) can take it, so a bar on a later canvas cannot be pressed through
-    /// an open popup.
-    /// </summary>
-    internal void SetHit(UiRect rect, UiPopup? scope)
-    {
-        if (popups.Count == 0 || scope == popups[^1] || canvases[collecting].overlay)
-        {
-            hit = rect;
-        }
-    }
+    internal void SetHit(UiRect rect) => hit = rect;
 
     /// <summary>A widget going away loses hover, press and focus.</summary>
     internal void Forget(UiSelectable selectable)

@@ -71,33 +71,6 @@ public sealed class UiPointerTests : IDisposable
     }
 
     [Fact]
-    public void AnOpenPopupShieldsTheButtonsOfAHigherCanvasButNotItsPopups()
-    {
-        var log = new List<string>();
-        var popup = UiFactory.Popup(scene.Root, "Popup", "Notice", new Vector2(600f, 400f));
-        popup.gameObject.SetActive(true);
-        var bar = UiFactory.Canvas("bar", sortingOrder: 5);
-        UiFactory.Button(bar.Root, "BarButton", "Bar", UiAnchors.Center, new Vector2(700f, 0f), new Vector2(200f, 100f), () => log.Add("bar"));
-
-        scene.ClickAt(2, new Vector2(700f, 0f));
-        scene.RunTo(3);
-        Assert.Empty(log);
-
-        var higherPopup = UiFactory.Popup(bar.Root, "HigherPopup", "Over", new Vector2(600f, 400f));
-        UiFactory.Button(higherPopup.window!, "Inside", "Inside", UiAnchors.Center, Vector2.Zero, new Vector2(200f, 100f), () => log.Add("inside"));
-        higherPopup.gameObject.SetActive(true);
-        scene.ClickAt(4, Vector2.Zero);
-        scene.RunTo(5);
-        Assert.Equal(new[] { "inside" }, log);
-
-        higherPopup.gameObject.SetActive(false);
-        popup.gameObject.SetActive(false);
-        scene.ClickAt(6, new Vector2(700f, 0f));
-        scene.RunTo(7);
-        Assert.Equal(new[] { "inside", "bar" }, log);
-    }
-
-    [Fact]
     public void TheHigherCanvasIsOnTopAndTakesThePointerFirst()
     {
         var log = new List<string>();
