@@ -26,12 +26,15 @@ public sealed class KeyboardWindowTests : IDisposable
         game.WaitForOutput("undo refused: Nothing to undo");
     }
 
-    /// <summary>Holds the keys for a tenth of a second, so the press spans frames as a player's does.</summary>
+    /// <summary>
+    /// Holds the keys for 400 ms, so the press spans frames as a player's does even when a loaded
+    /// machine runs the window at a few frames a second (a shorter hold fell between two polls).
+    /// </summary>
     private static void Press(string window, params string[] keys)
     {
         Xdotool.Run("windowfocus", "--sync", window);
         Xdotool.Run(["keydown", .. keys]);
-        Thread.Sleep(100);
+        Thread.Sleep(400);
         Xdotool.Run(["keyup", .. keys.Reverse()]);
     }
 }
