@@ -247,7 +247,6 @@ public sealed class DrawContext
         return surface.MeasureText(text, size * pixelsPerUnit, bold) / pixelsPerUnit;
     }
 
-    /// <summary>Starts a renderer's drawing in the given base space, dropping anything it left pushed.</summary>
     /// <summary>The part of the world this frame shows, or none without a camera.</summary>
     internal void SetView(ViewBox frameView, bool shown)
     {
@@ -255,6 +254,7 @@ public sealed class DrawContext
         hasView = shown;
     }
 
+    /// <summary>Starts a renderer's drawing in the given base space, dropping anything it left pushed.</summary>
     internal void Begin(Matrix3x2 basis, bool screenSpace)
     {
         depth = 0;
