@@ -103,19 +103,7 @@ public sealed class UiCanvas : CustomRenderer
     /// The top-most shown element of this canvas that would take a press at <paramref name="point"/>,
     /// or <paramref name="below"/> when none does: what the pointer would reach there.
     /// </summary>
-    internal UiRect? TopHitAt(Vector2 point, UiRect? below)
-    {
-        var hit = below;
-        var children = Root.transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            if (children[i].gameObject.GetComponent<UiRect>() is { } child)
-            {
-                hit = HitNode(child, point, hit);
-            }
-        }
-        return hit;
-    }
+    internal UiRect? TopHitAt(Vector2 point, UiRect? below) => HitChildren(Root, point, below);
 
     private static UiRect? HitNode(UiRect rect, Vector2 point, UiRect? hit)
     {
@@ -142,7 +130,13 @@ public sealed class UiCanvas : CustomRenderer
         {
             hit = rect;
         }
-        var children = rect.transform.Children;
+        return HitChildren(rect, point, hit);
+    }
+
+    /// <summary>The hit among <paramref name="parent"/>'s children, earlier siblings first so later ones win.</summary>
+    private static UiRect? HitChildren(UiRect parent, Vector2 point, UiRect? hit)
+    {
+        var children = parent.transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             if (children[i].gameObject.GetComponent<UiRect>() is { } child)
