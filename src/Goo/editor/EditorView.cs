@@ -53,7 +53,7 @@ public sealed class EditorView : Component
         {
             if (ground.points.Length >= 3)
             {
-                grounds[piece].points = CounterClockwise(ground.points.Select(LevelGeometry.Read).ToArray());
+                grounds[piece].points = LevelScene.CounterClockwise(ground.points.Select(LevelGeometry.Read).ToArray());
                 outlines.Add(grounds[piece++].points);
             }
         }
@@ -100,13 +100,13 @@ public sealed class EditorView : Component
         var camera = Camera.main;
         if (camera is not null)
         {
-            camera.backgroundColor = Colour(level.theme.skyTop, camera.backgroundColor);
+            camera.backgroundColor = LevelScene.Hex(level.theme.skyTop, camera.backgroundColor);
         }
         var backdrop = Piece("Backdrop", Vector2.Zero, 50f).AddComponent<BackdropArt>();
-        backdrop.skyTop = Colour(level.theme.skyTop, backdrop.skyTop);
-        backdrop.skyBottom = Colour(level.theme.skyBottom, backdrop.skyBottom);
-        backdrop.hills = Colour(level.theme.hills, backdrop.hills);
-        var earth = Colour(level.theme.ground, Color.FromHex(0x4a3b2a));
+        backdrop.skyTop = LevelScene.Hex(level.theme.skyTop, backdrop.skyTop);
+        backdrop.skyBottom = LevelScene.Hex(level.theme.skyBottom, backdrop.skyBottom);
+        backdrop.hills = LevelScene.Hex(level.theme.hills, backdrop.hills);
+        var earth = LevelScene.Hex(level.theme.ground, Color.FromHex(0x4a3b2a));
         var outlines = new List<Vector2[]>();
         foreach (var ground in level.ground)
         {
@@ -114,10 +114,10 @@ public sealed class EditorView : Component
             {
                 continue;
             }
-            var outline = CounterClockwise(ground.points.Select(LevelGeometry.Read).ToArray());
+            var outline = LevelScene.CounterClockwise(ground.points.Select(LevelGeometry.Read).ToArray());
             var art = Piece("Ground", Vector2.Zero, 1f).AddComponent<GroundArt>();
             art.points = outline;
-            art.color = Colour(ground.color, earth);
+            art.color = LevelScene.Hex(ground.color, earth);
             art.sortingOrder = 5;
             outlines.Add(outline);
             grounds.Add(art);
@@ -134,7 +134,7 @@ public sealed class EditorView : Component
             var art = Piece("Decoration", LevelGeometry.Read(mover.position), Math.Clamp(mover.z, -LevelLimits.Depth, LevelLimits.Depth)).AddComponent<DecorationArt>();
             art.shape = DecorationArt.Shapes.Contains(mover.shape) ? mover.shape : DecorationArt.Shapes[0];
             art.size = LevelGeometry.Read(mover.size);
-            art.color = Colour(mover.color, art.color);
+            art.color = LevelScene.Hex(mover.color, art.color);
             movers.Add(art.transform);
         }
         foreach (var hurdle in level.hurdles)
@@ -166,14 +166,7 @@ public sealed class EditorView : Component
         goal = pipe.transform;
         foreach (var anchor in level.anchors)
         {
-            var nub = Piece("Anchor", LevelGeometry.Read(anchor.position), 0.5f).AddComponent<ShapeRenderer>();
-            nub.shape = ShapeKind.Circle;
-            nub.size = new Vector2(0.4f, 0.4f);
-            nub.color = Color.FromHex(0x7a6a58);
-            nub.outlineWidth = 0.06f;
-            nub.outlineColor = Color.FromHex(0x2e261e);
-            nub.sortingOrder = 3;
-            anchors.Add(nub.transform);
+            anchors.Add(LevelScene.AnchorArt(Piece("Anchor", LevelGeometry.Read(anchor.position), 0.5f)).transform);
         }
         var sleeping = level.sleepers?.spawnAt.ToHashSet(StringComparer.Ordinal) ?? [];
         for (var i = 0; i < level.balls.Length; i++)
@@ -208,22 +201,4 @@ public sealed class EditorView : Component
         pieces.Add(piece);
         return piece;
     }
-
-    private static Vector2[] CounterClockwise(Vector2[] outline)
-    {
-        var area = 0f;
-        for (var i = 0; i < outline.Length; i++)
-        {
-            var a = outline[i];
-            var b = outline[(i + 1) % outline.Length];
-            area += (a.X * b.Y) - (b.X * a.Y);
-        }
-        if (area < 0f)
-        {
-            Array.Reverse(outline);
-        }
-        return outline;
-    }
-
-    private static Color Colour(string? text, Color fallback) => LevelValidator.Colour(text) is { } rgb ? Color.FromHex(rgb) : fallback;
 }

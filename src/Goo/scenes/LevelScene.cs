@@ -272,15 +272,22 @@ public sealed class LevelScene
                 var lines = nub.AddComponent<LineManager>();
                 lines.point = point;
                 point.lineManager = lines;
-                var art = nub.AddComponent<ShapeRenderer>();
-                art.shape = ShapeKind.Circle;
-                art.size = new Vector2(0.4f, 0.4f);
-                art.color = Color.FromHex(0x7a6a58);
-                art.outlineWidth = 0.06f;
-                art.outlineColor = Color.FromHex(0x2e261e);
-                art.sortingOrder = 3;
+                AnchorArt(nub);
             }
         }
+    }
+
+    /// <summary>Gives an anchor its look: a stone nub, the same in play and in the editor.</summary>
+    internal static ShapeRenderer AnchorArt(GameObject nub)
+    {
+        var art = nub.AddComponent<ShapeRenderer>();
+        art.shape = ShapeKind.Circle;
+        art.size = new Vector2(0.4f, 0.4f);
+        art.color = Color.FromHex(0x7a6a58);
+        art.outlineWidth = 0.06f;
+        art.outlineColor = Color.FromHex(0x2e261e);
+        art.sortingOrder = 3;
+        return art;
     }
 
     private FollowPath BuildQueen()
@@ -423,7 +430,8 @@ public sealed class LevelScene
         return made;
     }
 
-    private static Vector2[] CounterClockwise(Vector2[] outline)
+    /// <summary>The outline wound counter-clockwise, as the ground's collider and art take it (turned in place when it was not).</summary>
+    internal static Vector2[] CounterClockwise(Vector2[] outline)
     {
         var area = 0f;
         for (var i = 0; i < outline.Length; i++)
@@ -439,5 +447,6 @@ public sealed class LevelScene
         return outline;
     }
 
-    private static Color Hex(string? text, Color fallback) => LevelValidator.Colour(text) is { } rgb ? Color.FromHex(rgb) : fallback;
+    /// <summary>The colour a level file names, or <paramref name="fallback"/> where it names none the loader takes.</summary>
+    internal static Color Hex(string? text, Color fallback) => LevelValidator.Colour(text) is { } rgb ? Color.FromHex(rgb) : fallback;
 }
