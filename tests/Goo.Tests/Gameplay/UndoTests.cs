@@ -2,6 +2,7 @@ using System.Numerics;
 using Goo.Flow;
 using Goo.Gameplay;
 using Goo.Platform;
+using Goo.Scenes;
 
 namespace Goo.Tests.Gameplay;
 
@@ -17,13 +18,11 @@ public sealed class UndoTests
     [Fact]
     public void CtrlZTakesBackTheJoinAndSendsTheBallOutAgainWithItsGoo()
     {
-        using var run = LevelRun.Start("yard");
-        run.Data.totalBlackGoo = 5;
+        using var run = WithFiveGoo("yard");
         var a = run.BallAt(-0.7f, 0.5f);
         var neighbours = new[] { run.BallAt(0.7f, 0.5f), run.BallAt(0f, 1.7f), run.BallAt(0f, 2.9f) };
         var before = neighbours.Select(Lists).ToArray();
-        var ball = run.LooseBall(-2.5f, 3.5f);
-        run.DragAndRelease(ball, FirstJoin);
+        var ball = JoinFirstBall(run);
         Assert.Equal(Point.PointState.FixedJoint, ball.pointState);
         var joints = ball.lineManager!.distanceJoint.ToList();
         var struts = ball.lineManager.lines.Where(l => l.lineState == Line.LineState.Activate).ToList();
@@ -65,8 +64,7 @@ public sealed class UndoTests
     [Fact]
     public void TwoUndosInARowTakeBackOnlyTheLastJoin()
     {
-        using var run = LevelRun.Start("yard");
-        run.Data.totalBlackGoo = 5;
+        using var run = WithFiveGoo("yard");
         var first = run.LooseBall(-2.5f, 3.5f);
         var second = run.LooseBall(-2.5f, 4.5f);
         run.DragAndRelease(first, FirstJoin);
@@ -92,8 +90,7 @@ public sealed class UndoTests
     [Fact]
     public void AJoinAWalkerHasSteppedOntoStays()
     {
-        using var run = LevelRun.Start("yard");
-        run.Data.totalBlackGoo = 5;
+        using var run = WithFiveGoo("yard");
         var ball = run.LooseBall(-2.5f, 3.5f);
         var walker = run.LooseBall(-2.5f, 4.5f);
         run.DragAndRelease(ball, FirstJoin);
@@ -118,10 +115,8 @@ public sealed class UndoTests
     [Fact]
     public void AWalkerThatHasOnlyChosenTheBallChoosesAgainAndKeepsItsFooting()
     {
-        using var run = LevelRun.Start("yard");
-        run.Data.totalBlackGoo = 5;
-        var ball = run.LooseBall(-2.5f, 3.5f);
-        run.DragAndRelease(ball, FirstJoin);
+        using var run = WithFiveGoo("yard");
+        var ball = JoinFirstBall(run);
         var b = run.BallAt(0.7f, 0.5f);
         // Standing on b, it has picked the new ball as its next step and sets off at the frame's end.
         var walker = run.LooseBall(0.7f, 0.5f);
@@ -142,8 +137,7 @@ public sealed class UndoTests
     [Fact]
     public void WithTheGoalPathBuiltItsJoinStaysAndALaterOneOffThePathComesBack()
     {
-        using var run = LevelRun.Start("goalpath");
-        run.Data.totalBlackGoo = 5;
+        using var run = WithFiveGoo("goalpath");
         var goalBall = run.LooseBall(3f, 1f);
         var extra = run.LooseBall(-3f, 0f);
         run.DragAndRelease(goalBall, new Vector2(0.9f, 2.6f));
@@ -178,8 +172,7 @@ public sealed class UndoTests
     [Fact]
     public void UndoingAJoinToAPlainAnchorPutsTheAnchorsBackOnTheirOwnLayer()
     {
-        using var run = LevelRun.Start("goalpath", edit: l => l with { goo = l.goo with { minimumJoints = 1 } });
-        run.Data.totalBlackGoo = 5;
+        using var run = WithFiveGoo("goalpath", l => l with { goo = l.goo with { minimumJoints = 1 } });
         var anchors = run.Named("Anchors ledge").transform;
         var ball = run.LooseBall(-3.6f, 6.5f);
         run.DragAndRelease(ball, new Vector2(-3.6f, 3f));
@@ -199,10 +192,8 @@ public sealed class UndoTests
     [Fact]
     public void WhereJoinedBallsStayMovableTheJoinComesBackAsWell()
     {
-        using var run = LevelRun.Start("yard", edit: l => l with { goo = l.goo with { afterAttachState = "MoveableJoint" } });
-        run.Data.totalBlackGoo = 5;
-        var ball = run.LooseBall(-2.5f, 3.5f);
-        run.DragAndRelease(ball, FirstJoin);
+        using var run = WithFiveGoo("yard", l => l with { goo = l.goo with { afterAttachState = "MoveableJoint" } });
+        var ball = JoinFirstBall(run);
         Assert.Equal(Point.PointState.MoveableJoint, ball.pointState);
 
         PressUndoKeys(run);
@@ -215,16 +206,14 @@ public sealed class UndoTests
     [Fact]
     public void TheUndoButtonOnTheCanvasTakesBackTheJoinAndARefusalShowsWhy()
     {
-        using var run = LevelRun.Start("yard");
-        run.Data.totalBlackGoo = 5;
+        using var run = WithFiveGoo("yard");
         var undo = GameObject.Find("Undo")!.GetComponent<UiRect>()!;
         var at = ScreenCentre(undo);
 
         ClickAt(run, at);
         AssertRefused(run, JoinUndo.NothingToUndo);
 
-        var ball = run.LooseBall(-2.5f, 3.5f);
-        run.DragAndRelease(ball, FirstJoin);
+        var ball = JoinFirstBall(run);
         ClickAt(run, at);
 
         Assert.Equal(Point.PointState.None, ball.pointState);
@@ -234,10 +223,8 @@ public sealed class UndoTests
     [Fact]
     public void AJoinBrokenByAGearAfterwardsIsNotRefundedTwice()
     {
-        using var run = LevelRun.Start("yard");
-        run.Data.totalBlackGoo = 5;
-        var ball = run.LooseBall(-2.5f, 3.5f);
-        run.DragAndRelease(ball, FirstJoin);
+        using var run = WithFiveGoo("yard");
+        var ball = JoinFirstBall(run);
         Assert.Equal(4, run.Data.totalBlackGoo);
         // The gear tears it out and gives its goo back.
         ball.lineManager!.BreakGooStructure(BreakGoo.HurdleType.Gear);
@@ -252,8 +239,7 @@ public sealed class UndoTests
     [Fact]
     public void NoUndoWhilePausedOrWhileABallIsHeld()
     {
-        using var run = LevelRun.Start("yard");
-        run.Data.totalBlackGoo = 5;
+        using var run = WithFiveGoo("yard");
         var ball = run.LooseBall(-2.5f, 3.5f);
         var held = run.LooseBall(-2.5f, 4.5f);
         run.DragAndRelease(ball, FirstJoin);
@@ -273,6 +259,22 @@ public sealed class UndoTests
 
         Assert.Equal(Point.PointState.FixedJoint, ball.pointState);
         Assert.Equal(4, run.Data.totalBlackGoo);
+    }
+
+    /// <summary>Starts <paramref name="fixture"/> with five black goo to spend.</summary>
+    private static LevelRun WithFiveGoo(string fixture, Func<LevelFile, LevelFile>? edit = null)
+    {
+        var run = LevelRun.Start(fixture, edit: edit);
+        run.Data.totalBlackGoo = 5;
+        return run;
+    }
+
+    /// <summary>A loose ball dropped beside the yard and joined at <see cref="FirstJoin"/>.</summary>
+    private static Point JoinFirstBall(LevelRun run)
+    {
+        var ball = run.LooseBall(-2.5f, 3.5f);
+        run.DragAndRelease(ball, FirstJoin);
+        return ball;
     }
 
     private static void PressUndoKeys(LevelRun run)
