@@ -1,5 +1,4 @@
 using Goo.Platform;
-using Goo.Tests.Platform.Hosting;
 
 namespace Goo.Tests.Platform.Rendering;
 
