@@ -209,13 +209,12 @@ public sealed class SettingsMenu : Component
         if (button.GetComponent<UiPanel>() is { } face)
         {
             face.color = fill;
-            face.outlineColor = new Color(fill.r * 0.65f, fill.g * 0.6f, fill.b * 0.6f);
+            face.outlineColor = UiFactory.RimFor(fill);
         }
         if (button.transform.Find("Caption")?.gameObject.GetComponent<UiLabel>() is { } caption)
         {
-            var light = (0.3f * fill.r) + (0.59f * fill.g) + (0.11f * fill.b) > 0.6f;
-            caption.color = light ? UiTheme.TextDark : UiTheme.Text;
-            caption.shadow = !light;
+            caption.color = UiFactory.CaptionColorOn(fill);
+            caption.shadow = caption.color == UiTheme.Text;
         }
     }
 

@@ -76,7 +76,7 @@ public static class UiFactory
         face.color = fill;
         face.cornerRadius = MathF.Min(UiTheme.ButtonRadius, size.Y * 0.5f);
         face.outlineWidth = UiTheme.Outline;
-        face.outlineColor = new Color(fill.r * 0.65f, fill.g * 0.6f, fill.b * 0.6f);
+        face.outlineColor = RimFor(fill);
         face.shadowDistance = 8f;
         face.gloss = 0.22f;
         var button = rect.gameObject.AddComponent<UiButton>();
@@ -84,7 +84,7 @@ public static class UiFactory
         {
             button.onClick.Add(onClick);
         }
-        var textColor = Luma(fill) > 0.6f ? UiTheme.TextDark : UiTheme.Text;
+        var textColor = CaptionColorOn(fill);
         var fontSize = Math.Clamp(size.Y * 0.42f, UiTheme.SmallestTextSize, UiTheme.BodySize + 4f);
         var captionOffset = 0f;
         if (icon is { } shown)
@@ -158,6 +158,12 @@ public static class UiFactory
         cover.gameObject.SetActive(false);
         return popup;
     }
+
+    /// <summary>The darker rim a button of that fill is drawn with.</summary>
+    public static Color RimFor(Color fill) => new(fill.r * 0.65f, fill.g * 0.6f, fill.b * 0.6f);
+
+    /// <summary>The caption (and icon) colour that reads on a button of that fill: dark on a light fill, light otherwise.</summary>
+    public static Color CaptionColorOn(Color fill) => Luma(fill) > 0.6f ? UiTheme.TextDark : UiTheme.Text;
 
     private static float Luma(Color c) => (0.3f * c.r) + (0.59f * c.g) + (0.11f * c.b);
 }
