@@ -41,10 +41,6 @@ public sealed class JoinRecord
     /// <summary>The state the join left the ball in.</summary>
     public Point.PointState JoinedState { get; set; }
 
-    public IReadOnlyList<DistanceJoint2D> Joints => joints;
-
-    public IReadOnlyList<Line> Struts => struts;
-
     public void AddJoint(DistanceJoint2D? joint)
     {
         if (joint is not null)

@@ -23,9 +23,6 @@ public sealed class JoinUndo : Component
 
     private JoinRecord? last;
 
-    /// <summary>The join an undo would take back, if any.</summary>
-    public JoinRecord? LastJoin => last;
-
     protected override void Awake() => instance = this;
 
     /// <summary>Makes <paramref name="join"/> the one an undo takes back.</summary>
