@@ -33,7 +33,7 @@ public sealed class LevelMap : Component
             if (tiles[i].GetComponent<UiPanel>() is { } face)
             {
                 face.color = fill;
-                face.outlineColor = new Color(fill.r * 0.65f, fill.g * 0.6f, fill.b * 0.6f, fill.a);
+                face.outlineColor = UiFactory.RimFor(fill).WithAlpha(fill.a);
             }
             if (tiles[i].transform.Find("Caption")?.gameObject.GetComponent<UiLabel>() is { } caption)
             {
