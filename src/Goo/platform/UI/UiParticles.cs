@@ -140,9 +140,9 @@ public sealed class UiParticles : UiGraphic
 
     private static Color Shade(Color tint, int which) => which switch
     {
-        0 => new Color(tint.r + ((1f - tint.r) * 0.45f), tint.g + ((1f - tint.g) * 0.45f), tint.b + ((1f - tint.b) * 0.45f), tint.a),
+        0 => Color.Lerp(tint, Color.white.WithAlpha(tint.a), 0.45f),
         1 => tint,
-        _ => new Color(tint.r * 0.7f, tint.g * 0.7f, tint.b * 0.7f, tint.a),
+        _ => tint.Shaded(0.7f),
     };
 
     private int FreeSlot()
