@@ -16,6 +16,7 @@ public sealed class SilentDeviceWindowTests : IDisposable
         using (game)
         {
             Assert.Equal(0, code);
+            Assert.Single(game.Output.Split('\n'), l => l.Contains("no audio device found", StringComparison.Ordinal));
             Assert.DoesNotContain("ALSA lib", game.Errors, StringComparison.Ordinal);
             Assert.DoesNotContain("ALSA lib", game.Output, StringComparison.Ordinal);
         }
