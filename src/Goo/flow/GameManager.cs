@@ -59,6 +59,9 @@ public sealed class GameManager : Component
     public Template? draggerTemplate;
     public Dragger? dragger;
 
+    /// <summary>A ball is held: the dragger that carries it is out.</summary>
+    public bool IsDragging => dragger is { } held && Exists(held) && held.gameObject.activeSelf;
+
     /// <summary>False for a level that is no part of the campaign: its win pays no sat and counts toward no score.</summary>
     public bool winCounts = true;
 

@@ -30,6 +30,6 @@ public sealed class LevelShortcuts : Component
     {
         var manager = GameManager.GM;
         return Exists(manager) && manager.gameState == GameManager.GameState.Started
-            && !(manager.dragger is { } dragger && Exists(dragger) && dragger.gameObject.activeSelf);
+            && !manager.IsDragging;
     }
 }

@@ -138,7 +138,7 @@ public sealed class JoinUndo : Component
     /// <summary>A ball is held, or was let go and its join is still being decided: the structure is about to change.</summary>
     private static bool IsBallInHand(GameManager manager)
     {
-        if (manager.dragger is { } dragger && Exists(dragger) && dragger.gameObject.activeSelf)
+        if (manager.IsDragging)
         {
             return true;
         }
