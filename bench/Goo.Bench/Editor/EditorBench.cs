@@ -10,8 +10,10 @@ namespace Goo.Bench.Editor;
 /// <summary>
 /// The level editor on lattices of 500 and 2000 balls (about three struts a ball), headless:
 /// idle frames with the pointer resting over the structure (hover picking, overlay and strut
-/// drawing each frame), and frames of a drag that moves every ball (the model edited, checked
-/// and the view rebuilt each frame). Prints the median and p95 frame and the bytes per frame.
+/// drawing each frame), frames of a drag that moves every ball (the model edited
+/// in place and the view following each frame, without the grid so that every frame moves them), and
+/// the frame of the drop, where the drag is checked and kept as one edit. Prints the median and p95
+/// frame and the bytes per frame.
 /// Headless, so drawing is not timed (the window bench times the game's drawing).
 /// Run with: dotnet run -c Release --project bench/Goo.Bench -- editor [frames]
 /// </summary>
@@ -35,11 +37,17 @@ public static class EditorBench
             engine.StepFrames(30);
             Report(name, "idle", Measure(engine, frames, null));
             EditorSession.Document.Select(LevelGeometry.Selectable(EditorSession.Document.Level).Where(e => e.Kind == ElementKind.Ball));
+            // Without the grid every frame of the drag moves every ball (snapping would hold most frames still).
+            EditorSession.GridShown = false;
             input.At(Time.frameCount + 1).PointerDown(over.X, over.Y);
             engine.StepFrames(2);
-            Report(name, "drag all balls", Measure(engine, frames, i => input.At(Time.frameCount + 1).PointerMove(over.X + (i % 40), over.Y)));
+            Report(name, "drag all balls", Measure(engine, frames, i => input.At(Time.frameCount + 1).PointerMove(over.X + (i % 40) + 1, over.Y)));
             input.At(Time.frameCount + 1).PointerUp(over.X, over.Y);
-            engine.StepFrames(2);
+            var dropped = Stopwatch.GetTimestamp();
+            engine.StepFrames(1);
+            Console.WriteLine($"{name,-22} {"drop (one check)",-16} {Stopwatch.GetElapsedTime(dropped).TotalMilliseconds,8:F3}");
+            engine.StepFrames(1);
+            EditorSession.GridShown = true;
         }
         return 0;
     }

@@ -4,7 +4,8 @@ namespace Goo.Editor;
 
 /// <summary>
 /// The undo and redo stacks of a level being edited. Each edit is kept as the level before and
-/// after it, so undoing restores exactly what was there, whatever the edit touched.
+/// after it, so undoing restores exactly what was there, whatever the edit touched. They are kept
+/// as the level file's JSON: compact, and already made to tell whether the edit changed anything.
 /// </summary>
 public sealed class EditHistory
 {
@@ -23,7 +24,7 @@ public sealed class EditHistory
 
     public string? RedoLabel => undone.Count > 0 ? undone.Peek().Label : null;
 
-    public void Record(string label, LevelFile before, LevelFile after)
+    public void Record(string label, byte[] before, byte[] after)
     {
         done.AddLast(new Step(label, before, after));
         if (done.Count > Depth)
@@ -42,7 +43,7 @@ public sealed class EditHistory
         }
         done.RemoveLast();
         undone.Push(last.Value);
-        return LevelCopy.Of(last.Value.Before);
+        return LevelCopy.From(last.Value.Before);
     }
 
     public LevelFile? Redo()
@@ -53,7 +54,7 @@ public sealed class EditHistory
         }
         var step = undone.Pop();
         done.AddLast(step);
-        return LevelCopy.Of(step.After);
+        return LevelCopy.From(step.After);
     }
 
     public void Clear()
@@ -62,5 +63,5 @@ public sealed class EditHistory
         undone.Clear();
     }
 
-    private sealed record Step(string Label, LevelFile Before, LevelFile After);
+    private sealed record Step(string Label, byte[] Before, byte[] After);
 }

@@ -177,7 +177,7 @@ public sealed class EditorCanvas : Component
         {
             var draft = document.Draft;
             var file = draft.FileName ?? (draft.CopiedFrom is { } original ? $"copy of {System.IO.Path.GetFileName(original)}" : "not saved yet");
-            title.text = $"{document.Level.name}{(document.Dirty ? " *" : "")}  ({file})";
+            title.text = $"{document.Level.name}{(document.Draft.HasChanges ? " *" : "")}  ({file})";
         }
         if (findingPlate is not null && finding is not null)
         {

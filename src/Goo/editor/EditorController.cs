@@ -29,7 +29,9 @@ public sealed class EditorController : Component
     private Drag drag;
     private Vector2 dragStart;
     private Vector2 anchorStart;
+    private Vector2 movedBy;
     private LevelElement dragged;
+    private LiveMove? moving;
 
     private enum Drag
     {
@@ -59,7 +61,8 @@ public sealed class EditorController : Component
             return;
         }
         Pointer = World(Input.mousePosition);
-        Hovered = LevelPicking.At(document.Level, Pointer, PickSlack);
+        // What lies under the pointer matters for the next press, not while something is dragged.
+        Hovered = drag is Drag.Move or Drag.Resize ? null : LevelPicking.At(document.Level, Pointer, PickSlack);
         ZoomAndPan();
         // A popup open over the level (open, save as) has the keys and the pointer to itself.
         if (UiSystem.Current.TopPopup is not null)
@@ -188,32 +191,40 @@ public sealed class EditorController : Component
     {
         dragged = grabbed;
         anchorStart = LevelGeometry.Position(d.Level, grabbed);
+        movedBy = Vector2.Zero;
         drag = Drag.Move;
         d.BeginLive(MoveLabel);
+        moving = new LiveMove(d.Level, Movable(d));
     }
 
     private void Hold(LevelDocument d)
     {
+        // An undo or a new level mid-drag ends the live edit: the drag has nothing left to move.
+        if (drag is Drag.Move or Drag.Resize && !d.IsLive)
+        {
+            drag = Drag.None;
+            moving = null;
+            return;
+        }
         switch (drag)
         {
             case Drag.Move:
-                var target = Snap(anchorStart + (Pointer - dragStart));
-                var delta = target - anchorStart;
-                var moving = Movable(d);
-                d.Live(level =>
+                var delta = Snap(anchorStart + (Pointer - dragStart)) - anchorStart;
+                if (delta != movedBy && moving is not null)
                 {
-                    foreach (var e in moving)
-                    {
-                        LevelGeometry.Move(level, e, delta);
-                    }
-                });
+                    movedBy = delta;
+                    moving.To(delta);
+                    d.LiveChanged();
+                }
                 break;
             case Drag.Resize:
                 var half = Snap(Pointer) - anchorStart;
                 var angle = LevelGeometry.Rotation(d.Level, dragged) is { } turn && dragged.Kind == ElementKind.Hurdle ? turn : 0f;
                 var local = LevelGeometry.Turn(half, Vector2.Zero, -angle);
-                var element = dragged;
-                d.Live(level => LevelGeometry.SetSize(level, element, Vector2.Abs(local) * 2f));
+                if (LevelGeometry.SetSize(d.Level, dragged, Vector2.Abs(local) * 2f))
+                {
+                    d.LiveChanged();
+                }
                 break;
         }
     }
@@ -228,6 +239,7 @@ public sealed class EditorController : Component
                 {
                     status = drag == Drag.Move ? "moved" : "resized";
                 }
+                moving = null;
                 break;
             case Drag.Box:
                 var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
@@ -359,14 +371,8 @@ public sealed class EditorController : Component
         }
         else if (Nudge() is { } nudge && d.Selection.Count > 0)
         {
-            var moving = Movable(d);
-            d.Edit("nudge", level =>
-            {
-                foreach (var e in moving)
-                {
-                    LevelGeometry.Move(level, e, nudge * (shift ? 0.05f : EditorSession.GridStep));
-                }
-            });
+            var nudged = Movable(d);
+            d.Edit("nudge", level => new LiveMove(level, nudged).To(nudge * (shift ? 0.05f : EditorSession.GridStep)));
         }
     }
 

@@ -29,7 +29,7 @@ public static class EditorFiles
         {
             return $"not saved: {error}";
         }
-        document.MarkSaved();
+        document.Saved();
         return document.Finding is { } finding
             ? $"saved {draft.FileName}, but the game would refuse it: {finding.Message}"
             : $"saved {draft.FileName}";

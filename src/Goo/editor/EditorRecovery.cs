@@ -28,7 +28,7 @@ public static class EditorRecovery
         keptRevision = document.Revision;
         try
         {
-            if (!document.Dirty)
+            if (!document.Draft.HasChanges)
             {
                 Clear(folder);
                 return;
@@ -36,7 +36,8 @@ public static class EditorRecovery
             PrivateFiles.EnsureFolder(Path.GetDirectoryName(folder)!);
             PrivateFiles.EnsureFolder(folder);
             PrivateFiles.WriteAtomically(Path.Combine(folder, OriginFile), Encoding.UTF8.GetBytes(document.Draft.FileName ?? ""));
-            PrivateFiles.WriteAtomically(Path.Combine(folder, LevelFile), Encoding.UTF8.GetBytes(LevelWriter.Write(document.Level, null)));
+            // Plain JSON, not the laid-out file a save writes: this is written after every edit and must stay quick for the largest levels.
+            PrivateFiles.WriteAtomically(Path.Combine(folder, LevelFile), LevelDocument.Bytes(document.Level));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

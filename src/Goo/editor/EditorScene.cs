@@ -61,7 +61,7 @@ public static class EditorScene
         var dropArmed = false;
         canvas.onNew = () =>
         {
-            if (document.Dirty && !dropArmed)
+            if (document.Draft.HasChanges && !dropArmed)
             {
                 dropArmed = true;
                 canvas.Say("the level has unsaved edits: press New again to drop them, or Save first");

@@ -58,9 +58,8 @@ public static class EditorSession
             return new LevelDocument(LevelLibrary.New());
         }
         recovered = "these are the edits left unsaved last time: Save keeps them";
-        var opened = new LevelDocument(kept);
-        opened.MarkUnsaved();
-        return opened;
+        kept.MarkUnsaved();
+        return new LevelDocument(kept);
     }
 
     /// <summary>
@@ -73,8 +72,8 @@ public static class EditorSession
         {
             return null;
         }
-        var saved = Document.Dirty ? EditorFiles.Save(Document) + "; " : "";
-        if (Document.Dirty)
+        var saved = Document.Draft.HasChanges ? EditorFiles.Save(Document) + "; " : "";
+        if (Document.Draft.HasChanges)
         {
             return $"{saved}the dropped level was not opened, so that these edits are not lost";
         }

@@ -14,8 +14,8 @@ public sealed class EditorView : Component
 {
     private readonly List<GameObject> pieces = new();
     private readonly List<GroundArt> grounds = new();
-    private readonly List<Transform> movers = new();
-    private readonly List<Transform> hurdles = new();
+    private readonly List<DecorationArt> movers = new();
+    private readonly List<(Transform Piece, Action<Vector2> Resize)> hurdles = new();
     private readonly List<Transform> anchors = new();
     private readonly List<(Transform Piece, int Ball)> balls = new();
     private Transform? goal;
@@ -32,56 +32,107 @@ public sealed class EditorView : Component
             return;
         }
         shownRevision = document.ModelRevision;
-        // A move drag changes places and nothing else: the pieces are moved, not made again.
-        if (document.LiveLabel == EditorController.MoveLabel && Fits(document.Level))
+        // A drag changes places and sizes and nothing else: the pieces follow, they are not made again.
+        if (document.IsLive && Fits(document.Level))
         {
-            Move(document.Level);
+            Follow(document.Level);
             return;
         }
         Rebuild(document.Level);
     }
 
-    private bool Fits(LevelFile level) =>
-        grounds.Count == level.ground.Count(g => g.points.Length >= 3) && movers.Count == level.movers.Length && hurdles.Count == level.hurdles.Length
-        && anchors.Count == level.anchors.Length && balls.Count == level.balls.Length + (level.sleepers?.spawnAt.Length ?? 0) && goal is not null && queen is not null;
-
-    private void Move(LevelFile level)
+    private bool Fits(LevelFile level)
     {
-        var outlines = new List<Vector2[]>(grounds.Count);
+        var shapedGround = 0;
+        foreach (var piece in level.ground)
+        {
+            shapedGround += piece.points.Length >= 3 ? 1 : 0;
+        }
+        return shapedGround == grounds.Count && movers.Count == level.movers.Length && hurdles.Count == level.hurdles.Length
+            && anchors.Count == level.anchors.Length && balls.Count == level.balls.Length + (level.sleepers?.spawnAt.Length ?? 0) && goal is not null && queen is not null;
+    }
+
+    /// <summary>Puts every piece where and as large as the model has it now, in place: a drag makes nothing per frame.</summary>
+    private void Follow(LevelFile level)
+    {
         var piece = 0;
+        var groundMoved = false;
         foreach (var ground in level.ground)
         {
             if (ground.points.Length >= 3)
             {
-                grounds[piece].points = LevelScene.CounterClockwise(ground.points.Select(LevelGeometry.Read).ToArray());
-                outlines.Add(grounds[piece++].points);
+                groundMoved |= Reshape(grounds[piece++], ground.points);
             }
         }
-        if (fill is not null && GroundFill.Measure(outlines) is { } floor)
+        if (groundMoved && fill is not null && GroundFill.Measure(grounds.ConvertAll(g => g.points)) is { } floor)
         {
             (fill.left, fill.right, fill.bottom, fill.leftTop, fill.rightTop) = floor;
         }
         for (var i = 0; i < movers.Count; i++)
         {
-            movers[i].position = new Vector3(LevelGeometry.Read(level.movers[i].position), movers[i].position.Z);
+            Place(movers[i].transform, LevelGeometry.Read(level.movers[i].position));
+            movers[i].size = LevelGeometry.Read(level.movers[i].size);
         }
         for (var i = 0; i < hurdles.Count; i++)
         {
-            hurdles[i].position = new Vector3(LevelGeometry.Read(level.hurdles[i].position), hurdles[i].position.Z);
-            hurdles[i].eulerAngles = new Vector3(0f, 0f, level.hurdles[i].rotation);
+            var (hurdle, resize) = hurdles[i];
+            Place(hurdle, LevelGeometry.Read(level.hurdles[i].position));
+            hurdle.eulerAngles = new Vector3(0f, 0f, level.hurdles[i].rotation);
+            resize(LevelGeometry.Read(level.hurdles[i].size));
         }
         for (var i = 0; i < anchors.Count; i++)
         {
-            anchors[i].position = new Vector3(LevelGeometry.Read(level.anchors[i].position), anchors[i].position.Z);
+            Place(anchors[i], LevelGeometry.Read(level.anchors[i].position));
         }
         var lift = new Vector2(0f, level.goo.radius * 1.6f);
         foreach (var (ball, index) in balls)
         {
-            var at = LevelGeometry.Read(level.balls[index].position) + (ball.position.Z < 0f ? lift : Vector2.Zero);
-            ball.position = new Vector3(at, ball.position.Z);
+            Place(ball, LevelGeometry.Read(level.balls[index].position) + (ball.position.Z < 0f ? lift : Vector2.Zero));
         }
-        goal!.position = new Vector3(LevelGeometry.Read(level.goal.position), goal.position.Z);
-        queen!.position = new Vector3(LevelGeometry.Read(level.queen.position), queen.position.Z);
+        Place(goal!, LevelGeometry.Read(level.goal.position));
+        Place(queen!, LevelGeometry.Read(level.queen.position));
+    }
+
+    /// <summary>Moves a piece to a point of the level, keeping its depth; one already there is left alone.</summary>
+    private static void Place(Transform piece, Vector2 at)
+    {
+        var now = piece.position;
+        if (now.X != at.X || now.Y != at.Y)
+        {
+            piece.position = new Vector3(at, now.Z);
+        }
+    }
+
+    /// <summary>Writes a ground outline into the art's own points, wound as the game winds it; false when it stands as it was.</summary>
+    private static bool Reshape(GroundArt art, float[][] points)
+    {
+        var outline = art.points;
+        if (outline.Length == points.Length && (Matches(outline, points, reversed: false) || Matches(outline, points, reversed: true)))
+        {
+            return false;
+        }
+        if (outline.Length != points.Length)
+        {
+            art.points = outline = new Vector2[points.Length];
+        }
+        for (var i = 0; i < points.Length; i++)
+        {
+            outline[i] = LevelGeometry.Read(points[i]);
+        }
+        LevelScene.CounterClockwise(outline);
+        return true;
+    }
+
+    private static bool Matches(Vector2[] outline, float[][] points, bool reversed)
+    {
+        for (var i = 0; i < points.Length; i++)
+        {
+            if (outline[reversed ? points.Length - 1 - i : i] != LevelGeometry.Read(points[i]))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private void Rebuild(LevelFile level)
@@ -135,30 +186,32 @@ public sealed class EditorView : Component
             art.shape = DecorationArt.Shapes.Contains(mover.shape) ? mover.shape : DecorationArt.Shapes[0];
             art.size = LevelGeometry.Read(mover.size);
             art.color = LevelScene.Hex(mover.color, art.color);
-            movers.Add(art.transform);
+            movers.Add(art);
         }
         foreach (var hurdle in level.hurdles)
         {
             var piece = Piece(hurdle.type, LevelGeometry.Read(hurdle.position), 0.2f);
             piece.transform.eulerAngles = new Vector3(0f, 0f, hurdle.rotation);
-            hurdles.Add(piece.transform);
-            var size = LevelGeometry.Read(hurdle.size);
+            Action<Vector2> resize;
             switch (hurdle.type)
             {
                 case "Gear":
                     var gear = piece.AddComponent<GearArt>();
-                    gear.radius = size.X * 0.5f;
                     gear.sortingOrder = 3;
+                    resize = size => gear.radius = size.X * 0.5f;
                     break;
                 case "Water":
-                    piece.AddComponent<WaterArt>().size = size;
+                    var water = piece.AddComponent<WaterArt>();
+                    resize = size => water.size = size;
                     break;
                 default:
                     var spikes = piece.AddComponent<SpikesArt>();
-                    spikes.size = size;
                     spikes.sortingOrder = 3;
+                    resize = size => spikes.size = size;
                     break;
             }
+            resize(LevelGeometry.Read(hurdle.size));
+            hurdles.Add((piece.transform, resize));
         }
         var pipe = Piece("Goal", LevelGeometry.Read(level.goal.position), 0.5f).AddComponent<GoalPipeArt>();
         pipe.facing = level.goal.facing;

@@ -134,7 +134,7 @@ public sealed class FilePanels : Component
     /// <summary>Opening over unsaved edits takes a second click on the same level.</summary>
     private bool Confirmed(string file)
     {
-        if (document is { Dirty: true } && armed != file)
+        if (document is { Draft.HasChanges: true } && armed != file)
         {
             armed = file;
             canvas?.Say("the level has unsaved edits: click the level again to drop them, or Save first");
@@ -174,7 +174,7 @@ public sealed class FilePanels : Component
             saveAsSaid.text = error ?? "not saved";
             return;
         }
-        document.MarkSaved();
+        document.Saved();
         saveAs?.gameObject.SetActive(false);
         canvas?.Say(document.Finding is { } finding ? $"saved {document.Draft.FileName}, but the game would refuse it: {finding.Message}" : $"saved {document.Draft.FileName}");
     }

@@ -11,8 +11,7 @@ namespace Goo.Editor;
 public sealed class LevelDocument
 {
     private readonly List<LevelElement> selection = new();
-    private byte[] baseline;
-    private LevelFile? liveStart;
+    private byte[]? liveStart;
     private string liveLabel = "";
 
     public LevelDocument(LevelFile level)
@@ -23,7 +22,6 @@ public sealed class LevelDocument
     public LevelDocument(LevelDraft draft)
     {
         Draft = draft;
-        baseline = Bytes(draft.Level);
         Revalidate();
     }
 
@@ -41,11 +39,8 @@ public sealed class LevelDocument
     /// <summary>Counts every change to the model or the selection, so views know when to look again.</summary>
     public int Revision { get; private set; }
 
-    /// <summary>Counts changes to the model alone, so the drawn level is rebuilt only when it changed.</summary>
+    /// <summary>Counts changes to the model alone, so the drawn level follows only when it changed (ending a drag changes nothing more).</summary>
     public int ModelRevision { get; private set; }
-
-    /// <summary>True when the model holds edits made since it was opened or last saved: work that leaving would lose.</summary>
-    public bool Dirty => !Bytes(Level).AsSpan().SequenceEqual(baseline);
 
     /// <summary>Every rule the level breaks, each with the element it is about; none for a level the loader takes.</summary>
     public IReadOnlyList<ValidationFinding> Findings { get; private set; } = [];
@@ -60,7 +55,7 @@ public sealed class LevelDocument
     /// <summary>Makes one edit that undo takes back whole; an edit that changes nothing is not kept.</summary>
     public bool Edit(string label, Action<LevelFile> change)
     {
-        var before = LevelCopy.Of(Level);
+        var before = Bytes(Level);
         change(Level);
         return Commit(label, before);
     }
@@ -68,20 +63,22 @@ public sealed class LevelDocument
     /// <summary>Starts an edit that follows the pointer over many frames (a drag) and is kept as one.</summary>
     public void BeginLive(string label)
     {
-        liveStart ??= LevelCopy.Of(Level);
+        liveStart ??= Bytes(Level);
         liveLabel = label;
     }
 
-    /// <summary>Applies one frame of a live edit to the model, from the state it began in.</summary>
-    public void Live(Action<LevelFile> fromStart)
+    /// <summary>
+    /// Says that a frame of the live edit changed the model in place. Views follow at once; the
+    /// loader's rules are checked once, when the edit ends, not on every frame of it.
+    /// </summary>
+    public void LiveChanged()
     {
         if (liveStart is null)
         {
             return;
         }
-        Level = LevelCopy.Of(liveStart);
-        fromStart(Level);
-        Changed();
+        Revision++;
+        ModelRevision++;
     }
 
     public bool EndLive()
@@ -91,7 +88,7 @@ public sealed class LevelDocument
             return false;
         }
         liveStart = null;
-        return Commit(liveLabel, before);
+        return Commit(liveLabel, before, shown: true);
     }
 
     public bool IsLive => liveStart is not null;
@@ -108,25 +105,13 @@ public sealed class LevelDocument
     {
         liveStart = null;
         Draft = draft;
-        baseline = Bytes(draft.Level);
         History.Clear();
         selection.Clear();
         Changed();
     }
 
-    /// <summary>The level holds edits its file does not, whatever it is compared with (edits taken up from an earlier run).</summary>
-    public void MarkUnsaved()
-    {
-        baseline = [];
-        Revision++;
-    }
-
-    /// <summary>The level is in its file as it stands now.</summary>
-    public void MarkSaved()
-    {
-        baseline = Bytes(Level);
-        Revision++;
-    }
+    /// <summary>The level was saved (the draft knows its file holds it now): the title and the kept copy look again.</summary>
+    public void Saved() => Revision++;
 
     public void Select(IEnumerable<LevelElement> elements, bool add = false)
     {
@@ -159,16 +144,26 @@ public sealed class LevelDocument
     /// <summary>The model as the level file's JSON, to compare and to save.</summary>
     public static byte[] Bytes(LevelFile level) => JsonSerializer.SerializeToUtf8Bytes(level, LevelJsonContext.Default.LevelFile);
 
-    private bool Commit(string label, LevelFile before)
+    /// <param name="shown">The model stands as the views last saw it (the last frame of a drag), so they need not look again.</param>
+    private bool Commit(string label, byte[] before, bool shown = false)
     {
-        if (Bytes(before).AsSpan().SequenceEqual(Bytes(Level)))
+        var after = Bytes(Level);
+        if (before.AsSpan().SequenceEqual(after))
         {
             Revalidate();
             Revision++;
             return false;
         }
-        History.Record(label, before, LevelCopy.Of(Level));
-        Changed();
+        History.Record(label, before, after);
+        if (shown)
+        {
+            Revision++;
+            Revalidate();
+        }
+        else
+        {
+            Changed();
+        }
         return true;
     }
 

@@ -75,19 +75,27 @@ public static class LevelGeometry
     /// <summary>Moves an element by <paramref name="delta"/>; a ground piece moves all its corners, a strut both its balls.</summary>
     public static void Move(LevelFile level, LevelElement e, Vector2 delta)
     {
+        var places = new List<float[]>();
+        Places(level, e, places);
+        foreach (var place in places)
+        {
+            Shift(place, delta);
+        }
+    }
+
+    /// <summary>The points of the file a move of the element shifts: its place, a ground piece's corners, a strut's two balls.</summary>
+    public static void Places(LevelFile level, LevelElement e, List<float[]> into)
+    {
         switch (e.Kind)
         {
             case ElementKind.Ground:
-                foreach (var corner in level.ground[e.Index].points)
-                {
-                    Shift(corner, delta);
-                }
+                into.AddRange(level.ground[e.Index].points);
                 break;
             case ElementKind.GroundCorner:
-                Shift(level.ground[e.Index].points[e.Corner], delta);
+                into.Add(level.ground[e.Index].points[e.Corner]);
                 break;
             case ElementKind.Ball:
-                Shift(level.balls[e.Index].position, delta);
+                into.Add(level.balls[e.Index].position);
                 break;
             case ElementKind.Strut:
                 foreach (var id in level.struts[e.Index])
@@ -95,30 +103,30 @@ public static class LevelGeometry
                     var at = BallIndex(level, id);
                     if (at >= 0)
                     {
-                        Shift(level.balls[at].position, delta);
+                        into.Add(level.balls[at].position);
                     }
                 }
                 break;
             case ElementKind.Goal:
-                Shift(level.goal.position, delta);
+                into.Add(level.goal.position);
                 break;
             case ElementKind.Queen:
-                Shift(level.queen.position, delta);
+                into.Add(level.queen.position);
                 break;
             case ElementKind.Anchor:
-                Shift(level.anchors[e.Index].position, delta);
+                into.Add(level.anchors[e.Index].position);
                 break;
             case ElementKind.Hurdle:
-                Shift(level.hurdles[e.Index].position, delta);
+                into.Add(level.hurdles[e.Index].position);
                 break;
             case ElementKind.Wall:
-                Shift(level.walls[e.Index].position, delta);
+                into.Add(level.walls[e.Index].position);
                 break;
             case ElementKind.Decoration:
-                Shift(level.movers[e.Index].position, delta);
+                into.Add(level.movers[e.Index].position);
                 break;
             case ElementKind.Camera:
-                Shift(level.camera.position, delta);
+                into.Add(level.camera.position);
                 break;
         }
     }
@@ -172,26 +180,46 @@ public static class LevelGeometry
         _ => null,
     };
 
-    /// <summary>Sets the size, kept within the loader's limits; a gear stays round, the camera keeps its aspect.</summary>
-    public static void SetSize(LevelFile level, LevelElement e, Vector2 size)
+    /// <summary>
+    /// Sets the size, kept within the loader's limits; a gear stays round, the camera keeps its
+    /// aspect. Written into the arrays in place (a resize drag calls this every frame); false when nothing changed.
+    /// </summary>
+    public static bool SetSize(LevelFile level, LevelElement e, Vector2 size)
     {
         var clamped = Vector2.Clamp(size, new Vector2(0.1f), new Vector2(LevelLimits.Size));
         switch (e.Kind)
         {
             case ElementKind.Hurdle:
                 var hurdle = level.hurdles[e.Index];
-                hurdle.size = hurdle.type == "Gear" ? [Round(clamped.X), Round(clamped.X)] : [Round(clamped.X), Round(clamped.Y)];
-                break;
+                return Pair(hurdle.size = TwoValues(hurdle.size), clamped.X, hurdle.type == "Gear" ? clamped.X : clamped.Y);
             case ElementKind.Wall:
-                level.walls[e.Index].size = [Round(clamped.X), Round(clamped.Y)];
-                break;
+                var wall = level.walls[e.Index];
+                return Pair(wall.size = TwoValues(wall.size), clamped.X, clamped.Y);
             case ElementKind.Decoration:
-                level.movers[e.Index].size = [Round(clamped.X), Round(clamped.Y)];
-                break;
+                var mover = level.movers[e.Index];
+                return Pair(mover.size = TwoValues(mover.size), clamped.X, clamped.Y);
             case ElementKind.Camera:
-                level.camera.orthographicSize = Round(Math.Clamp(size.Y * 0.5f, LevelLimits.OrthographicSizeMin, LevelLimits.OrthographicSizeMax));
-                break;
+                var view = Round(Math.Clamp(size.Y * 0.5f, LevelLimits.OrthographicSizeMin, LevelLimits.OrthographicSizeMax));
+                var changed = view != level.camera.orthographicSize;
+                level.camera.orthographicSize = view;
+                return changed;
         }
+        return false;
+    }
+
+    private static float[] TwoValues(float[] values) => values.Length == 2 ? values : new float[2];
+
+    private static bool Pair(float[] target, float x, float y)
+    {
+        x = Round(x);
+        y = Round(y);
+        if (target[0] == x && target[1] == y)
+        {
+            return false;
+        }
+        target[0] = x;
+        target[1] = y;
+        return true;
     }
 
     /// <summary>Grows or shrinks an element about its own centre; a ground piece scales its outline.</summary>

@@ -71,7 +71,7 @@ public static class PlayTest
         }
         var document = EditorSession.Document;
         var saved = EditorFiles.Save(document);
-        return document.Draft.FileName is { } fileName && !document.Dirty && EditorSession.Library is { } library
+        return document.Draft.FileName is { } fileName && !document.Draft.HasChanges && EditorSession.Library is { } library
             ? $"{saved}; {EditorFiles.SaveSolution(library, fileName, recorder.path)}"
             : saved;
     }

@@ -26,6 +26,78 @@ public sealed class EditorSceneTests
     }
 
     [Fact]
+    public void DragFramesMoveAndSizeTheDrawnPiecesInPlaceAndEachDropIsOneEdit()
+    {
+        using var rig = new EditorRig();
+        rig.Document.Edit("add spikes", l => LevelEdits.AddHurdle(l, "Spicke", new Vector2(5f, 0f)));
+        rig.Step();
+        var pieces = Pieces<Goo.Gameplay.GooBallArt>();
+        var ball = LevelGeometry.Read(rig.Document.Level.balls[2].position);
+        var from = rig.Screen(ball);
+        var to = rig.Screen(ball + new Vector2(2f, 1f));
+        rig.Input.At(Time.frameCount + 1).PointerDown(from.X, from.Y);
+        rig.Step();
+        rig.Input.At(Time.frameCount + 1).PointerMove(to.X, to.Y);
+        rig.Step();
+
+        Assert.True(rig.Document.IsLive);
+        var moved = LevelGeometry.Read(rig.Document.Level.balls[2].position);
+        Assert.Equal(new Vector2(2f, 0.5f), moved);
+        Assert.Equal(pieces, Pieces<Goo.Gameplay.GooBallArt>());
+        Assert.Contains(pieces, p => Vector2.Distance(new Vector2(p.transform.position.X, p.transform.position.Y), moved) < 0.001f);
+        rig.Input.At(Time.frameCount + 1).PointerUp(to.X, to.Y);
+        rig.Step(2);
+        Assert.Equal("move", rig.Document.History.UndoLabel);
+        Assert.Equal(pieces, Pieces<Goo.Gameplay.GooBallArt>());
+
+        rig.Click(new Vector2(5f, 0f));
+        var spikes = new LevelElement(ElementKind.Hurdle, 0);
+        Assert.Equal([spikes], rig.Document.Selection);
+        var size = LevelGeometry.Read(rig.Document.Level.hurdles[0].size);
+        var handle = GameObject.Find("EditorController")!.GetComponent<EditorController>()!.ResizeHandle()!.Value;
+        var art = Assert.Single(Pieces<Goo.Gameplay.SpikesArt>());
+        // The corner goes from (6, 0.3) to the grid point (7, 1) nearest the pointer: twice that from the centre.
+        rig.Drag(handle, handle + new Vector2(1f, 0.5f), frames: 4);
+        Assert.Equal(new Vector2(4f, 2f), LevelGeometry.Read(rig.Document.Level.hurdles[0].size));
+        Assert.Equal(new Vector2(4f, 2f), art.size);
+        Assert.Equal("resize", rig.Document.History.UndoLabel);
+        rig.Press(KeyCode.Z, KeyCode.LeftControl);
+        Assert.Equal(size, LevelGeometry.Read(rig.Document.Level.hurdles[0].size));
+        Assert.Equal("move", rig.Document.History.UndoLabel);
+    }
+
+    [Fact]
+    public void AnUndoInTheMiddleOfADragEndsItAndTheRestOfTheDragMovesNothing()
+    {
+        using var rig = new EditorRig();
+        var ball = LevelGeometry.Read(rig.Document.Level.balls[2].position);
+        rig.Document.Edit("add anchor", l => LevelEdits.AddAnchor(l, new Vector2(-6f, 3f)));
+        var from = rig.Screen(ball);
+        rig.Input.At(Time.frameCount + 1).PointerDown(from.X, from.Y);
+        rig.Step();
+        var to = rig.Screen(ball + new Vector2(1f, 0f));
+        rig.Input.At(Time.frameCount + 1).PointerMove(to.X, to.Y);
+        rig.Step();
+        rig.Press(KeyCode.Z, KeyCode.LeftControl);
+        Assert.False(rig.Document.IsLive);
+        Assert.Empty(rig.Document.Level.anchors);
+
+        var further = rig.Screen(ball + new Vector2(3f, 0f));
+        rig.Input.At(Time.frameCount + 1).PointerMove(further.X, further.Y);
+        rig.Step();
+        rig.Input.At(Time.frameCount + 1).PointerUp(further.X, further.Y);
+        rig.Step();
+
+        Assert.Equal(ball, LevelGeometry.Read(rig.Document.Level.balls[2].position));
+        Assert.False(rig.Document.History.CanUndo);
+        Assert.Equal("add anchor", rig.Document.History.RedoLabel);
+    }
+
+    /// <summary>The live drawn pieces that carry <typeparamref name="T"/>: the same ones when the view followed a drag, new ones when it was rebuilt.</summary>
+    private static List<T> Pieces<T>() where T : Component =>
+        Engine.Current.Objects.All.Where(EngineObject.Exists).Select(o => o.GetComponent<T>()).OfType<T>().ToList();
+
+    [Fact]
     public void ABoxAndShiftClicksSelectSeveralWhichCopyPasteAndDeleteTogether()
     {
         using var rig = new EditorRig();
@@ -124,7 +196,7 @@ public sealed class EditorSceneTests
         using var rig = new EditorRig();
         rig.Press(KeyCode.Alpha2);
         rig.Click(new Vector2(3f, 0f));
-        Assert.True(rig.Document.Dirty);
+        Assert.True(rig.Document.Draft.HasChanges);
         var dropped = Path.Combine(rig.Folder, "..", $"dropped-{Guid.NewGuid():N}.json");
         File.Copy(Path.Combine(GameScenes.LevelFolder, "level03.json"), dropped);
         try
@@ -158,7 +230,7 @@ public sealed class EditorSceneTests
         Click("Game3");
         Assert.Equal(LevelLoader.ReadName(shipped), rig.Document.Level.name);
         Assert.Null(rig.Document.Draft.FileName);
-        Assert.False(rig.Document.Dirty);
+        Assert.False(rig.Document.Draft.HasChanges);
 
         rig.Document.Edit("nudge", l => LevelGeometry.Move(l, LevelElement.Goal, Vector2.UnitX));
         files.ShowOpen();
@@ -210,12 +282,12 @@ public sealed class EditorSceneTests
         EditorSession.Reset();
         EditorSession.LevelFolder = rig.Folder;
         Assert.Equal(edited, LevelDocument.Bytes(EditorSession.Document.Level));
-        Assert.True(EditorSession.Document.Dirty);
+        Assert.True(EditorSession.Document.Draft.HasChanges);
         SceneManager.LoadScene(EditorScene.Name);
         rig.Step();
         Assert.Contains("unsaved last time", GameObject.Find("EditorController")!.GetComponent<EditorController>()!.status);
         rig.Press(KeyCode.S, KeyCode.LeftControl);
-        Assert.False(EditorSession.Document.Dirty);
+        Assert.False(EditorSession.Document.Draft.HasChanges);
         Assert.False(File.Exists(kept));
 
         File.WriteAllText(kept, "{ not a level");

@@ -64,16 +64,44 @@ public sealed class LevelDocumentTests
         var document = new LevelDocument(EditorFixture.Level());
         var before = Bytes(document);
         document.BeginLive("move");
+        // The struts b1–b3 and b2–b3 share b3, which must move once, not twice.
+        var move = new LiveMove(document.Level, [LevelElement.Goal, new LevelElement(ElementKind.Strut, 1), new LevelElement(ElementKind.Strut, 2)]);
         for (var i = 1; i <= 5; i++)
         {
-            var step = i;
-            document.Live(l => LevelGeometry.Move(l, LevelElement.Goal, new Vector2(step, 0f)));
+            move.To(new Vector2(i, 0f));
+            document.LiveChanged();
         }
         Assert.Equal(new Vector2(5f, 6f), LevelGeometry.Read(document.Level.goal.position));
+        Assert.Equal(new[] { new Vector2(4f, -2f), new Vector2(6f, -2f), new Vector2(5f, -0.3f) }, document.Level.balls.Select(b => LevelGeometry.Read(b.position)));
         Assert.True(document.EndLive());
+        Assert.Equal("move", document.History.UndoLabel);
         Assert.True(document.Undo());
         Assert.Equal(before, Bytes(document));
         Assert.False(document.History.CanUndo);
+    }
+
+    [Fact]
+    public void ADragIsCheckedAgainstTheLoadersRulesWhenItEndsAndADragBackToItsStartIsNoEdit()
+    {
+        var document = new LevelDocument(EditorFixture.Level());
+        document.BeginLive("move");
+        var move = new LiveMove(document.Level, [LevelElement.Goal]);
+        move.To(new Vector2(5000f, 0f));
+        document.LiveChanged();
+        Assert.True(document.EndLive());
+        Assert.Equal(ElementKind.Goal, document.Finding?.Element?.Kind);
+
+        document.BeginLive("move");
+        move = new LiveMove(document.Level, [LevelElement.Goal]);
+        move.To(new Vector2(-3000f, 0f));
+        document.LiveChanged();
+        move.To(Vector2.Zero);
+        document.LiveChanged();
+        Assert.False(document.EndLive());
+        Assert.Equal(ElementKind.Goal, document.Finding?.Element?.Kind);
+        Assert.Equal("move", document.History.UndoLabel);
+        Assert.True(document.Undo());
+        Assert.True(document.IsValid);
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public sealed class PlayTestTests
             levelPath = Path.Combine(rig.Folder, "From scratch.json");
             solutionPath = Path.Combine(rig.Folder, "solutions", "From scratch.replay");
             Assert.True(File.Exists(solutionPath), canvas.said!.text);
-            Assert.False(rig.Document.Dirty);
+            Assert.False(rig.Document.Draft.HasChanges);
 
             // The try spent and earned nothing of the player's.
             Assert.Equal(EditorRig.PlayerStock, rig.PlayerStore.GetInt(Constant.TotalBlackGoo));

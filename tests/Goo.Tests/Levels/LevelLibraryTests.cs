@@ -65,6 +65,9 @@ public sealed class LevelLibraryTests : IDisposable
     {
         var draft = LevelLibrary.New();
         Assert.Null(LevelValidator.Check(draft.Level));
+        // A new level nobody has touched holds no work to lose; an edit does.
+        Assert.False(draft.HasChanges);
+        draft.Level.name = "Tower";
         Assert.True(draft.HasChanges);
         Assert.True(library.SaveAs(draft, "tower", replace: false, out var error), error);
         Assert.False(draft.HasChanges);

@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Goo.Scenes;
 
 /// <summary>
@@ -13,24 +15,44 @@ public sealed class LevelDraft
         FileName = fileName;
         Text = text;
         CopiedFrom = copiedFrom;
+        baseline = Serialized(level);
     }
+
+    /// <summary>The level as it was opened or last saved, which edits are told from; null while it holds edits no file has.</summary>
+    private byte[]? baseline;
 
     public LevelFile Level { get; set; }
 
     /// <summary>The file name in the player's level folder; null while the level has none there.</summary>
-    public string? FileName { get; internal set; }
+    public string? FileName { get; private set; }
 
     /// <summary>The shipped level or outside file this draft is a copy of, for the title bar.</summary>
     public string? CopiedFrom { get; }
 
     /// <summary>What the file held when it was opened or last saved.</summary>
-    internal string? Text { get; set; }
+    internal string? Text { get; private set; }
 
     /// <summary>The level as its file would hold it now.</summary>
     public string Write() => LevelWriter.Write(Level, Text);
 
-    /// <summary>Edits not yet saved: the level no longer writes what its file holds (a whole write: ask on demand, not every frame).</summary>
-    public bool HasChanges => Text is null || Write() != Text;
+    /// <summary>
+    /// Edits made since the level was opened or last saved: work that leaving would lose. A new
+    /// level or a copy nobody has touched has none. The whole level is compared: ask on demand, not every frame.
+    /// </summary>
+    public bool HasChanges => baseline is null || !Serialized(Level).AsSpan().SequenceEqual(baseline);
+
+    /// <summary>The level holds edits no file has, whatever it is compared with (edits taken up from an earlier run).</summary>
+    public void MarkUnsaved() => baseline = null;
+
+    /// <summary>The file now holds the level as it stands, written as <paramref name="text"/>.</summary>
+    internal void Saved(string fileName, string text)
+    {
+        FileName = fileName;
+        Text = text;
+        baseline = Serialized(Level);
+    }
+
+    private static byte[] Serialized(LevelFile level) => JsonSerializer.SerializeToUtf8Bytes(level, LevelJsonContext.Default.LevelFile);
 
     /// <summary>A file name to offer for save-as: the current one, or one made from what the draft is a copy of or its name.</summary>
     public string SuggestedFileName =>

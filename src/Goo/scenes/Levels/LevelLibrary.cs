@@ -215,8 +215,7 @@ public sealed class LevelLibrary
             Log.Warning($"my levels: {error}");
             return false;
         }
-        draft.FileName = fileName;
-        draft.Text = text;
+        draft.Saved(fileName, text);
         Log.Info($"my levels: saved {fileName}");
         return true;
     }
