@@ -194,9 +194,11 @@ public sealed class CameraController : Component
             return true;
         }
         selectedPoint = null;
-        pointMovement = PickableAt(cam.ScreenToWorldPoint(Input.mousePosition));
+        var world = cam.ScreenToWorldPoint(Input.mousePosition);
+        pointMovement = PickableAt(world);
         if (pointMovement is null)
         {
+            SayWhyAMovableBallStays(world);
             return true;
         }
         selectedPoint = pointMovement.gameObject;
@@ -239,7 +241,21 @@ public sealed class CameraController : Component
     private static PointMovement? Pickable(Collider2D hit)
     {
         var movement = hit.GetComponent<PointMovement>();
-        return movement?.point?.pointState is Point.PointState.None or Point.PointState.MoveableJoint ? movement : null;
+        return movement?.point is { CanBePicked: true } ? movement : null;
+    }
+
+    /// <summary>A press on a movable joined ball that must stay says why on the level's cue, rather than only panning.</summary>
+    private void SayWhyAMovableBallStays(Vector3 world)
+    {
+        var count = Physics2D.OverlapCircleNonAlloc(new Vector2(world.X, world.Y), PickRadius, hits, pickMask);
+        for (var i = 0; i < count; i++)
+        {
+            if (hits[i].GetComponent<Point>() is { pointState: Point.PointState.MoveableJoint, lineManager: { } lines } && lines.StayReason() is { } reason)
+            {
+                LevelCue.ShowIfAlive(reason);
+                return;
+            }
+        }
     }
 
     public void cameraClamp()

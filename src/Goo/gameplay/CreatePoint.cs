@@ -159,6 +159,26 @@ public sealed class CreatePoint : Component
         }
     }
 
+    /// <summary>
+    /// A walker that has chosen <paramref name="ball"/> as its next step but not set off yet
+    /// chooses again, among neighbours that no longer list the ball, instead of walking toward a
+    /// ball that has left the structure and dropping.
+    /// </summary>
+    public void TurnBackWalkersHeadingFor(GameObject ball)
+    {
+        foreach (var goo in allGoo)
+        {
+            if (Exists(goo) && goo.followPath is { inCoroutine: false } walker && walker.target == ball)
+            {
+                walker.target = null;
+            }
+        }
+        if (queen_ is { inCoroutine: false } queen && queen.target == ball)
+        {
+            queen.target = null;
+        }
+    }
+
     /// <summary>Sets a ball that stands on spawn ball <paramref name="k"/> walking toward one of its neighbours.</summary>
     private static void WalkOff(FollowPath walker, LineManager k)
     {

@@ -56,6 +56,9 @@ public sealed class FollowPath : Component
         }
     }
 
+    /// <summary>The walker stands on <paramref name="ball"/> or walks a strut to or from it.</summary>
+    public bool IsOn(GameObject ball) => ball == startPoint || ball == target || ball == standingOn;
+
     public void StopMovement()
     {
         StopAllCoroutines();

@@ -74,7 +74,7 @@ public sealed class JoinUndo : Component
         var ball = join.Ball;
         if (GameManager.Spawner is { } spawner)
         {
-            TurnBackWalkersHeadingFor(ball.gameObject, spawner);
+            spawner.TurnBackWalkersHeadingFor(ball.gameObject);
             spawner.SendOutAgain(ball);
         }
         else
@@ -84,25 +84,6 @@ public sealed class JoinUndo : Component
         Log.Info($"undo: ball taken back, black goo {(Exists(data) ? data.totalBlackGoo : 0)}");
         SoundManager.PlayIfAlive(static s => s.ReleaseSound(1.0f));
         return true;
-    }
-
-    /// <summary>
-    /// A walker that has chosen the ball as its next step but not set off yet chooses again, among
-    /// neighbours that no longer list the ball, instead of walking toward a loose ball and dropping.
-    /// </summary>
-    private static void TurnBackWalkersHeadingFor(GameObject ball, CreatePoint spawner)
-    {
-        foreach (var goo in spawner.allGoo)
-        {
-            if (Exists(goo) && goo.followPath is { inCoroutine: false } walker && walker.target == ball)
-            {
-                walker.target = null;
-            }
-        }
-        if (spawner.queen_ is { inCoroutine: false } queen && queen.target == ball)
-        {
-            queen.target = null;
-        }
     }
 
     private string? Refusal()

@@ -12,6 +12,8 @@ namespace Goo.Gameplay;
 /// </summary>
 public sealed class LineManager : Component
 {
+    public const string QueenOnIt = "The queen stands on it: that ball stays";
+
     private const int MaxHits = 64;
     private static readonly WaitForEndOfFrame EndOfFrame = new();
 
@@ -237,6 +239,83 @@ public sealed class LineManager : Component
             }
             allPath.RemoveAt(0);
         }
+    }
+
+    /// <summary>Why this joined ball cannot be taken off the structure now, or null when it can.</summary>
+    public string? StayReason()
+    {
+        if (gameObject.name is GooNames.Flag or GooNames.FinishedJoint)
+        {
+            return JoinUndo.GoalReached;
+        }
+        return GameManager.Spawner?.queen_ is { } queen && queen.IsOn(gameObject) ? QueenOnIt : null;
+    }
+
+    /// <summary>
+    /// Takes a movable joined ball off the structure as it is picked again: its joints and struts,
+    /// and those of balls joined to it, go; its neighbours forget it; goo on its struts loses its
+    /// footing; and the black goo its join cost comes back, so that letting it go joins it afresh,
+    /// charged once, or drops it loose.
+    /// </summary>
+    public void TakeOffStructure()
+    {
+        if (point is null)
+        {
+            return;
+        }
+        foreach (var neighbour in allPath)
+        {
+            if (Exists(neighbour) && neighbour.lineManager is { } theirs)
+            {
+                theirs.allPath.Remove(point);
+            }
+        }
+        allPath.Clear();
+        // Joints made to this ball stay listed, dead, on the balls that made them, beside their
+        // struts: their lists pair joint i with strut i.
+        foreach (var joint in distanceJoint)
+        {
+            Destroy(joint);
+        }
+        distanceJoint.Clear();
+        foreach (var joint in otherDistanceJoint)
+        {
+            Destroy(joint);
+        }
+        otherDistanceJoint.Clear();
+        foreach (var line in lines)
+        {
+            line.lineState = Line.LineState.DeActivate;
+            line.DeActivateLine();
+        }
+        foreach (var line in otherLine)
+        {
+            if (Exists(line))
+            {
+                line.lineState = Line.LineState.DeActivate;
+                line.DeActivateLine();
+            }
+        }
+        otherLine.Clear();
+        endPath = null;
+        // On the loose layer walkers see the ball gone from under them, and no held ball joins it.
+        gameObject.layer = LayerMask.NameToLayer(point.layerMask_OnReleased);
+        point.eyes?.SetActive(true);
+        var data = GameData.GD;
+        if (Exists(data))
+        {
+            data.totalBlackGoo++;
+        }
+        CanvasManager.UpdateGooIfAlive();
+        if (GameManager.Spawner is { } spawner)
+        {
+            spawner.TurnBackWalkersHeadingFor(gameObject);
+            if (!spawner.allGooCopy.Contains(point))
+            {
+                spawner.allGooCopy.Add(point);
+            }
+        }
+        Log.Info($"movable ball taken off the structure, black goo {(Exists(data) ? data.totalBlackGoo : 0)}");
     }
 
     public void IsGooFinished()

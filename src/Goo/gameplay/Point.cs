@@ -41,6 +41,17 @@ public sealed class Point : Component
 
     protected override void OnEnable() => PointStateManager(pointState);
 
+    /// <summary>
+    /// A press may pick the ball: loose and idle, or joined where joined goo stays movable and
+    /// taking it off the structure would break neither the goal path nor the queen's footing.
+    /// </summary>
+    public bool CanBePicked => pointState switch
+    {
+        PointState.None => true,
+        PointState.MoveableJoint => lineManager?.StayReason() is null,
+        _ => false,
+    };
+
     public void PointStateManager(PointState state_)
     {
         pointState = state_;

@@ -32,9 +32,14 @@ public sealed class PointMovement : Component
         {
             return;
         }
-        if (point.pointState is not (Point.PointState.None or Point.PointState.MoveableJoint))
+        if (!point.CanBePicked)
         {
             return;
+        }
+        if (point.pointState == Point.PointState.MoveableJoint)
+        {
+            // Before the hold starts its preview, which would otherwise find the ball's own struts under it.
+            point.lineManager?.TakeOffStructure();
         }
         point.followPath?.StopMovement();
         point.pointState = Point.PointState.Hold;

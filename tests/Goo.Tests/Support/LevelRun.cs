@@ -68,7 +68,20 @@ internal sealed class LevelRun : IDisposable
     {
         var level = Fixture(fixture);
         level = edit?.Invoke(level) ?? level;
-        catalog ??= new LevelCatalog { levels = [fixture + ".json"], gooInLevel = [startStock], levelRange = 1 };
+        return Start(level, fixture + ".json", startStock, catalog, buildIndex, store, seed);
+    }
+
+    /// <summary>Starts the shipped level <paramref name="file"/> (as "level15.json") as a fixture level starts, with the stock at <paramref name="startStock"/>.</summary>
+    public static LevelRun StartShipped(string file, int startStock = 0, int seed = 1)
+    {
+        var level = LevelLoader.LoadLevel(Path.Combine(GameScenes.LevelFolder, file), out var error);
+        Assert.True(level is not null, error);
+        return Start(level!, file, startStock, catalog: null, buildIndex: 2, store: null, seed);
+    }
+
+    private static LevelRun Start(LevelFile level, string file, int startStock, LevelCatalog? catalog, int buildIndex, Action<KeyValueStore>? store, int seed)
+    {
+        catalog ??= new LevelCatalog { levels = [file], gooInLevel = [startStock], levelRange = 1 };
         store ??= s => s.SetInt(Constant.TotalBlackGoo, 0);
         var run = new LevelRun(level, catalog, buildIndex, store, seed);
         run.StepUntil(() => Exists(GameManager.GM) && GameManager.GM!.gameState == GameManager.GameState.Started, 10);
