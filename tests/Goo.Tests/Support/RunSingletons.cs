@@ -33,7 +33,6 @@ internal static class RunSingletons
         TimeManager.awayTime = 0;
         TimeManager.timeInSec = 0;
         MaxAdsManager.instance = null;
-        AdRewardManager.RM = null;
         EventsCalling.instance = null;
         Goo.Rewards.FortuneWheel.GameController.instance = null;
         Goo.Editor.EditorSession.Reset();
