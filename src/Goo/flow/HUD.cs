@@ -2,18 +2,37 @@ using Goo.Platform;
 
 namespace Goo.Flow;
 
-/// <summary>The menu's back button (also the Escape key) and the reward popups it opens and closes.</summary>
+/// <summary>
+/// The menu's back button (also the Escape key) and the reward popups it opens and closes. The
+/// button stays live over the menu's popups: there it closes the one on top, as Escape does, and
+/// it fades while that popup has no way out but its own buttons.
+/// </summary>
 public sealed class HUD : Component
 {
     public UiIcon quitSprite = UiIcon.Close;
     public UiIcon backSprite = UiIcon.Home;
     public UiImage? backButtonImage;
+    public UiButton? backButton;
 
     protected override void Start() => InvokeRepeating(nameof(ManagerButtonSprite), 0f, 0.5f);
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && !UiSystem.Current.EscapeConsumed)
+        var ui = UiSystem.Current;
+        if (Input.GetKeyDown(KeyCode.Escape) && !ui.EscapeConsumed)
+        {
+            BackButton();
+        }
+        if (backButton is not null)
+        {
+            backButton.interactable = ui.TopPopup is null || ui.TopPopup.HandlesEscape;
+        }
+    }
+
+    /// <summary>The button's press: closes the popup on top when one is open, else goes back.</summary>
+    public void BackOrClose()
+    {
+        if (!UiSystem.Current.CancelTopPopup())
         {
             BackButton();
         }

@@ -52,6 +52,11 @@ public static class MenuScene
         var mine = menu.levelSelection.gameObject.GetComponentInChildren<MyLevelsPanel>(includeInactive: true)!;
         menu.myLevels = mine.gameObject;
         MyLevelsPanel.ReturnFromMyLevel(menu, mine);
+        // The top bar comes before the popups, which cover it while they are open; only the back
+        // button, built after them, stays live over them.
+        var settings = SettingsPopup.Build();
+        UiFactory.Button(root, "Settings", "Settings", UiAnchors.TopRight, new Vector2(-150f, -220f), new Vector2(250f, 86f), () => settings.gameObject.SetActive(true), UiTheme.PanelLight);
+        OnlineCanvas.BuildHeader(root);
         menu.ratePopUp = BuildRatePopup(root);
         rating.ratePopUp = menu.ratePopUp.gameObject;
         // Offered a moment after the menu has faded in, from the second opening on.
@@ -62,9 +67,6 @@ public static class MenuScene
         menu.AwayGORewardPopUp = BuildAwayReward(root, goo);
         menu.collector = BuildCollector(root, energy, goo);
         menu._HUD = BuildHud(root);
-        var settings = SettingsPopup.Build();
-        UiFactory.Button(root, "Settings", "Settings", UiAnchors.TopRight, new Vector2(-150f, -220f), new Vector2(250f, 86f), () => settings.gameObject.SetActive(true), UiTheme.PanelLight);
-        OnlineCanvas.BuildHeader(root);
         menu.fadeEffect = SceneBackdrop.Fade(root);
 
         dataObject.SetActive(true);
@@ -305,6 +307,7 @@ public static class MenuScene
         popup.cancelButton!.gameObject.SetActive(false);
         popup.cancelButton = null;
         popup.defaultButton = claim;
+        popup.firstFocus = claim;
         return popup.gameObject;
     }
 
@@ -323,7 +326,8 @@ public static class MenuScene
     private static HUD BuildHud(UiRect root)
     {
         var hud = root.gameObject.AddComponent<HUD>();
-        var back = UiFactory.IconButton(root, "Back", UiIcon.Close, UiAnchors.TopRight, new Vector2(-90f, -90f), 120f, hud.BackButton);
+        var back = UiFactory.IconButton(root, "Back", UiIcon.Close, UiAnchors.TopRight, new Vector2(-90f, -90f), 120f, hud.BackOrClose);
+        hud.backButton = back;
         hud.backButtonImage = back.gameObject.GetComponentInChildren<UiImage>(includeInactive: true);
         return hud;
     }

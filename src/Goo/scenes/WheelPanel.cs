@@ -64,7 +64,14 @@ public static class WheelPanel
         wheel.pieceTemplate = new Template("Piece", PieceTemplate);
         wheel.wheelParent = BuildWheel(window);
         BuildColumn(window, wheel);
-        BuildPrizePopup(cover.GetComponent<UiRect>()!, wheel);
+        var claim = BuildPrizePopup(cover.GetComponent<UiRect>()!, wheel);
+        // Enter spins, and claims once a prize is shown.
+        popup.defaultButton = wheel.turnButton;
+        popup.firstFocus = wheel.turnButton;
+        var keys = wheel.popupPanel!.AddComponent<PrizeKeys>();
+        keys.popup = popup;
+        keys.claim = claim;
+        keys.spin = wheel.turnButton;
         var confetti = UiFactory.Fill(cover.GetComponent<UiRect>()!, "Confetti");
         wheel.confetiEffect = confetti.gameObject.AddComponent<UiParticles>();
         return cover;
@@ -166,7 +173,7 @@ public static class WheelPanel
     }
 
     /// <summary>The prize popup over the wheel: claim, or watch an ad to get the prize twice.</summary>
-    private static void BuildPrizePopup(UiRect cover, GameController wheel)
+    private static UiButton BuildPrizePopup(UiRect cover, GameController wheel)
     {
         var layer = UiFactory.Fill(cover, "PrizePopup");
         var dim = layer.gameObject.AddComponent<UiImage>();
@@ -183,11 +190,12 @@ public static class WheelPanel
         Disc(windowRect, "Glow", new Vector2(0f, 40f), 260f, UiTheme.PanelLight);
         wheel.rewardImagePopup = UiFactory.Icon(windowRect, "Icon", CurrencyArt.SatsCoin, CurrencyArt.Sats, UiAnchors.Center, new Vector2(-90f, 40f), 150f);
         wheel.rewardTextPopup = UiFactory.Label(windowRect, "Amount", "", UiTheme.TitleSize * 1.3f, UiAnchors.Center, new Vector2(90f, 40f), new Vector2(240f, 130f), CurrencyArt.Sats);
-        UiFactory.Button(windowRect, "Claim", "Claim", UiAnchors.Bottom, new Vector2(-200f, 100f), new Vector2(340f, 120f), wheel.ClaimReward, UiTheme.Success);
+        var claim = UiFactory.Button(windowRect, "Claim", "Claim", UiAnchors.Bottom, new Vector2(-200f, 100f), new Vector2(340f, 120f), wheel.ClaimReward, UiTheme.Success);
         var twice = UiFactory.Button(windowRect, "Double", "Get it twice", UiAnchors.Bottom, new Vector2(200f, 100f), new Vector2(340f, 120f), wheel.CallRewardedAd, UiTheme.Accent);
         twice.gameObject.AddComponent<VideoAdsButton>();
         layer.gameObject.SetActive(false);
         wheel.popupPanel = layer.gameObject;
+        return claim;
     }
 
     private static void Disc(UiRect parent, string name, Vector2 at, float size, Color color) =>

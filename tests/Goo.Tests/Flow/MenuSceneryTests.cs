@@ -9,24 +9,14 @@ namespace Goo.Tests.Flow;
 /// comes from a stream of their own, so the game's own draws after a stay in the menu are exactly
 /// those of the seed, and a grown menu scene cannot shift a recorded run.
 /// </summary>
-public sealed class MenuSceneryTests : IDisposable
+public sealed class MenuSceneryTests
 {
     private const int Seed = 7;
-
-    public MenuSceneryTests()
-    {
-        RunSingletons.Reset();
-        Prefs.Store = KeyValueStore.InMemory();
-    }
-
-    public void Dispose() => RunSingletons.Reset();
 
     [Fact]
     public void TheMenuSceneryDrawsNothingFromTheGamesRandomStream()
     {
-        using var engine = new Engine(new EngineOptions { Seed = Seed, Scenes = GameScenes.Create(GameScenes.LevelFolder) });
-        engine.LoadFirstScene(1);
-        engine.StepFrames(60 * 12);
+        using var rig = new MenuRig(seed: Seed, settleFrames: 60 * 12);
 
         var walkers = GameObject.Find("MenuGoo")!.GetComponent<CreatePoint>()!;
         Assert.Equal(10, walkers.allGoo.Count);

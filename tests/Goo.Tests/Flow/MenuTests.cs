@@ -8,24 +8,13 @@ namespace Goo.Tests.Flow;
 /// <summary>The real menu scene: counters of a fresh install, the play button, and the back button.</summary>
 public sealed class MenuTests : IDisposable
 {
-    private readonly Engine engine;
+    private readonly MenuRig rig = new();
 
-    public MenuTests()
-    {
-        RunSingletons.Reset();
-        Prefs.Store = KeyValueStore.InMemory();
-        engine = new Engine(new EngineOptions { Seed = 1, Scenes = GameScenes.Create(GameScenes.LevelFolder) });
-        engine.LoadFirstScene(1);
-        engine.StepFrames(5);
-    }
+    public void Dispose() => rig.Dispose();
 
-    public void Dispose()
-    {
-        engine.Dispose();
-        RunSingletons.Reset();
-    }
+    private static MenuCanvasManager Menu => MenuRig.Menu;
 
-    private static MenuCanvasManager Menu => MenuCanvasManager.MC!;
+    private Engine engine => rig.Engine;
 
     [Fact]
     public void AFreshInstallOpensTheMenuWithFullEnergyAndTwentyGoo()

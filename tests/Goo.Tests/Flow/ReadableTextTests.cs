@@ -11,23 +11,12 @@ public sealed class ReadableTextTests
     [Fact]
     public void NoMenuTextWithItsLevelMapAndTheSettingsIsDrawnBelowTheReadableSize()
     {
-        RunSingletons.Reset();
-        Prefs.Store = KeyValueStore.InMemory();
-        using var engine = new Engine(new EngineOptions { Seed = 1, Scenes = GameScenes.Create(GameScenes.LevelFolder) });
-        try
-        {
-            engine.LoadFirstScene(1);
-            engine.StepFrames(5);
-            GameObject.Find("SettingsCanvas")!.transform.Find("SettingsPopUp")!.gameObject.SetActive(true);
-            MenuCanvasManager.MC!.levelSelection!.gameObject.SetActive(true);
-            engine.StepFrames(30);
+        using var rig = new MenuRig();
+        GameObject.Find("SettingsCanvas")!.transform.Find("SettingsPopUp")!.gameObject.SetActive(true);
+        MenuRig.Menu.levelSelection!.gameObject.SetActive(true);
+        rig.Engine.StepFrames(30);
 
-            AssertReadable(engine);
-        }
-        finally
-        {
-            RunSingletons.Reset();
-        }
+        AssertReadable(rig.Engine);
     }
 
     [Theory]

@@ -12,21 +12,24 @@ namespace Goo.Tests.Flow;
 public sealed class SettingsTests : IDisposable
 {
     private readonly TempFolder folder = new();
-    private Engine? engine;
+    private MenuRig? menu;
     private HeadlessDisplay display = new();
     private SoundLog sounds = new();
-    private ScriptedInput input = new();
 
     public SettingsTests() => RunSingletons.Reset();
 
     private string SaveFile => folder.File("prefs.json");
+
+    private Engine engine => menu!.Engine;
+
+    private ScriptedInput input => menu!.Input;
 
     private static SettingsMenu Popup =>
         GameObject.Find("SettingsCanvas")!.transform.Find("SettingsPopUp")!.gameObject.GetComponent<SettingsMenu>()!;
 
     public void Dispose()
     {
-        engine?.Dispose();
+        menu?.Dispose();
         RunSingletons.Reset();
         folder.Dispose();
     }
@@ -271,21 +274,16 @@ public sealed class SettingsTests : IDisposable
 
     private void StartMenu()
     {
-        Prefs.Store = KeyValueStore.Open(SaveFile);
-        engine = new Engine(new EngineOptions { Seed = 1, Scenes = GameScenes.Create(GameScenes.LevelFolder), Display = display, Audio = sounds, InputSource = input });
-        engine.LoadFirstScene(1);
-        engine.StepFrames(5);
+        menu = new MenuRig(KeyValueStore.Open(SaveFile), sounds, display);
     }
 
     /// <summary>Quits the way the host does (the store saved on the way out) and starts again on the same file.</summary>
     private void Restart()
     {
         Assert.True(Prefs.Store.Save());
-        engine!.Dispose();
-        RunSingletons.Reset();
+        menu!.Dispose();
         display = new HeadlessDisplay();
         sounds = new SoundLog();
-        input = new ScriptedInput();
         StartMenu();
     }
 }

@@ -85,15 +85,11 @@ public sealed class SoundManagerTests
     public void EveryButtonOfEverySceneClicks(int buildIndex, string button)
     {
         using var rig = new RewardsRig();
-        RunSingletons.Reset();
         var sounds = new SoundLog();
-        using var engine = new Engine(new EngineOptions { Seed = 1, Scenes = GameScenes.Create(GameScenes.LevelFolder), Audio = sounds });
-        engine.LoadFirstScene(buildIndex);
-        engine.StepFrames(3);
+        using var game = new MenuRig(audio: sounds, scene: buildIndex, settleFrames: 3);
 
         GameObject.Find(button)!.GetComponent<UiButton>()!.Click();
 
         Assert.Equal([("click", 1f, 1f)], sounds.Played);
-        RunSingletons.Reset();
     }
 }

@@ -7,13 +7,9 @@ namespace Goo.Tests.Levels;
 /// <summary>The menu's map of the cycle over the shipped level list.</summary>
 public sealed class LevelSelectTests : IDisposable
 {
-    private Engine? engine;
+    private MenuRig? menu;
 
-    public void Dispose()
-    {
-        engine?.Dispose();
-        RunSingletons.Reset();
-    }
+    public void Dispose() => menu?.Dispose();
 
     [Theory]
     // A new player: the first level is next.
@@ -43,10 +39,10 @@ public sealed class LevelSelectTests : IDisposable
     {
         var map = OpenLevelSelection(4);
         var loaded = new List<int>();
-        engine!.SceneLoaded += s => loaded.Add(s.buildIndex);
+        menu!.Engine.SceneLoaded += s => loaded.Add(s.buildIndex);
 
         map.tiles[4].Click();
-        engine.StepFrames(200);
+        menu.Engine.StepFrames(200);
 
         Assert.Equal(16, Prefs.GetInt(Constant.CurrEnergy, -1));
         Assert.Equal(6, Prefs.GetInt(Constant.LoadedSceneIndex, -1));
@@ -55,14 +51,11 @@ public sealed class LevelSelectTests : IDisposable
 
     private LevelMap OpenLevelSelection(int completed)
     {
-        RunSingletons.Reset();
-        Prefs.Store = KeyValueStore.InMemory();
-        Prefs.SetInt(Constant.CompleteLevels, completed);
-        engine = new Engine(new EngineOptions { Seed = 1, Scenes = GameScenes.Create(GameScenes.LevelFolder) });
-        engine.LoadFirstScene(1);
-        engine.StepFrames(5);
-        MenuCanvasManager.MC!.mainMenu!.Play();
-        engine.StepFrames(5);
-        return MenuCanvasManager.MC.levelSelection!.GetComponent<LevelMap>()!;
+        var store = KeyValueStore.InMemory();
+        store.SetInt(Constant.CompleteLevels, completed);
+        menu = new MenuRig(store);
+        MenuRig.Menu.mainMenu!.Play();
+        menu.Engine.StepFrames(5);
+        return MenuRig.Menu.levelSelection!.GetComponent<LevelMap>()!;
     }
 }

@@ -31,10 +31,9 @@ public sealed class MyLevelsTests : IDisposable
         """;
 
     private readonly TempFolder temp = new();
-    private readonly ScriptedInput input = new();
     private readonly KeyValueStore player = KeyValueStore.InMemory();
     private readonly LevelLibrary library;
-    private Engine? engine;
+    private MenuRig? menu;
 
     public MyLevelsTests()
     {
@@ -53,7 +52,7 @@ public sealed class MyLevelsTests : IDisposable
 
     public void Dispose()
     {
-        engine?.Dispose();
+        menu?.Dispose();
         GameServices.Paths = null;
         RunSingletons.Reset();
         temp.Dispose();
@@ -233,9 +232,7 @@ public sealed class MyLevelsTests : IDisposable
 
     private MyLevelsPanel OpenMyLevels()
     {
-        engine = new Engine(new EngineOptions { Seed = 1, Scenes = GameScenes.Create(GameScenes.LevelFolder), InputSource = input });
-        engine.LoadFirstScene(1);
-        Step(5);
+        menu = new MenuRig(player);
         MenuCanvasManager.MC!.mainMenu!.Play();
         Step(2);
         MenuCanvasManager.MC.levelSelection!.transform.Find("MyLevels")!.gameObject.GetComponent<UiButton>()!.Click();
@@ -269,7 +266,11 @@ public sealed class MyLevelsTests : IDisposable
         Step(2);
     }
 
-    private void Step(int frames = 1) => engine!.StepFrames(frames);
+    private ScriptedInput input => menu!.Input;
+
+    private Engine engine => menu!.Engine;
+
+    private void Step(int frames = 1) => engine.StepFrames(frames);
 
     private void StepUntil(Func<bool> done, int maxFrames)
     {

@@ -43,6 +43,7 @@ public sealed class AdOverlay : Component
     public static AdOverlay Create(LocalAdService service, AdCreative look)
     {
         var canvas = UiFactory.Canvas("Ad Overlay", SortingOrder);
+        canvas.overlay = true;
         GameObject.DontDestroyOnLoad(canvas.gameObject);
         var overlay = canvas.gameObject.AddComponent<AdOverlay>();
         overlay.creative = look;

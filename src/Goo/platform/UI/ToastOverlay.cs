@@ -24,6 +24,7 @@ public sealed class ToastOverlay : Component
     public static ToastOverlay Create(ClipboardShare? share = null)
     {
         var canvas = UiFactory.Canvas("Toast Overlay", SortingOrder);
+        canvas.overlay = true;
         GameObject.DontDestroyOnLoad(canvas.gameObject);
         var overlay = canvas.gameObject.AddComponent<ToastOverlay>();
         overlay.Build(canvas.Root);

@@ -13,8 +13,16 @@ public sealed class UiCanvas : CustomRenderer
 {
     public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
 
+    /// <summary>
+    /// Drawn and pressed above everything the game shows, popups included (ads, toasts): an open
+    /// popup neither shields nor darkens it.
+    /// </summary>
+    public bool overlay;
+
     private UiRect? root;
     private UiPopup? topPopup;
+    // How much darker this canvas is drawn: shielded by a popup of a lower canvas.
+    private float shade;
 
     public UiCanvas()
     {
@@ -58,6 +66,7 @@ public sealed class UiCanvas : CustomRenderer
         // One popup at a time: a popup under a later shown one waits, undrawn, until that one closes.
         topPopup = null;
         FindTopPopup(rootRect);
+        shade = Engine.Current.Ui.ShadeOver(this);
         var children = rootRect.transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
@@ -97,54 +106,6 @@ public sealed class UiCanvas : CustomRenderer
                 CollectNode(ui, child, pointer, null);
             }
         }
-    }
-
-    /// <summary>
-    /// The top-most shown element of this canvas that would take a press at <paramref name="point"/>,
-    /// or <paramref name="below"/> when none does: what the pointer would reach there.
-    /// </summary>
-    internal UiRect? TopHitAt(Vector2 point, UiRect? below) => HitChildren(Root, point, below);
-
-    private static UiRect? HitNode(UiRect rect, Vector2 point, UiRect? hit)
-    {
-        if (!Shown(rect))
-        {
-            return hit;
-        }
-        var target = false;
-        var components = rect.gameObject.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case UiGraphic { enabled: true, raycastTarget: true }:
-                case UiSelectable { enabled: true }:
-                    target = true;
-                    break;
-                case UiPopup { enabled: true }:
-                    hit = rect;
-                    break;
-            }
-        }
-        if (target && rect.ContainsScreenPoint(point))
-        {
-            hit = rect;
-        }
-        return HitChildren(rect, point, hit);
-    }
-
-    /// <summary>The hit among <paramref name="parent"/>'s children, earlier siblings first so later ones win.</summary>
-    private static UiRect? HitChildren(UiRect parent, Vector2 point, UiRect? hit)
-    {
-        var children = parent.transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            if (children[i].gameObject.GetComponent<UiRect>() is { } child)
-            {
-                hit = HitNode(child, point, hit);
-            }
-        }
-        return hit;
     }
 
     private static void LayoutChildren(UiRect parent)
@@ -190,9 +151,9 @@ public sealed class UiCanvas : CustomRenderer
                     break;
             }
         }
-        if (target && rect.ContainsScreenPoint(pointer))
+        if (target)
         {
-            ui.SetHit(rect);
+            ui.AddTarget(rect, pointer);
         }
         var children = rect.transform.Children;
         for (var i = 0; i < children.Count; i++)
@@ -241,6 +202,7 @@ public sealed class UiCanvas : CustomRenderer
             }
         }
         var box = rect.rect;
+        var look = shade > 0f ? paint.Combine(1f, 0f, -shade) : paint;
         context.PushTransform(world * extra);
         try
         {
@@ -248,12 +210,12 @@ public sealed class UiCanvas : CustomRenderer
             {
                 if (components[i] is UiGraphic { enabled: true } graphic)
                 {
-                    graphic.Draw(context, box, paint);
+                    graphic.Draw(context, box, look);
                 }
             }
             if (selectable is not null)
             {
-                selectable.DrawWidget(context, box, paint);
+                selectable.DrawWidget(context, box, look);
                 if (selectable.IsFocused)
                 {
                     DrawFocusRing(context, rect, box, paint.Alpha);

@@ -27,8 +27,14 @@ public sealed class UiSystem
     private readonly List<UiSelectable> selectables = new();
     private readonly List<UiPopup?> selectableScopes = new();
     private readonly List<UiPopup> popups = new();
+    // What a press can reach this frame, in draw order: each element that takes the pointer, and
+    // each shown popup, which takes it anywhere.
+    private readonly List<UiRect> targets = new();
+    private readonly List<bool> targetCoversAll = new();
     private UiRect? hit;
     private UiPopup? lastTop;
+    private int collecting;
+    private int topPopupCanvas = -1;
 
     internal UiSystem(Engine engine)
     {
@@ -97,9 +103,13 @@ public sealed class UiSystem
         selectables.Clear();
         selectableScopes.Clear();
         popups.Clear();
+        targets.Clear();
+        targetCoversAll.Clear();
+        topPopupCanvas = -1;
         canvases.Sort(ByCanvasOrder);
         for (var i = 0; i < canvases.Count; i++)
         {
+            collecting = i;
             canvases[i].Layout();
             canvases[i].Collect(this, pointer);
         }
@@ -121,10 +131,57 @@ public sealed class UiSystem
     internal void AddPopup(UiPopup popup, UiRect rect)
     {
         popups.Add(popup);
+        topPopupCanvas = collecting;
+        targets.Add(rect);
+        targetCoversAll.Add(true);
         hit = rect;
     }
 
-    internal void SetHit(UiRect rect) => hit = rect;
+    /// <summary>
+    /// An element that takes the pointer, in draw order. While a popup is shown, what a higher
+    /// canvas draws (a bar over the screen's edge) is behind that popup in effect and takes
+    /// nothing; overlays and what the popup's own canvas draws after it stay live.
+    /// </summary>
+    internal void AddTarget(UiRect rect, Vector2 pointer)
+    {
+        if (Shielded(collecting))
+        {
+            return;
+        }
+        targets.Add(rect);
+        targetCoversAll.Add(false);
+        if (rect.ContainsScreenPoint(pointer))
+        {
+            hit = rect;
+        }
+    }
+
+    /// <summary>
+    /// How much a canvas is darkened so that it looks as shielded as it is: by the top popup's dim
+    /// when it is drawn above that popup's canvas and is no overlay, else not at all.
+    /// </summary>
+    internal float ShadeOver(UiCanvas canvas)
+    {
+        var index = canvases.IndexOf(canvas);
+        return index >= 0 && Shielded(index) ? popups[^1].dimColor.a : 0f;
+    }
+
+    /// <summary>
+    /// What Escape does to the top-most popup: presses its close button. False when no popup is
+    /// shown or the top one has none (it must be answered).
+    /// </summary>
+    public bool CancelTopPopup()
+    {
+        if (TopPopup is not { HandlesEscape: true } top)
+        {
+            return false;
+        }
+        top.Cancel();
+        return true;
+    }
+
+    private bool Shielded(int canvasIndex) =>
+        topPopupCanvas >= 0 && canvasIndex > topPopupCanvas && !canvases[canvasIndex].overlay;
 
     /// <summary>A widget going away loses hover, press and focus.</summary>
     internal void Forget(UiSelectable selectable)
@@ -345,17 +402,20 @@ public sealed class UiSystem
 
     /// <summary>
     /// True when a press at the widget's centre would reach it: the keyboard goes only where the
-    /// pointer could, never to a widget under a panel drawn over it.
+    /// pointer could, never to a widget under a panel drawn over it. The frame's targets are
+    /// searched from the top down, so the search ends at the first one there.
     /// </summary>
     private bool Reachable(UiSelectable selectable)
     {
         var centre = ScreenCentre(selectable);
-        UiRect? top = null;
-        for (var i = 0; i < canvases.Count; i++)
+        for (var i = targets.Count - 1; i >= 0; i--)
         {
-            top = canvases[i].TopHitAt(centre, top);
+            if (targetCoversAll[i] || targets[i].ContainsScreenPoint(centre))
+            {
+                return SelectableAt(targets[i]) == selectable;
+            }
         }
-        return SelectableAt(top) == selectable;
+        return false;
     }
 
     private static Vector2 ScreenCentre(UiSelectable selectable)

@@ -71,6 +71,46 @@ public sealed class UiPointerTests : IDisposable
     }
 
     [Fact]
+    public void AnOpenPopupShieldsAndShadesHigherCanvasesButNotItsOwnCanvasAfterItNorOverlays()
+    {
+        var log = new List<string>();
+        var popup = UiFactory.Popup(scene.Root, "Popup", "Notice", new Vector2(600f, 400f));
+        // Built after the popup on its own canvas: drawn over it and live, as a back button is.
+        UiFactory.Button(scene.Root, "After", "After", UiAnchors.Center, new Vector2(-700f, 300f), new Vector2(200f, 100f), () => log.Add("after"));
+        popup.gameObject.SetActive(true);
+        var bar = UiFactory.Canvas("bar", sortingOrder: 5);
+        UiFactory.Button(bar.Root, "BarButton", "Bar", UiAnchors.Center, new Vector2(700f, 0f), new Vector2(200f, 100f), () => log.Add("bar"));
+        var overlay = UiFactory.Canvas("overlay", sortingOrder: 9);
+        overlay.overlay = true;
+        UiFactory.Button(overlay.Root, "OverlayButton", "Ad", UiAnchors.Center, new Vector2(-700f, -300f), new Vector2(200f, 100f), () => log.Add("overlay"));
+
+        scene.ClickAt(2, new Vector2(700f, 0f));
+        scene.ClickAt(4, new Vector2(-700f, 300f));
+        scene.ClickAt(6, new Vector2(-700f, -300f));
+        scene.RunTo(7);
+        Assert.Equal(["after", "overlay"], log);
+        Assert.True(scene.Engine.Ui.ShadeOver(bar) > 0f);
+        Assert.Equal(0f, scene.Engine.Ui.ShadeOver(overlay));
+        Assert.Equal(0f, scene.Engine.Ui.ShadeOver(scene.Canvas));
+
+        // A popup of the higher canvas itself listens as usual.
+        var higherPopup = UiFactory.Popup(bar.Root, "HigherPopup", "Over", new Vector2(600f, 400f));
+        UiFactory.Button(higherPopup.window!, "Inside", "Inside", UiAnchors.Center, Vector2.Zero, new Vector2(200f, 100f), () => log.Add("inside"));
+        higherPopup.gameObject.SetActive(true);
+        scene.ClickAt(8, Vector2.Zero);
+        scene.RunTo(9);
+        Assert.Equal("inside", log[^1]);
+        Assert.Equal(0f, scene.Engine.Ui.ShadeOver(bar));
+
+        higherPopup.gameObject.SetActive(false);
+        popup.gameObject.SetActive(false);
+        scene.ClickAt(10, new Vector2(700f, 0f));
+        scene.RunTo(11);
+        Assert.Equal("bar", log[^1]);
+        Assert.Equal(0f, scene.Engine.Ui.ShadeOver(bar));
+    }
+
+    [Fact]
     public void TheHigherCanvasIsOnTopAndTakesThePointerFirst()
     {
         var log = new List<string>();

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Goo.Flow;
+using Goo.Online;
+using Goo.Platform;
+using Goo.Rewards;
+
+namespace Goo.Tests.Flow;
+
+/// <summary>
+/// The menu's popups over its top bar: while one is open the bar under it takes nothing, the back
+/// button closes the popup on top, and the keys stay inside the popup and press its main button.
+/// </summary>
+public sealed class MenuPopupTests : IDisposable
+{
+    private readonly MenuRig rig = new();
+
+    public MenuPopupTests() => rig.CloseOpeningPopups();
+
+    public void Dispose() => rig.Dispose();
+
+    private static MenuCanvasManager Menu => MenuRig.Menu;
+
+    private Engine engine => rig.Engine;
+
+    [Theory]
+    [InlineData("rate")]
+    [InlineData("quit")]
+    [InlineData("buy energy")]
+    [InlineData("buy goo")]
+    public void OverAnOpenPopupTheTopBarTakesNothingAndTheBackButtonClosesThePopup(string name)
+    {
+        var popup = Popup(name);
+        popup.SetActive(true);
+        engine.StepFrames(2);
+        var settings = GameObject.Find("SettingsCanvas")!.transform.Find("SettingsPopUp")!.gameObject;
+
+        Click(Button("Settings"));
+        Click(GameObject.Find("SatsHeader")!.transform.Find("Wheel")!.gameObject.GetComponent<UiButton>()!);
+        Assert.False(settings.activeSelf);
+        Assert.False(PlayfabGameController.Instance!.LuckyWheelPanel!.activeSelf);
+        Assert.True(popup.activeSelf);
+        // The header is behind the popup's dim, whatever covers it.
+        Assert.True(engine.Ui.ShadeOver(PlayfabGameController.Instance.onlineCanvas!.GetComponent<UiCanvas>()!) > 0f);
+
+        Click(Button("Back"));
+        Assert.False(popup.activeSelf);
+        Assert.Null(engine.Ui.TopPopup);
+        Assert.False(Menu.quitPopUp!.gameObject.activeSelf);
+
+        // With the popup gone the bar is the player's again.
+        Click(Button("Settings"));
+        Assert.True(settings.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("rate")]
+    [InlineData("quit")]
+    [InlineData("buy energy")]
+    [InlineData("away")]
+    public void TabAndTheArrowsStayInsideTheOpenPopup(string name)
+    {
+        var popup = Popup(name);
+        popup.SetActive(true);
+        engine.StepFrames(2);
+
+        var seen = new HashSet<string>();
+        foreach (var key in new[] { KeyCode.Tab, KeyCode.Tab, KeyCode.Tab, KeyCode.Tab, KeyCode.UpArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.LeftArrow, KeyCode.DownArrow })
+        {
+            rig.Press(key);
+            var focused = engine.Ui.Focused;
+            Assert.NotNull(focused);
+            Assert.True(focused.transform.IsChildOf(popup.transform), $"{key} took the focus to {focused.name}");
+            seen.Add(focused.name);
+        }
+        Assert.True(seen.Count >= 2, "the keys reach every button of the popup, not one only");
+    }
+
+    [Fact]
+    public void OverTheAwayRewardTheBackButtonFadesAndOpensNothingAndEnterClaims()
+    {
+        RegenerationClock.instance!.SetAwayGoo(5);
+        SceneManager.LoadScene(1);
+        rig.StepUntil(() => Menu is { } menu && EngineObject.Exists(menu) && menu.AwayGORewardPopUp!.activeSelf);
+        // The sats introduction of the run's first menu is read first.
+        rig.StepUntil(() => engine.Ui.TopPopup?.gameObject == Menu.AwayGORewardPopUp);
+        // The claim button has the focus from the start, so its ring shows what Enter presses.
+        Assert.Same(Menu.gooTimeReward!.clamRewardButton, engine.Ui.Focused);
+        var back = Button("Back");
+        Assert.False(back.interactable);
+        Click(back);
+        Assert.True(Menu.AwayGORewardPopUp!.activeSelf);
+        Assert.False(Menu.quitPopUp!.gameObject.activeSelf);
+
+        var stock = GameData.GD!.totalBlackGoo;
+        rig.Press(KeyCode.Return);
+        Assert.Equal(stock + 5, GameData.GD.totalBlackGoo);
+    }
+
+    [Fact]
+    public void OnTheWheelEnterSpinsAndOnceThePrizeIsShownEnterClaimsIt()
+    {
+        PlayfabGameController.Instance!.OpenLuckyWheelPanel();
+        engine.StepFrames(2);
+        var wheel = PlayfabGameController.Instance.LuckyWheelPanel!.GetComponent<Goo.Rewards.FortuneWheel.GameController>()!;
+        Assert.Same(wheel.turnButton, engine.Ui.Focused);
+
+        rig.Press(KeyCode.Return);
+        Assert.True(wheel.isStarted);
+        rig.StepUntil(() => wheel.popupPanel!.activeSelf);
+        engine.StepFrames(1);
+        var claim = wheel.popupPanel!.transform.Find("Window")!.Find("Claim")!.gameObject.GetComponent<UiButton>();
+        Assert.Same(claim, engine.Ui.Focused);
+
+        rig.Press(KeyCode.Return);
+        Assert.False(wheel.popupPanel.activeSelf);
+        Assert.True(PlayfabGameController.Instance.LuckyWheelPanel.activeSelf);
+        engine.StepFrames(1);
+        Assert.Same(wheel.turnButton, engine.Ui.Focused);
+    }
+
+    private static GameObject Popup(string name) => name switch
+    {
+        "rate" => Menu.ratePopUp!.gameObject,
+        "quit" => Menu.quitPopUp!.gameObject,
+        "buy energy" => Menu.buyEnergyPopUp!,
+        "buy goo" => Menu.buyGooPopUp!,
+        _ => Menu.AwayGORewardPopUp!,
+    };
+
+    private static UiButton Button(string name) => GameObject.Find(name)!.GetComponent<UiButton>()!;
+
+    /// <summary>A press and release at the button's centre, as the pointer would make it.</summary>
+    private void Click(UiButton button)
+    {
+        var rect = button.GetComponent<UiRect>()!;
+        var centre = rect.transform.TransformPoint(new Vector3(rect.rect.Center, 0f));
+        var frame = Time.frameCount + 1;
+        rig.Input.At(frame).PointerDown(centre.X, centre.Y).At(frame + 1).PointerUp(centre.X, centre.Y);
+        engine.StepFrames(3);
+    }
+}
