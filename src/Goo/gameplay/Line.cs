@@ -13,9 +13,42 @@ public sealed class Line : Component
         DeActivate = 2,
     }
 
-    public LineState lineState;
-    public GameObject? startPos;
-    public GameObject? endPos;
+    private LineState state;
+    private GameObject? startObject;
+    private GameObject? endObject;
+
+    // The placing pass looks at a strut again only when one of these three changes, or when the
+    // strut stops being live; otherwise it goes only by whether the ends have moved.
+    public LineState lineState
+    {
+        get => state;
+        set
+        {
+            state = value;
+            LinePlacer.Recheck(this);
+        }
+    }
+
+    public GameObject? startPos
+    {
+        get => startObject;
+        set
+        {
+            startObject = value;
+            LinePlacer.Recheck(this);
+        }
+    }
+
+    public GameObject? endPos
+    {
+        get => endObject;
+        set
+        {
+            endObject = value;
+            LinePlacer.Recheck(this);
+        }
+    }
+
     /// <summary>Kept as a scene setting but never read.</summary>
     public BoxCollider2D? boxCollider;
     public EdgeCollider2D? edgeCollider2D;
@@ -90,6 +123,11 @@ public sealed class Line : Component
 
     /// <summary>Set while the strut is in its scene's placing pass.</summary>
     internal bool following;
+
+    /// <summary>The strut's place in its scene's placing pass while it follows.</summary>
+    internal int placerSlot = -1;
+
+    protected override void OnDisable() => LinePlacer.Recheck(this);
 
     /// <summary>Draws the line from end to end and lays the edge along it (again only when an end or the strut has moved).</summary>
     internal void Place()

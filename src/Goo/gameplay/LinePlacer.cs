@@ -9,12 +9,19 @@ namespace Goo.Gameplay;
 /// struts is activated; it ends with the scene. A strut leaves the pass, as its routine would
 /// end, at the first pass that finds it no longer active or on an inactive object.
 /// </summary>
+/// <remarks>
+/// The pass keeps what it needs of each strut side by side: the three transforms its line
+/// depends on and their versions when it was last placed. A strut whose state, ends or liveness
+/// changed is looked at in full (its owner tells the pass); any other is placed again only when
+/// one of those transforms has moved, so a resting structure costs a few reads a strut.
+/// </remarks>
 public sealed class LinePlacer : Component
 {
     private static readonly WaitForEndOfFrame EndOfFrame = new();
     private static LinePlacer? current;
 
-    private readonly List<Line> lines = new();
+    private Entry[] entries = new Entry[64];
+    private int count;
 
     /// <summary>Adds a strut that has just been placed to the pass, making the scene's pass if it has none.</summary>
     public static void Follow(Line line)
@@ -24,7 +31,28 @@ public sealed class LinePlacer : Component
             current = new GameObject("LinePlacer").AddComponent<LinePlacer>();
             current.StartCoroutine(current.PlaceAll());
         }
-        current.lines.Add(line);
+        current.Add(line);
+    }
+
+    /// <summary>Something the pass relies on changed for this strut: the next pass looks at it in full.</summary>
+    internal static void Recheck(Line line)
+    {
+        var slot = line.placerSlot;
+        if (slot < 0 || !Exists(current) || slot >= current.count || current.entries[slot].Line != line)
+        {
+            return;
+        }
+        current.entries[slot].Check = true;
+    }
+
+    private void Add(Line line)
+    {
+        if (count == entries.Length)
+        {
+            Array.Resize(ref entries, count * 2);
+        }
+        line.placerSlot = count;
+        entries[count++] = new Entry { Line = line, Check = true };
     }
 
     private IEnumerator PlaceAll()
@@ -32,23 +60,78 @@ public sealed class LinePlacer : Component
         while (true)
         {
             yield return EndOfFrame;
-            var kept = 0;
-            for (var i = 0; i < lines.Count; i++)
+            PlacePass();
+        }
+    }
+
+    private void PlacePass()
+    {
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            ref var entry = ref entries[i];
+            if (entry.Check)
             {
-                var line = lines[i];
+                var line = entry.Line;
                 if (!Exists(line) || line.lineState != Line.LineState.Activate || !line.gameObject.activeInHierarchy)
                 {
                     line.following = false;
+                    line.placerSlot = -1;
                     continue;
                 }
                 line.Place();
-                if (kept != i)
-                {
-                    lines[kept] = line;
-                }
-                kept++;
+                entry.Remember(line);
             }
-            lines.RemoveRange(kept, lines.Count - kept);
+            else if (entry.Moved())
+            {
+                entry.Line.Place();
+                entry.Note();
+            }
+            if (kept != i)
+            {
+                entries[kept] = entry;
+                entries[kept].Line.placerSlot = kept;
+            }
+            kept++;
+        }
+        Array.Clear(entries, kept, count - kept);
+        count = kept;
+    }
+
+    private struct Entry
+    {
+        public Line Line;
+        public Transform? Own;
+        public Transform? Start;
+        public Transform? End;
+        public int OwnVersion;
+        public int StartVersion;
+        public int EndVersion;
+
+        /// <summary>Set when the strut must be looked at in full at the next pass.</summary>
+        public bool Check;
+
+        /// <summary>After a full look: the transforms to watch from now on. A strut that is not live (no word comes when it changes) or lacks an end stays under full looks.</summary>
+        public void Remember(Line line)
+        {
+            var start = line.startPos;
+            var end = line.endPos;
+            Check = !line.isActiveAndEnabled || !Exists(start) || !Exists(end);
+            Own = line.transform;
+            Start = start?.transform;
+            End = end?.transform;
+            Note();
+        }
+
+        /// <summary>Whether any transform the line depends on has moved since it was last placed.</summary>
+        public readonly bool Moved() =>
+            Own!.Version != OwnVersion || Start!.Version != StartVersion || End!.Version != EndVersion;
+
+        public void Note()
+        {
+            OwnVersion = Own!.Version;
+            StartVersion = Start?.Version ?? 0;
+            EndVersion = End?.Version ?? 0;
         }
     }
 }

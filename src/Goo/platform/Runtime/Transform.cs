@@ -64,8 +64,11 @@ public sealed class Transform
         }
     }
 
-    /// <summary>Bumped on every change of this transform's world pose.</summary>
-    internal int Version { get; private set; }
+    /// <summary>
+    /// Bumped on every change of this transform's world pose (its own or an ancestor's), so code
+    /// that derives something from the pose can tell when it has nothing to redo.
+    /// </summary>
+    public int Version { get; private set; }
 
     public Vector3 localPosition
     {
