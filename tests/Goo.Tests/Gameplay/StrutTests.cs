@@ -35,4 +35,53 @@ public sealed class StrutTests
         Assert.Equal(end, strut.lineRenderer.GetPosition(1));
         Assert.False(strut.edgeCollider2D!.enabled);
     }
+
+    /// <summary>What happens to a resting strut between two pinned balls; each case says where its line must then run.</summary>
+    public static TheoryData<string> RestingStrutChanges => new() { "end given another ball", "start moved by hand", "switched off by its state", "object deactivated" };
+
+    [Theory]
+    [MemberData(nameof(RestingStrutChanges))]
+    public void AStrutOfAStillStructureFollowsEveryChangeItDependsOnAtTheNextFrame(string change)
+    {
+        using var run = LevelRun.Start("yard");
+        var a = run.BallAt(-0.7f, 0.5f);
+        var b = run.BallAt(0.7f, 0.5f);
+        var c = run.BallAt(0f, 1.7f);
+        var strut = GoalPathTests.StrutBetween(a, c);
+        run.Step(3);
+        var from = a.transform.position;
+        var to = c.transform.position;
+        var shift = new Vector3(0f, 0.4f, 0f);
+
+        var expected = change switch
+        {
+            "end given another ball" => Do(() => strut.endPos = b.gameObject, (from, b.transform.position)),
+            "start moved by hand" => Do(() => a.transform.position += shift, (from + shift, to)),
+            "switched off by its state" => Do(() => { strut.lineState = Line.LineState.DeActivate; c.transform.position += shift; }, (from, to)),
+            _ => Do(() => { strut.gameObject.SetActive(false); c.transform.position += shift; }, (from, to)),
+        };
+        run.Step();
+        if (change == "object deactivated")
+        {
+            strut.gameObject.SetActive(true);
+            run.Step();
+        }
+
+        Assert.Equal(expected.Start, strut.lineRenderer!.GetPosition(0));
+        Assert.Equal(expected.End, strut.lineRenderer.GetPosition(1));
+        if (change is "end given another ball" or "start moved by hand")
+        {
+            // What a query sees of the edge: a box around the new line.
+            var box = strut.edgeCollider2D!.bounds;
+            var middle = LevelRun.Flat((expected.Start + expected.End) * 0.5f);
+            Assert.True(Vector2.Distance(middle, box.center) < 0.001f, $"edge box centred at {box.center}, line middle {middle}");
+            Assert.True(Vector2.Distance(Vector2.Abs(LevelRun.Flat(expected.End - expected.Start)), box.size) < 0.001f, $"edge box {box.size}");
+        }
+    }
+
+    private static (Vector3 Start, Vector3 End) Do(Action change, (Vector3, Vector3) expected)
+    {
+        change();
+        return expected;
+    }
 }
