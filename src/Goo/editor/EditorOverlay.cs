@@ -79,7 +79,34 @@ public sealed class EditorOverlay : CustomRenderer
             context.DrawRect((min + max) * 0.5f, max - min, Selected.WithAlpha(0.12f));
             Frame(context, min, max, 2f * pixel, Selected);
         }
+        UnkeptStruts(context, level, pixel);
         Findings(context, level, pixel);
+    }
+
+    /// <summary>The struts a kept play-test structure had to anchors or the goal, dashed in red until the level changes again.</summary>
+    private void UnkeptStruts(DrawContext ctx, LevelFile level, float pixel)
+    {
+        if (EditorSession.Unkept is not { } unkept || unkept.ModelRevision != document!.ModelRevision)
+        {
+            return;
+        }
+        foreach (var strut in unkept.Struts)
+        {
+            var at = LevelGeometry.BallIndex(level, strut.Ball);
+            if (at < 0)
+            {
+                continue;
+            }
+            var from = LevelGeometry.Read(level.balls[at].position);
+            var along = strut.End - from;
+            var length = along.Length();
+            var dash = 10f * pixel;
+            for (var d = 0f; d < length; d += dash * 2f)
+            {
+                ctx.DrawLine(from + (along * (d / length)), from + (along * (MathF.Min(d + dash, length) / length)), 3f * pixel, Problem);
+            }
+            ctx.DrawText("not kept", (from + strut.End) * 0.5f + new Vector2(0f, 14f * pixel), 13f * pixel, Problem);
+        }
     }
 
     private static void Grid(DrawContext ctx, Vector2 min, Vector2 max, float pixel)

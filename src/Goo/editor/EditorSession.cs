@@ -25,6 +25,12 @@ public static class EditorSession
 
     public static LevelFile? Clipboard { get; set; }
 
+    /// <summary>
+    /// The struts the last kept play-test structure could not bring along, with the model revision
+    /// they belong to: they are marked in the level until the next change to it.
+    /// </summary>
+    public static (int ModelRevision, IReadOnlyList<BuiltStructure.Unkept> Struts)? Unkept { get; set; }
+
     public static EditorTool Tool { get; set; } = EditorTool.Select;
 
     public static bool GridShown { get; set; } = true;
@@ -86,6 +92,7 @@ public static class EditorSession
     {
         document = null;
         Clipboard = null;
+        Unkept = null;
         Tool = EditorTool.Select;
         GridShown = true;
         View = null;

@@ -5,13 +5,14 @@ using Goo.Scenes;
 namespace Goo.Editor;
 
 /// <summary>
-/// The editor's file popups: Open lists the player's own levels and the game's, which open as
-/// copies; Save as names the level's file in the player's level folder. Opening over unsaved
-/// edits asks for a second click first.
+/// The editor's file popups: Open lists the player's own levels a page at a time and the game's,
+/// which open as copies; Save as names the level's file in the player's level folder. Opening
+/// over unsaved edits asks for a second click first.
 /// </summary>
 public sealed class FilePanels : Component
 {
-    private const int ListedLevels = 10;
+    /// <summary>The player's levels listed at once; the pager under them turns to the rest.</summary>
+    public const int PerPage = 8;
 
     public LevelDocument? document;
     public EditorCanvas? canvas;
@@ -20,8 +21,13 @@ public sealed class FilePanels : Component
     public UiPopup? saveAs;
     public UiInputField? fileName;
     public UiLabel? saveAsSaid;
+    public UiButton? previousPage;
+    public UiButton? nextPage;
+    public UiLabel? pageLabel;
 
     private readonly List<GameObject> listed = new();
+    private IReadOnlyList<MyLevel> levels = [];
+    private int page;
     private string? armed;
 
     public static FilePanels Build(UiRect root, LevelDocument document, EditorCanvas canvas)
@@ -34,6 +40,9 @@ public sealed class FilePanels : Component
         var window = panels.open.window!;
         UiFactory.Label(window, "Mine", "My levels", UiTheme.BodySize, UiAnchors.TopLeft, new Vector2(380f, -150f), new Vector2(660f, 60f), UiTheme.Accent);
         panels.mine = UiFactory.Rect(window, "MineList", UiAnchors.TopLeft, new Vector2(380f, -480f), new Vector2(660f, 600f));
+        panels.previousPage = UiFactory.Button(window, "PreviousPage", "<", UiAnchors.TopLeft, new Vector2(170f, -790f), new Vector2(100f, 60f), () => panels.Turn(-1), UiTheme.PanelLight);
+        panels.pageLabel = UiFactory.Label(window, "Page", "", UiTheme.CaptionSize, UiAnchors.TopLeft, new Vector2(380f, -790f), new Vector2(300f, 50f), UiTheme.TextMuted);
+        panels.nextPage = UiFactory.Button(window, "NextPage", ">", UiAnchors.TopLeft, new Vector2(590f, -790f), new Vector2(100f, 60f), () => panels.Turn(1), UiTheme.PanelLight);
         UiFactory.Label(window, "Game", "The game's levels (open as copies)", UiTheme.BodySize, UiAnchors.TopRight, new Vector2(-400f, -150f), new Vector2(760f, 60f), UiTheme.Accent);
         var shipped = EditorSession.Catalog.levels;
         for (var i = 0; i < shipped.Length && i < 20; i++)
@@ -68,8 +77,28 @@ public sealed class FilePanels : Component
     public void ShowOpen()
     {
         armed = null;
+        levels = EditorSession.Library?.List() ?? [];
+        // The page of the level open now, so Open lands where the player left off.
+        var current = levels.ToList().FindIndex(l => l.FileName == document?.Draft.FileName);
+        page = current >= 0 ? current / PerPage : Math.Clamp(page, 0, PageCount - 1);
         ListMine();
         open?.gameObject.SetActive(true);
+    }
+
+    public int PageCount => Math.Max(1, (levels.Count + PerPage - 1) / PerPage);
+
+    /// <summary>The page of the player's levels shown, from 0.</summary>
+    public int Page => page;
+
+    /// <summary>Shows the next (+1) or previous (−1) page of the player's levels; the ends stay put.</summary>
+    public void Turn(int by)
+    {
+        var turned = Math.Clamp(page + by, 0, PageCount - 1);
+        if (turned != page)
+        {
+            page = turned;
+            ListMine();
+        }
     }
 
     public void ShowSaveAs()
@@ -96,22 +125,32 @@ public sealed class FilePanels : Component
         {
             return;
         }
-        var levels = EditorSession.Library?.List() ?? [];
         if (levels.Count == 0)
         {
             listed.Add(UiFactory.Label(mine, "None", "none yet: levels you save show here", UiTheme.CaptionSize, UiAnchors.Top, new Vector2(0f, -40f), new Vector2(640f, 50f), UiTheme.TextMuted).gameObject);
         }
-        for (var i = 0; i < levels.Count && i < ListedLevels; i++)
+        for (var i = page * PerPage; i < levels.Count && i < (page + 1) * PerPage; i++)
         {
             var level = levels[i];
             var caption = level.Problem is null ? level.Name : $"{level.Name}  (needs fixing)";
-            var button = UiFactory.Button(mine, level.FileName, caption, UiAnchors.Top, new Vector2(0f, -35f - (i * 62f)), new Vector2(640f, 54f), () => OpenMine(level.FileName), level.Problem is null ? UiTheme.PanelLight : UiTheme.Secondary);
+            var row = i - (page * PerPage);
+            var button = UiFactory.Button(mine, level.FileName, caption, UiAnchors.Top, new Vector2(0f, -35f - (row * 70f)), new Vector2(640f, 60f), () => OpenMine(level.FileName), level.Problem is null ? UiTheme.PanelLight : UiTheme.Secondary);
             Small(button);
             listed.Add(button.gameObject);
         }
-        if (levels.Count > ListedLevels)
+        var paged = PageCount > 1;
+        foreach (var part in (Component?[])[previousPage, nextPage, pageLabel])
         {
-            listed.Add(UiFactory.Label(mine, "More", $"and {levels.Count - ListedLevels} more in the levels folder", UiTheme.CaptionSize, UiAnchors.Bottom, new Vector2(0f, 10f), new Vector2(640f, 40f), UiTheme.TextMuted).gameObject);
+            part?.gameObject.SetActive(paged);
+        }
+        if (pageLabel is not null)
+        {
+            pageLabel.text = $"{page + 1} of {PageCount}  ({levels.Count} levels)";
+        }
+        if (previousPage is not null && nextPage is not null)
+        {
+            previousPage.interactable = page > 0;
+            nextPage.interactable = page < PageCount - 1;
         }
     }
 

@@ -53,13 +53,37 @@ public static class PlayTest
         {
             var built = BuiltStructure.Find(running.Balls);
             var count = 0;
-            EditorSession.Document.Edit("keep built structure", l => count = BuiltStructure.AddTo(l, running.Balls, built));
-            said ??= $"kept {count} built balls in the level";
+            var unkept = new List<BuiltStructure.Unkept>();
+            var document = EditorSession.Document;
+            document.Edit("keep built structure", l => count = BuiltStructure.AddTo(l, running.Balls, built, unkept));
+            EditorSession.Unkept = unkept.Count > 0 ? (document.ModelRevision, unkept) : null;
+            said ??= $"kept {count} built balls in the level{UnkeptSaid(unkept)}";
         }
         LastSaid = said;
         Pending = false;
         scene = null;
         SceneManager.LoadScene(EditorScene.Name);
+    }
+
+    /// <summary>Which struts did not come along, for the status line; the editor marks each in the level.</summary>
+    private static string UnkeptSaid(List<BuiltStructure.Unkept> unkept)
+    {
+        if (unkept.Count == 0)
+        {
+            return "";
+        }
+        var toGoal = unkept.Count(u => u.ToGoal);
+        var toAnchors = unkept.Count - toGoal;
+        var parts = new List<string>();
+        if (toAnchors > 0)
+        {
+            parts.Add(toAnchors == 1 ? "1 to an anchor" : $"{toAnchors} to anchors");
+        }
+        if (toGoal > 0)
+        {
+            parts.Add(toGoal == 1 ? "1 to the goal" : $"{toGoal} to the goal");
+        }
+        return $"; not kept, marked in red: {unkept.Count} {(unkept.Count == 1 ? "strut" : "struts")} ({string.Join(", ", parts)}): a level's struts join its balls only";
     }
 
     /// <summary>Saves the level and the won try's recording beside it as its solution.</summary>

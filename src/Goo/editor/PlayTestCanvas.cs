@@ -19,6 +19,7 @@ public sealed class PlayTestCanvas : Component
     public UiLabel? outcomeTitle;
     public UiButton? saveSolution;
     public UiPanel? choice;
+    public UiLabel? choiceText;
 
     private PlayTestRecorder? recorder;
     private bool choosing;
@@ -60,7 +61,7 @@ public sealed class PlayTestCanvas : Component
         screen.choice = UiFactory.Panel(root, "Choice", UiAnchors.Center, new Vector2(0f, 60f), new Vector2(1000f, 330f));
         var choiceRect = screen.choice.GetComponent<UiRect>()!;
         UiFactory.Label(choiceRect, "Title", "Keep what you built?", UiTheme.HeadingSize, UiAnchors.Top, new Vector2(0f, -70f), new Vector2(960f, 80f), UiTheme.Accent);
-        UiFactory.Label(choiceRect, "Text", "Kept balls become part of the level's starting structure.", UiTheme.CaptionSize, UiAnchors.Top, new Vector2(0f, -140f), new Vector2(960f, 50f), UiTheme.TextMuted);
+        screen.choiceText = UiFactory.Label(choiceRect, "Text", KeptText, UiTheme.CaptionSize, UiAnchors.Top, new Vector2(0f, -150f), new Vector2(960f, 80f), UiTheme.TextMuted);
         UiFactory.Button(choiceRect, "Keep", "K  Keep it", UiAnchors.Bottom, new Vector2(-230f, 90f), new Vector2(400f, 100f), () => PlayTest.Back(keep: true), UiTheme.Success);
         UiFactory.Button(choiceRect, "Clear", "C  Clear it", UiAnchors.Bottom, new Vector2(230f, 90f), new Vector2(400f, 100f), () => PlayTest.Back(keep: false), UiTheme.Secondary);
         screen.choice.gameObject.SetActive(false);
@@ -70,15 +71,24 @@ public sealed class PlayTestCanvas : Component
         return hint;
     }
 
+    private const string KeptText = "Kept balls become part of the level's starting structure.";
+
     public void Watch(PlayTestRecorder recording) => recorder = recording;
 
     /// <summary>Back to the editor, first asking whether to keep the balls joined in this try.</summary>
     public void Leave()
     {
-        if (BuiltStructure.Find(PlayTest.LevelBalls).Count == 0)
+        var built = BuiltStructure.Find(PlayTest.LevelBalls);
+        if (built.Count == 0)
         {
             PlayTest.Back(keep: false);
             return;
+        }
+        if (choiceText is not null)
+        {
+            var ends = BuiltStructure.StrutsToEnds(PlayTest.LevelBalls, built);
+            choiceText.text = ends == 0 ? KeptText
+                : $"{KeptText}\n{ends} {(ends == 1 ? "strut" : "struts")} to anchors or the goal cannot be kept: a level's struts join its balls only.";
         }
         choosing = true;
         Time.timeScale = 0f;

@@ -268,6 +268,50 @@ public sealed class EditorSceneTests
     }
 
     [Fact]
+    public void TheOpenListPagesThroughEveryLevelOfThePlayersAndReopensOnThePageOfTheOpenLevel()
+    {
+        using var rig = new EditorRig();
+        var library = new LevelLibrary(rig.Folder);
+        for (var i = 1; i <= 19; i++)
+        {
+            var made = LevelLibrary.New();
+            made.Level.name = $"Tower {i:00}";
+            Assert.True(library.SaveAs(made, $"tower {i:00}", replace: false, out var error), error);
+        }
+        var files = GameObject.Find("EditorCanvas")!.GetComponent<EditorCanvas>()!.files!;
+        files.ShowOpen();
+        rig.Step();
+        Assert.Equal(3, files.PageCount);
+        Assert.Equal(Enumerable.Range(1, FilePanels.PerPage).Select(i => $"Tower {i:00}"), Listed());
+        Assert.False(files.previousPage!.interactable);
+
+        foreach (var _ in Enumerable.Range(0, 3))
+        {
+            files.nextPage!.Click();
+            rig.Step();
+        }
+        Assert.Equal(2, files.Page);
+        Assert.Equal(["Tower 17", "Tower 18", "Tower 19"], Listed());
+        Assert.False(files.nextPage!.interactable);
+        Assert.Contains("3 of 3", files.pageLabel!.text);
+
+        files.mine!.transform.Find("tower 18.json")!.gameObject.GetComponent<UiButton>()!.Click();
+        rig.Step();
+        Assert.Equal("tower 18.json", rig.Document.Draft.FileName);
+        files.previousPage.Click();
+        files.ShowOpen();
+        rig.Step();
+        Assert.Equal(2, files.Page);
+
+        List<string> Listed()
+        {
+            var list = files.mine!.transform;
+            return Enumerable.Range(0, list.childCount).Select(list.GetChild).Where(t => EngineObject.Exists(t.gameObject))
+                .Select(t => t.Find("Caption")?.gameObject.GetComponent<UiLabel>()?.text).OfType<string>().ToList();
+        }
+    }
+
+    [Fact]
     public void EditsNotSavedWhenTheRunEndsAreTakenUpByTheNextAndABrokenCopyIsLeftAlone()
     {
         using var rig = new EditorRig();

@@ -100,6 +100,38 @@ public sealed class PlayTestTests
         Assert.Equal(made, LevelDocument.Bytes(rig.Document.Level));
     }
 
+    [Fact]
+    public void StrutsToAnAnchorCannotBeKeptAndThePlayerIsToldWhichBeforeAndAfterChoosing()
+    {
+        using var rig = new EditorRig(Blank());
+        MakeLevel(rig);
+        rig.Document.Edit("add anchor", l => LevelEdits.AddAnchor(l, new Vector2(-2.2f, 3f)));
+        rig.Press(KeyCode.F5);
+        rig.StepUntil(() => Exists(GameManager.GM) && GameManager.GM!.gameState == GameManager.GameState.Started, 10);
+        // Near the anchor, so that one of the ball's struts goes to it.
+        JoinOne(rig, new Vector2(-1.5f, 2.6f));
+        var built = Assert.Single(BuiltStructure.Find(PlayTest.LevelBalls));
+        var toBalls = built.lineManager!.allPath.Count(p => PlayTest.LevelBalls.Values.Contains(p));
+        Assert.True(toBalls >= 1);
+        Assert.Equal(1, BuiltStructure.StrutsToEnds(PlayTest.LevelBalls, [built]));
+
+        rig.Press(KeyCode.F5);
+        Assert.Contains("1 strut to anchors or the goal cannot be kept", PlayTestCanvas.Current!.choiceText!.text);
+        rig.Press(KeyCode.K);
+        rig.Step(2);
+
+        var level = rig.Document.Level;
+        var kept = level.balls[^1];
+        Assert.Equal(toBalls, level.struts.Count(s => s.Contains(kept.id)));
+        var unkept = Assert.Single(EditorSession.Unkept!.Value.Struts);
+        Assert.Equal(kept.id, unkept.Ball);
+        Assert.Equal(new Vector2(-2.2f, 3f), unkept.End);
+        Assert.False(unkept.ToGoal);
+        Assert.Equal(rig.Document.ModelRevision, EditorSession.Unkept.Value.ModelRevision);
+        var status = GameObject.Find("EditorController")!.GetComponent<EditorController>()!.status;
+        Assert.Contains("1 strut (1 to an anchor)", status);
+    }
+
     /// <summary>An empty start: the goal, the queen's place and the camera, which every level has.</summary>
     private static LevelFile Blank() => new()
     {
