@@ -14,20 +14,13 @@ public sealed class JoinRecord
     private readonly List<(LineManager Theirs, DistanceJoint2D? Joint, Line Strut)> neighbours = new();
     private readonly List<(GameObject Anchor, int Layer)> movedAnchors = new();
 
-    public JoinRecord(Point ball)
-    {
-        Ball = ball;
-        var lines = ball.lineManager;
-        // A ball joined already (picked again where joined balls stay movable) carries joints of an
-        // earlier join that this record does not hold, so taking back only the last one would leave it half joined.
-        Fresh = lines is not null && lines.allPath.Count == 0 && !lines.distanceJoint.Exists(EngineObject.Exists)
-            && !lines.otherDistanceJoint.Exists(EngineObject.Exists);
-    }
+    /// <remarks>
+    /// The ball joins with no joints of its own: a loose ball has none, and a movable joined ball
+    /// picked again leaves the structure with all of them, so undoing the join leaves a plain loose ball.
+    /// </remarks>
+    public JoinRecord(Point ball) => Ball = ball;
 
     public Point Ball { get; }
-
-    /// <summary>The ball had no joints before this join, so undoing it leaves a plain loose ball.</summary>
-    public bool Fresh { get; }
 
     /// <summary>Black goo the join took from the stock; an undo gives back exactly this.</summary>
     public int GooPaid { get; set; }

@@ -14,7 +14,6 @@ public sealed class JoinUndo : Component
     public const string NothingToUndo = "Nothing to undo";
     public const string NotBuilding = "Undo works while you build";
     public const string LetGoFirst = "Let go of the ball first";
-    public const string JoinedBefore = "Only a newly placed ball can be undone";
     public const string GoalReached = "The goal is reached: that ball stays";
     public const string Broken = "That ball is no longer in the structure";
     public const string WalkedOn = "Goo has walked on it: it stays";
@@ -100,10 +99,6 @@ public sealed class JoinUndo : Component
         if (IsBallInHand(manager))
         {
             return LetGoFirst;
-        }
-        if (!last.Fresh)
-        {
-            return JoinedBefore;
         }
         if (last.ReachedGoal)
         {

@@ -82,6 +82,24 @@ public sealed class MovableJoinTests
     }
 
     [Fact]
+    public void UndoingTheJoinThatEndedAMoveLeavesALooseBallAndTheStockAsBeforeItFirstJoined()
+    {
+        using var run = StartIronGoo();
+        var ball = JoinedAboveTriangle(run);
+        run.DragAndRelease(ball, RightOfTop);
+        Assert.Equal(Point.PointState.MoveableJoint, ball.pointState);
+        Assert.Equal(4, run.Data.totalBlackGoo);
+
+        Assert.True(JoinUndo.instance!.UndoLastJoin());
+        run.Step(2);
+
+        Assert.Equal(Point.PointState.None, ball.pointState);
+        Assert.Empty(LiveJointsOf(run, ball));
+        Assert.Empty(ball.lineManager!.allPath);
+        Assert.Equal(5, run.Data.totalBlackGoo);
+    }
+
+    [Fact]
     public void ABallJoinedToTheMovableOneLosesOnlyThatJointAndStrut()
     {
         using var run = StartIronGoo();
