@@ -36,6 +36,16 @@ public sealed class BreakGoo : Component
         }
     }
 
+    /// <summary>Acts on a ball that already lies in the hurdle, as a fresh contact would.</summary>
+    public void Meet(GameObject ball)
+    {
+        if (IsPlaying())
+        {
+            collisionObj = ball;
+            DamageManager();
+        }
+    }
+
     public void DamageManager()
     {
         if (hurdleType == HurdleType.None || collisionObj is null)

@@ -79,6 +79,7 @@ public sealed class LineManager : Component
         if (strutUnder is null)
         {
             OnReleasePoint(candidates);
+            MeetHurdlesAlreadyTouched();
         }
         else
         {
@@ -508,6 +509,23 @@ public sealed class LineManager : Component
             GameObject.Instantiate(dead, transform.position, transform.rotation);
         }
         IsGooFinished();
+    }
+
+    /// <summary>
+    /// Hurdles act on a ball when it starts to touch them, and spare a held one; a ball let go
+    /// inside a hurdle, joined or dropped, meets it now instead of being spared for as long as it stays.
+    /// </summary>
+    private void MeetHurdlesAlreadyTouched()
+    {
+        if (point?.collider_ is not CircleCollider2D own || !gameObject.activeInHierarchy)
+        {
+            return;
+        }
+        var count = Physics2D.OverlapCircleNonAlloc(Centre, own.radius, hits, LayerMask.GetMask(GooLayers.Hurdle));
+        for (var i = 0; i < count && gameObject.activeInHierarchy; i++)
+        {
+            hits[i].GetComponent<BreakGoo>()?.Meet(gameObject);
+        }
     }
 
     private Vector2 Centre

@@ -180,6 +180,57 @@ public sealed class HurdleTests
         }
     }
 
+    public enum LetGo
+    {
+        Joined,
+        Dropped,
+    }
+
+    public enum Fate
+    {
+        Spared,
+        TornOut,
+        Killed,
+    }
+
+    [Theory]
+    // In reach of b, c and x: the let-go joins.
+    [InlineData("Gear1", LetGo.Joined, Fate.TornOut, 5)]
+    [InlineData("Water2", LetGo.Joined, Fate.TornOut, 5)]
+    [InlineData("Spicke0", LetGo.Joined, Fate.Killed, 4)]
+    // Out of everyone's reach: the let-go drops the ball loose.
+    [InlineData("Spicke0", LetGo.Dropped, Fate.Killed, 4)]
+    [InlineData("Gear1", LetGo.Dropped, Fate.Spared, 5)]
+    public void ABallLetGoInsideAHurdleMeetsItAsIfItHadJustTouchedIt(string hurdle, LetGo letGo, Fate fate, int stock)
+    {
+        using var run = LevelRun.Start("yard");
+        run.Data.totalBlackGoo = 5;
+        var at = letGo == LetGo.Joined ? new Vector2(1.5f, 2.2f) : new Vector2(-3f, 3.5f);
+        var parked = run.Named(hurdle);
+        parked.transform.position = new Vector3(at, parked.transform.position.Z);
+        var ball = run.LooseBall(-2.5f, 5f);
+
+        // Held over the hurdle it is spared; let go there, it is not.
+        run.Down(LevelRun.Flat(ball.transform.position));
+        run.DragTo(at);
+        Assert.Equal(Point.PointState.Hold, ball.pointState);
+        run.Up();
+        run.Step(5);
+
+        Assert.Equal(fate != Fate.Killed, ball.gameObject.activeSelf);
+        Assert.Equal(stock, run.Data.totalBlackGoo);
+        if (fate == Fate.TornOut)
+        {
+            Assert.Equal(Point.PointState.None, ball.pointState);
+            Assert.Empty(ball.lineManager!.allPath);
+            Assert.DoesNotContain(ball, run.BallAt(0f, 1.7f).lineManager!.allPath);
+        }
+        else if (fate == Fate.Spared)
+        {
+            Assert.Equal(Point.PointState.None, ball.pointState);
+        }
+    }
+
     [Fact]
     public void SpikesOnAJoinedBallDetachAndKillItWithoutChargingTheStockAgain()
     {
