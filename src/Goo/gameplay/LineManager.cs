@@ -79,7 +79,6 @@ public sealed class LineManager : Component
         if (strutUnder is null)
         {
             OnReleasePoint(candidates);
-            MeetHurdlesAlreadyTouched();
         }
         else
         {
@@ -117,6 +116,7 @@ public sealed class LineManager : Component
             point.PointStateManager(Point.PointState.Released);
             RemoveAllJoints();
             SoundManager.PlayIfAlive(static s => s.ReleaseSound(1.0f));
+            MeetHurdlesAlreadyTouched();
             return;
         }
         var join = new JoinRecord(point);
@@ -169,7 +169,6 @@ public sealed class LineManager : Component
         point.PointStateManager(Point.PointState.FixedJoint);
         join.JoinedState = point.pointState;
         JoinUndo.Remember(join);
-        IsGooFinished();
         var spawner = GameManager.Spawner;
         if (spawner is not null)
         {
@@ -177,6 +176,13 @@ public sealed class LineManager : Component
             spawner.gostGo?.SetActive(false);
         }
         SoundManager.PlayIfAlive(static s => s.SelectGooSound(1.0f));
+        // Before the out-of-goo check: a gear that tears the ball out gives its goo back, and
+        // spikes that kill it have made the check themselves.
+        MeetHurdlesAlreadyTouched();
+        if (gameObject.activeInHierarchy)
+        {
+            IsGooFinished();
+        }
     }
 
     /// <summary>Joins this ball's body to the body on <paramref name="other"/>, at the current distance, rigid.</summary>

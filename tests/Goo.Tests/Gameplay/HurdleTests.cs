@@ -232,6 +232,22 @@ public sealed class HurdleTests
     }
 
     [Fact]
+    public void TheLastGooJoinedInsideAGearComesBackSoTheGooIsNotFinished()
+    {
+        using var run = LevelRun.Start("yard");
+        run.Data.totalBlackGoo = 1;
+        var gear = run.Named("Gear1");
+        gear.transform.position = new Vector3(1.5f, 2.2f, gear.transform.position.Z);
+        var ball = run.LooseBall(-2.5f, 5f);
+
+        run.DragAndRelease(ball, new Vector2(1.5f, 2.2f));
+
+        Assert.Equal(Point.PointState.None, ball.pointState);
+        Assert.Equal(1, run.Data.totalBlackGoo);
+        Assert.Equal(GameManager.GameState.Started, run.GM.gameState);
+    }
+
+    [Fact]
     public void SpikesOnAJoinedBallDetachAndKillItWithoutChargingTheStockAgain()
     {
         using var run = LevelRun.Start("yard");
