@@ -19,7 +19,7 @@ public sealed class MovableJoinTests
     // Right of c: in reach of b and c only.
     private static readonly Vector2 RightOfTop = new(1.5f, 2.4f);
 
-    // Out of everyone's reach, over flat ground right of the spikes.
+    // Out of everyone's reach, above the ground right of the spikes.
     private static readonly Vector2 FarRight = new(5.8f, 3.5f);
 
     public enum Afterwards
@@ -69,15 +69,10 @@ public sealed class MovableJoinTests
         }
         else
         {
-            Assert.Equal(Point.PointState.None, ball.pointState);
-            Assert.Equal(RigidbodyType2D.Dynamic, ball.rb!.bodyType);
             Assert.Empty(joints);
             Assert.Equal(5, run.Data.totalBlackGoo);
             Assert.Contains(ball, run.Spawner.allGooCopy);
-            // A loose ball like any other: it can be picked again.
-            run.Step(30);
-            run.Down(LevelRun.Flat(ball.transform.position));
-            Assert.Equal(Point.PointState.Hold, ball.pointState);
+            AssertLooseAndPickedAgain(run, ball);
         }
     }
 
@@ -141,15 +136,10 @@ public sealed class MovableJoinTests
         run.Down(LevelRun.Flat(joined.transform.position));
         run.Step(3);
 
-        Assert.Equal(Point.PointState.None, walker.pointState);
-        Assert.Equal(RigidbodyType2D.Dynamic, walker.rb!.bodyType);
         Assert.Equal(stock + 1, run.Data.totalBlackGoo);
         run.DragTo(FarRight);
         run.Up();
-        // Once it has come to rest.
-        run.Step(90);
-        run.Down(LevelRun.Flat(walker.transform.position));
-        Assert.Equal(Point.PointState.Hold, walker.pointState);
+        AssertLooseAndPickedAgain(run, walker);
     }
 
     [Fact]
@@ -183,6 +173,16 @@ public sealed class MovableJoinTests
         run.Down(LevelRun.Flat(joined.transform.position));
         Assert.Equal(Point.PointState.MoveableJoint, joined.pointState);
         Assert.Equal(JoinUndo.GoalReached, LevelCue.instance!.Message);
+    }
+
+    /// <summary>The ball drops loose like any other, and a press picks it again as it falls.</summary>
+    private static void AssertLooseAndPickedAgain(LevelRun run, Point ball)
+    {
+        Assert.Equal(Point.PointState.None, ball.pointState);
+        Assert.Equal(RigidbodyType2D.Dynamic, ball.rb!.bodyType);
+        run.Step(10);
+        run.Down(LevelRun.Flat(ball.transform.position));
+        Assert.Equal(Point.PointState.Hold, ball.pointState);
     }
 
     private static LevelRun StartIronGoo()
