@@ -24,6 +24,7 @@ public sealed record CounterPanel(UiPanel Panel, UiRect Rect, UiImage Icon, UiLa
         var count = withBar
             ? UiFactory.Label(rect, "Count", "", UiTheme.BodySize, UiAnchors.Center, new Vector2(40f, 22f), new Vector2(200f, 60f))
             : UiFactory.Label(rect, "Count", "", UiTheme.HeadingSize, UiAnchors.Center, new Vector2(40f, 18f), new Vector2(200f, 70f));
+        count.shrinkToFit = true;
         UiImage? bar = null;
         if (withBar)
         {

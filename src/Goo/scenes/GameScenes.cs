@@ -42,10 +42,20 @@ public static class GameScenes
         return scenes;
     }
 
-    /// <summary>Whichever scene a run starts in, the player's settings are in force before it is built.</summary>
+    /// <summary>
+    /// How far the counters and buttons along the top of the menu and the levels reach down, in
+    /// reference units (a row 140 high, 90 below the edge), with a little air under them.
+    /// </summary>
+    public const float TopBarHeight = 172f;
+
+    /// <summary>
+    /// Whichever scene a run starts in, the player's settings are in force before it is built, and
+    /// a popup grown by the UI size stays between the top bar and the bottom banner.
+    /// </summary>
     private static Action WithSettings(Action build) => () =>
     {
         PlayerSettings.EnsureApplied();
+        UiSystem.Current.EdgeBars = (TopBarHeight, AdOverlay.BannerTop);
         build();
     };
 

@@ -63,6 +63,7 @@ public static class LevelCanvas
         var gooRect = gooPanel.GetComponent<UiRect>()!;
         UiFactory.Icon(gooRect, "Drop", CurrencyArt.GooDrop, CurrencyArt.Goo, UiAnchors.Left, new Vector2(70f, 0f), 80f);
         canvas.currGoo = UiFactory.Label(gooRect, "Count", "00", UiTheme.HeadingSize, UiAnchors.Right, new Vector2(-95f, 0f), new Vector2(160f, 100f));
+        canvas.currGoo.shrinkToFit = true;
 
         // The title sits on a plate of its own, so it reads over any sky.
         var titlePlate = UiFactory.Panel(root, "LevelTitle", UiAnchors.Top, new Vector2(0f, -(TitleBottom - 42f)), new Vector2(640f, 84f));
@@ -110,6 +111,7 @@ public static class LevelCanvas
         var rect = panel.GetComponent<UiRect>()!;
         UiFactory.Label(rect, "Title", "Goo in the pipe", UiTheme.CaptionSize, UiAnchors.Top, new Vector2(0f, -28f), new Vector2(400f, 40f), UiTheme.TextMuted);
         var reached = UiFactory.Label(rect, "Reached", "0", UiTheme.HeadingSize, UiAnchors.Bottom, new Vector2(0f, 45f), new Vector2(400f, 70f), UiTheme.Accent);
+        reached.shrinkToFit = true;
         panel.gameObject.SetActive(false);
         var counter = panel.gameObject.AddComponent<LevelCounter>();
         counter.reachedGoo = reached;

@@ -111,7 +111,8 @@ public sealed class MyLevelsPanel : Component
             var level = levels[index];
             var playable = level.Problem is null;
             rows[i].interactable = playable;
-            captions[i].text = !playable ? $"{level.Name} ({Unplayable})"
+            // A broken file is named by its file: the name inside may be what broke, and the file is what the player can find and fix.
+            captions[i].text = !playable ? $"{level.FileName} ({Unplayable})"
                 : MyLevelProgress.IsCompleted(level.FileName) ? level.Name + " \u2713"
                 : level.Name;
             captions[i].color = playable ? UiTheme.Text : UiTheme.TextMuted;

@@ -58,6 +58,7 @@ public static class OnlineCanvas
         UiFactory.Icon(rect, "Coin", CurrencyArt.SatsCoin, CurrencyArt.Sats, UiAnchors.Left, new Vector2(60f, 0f), 76f);
         var caption = UiFactory.Label(rect, "Sats", PlayfabGameController.SatsCaption(0), UiTheme.HeadingSize * 0.8f, UiAnchors.Left, new Vector2(225f, 0f), new Vector2(230f, 90f), CurrencyArt.Sats);
         caption.alignment = TextAlignment.Left;
+        caption.shrinkToFit = true;
         header.MenuSatValueTxt = caption;
         HeaderButton(rect, "Withdraw", "Cash out", 0, header.RedeemPanel, UiTheme.Success);
         HeaderButton(rect, "Wheel", "Wheel", 1, header.LuckyPanel, UiTheme.Secondary);
@@ -119,12 +120,14 @@ public static class OnlineCanvas
         var window = popup.window!;
         UiFactory.Icon(window, "Coin", CurrencyArt.SatsCoin, CurrencyArt.Sats, UiAnchors.Center, new Vector2(-220f, 262f), 100f);
         controller.RedeemSatsTxt = UiFactory.Label(window, "Balance", PlayfabGameController.SatsCaption(0), UiTheme.TitleSize, UiAnchors.Center, new Vector2(60f, 262f), new Vector2(500f, 110f), CurrencyArt.Sats);
+        controller.RedeemSatsTxt.shrinkToFit = true;
         UiFactory.Label(window, "AllowanceTitle", "Cashed out today", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(0f, 185f), new Vector2(900f, 44f), UiTheme.TextMuted);
         var bar = UiFactory.Slider(window, "Allowance", 0f, UiAnchors.Center, new Vector2(0f, 130f), new Vector2(760f, 44f));
         bar.interactable = false;
         bar.fillColor = CurrencyArt.Sats;
         controller.FillSlider = bar;
         controller.FillText = UiFactory.Label(window, "AllowanceText", "0/" + controller.satsRedeemedValue, UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 70f), new Vector2(500f, 60f));
+        controller.FillText.shrinkToFit = true;
         WalletSection.Build(window, GameServices.Settings, new Vector2(0f, -40f));
 
         var withdraw = UiFactory.Button(window, "Withdraw", "Withdraw", UiAnchors.Center, new Vector2(0f, -175f), new Vector2(460f, 120f), controller.WithdrawAll, UiTheme.Success, CurrencyArt.SatsCoin);
@@ -156,6 +159,7 @@ public static class OnlineCanvas
         UiFactory.Label(window, "Message", "Invite friends to build with you.", UiTheme.BodySize * 0.9f, UiAnchors.Center, new Vector2(0f, 170f), new Vector2(980f, 60f));
         UiFactory.Label(window, "InvitedTitle", "Friends invited:", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(-80f, 90f), new Vector2(400f, 50f), UiTheme.TextMuted);
         share.TotalInvitedTxt = UiFactory.Label(window, "Invited", "0", UiTheme.BodySize, UiAnchors.Center, new Vector2(150f, 90f), new Vector2(120f, 50f), UiTheme.Accent);
+        share.TotalInvitedTxt.shrinkToFit = true;
         int[] tiers = [1, 5, 10];
         share.RewardSats = tiers;
         share.Locks = new GameObject[tiers.Length];

@@ -118,6 +118,44 @@ public sealed class MenuPopupTests : IDisposable
         Assert.Same(wheel.turnButton, engine.Ui.Focused);
     }
 
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(2f)]
+    public void AtAUiSizeOverAHundredEveryGrownPopupSitsBetweenTheTopBarAndTheBanner(float uiScale)
+    {
+        PlayerSettings.SetUiScale(uiScale);
+        var online = PlayfabGameController.Instance!;
+        var popups = new List<GameObject>
+        {
+            Menu.ratePopUp!.gameObject, Menu.quitPopUp!.gameObject, Menu.buyEnergyPopUp!, Menu.buyGooPopUp!, Menu.AwayGORewardPopUp!,
+            online.EarnSatPanel!, online.UserNamePanel!, online.SharePanel!, online.NoticeMsg!, online.LuckyWheelPanel!,
+            online.WithdrawPanel!, online.LeaderboardPanel!, GameObject.Find("SettingsCanvas")!.transform.Find("SettingsPopUp")!.gameObject,
+        };
+        var bar = new[] { "Energy", "Goo", "SatsHeader", "Back" }.Select(n => GameObject.Find(n)!.GetComponent<UiRect>()!.ScreenBounds()).ToList();
+        var pixels = Screen.height / UiCanvas.ReferenceResolution.Y;
+        var grown = 0;
+        foreach (var popup in popups)
+        {
+            popup.SetActive(true);
+            engine.StepFrames(30);
+            var window = popup.GetComponent<UiPopup>()!.window!;
+            var (low, high) = window.ScreenBounds();
+            Assert.True(low.X >= 0f && low.Y >= 0f && high.X <= Screen.width && high.Y <= Screen.height, $"{popup.name} leaves the screen");
+            if (window.ViewScale > 1f)
+            {
+                grown++;
+                Assert.True(low.Y >= (AdOverlay.BannerTop * pixels) - 0.5f, $"{popup.name} reaches under the banner");
+                foreach (var (barLow, barHigh) in bar)
+                {
+                    Assert.False(low.X < barHigh.X && high.X > barLow.X && low.Y < barHigh.Y && high.Y > barLow.Y, $"{popup.name} reaches under the top bar");
+                }
+            }
+            popup.SetActive(false);
+            engine.StepFrames(2);
+        }
+        Assert.True(grown >= 6, $"only {grown} popups grew");
+    }
+
     private static GameObject Popup(string name) => name switch
     {
         "rate" => Menu.ratePopUp!.gameObject,

@@ -7,7 +7,8 @@ public sealed class SettingsRestartTests : IDisposable
 {
     // Screen pixels from the bottom-left of the 1280×720 headless screen: the menu's first-start
     // introduction, its settings button, and three rows of the popup at UI size 100 %: colour-safe
-    // look, a larger UI, smooth edges off.
+    // look, a larger UI, smooth edges off. The popup, too tall to grow between the top bar and the
+    // banner, keeps its size at 125 %.
     private const string Replay = """
         seed 1
         200 down 640 213
@@ -18,8 +19,8 @@ public sealed class SettingsRestartTests : IDisposable
         303 up 627 351
         340 down 760 397
         343 up 760 397
-        360 down 627 204
-        363 up 627 204
+        360 down 627 261
+        363 up 627 261
         380 key down Escape
         382 key up Escape
         """;

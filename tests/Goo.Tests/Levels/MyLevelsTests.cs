@@ -59,10 +59,19 @@ public sealed class MyLevelsTests : IDisposable
     }
 
     [Fact]
+    public void AFileThatReadsButBreaksARuleIsListedByItsFileNameNotTheNameInside()
+    {
+        File.WriteAllText(Path.Combine(library.Folder, "rulebreaker.json"), Tower.Replace("\"Tower\"", "\"Shiny\"").Replace("\"counter\": 3", "\"counter\": -5"));
+        var list = OpenMyLevels();
+        Assert.Equal(["junk.json (cannot be played)", "rulebreaker.json (cannot be played)", "Tower"], list.captions.Take(3).Select(c => c.text));
+        Assert.False(list.rows[1].interactable);
+    }
+
+    [Fact]
     public void AnOwnLevelIsWonFromTheListAndTheWinIsItsOwnNotTheCampaigns()
     {
         var list = OpenMyLevels();
-        Assert.Equal(["junk (cannot be played)", "Tower"], list.captions.Take(2).Select(c => c.text));
+        Assert.Equal(["junk.json (cannot be played)", "Tower"], list.captions.Take(2).Select(c => c.text));
         Assert.All(list.rows.Skip(2), r => Assert.False(r.gameObject.activeSelf));
         Assert.False(list.rows[0].interactable);
         list.Play(0);

@@ -29,6 +29,27 @@ public sealed class GooTimeRewardTests : IDisposable
         });
 
     [Theory]
+    [InlineData(Collector.ItemType.Goo)]
+    [InlineData(Collector.ItemType.GooInGamePlay)]
+    [InlineData(Collector.ItemType.Energy)]
+    public void AnItemArrivingAtACountAtTheTopOfItsRangeLeavesItThereInsteadOfWrappingRound(Collector.ItemType type)
+    {
+        var data = RewardsRig.Data(energy: int.MaxValue, goo: int.MaxValue);
+        data.totalEnergyRange = int.MaxValue;
+        data.totalGooOnLevelStart = int.MaxValue;
+        Prefs.SetInt(Constant.TotalBlackGoo, int.MaxValue);
+        var menu = TestMenu.Build();
+
+        menu.Collector.StartCollectEffect(type, menu.StartPos, 2);
+        rig.PlayUntil(() => menu.Collector.createdItems.Count == 0, 10f);
+
+        Assert.Equal(int.MaxValue, data.totalBlackGoo);
+        Assert.Equal(int.MaxValue, data.currEnergy);
+        Assert.Equal(int.MaxValue, data.totalGooOnLevelStart);
+        Assert.Equal(int.MaxValue, Prefs.GetInt(Constant.TotalBlackGoo, 0));
+    }
+
+    [Theory]
     [InlineData(3000, 100, true, 3, 100)]
     [InlineData(500, 100, true, 1, 0)]
     [InlineData(500, 50, false, 0, 550)]

@@ -27,12 +27,22 @@ public sealed class UiLabel : UiGraphic
     /// <summary>A soft shadow under the glyphs keeps light text readable over busy backgrounds.</summary>
     public bool shadow = true;
 
+    /// <summary>
+    /// For counts and other one-line values: text wider than the rectangle is drawn smaller, down
+    /// to the readable floor, so it stays inside its box.
+    /// </summary>
+    public bool shrinkToFit;
+
     private readonly List<int> lineStarts = new();
     private readonly List<int> lineEnds = new();
     private string? laidOutText;
     private float laidOutWidth;
     private float laidOutSize;
     private bool laidOutBold;
+    private string? fittedText;
+    private float fittedWidth;
+    private float fittedFor;
+    private float fittedSize;
     private int shownNumber = int.MinValue;
     private int shownDigits;
     private bool shownAsCountdown;
@@ -43,7 +53,11 @@ public sealed class UiLabel : UiGraphic
         raycastTarget = false;
     }
 
-    /// <summary>Shows a count with at least <paramref name="minDigits"/> digits ("00": 7 shows as 07); the text is rebuilt only when the value changes.</summary>
+    /// <summary>
+    /// Shows a count with at least <paramref name="minDigits"/> digits ("00": 7 shows as 07); from
+    /// 100 000 on it is abbreviated (123K, 4.5M, 2.1B), rounded down so it never shows more than
+    /// there is. The text is rebuilt only when the value changes.
+    /// </summary>
     public void SetCount(int value, int minDigits = 2)
     {
         if (value == shownNumber && minDigits == shownDigits && !shownAsCountdown && text.Length > 0)
@@ -53,7 +67,31 @@ public sealed class UiLabel : UiGraphic
         shownNumber = value;
         shownDigits = minDigits;
         shownAsCountdown = false;
-        text = value.ToString(new string('0', Math.Max(1, minDigits)), CultureInfo.InvariantCulture);
+        text = FormatCount(value, minDigits);
+    }
+
+    public static string FormatCount(int value, int minDigits = 2)
+    {
+        long magnitude = Math.Abs((long)value);
+        if (magnitude < 100_000)
+        {
+            return value.ToString(new string('0', Math.Clamp(minDigits, 1, 10)), CultureInfo.InvariantCulture);
+        }
+        var sign = value < 0 ? "-" : "";
+        var (unit, suffix) = magnitude switch
+        {
+            < 1_000_000 => (1_000L, "K"),
+            < 1_000_000_000 => (1_000_000L, "M"),
+            _ => (1_000_000_000L, "B"),
+        };
+        var whole = magnitude / unit;
+        // One decimal while the whole part has a single digit: 4.5M, but 45M and 450K.
+        if (whole < 10)
+        {
+            var tenths = magnitude * 10 / unit % 10;
+            return string.Create(CultureInfo.InvariantCulture, $"{sign}{whole}.{tenths}{suffix}");
+        }
+        return string.Create(CultureInfo.InvariantCulture, $"{sign}{whole}{suffix}");
     }
 
     /// <summary>Shows seconds as minutes and seconds, each at least two digits, joined by ":" (75 shows as 01:15); rebuilt only on change.</summary>
@@ -82,7 +120,32 @@ public sealed class UiLabel : UiGraphic
         {
             return;
         }
-        DrawText(context, text, rect, fontSize, fill, shadow ? paint.Apply(UiTheme.Shadow) : Color.clear);
+        var size = shrinkToFit && !wrap ? FittedSize(context, rect.Width) : fontSize;
+        DrawText(context, text, rect, size, fill, shadow ? paint.Apply(UiTheme.Shadow) : Color.clear);
+    }
+
+    /// <summary>The font size at which the text fits the width, measured again only when the text, width or size changes.</summary>
+    private float FittedSize(DrawContext context, float width)
+    {
+        if (ReferenceEquals(text, fittedText) && width == fittedWidth && fontSize == fittedFor)
+        {
+            return fittedSize;
+        }
+        fittedText = text;
+        fittedWidth = width;
+        fittedFor = fontSize;
+        fittedSize = fontSize;
+        // Glyph widths do not scale quite in proportion with the size: a second look settles it.
+        for (var pass = 0; pass < 2 && fittedSize > UiTheme.SmallestTextSize; pass++)
+        {
+            var measured = context.MeasureText(text, fittedSize, bold).X;
+            if (measured <= width || measured <= 0f)
+            {
+                break;
+            }
+            fittedSize = MathF.Max(UiTheme.SmallestTextSize, fittedSize * width / measured);
+        }
+        return fittedSize;
     }
 
     /// <summary>Lays out and draws the text.</summary>

@@ -24,8 +24,9 @@ public sealed class UiRect : Component
 
     /// <summary>
     /// For popup windows: the element grows with a UI size over 100 %, but only as far as it stays
-    /// whole inside its parent (it is drawn smaller when it would not fit, and moved in from an edge
-    /// it would stick out of), so its buttons are always in reach.
+    /// whole inside its parent and clear of the bars along its edges (<see cref="UiSystem.EdgeBars"/>);
+    /// it is drawn smaller when it would not fit the screen, and moved in from an edge it would
+    /// stick out of, so its buttons are always in reach and never under a bar.
     /// </summary>
     public bool keepInView;
 
@@ -71,6 +72,14 @@ public sealed class UiRect : Component
         return new Vector2(local.X, local.Y);
     }
 
+    /// <summary>The element's rectangle as drawn, in screen pixels (origin bottom-left).</summary>
+    public (Vector2 Min, Vector2 Max) ScreenBounds()
+    {
+        var a = transform.TransformPoint(new Vector3(rect.Min, 0f));
+        var b = transform.TransformPoint(new Vector3(rect.Max, 0f));
+        return (Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)), Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
+    }
+
     /// <summary>True when the screen point falls inside the element's rectangle as drawn.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint) => rect.Contains(ScreenToLocal(screenPoint));
 
@@ -102,9 +111,21 @@ public sealed class UiRect : Component
 
     private Vector2 KeepInside(UiBox parentRect, Vector2 size, Vector2 origin)
     {
-        var room = parentRect.Size - new Vector2(2f * ViewMargin);
-        var wanted = MathF.Max(1f, Engine.Current.Ui.Scale);
-        var fit = size.X > 0f && size.Y > 0f ? MathF.Min(wanted, MathF.Min(room.X / size.X, room.Y / size.Y)) : 1f;
+        var ui = Engine.Current.Ui;
+        var screen = new UiBox(parentRect.Min + new Vector2(ViewMargin), Vector2.Max(Vector2.Zero, parentRect.Size - new Vector2(2f * ViewMargin)));
+        var (top, bottom) = ui.EdgeBars;
+        var bandHeight = MathF.Max(0f, screen.Size.Y - top - bottom);
+        var band = new UiBox(screen.Min + new Vector2(0f, MathF.Min(bottom, screen.Size.Y)), new Vector2(screen.Size.X, bandHeight));
+        var wanted = MathF.Max(1f, ui.Scale);
+        var fit = 1f;
+        if (size.X > 0f && size.Y > 0f)
+        {
+            var screenFit = MathF.Min(screen.Size.X / size.X, screen.Size.Y / size.Y);
+            var bandFit = MathF.Min(band.Size.X / size.X, band.Size.Y / size.Y);
+            // Grown only as far as the band holds it; one too tall for the band even at 100 % keeps
+            // that size (its text would go below the readable floor), shrunk only to fit the screen.
+            fit = MathF.Min(wanted, MathF.Max(bandFit, MathF.Min(1f, screenFit)));
+        }
         fit = MathF.Max(0.05f, fit);
         if (fit != ViewScale)
         {
@@ -114,11 +135,12 @@ public sealed class UiRect : Component
             ViewScale = fit;
         }
         var shown = size * fit;
-        var low = parentRect.Min + new Vector2(ViewMargin) + (pivot * shown);
-        var high = parentRect.Max - new Vector2(ViewMargin) - ((Vector2.One - pivot) * shown);
+        var area = shown.Y <= band.Size.Y + 0.01f ? band : screen;
+        var low = area.Min + (pivot * shown);
+        var high = area.Max - ((Vector2.One - pivot) * shown);
         return new Vector2(
-            low.X <= high.X ? Math.Clamp(origin.X, low.X, high.X) : parentRect.Center.X,
-            low.Y <= high.Y ? Math.Clamp(origin.Y, low.Y, high.Y) : parentRect.Center.Y);
+            low.X <= high.X ? Math.Clamp(origin.X, low.X, high.X) : area.Center.X,
+            low.Y <= high.Y ? Math.Clamp(origin.Y, low.Y, high.Y) : area.Center.Y);
     }
 
     /// <summary>The root of a canvas: the whole screen in canvas units, pivot at the bottom-left.</summary>

@@ -60,6 +60,13 @@ public sealed class UiSystem
         set => scale = float.IsFinite(value) ? Math.Clamp(value, MinScale, MaxScale) : 1f;
     }
 
+    /// <summary>
+    /// How far the bars along the screen's top and bottom edges reach in, in reference units (the
+    /// counters and buttons along the top, a banner ad along the bottom): a popup window grown by
+    /// a UI size over 100 % stays in the band between them.
+    /// </summary>
+    public (float Top, float Bottom) EdgeBars { get; set; }
+
     /// <summary>Where input fields paste from; the host sets the window's clipboard.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 

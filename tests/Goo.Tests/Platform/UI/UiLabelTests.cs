@@ -26,6 +26,42 @@ public sealed class UiLabelTests : IDisposable
     }
 
     [Theory]
+    [InlineData(99_999, "99999")]
+    [InlineData(100_000, "100K")]
+    // Rounded down: never more than there is.
+    [InlineData(999_999, "999K")]
+    [InlineData(1_000_000, "1.0M")]
+    [InlineData(4_599_999, "4.5M")]
+    [InlineData(45_678_901, "45M")]
+    [InlineData(int.MaxValue, "2.1B")]
+    [InlineData(-150_000, "-150K")]
+    [InlineData(int.MinValue, "-2.1B")]
+    public void LargeCountsAreAbbreviatedSoTheyFitTheirBoxes(int value, string shown)
+    {
+        label.SetCount(value);
+        Assert.Equal(shown, label.text);
+    }
+
+    // 36 units draw 12 px a character on the recording surface (half the line height): a 200-unit box holds 11.
+    [Theory]
+    [InlineData("20", 36f)]
+    [InlineData("1234567890123", 400f / 13f)]
+    // Never below the readable floor, even when the text then sticks out.
+    [InlineData("12345678901234567890123456789", UiTheme.SmallestTextSize)]
+    public void ACountTooWideForItsBoxIsDrawnSmallerDownToTheReadableFloor(string text, float size)
+    {
+        label.shrinkToFit = true;
+        label.shadow = false;
+        label.text = text;
+        var surface = new RecordingSurface();
+
+        new SceneDrawer(surface).Draw(scene.Engine, Screen.height);
+
+        var drawn = Assert.Single(surface.Texts);
+        Assert.Equal(size * UiScene.PixelsPerUnit, drawn.PixelSize, 2);
+    }
+
+    [Theory]
     [InlineData(0, "00:00")]
     [InlineData(75, "01:15")]
     [InlineData(599, "09:59")]

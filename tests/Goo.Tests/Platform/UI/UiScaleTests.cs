@@ -40,6 +40,46 @@ public sealed class UiScaleTests : IDisposable
         Assert.Equal(300f * UiScene.PixelsPerUnit * layout, cornerHigh.X - cornerLow.X, 1);
     }
 
+    [Theory]
+    // Grown, as far as the band between the bars holds it.
+    [InlineData(600f, 1.5f)]
+    [InlineData(600f, 2f)]
+    [InlineData(300f, 2f)]
+    // Too tall for the band even at 100 %: kept at 100 %, never shrunk under it.
+    [InlineData(800f, 2f)]
+    [InlineData(900f, 1f)]
+    // Under 100 % everything is smaller and the band is roomier.
+    [InlineData(900f, 0.75f)]
+    public void AGrownPopupFitsTheBandBetweenTheTopBarAndTheBanner(float height, float uiScale)
+    {
+        const float Top = 172f;
+        const float Bottom = 132f;
+        const float Margin = 12f;
+        scene.Engine.Ui.EdgeBars = (Top, Bottom);
+        scene.Engine.Ui.Scale = uiScale;
+        var popup = UiFactory.Popup(scene.Root, "Popup", "Popup", new Vector2(1000f, height));
+        // Lifted as a tall popup is to clear the banner: the band, not this, decides where it goes.
+        popup.window!.anchoredPosition = new Vector2(0f, 66f);
+        popup.gameObject.SetActive(true);
+
+        scene.Engine.StepFrames(30);
+
+        var layout = MathF.Min(1f, uiScale);
+        var band = (1080f / layout) - (2f * Margin) - Top - Bottom;
+        var across = ((1920f / layout) - (2f * Margin)) / 1000f;
+        var expected = height <= band ? MathF.Min(MathF.Max(1f, uiScale), MathF.Min(band / height, across)) : 1f;
+        Assert.Equal(expected, popup.window.ViewScale, 3);
+        var (low, high) = ScreenBox(popup.window);
+        var pixels = UiScene.PixelsPerUnit * layout;
+        if (height <= band)
+        {
+            Assert.InRange(low.Y, ((Bottom + Margin) * pixels) - 0.5f, 720f);
+            Assert.InRange(high.Y, 0f, 720f - ((Top + Margin) * pixels) + 0.5f);
+        }
+        Assert.InRange(low.Y, -0.5f, 720f);
+        Assert.InRange(high.Y, 0f, 720.5f);
+    }
+
     [Fact]
     public void AGrownPanelThatWouldStickOutIsMovedInFromTheEdge()
     {
