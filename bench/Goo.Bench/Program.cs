@@ -15,6 +15,7 @@ public static class Program
             case "window": return Level.WindowBench.Run(args);
             case "settings": return Level.SettingsBench.Run(args);
             case "strain": return Level.StrainBench.Run(args);
+            case "garbage": return Level.GarbageBench.Run(args);
             case "online": return Online.OnlineBench.Run(args);
             case "editor": return Editor.EditorBench.Run(args);
             default:

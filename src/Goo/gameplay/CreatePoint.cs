@@ -31,6 +31,9 @@ public sealed class CreatePoint : Component
     public List<Point> allGooCopy = new();
     public List<Point> activeGoo = new();
 
+    private EyesOpening? idleOpening;
+    private EyesClosing? idleClosing;
+
     protected override void Start()
     {
         if (!createManual || blackGoo is null)
@@ -124,7 +127,7 @@ public sealed class CreatePoint : Component
         }
         if (!createManual)
         {
-            StartCoroutine(ActivateGooEye());
+            StartOpening();
         }
     }
 
@@ -196,36 +199,53 @@ public sealed class CreatePoint : Component
         walker.Init();
     }
 
-    public IEnumerator ActivateGooEye()
+    /// <summary>Opens the eyes of a third of the goo, one a frame, then starts closing them.</summary>
+    public IEnumerator ActivateGooEye() => new EyesOpening(this);
+
+    /// <summary>After ten seconds closes the open eyes, one a frame, and five seconds later opens some again.</summary>
+    public IEnumerator DeActivateGooEye() => new EyesClosing(this);
+
+    // The eyes open and close for as long as the level runs, so both routines are reused.
+    private void StartOpening()
     {
-        var n = allGooCopy.Count / 3;
-        for (var i = 0; i < n; i++)
-        {
-            var j = GameRandom.Range(0, n);
-            if (j < allGooCopy.Count && Exists(allGooCopy[j]))
-            {
-                allGooCopy[j].eyes?.SetActive(true);
-                activeGoo.Add(allGooCopy[j]);
-            }
-            yield return EndOfFrame;
-        }
-        StartCoroutine(DeActivateGooEye());
+        var opening = idleOpening ?? new EyesOpening(this);
+        idleOpening = null;
+        opening.Restart();
+        StartReusableCoroutine(opening);
     }
 
-    public IEnumerator DeActivateGooEye()
+    private void StartClosing()
     {
-        yield return TenSeconds;
-        while (activeGoo.Count > 0)
+        var closing = idleClosing ?? new EyesClosing(this);
+        idleClosing = null;
+        closing.Restart();
+        StartReusableCoroutine(closing);
+    }
+
+    /// <summary>The eyes of one randomly drawn ball of the first <paramref name="n"/> open.</summary>
+    private void OpenOneOf(int n)
+    {
+        var j = GameRandom.Range(0, n);
+        if (j < allGooCopy.Count && Exists(allGooCopy[j]))
         {
-            if (Exists(activeGoo[0]))
-            {
-                activeGoo[0].eyes?.SetActive(false);
-            }
-            activeGoo.RemoveAt(0);
-            yield return EndOfFrame;
+            allGooCopy[j].eyes?.SetActive(true);
+            activeGoo.Add(allGooCopy[j]);
         }
-        yield return FiveSeconds;
-        StartCoroutine(ActivateGooEye());
+    }
+
+    /// <summary>The eyes opened longest ago close; false once none is open.</summary>
+    private bool CloseOne()
+    {
+        if (activeGoo.Count == 0)
+        {
+            return false;
+        }
+        if (Exists(activeGoo[0]))
+        {
+            activeGoo[0].eyes?.SetActive(false);
+        }
+        activeGoo.RemoveAt(0);
+        return true;
     }
 
     public void IncreaseGooSpeed()
@@ -240,6 +260,79 @@ public sealed class CreatePoint : Component
         if (queen_ is not null)
         {
             queen_.completeTime = 1f;
+        }
+    }
+
+    private sealed class EyesOpening(CreatePoint spawner) : IReusableRoutine
+    {
+        private int opened = -1;
+        private int count;
+
+        public object Current => EndOfFrame;
+
+        public void Restart() => opened = -1;
+
+        public bool MoveNext()
+        {
+            if (opened < 0)
+            {
+                count = spawner.allGooCopy.Count / 3;
+            }
+            opened++;
+            if (opened < count)
+            {
+                spawner.OpenOneOf(count);
+                return true;
+            }
+            spawner.StartClosing();
+            return false;
+        }
+
+        public void Ended() => spawner.idleOpening = this;
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    private sealed class EyesClosing(CreatePoint spawner) : IReusableRoutine
+    {
+        private Stage stage;
+
+        public object Current { get; private set; } = TenSeconds;
+
+        public void Restart() => stage = Stage.Waiting;
+
+        public bool MoveNext()
+        {
+            switch (stage)
+            {
+                case Stage.Waiting:
+                    stage = Stage.Closing;
+                    Current = TenSeconds;
+                    return true;
+                case Stage.Closing:
+                    if (spawner.CloseOne())
+                    {
+                        Current = EndOfFrame;
+                        return true;
+                    }
+                    stage = Stage.Resting;
+                    Current = FiveSeconds;
+                    return true;
+                default:
+                    spawner.StartOpening();
+                    return false;
+            }
+        }
+
+        public void Ended() => spawner.idleClosing = this;
+
+        public void Reset() => throw new NotSupportedException();
+
+        private enum Stage
+        {
+            Waiting,
+            Closing,
+            Resting,
         }
     }
 }

@@ -32,6 +32,9 @@ public sealed class FollowPath : Component
     /// <summary>Counted at the goal path's root: from there on the walker is as good as in the goal.</summary>
     private bool reachedGoalPath;
 
+    private StrutWalk? idleWalk;
+    private StrutSearch? idleSearch;
+
     protected override void Start()
     {
         if (!moveStartOnAwake)
@@ -52,7 +55,7 @@ public sealed class FollowPath : Component
     {
         if (target is not null)
         {
-            StartCoroutine(StartMovement(0f));
+            StartWalk(0f);
         }
     }
 
@@ -86,91 +89,124 @@ public sealed class FollowPath : Component
             var to = end!.transform.position;
             var span = Vector3.Distance(to, from);
             var t0 = span > 0f ? Vector3.Distance(here, from) / span * completeTime : 0f;
-            StartCoroutine(StartMovement(t0));
+            StartWalk(t0);
         }
     }
 
-    public IEnumerator StartMovement(float PathStart_)
+    /// <summary>A walk along the strut from <see cref="startPoint"/> to <see cref="target"/>, begun <paramref name="PathStart_"/> seconds in.</summary>
+    public IEnumerator StartMovement(float PathStart_) => new StrutWalk(this, PathStart_);
+
+    /// <summary>A look, from the end of the next frame on, for the strut to walk next.</summary>
+    public IEnumerator GetTarget() => new StrutSearch(this);
+
+    // A walker takes a step every few seconds for as long as it lives, so the routines of its steps
+    // are reused rather than made anew; a fresh one is made only while the last is still running.
+    private void StartWalk(float from)
+    {
+        var walk = idleWalk ?? new StrutWalk(this, from);
+        idleWalk = null;
+        walk.Restart(from);
+        StartReusableCoroutine(walk);
+    }
+
+    private void StartSearch()
+    {
+        var search = idleSearch ?? new StrutSearch(this);
+        idleSearch = null;
+        search.Restart();
+        StartReusableCoroutine(search);
+    }
+
+    /// <summary>The start of a walk: true while it goes on at the end of the frame.</summary>
+    private bool WalkBegins(float elapsed)
     {
         // A strut with a walker on it can no longer be taken back by an undo.
         JoinUndo.NoteWalkedOnto(startPoint);
         JoinUndo.NoteWalkedOnto(target);
-        var elapsed = PathStart_;
-        while (elapsed < completeTime)
-        {
-            yield return EndOfFrame;
-            elapsed += Time.deltaTime;
-            inCoroutine = true;
-            if (IsLost(target) || IsLost(startPoint))
-            {
-                LoseFooting();
-                StopAllCoroutines();
-                if (elapsed >= completeTime && gameObject.activeInHierarchy)
-                {
-                    EndOfStrut();
-                }
-                yield break;
-            }
-            var from = startPoint!.transform.position;
-            var to = target!.transform.position;
-            var f = Math.Clamp(elapsed / completeTime, 0f, 1f);
-            transform.position = new Vector3(from.X + (f * (to.X - from.X)), from.Y + (f * (to.Y - from.Y)), 0f);
-        }
-        EndOfStrut();
+        return WalkContinues(elapsed);
     }
 
-    public IEnumerator GetTarget()
+    /// <summary>One frame of a walk, <paramref name="elapsed"/> seconds along: true while it goes on.</summary>
+    private bool WalkStep(ref float elapsed)
     {
-        yield return EndOfFrame;
-        var data = GameData.GD;
-        while (true)
+        elapsed += Time.deltaTime;
+        inCoroutine = true;
+        if (IsLost(target) || IsLost(startPoint))
         {
-            if (target is not null)
+            LoseFooting();
+            StopAllCoroutines();
+            if (elapsed >= completeTime && gameObject.activeInHierarchy)
             {
-                StartCoroutine(StartMovement(0f));
-                yield break;
+                EndOfStrut();
             }
-            var p = transform.position;
-            var under = Physics2D.OverlapCircle(new Vector2(p.X, p.Y), 0.25f, layerMask);
-            if (under is null && standingOn is not null && IsLost(standingOn))
-            {
-                LoseFooting();
-                yield break;
-            }
-            if (under is not null)
-            {
-                standingOn = under.gameObject;
-                startPoint = under.gameObject;
-                lineManager = under.GetComponent<LineManager>();
-                if (lineManager is not null)
-                {
-                    var name = lineManager.gameObject.name;
-                    if (name is GooNames.Flag or GooNames.FinishedJoint)
-                    {
-                        target = lineManager.endPath;
-                        if (name == GooNames.FinishedJoint)
-                        {
-                            ArriveAtGoalPath(data);
-                        }
-                    }
-                    else if (lineManager.endPath is null && lineManager.allPath.Count > 0)
-                    {
-                        Point next;
-                        using (GameRandom.Decoration(decoration))
-                        {
-                            next = lineManager.allPath[GameRandom.Range(0, lineManager.allPath.Count)];
-                        }
-                        target = Exists(next) ? next.gameObject : null;
-                    }
-                }
-                else if (under.GetComponent<Point>() is { isEndPoint: true })
-                {
-                    EnterGoal();
-                    yield break;
-                }
-            }
-            yield return EndOfFrame;
+            return false;
         }
+        var from = startPoint!.transform.position;
+        var to = target!.transform.position;
+        var f = Math.Clamp(elapsed / completeTime, 0f, 1f);
+        transform.position = new Vector3(from.X + (f * (to.X - from.X)), from.Y + (f * (to.Y - from.Y)), 0f);
+        return WalkContinues(elapsed);
+    }
+
+    private bool WalkContinues(float elapsed)
+    {
+        if (elapsed < completeTime)
+        {
+            return true;
+        }
+        EndOfStrut();
+        return false;
+    }
+
+    /// <summary>One frame of the look for the next strut: true while it goes on at the end of the next frame.</summary>
+    private bool SearchStep(GameData? data)
+    {
+        if (target is not null)
+        {
+            StartWalk(0f);
+            return false;
+        }
+        var p = transform.position;
+        var under = Physics2D.OverlapCircle(new Vector2(p.X, p.Y), 0.25f, layerMask);
+        if (under is null && standingOn is not null && IsLost(standingOn))
+        {
+            LoseFooting();
+            return false;
+        }
+        if (under is null)
+        {
+            return true;
+        }
+        standingOn = under.gameObject;
+        startPoint = under.gameObject;
+        lineManager = under.GetComponent<LineManager>();
+        if (lineManager is not null)
+        {
+            var name = lineManager.gameObject.name;
+            if (name is GooNames.Flag or GooNames.FinishedJoint)
+            {
+                target = lineManager.endPath;
+                if (name == GooNames.FinishedJoint)
+                {
+                    ArriveAtGoalPath(data);
+                }
+            }
+            else if (lineManager.endPath is null && lineManager.allPath.Count > 0)
+            {
+                Point next;
+                using (GameRandom.Decoration(decoration))
+                {
+                    next = lineManager.allPath[GameRandom.Range(0, lineManager.allPath.Count)];
+                }
+                target = Exists(next) ? next.gameObject : null;
+            }
+        }
+        else if (under.GetComponent<Point>() is { isEndPoint: true })
+        {
+            EnterGoal();
+            return false;
+        }
+        return true;
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision)
@@ -197,7 +233,7 @@ public sealed class FollowPath : Component
         standingOn = target;
         inCoroutine = false;
         target = null;
-        StartCoroutine(GetTarget());
+        StartSearch();
     }
 
     private void ArriveAtGoalPath(GameData? data)
@@ -271,5 +307,75 @@ public sealed class FollowPath : Component
         {
             manager.GameStateManager(GameManager.GameState.LevelFailed, 2f);
         }
+    }
+
+    /// <summary>The walk along one strut; waits for the end of every frame until the far end is reached.</summary>
+    private sealed class StrutWalk(FollowPath walker, float from) : IReusableRoutine
+    {
+        private float elapsed = from;
+        private bool begun;
+
+        public object Current => EndOfFrame;
+
+        public void Restart(float at)
+        {
+            elapsed = at;
+            begun = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (begun)
+            {
+                return walker.WalkStep(ref elapsed);
+            }
+            begun = true;
+            return walker.WalkBegins(elapsed);
+        }
+
+        public void Ended() => walker.idleWalk = this;
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>The look for the next strut, once at the end of every frame, from the end of the next one on.</summary>
+    private sealed class StrutSearch(FollowPath walker) : IReusableRoutine
+    {
+        private GameData? data;
+        private bool waited;
+        private bool looking;
+
+        public object Current => EndOfFrame;
+
+        public void Restart()
+        {
+            data = null;
+            waited = false;
+            looking = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                return true;
+            }
+            if (!looking)
+            {
+                // The game data is read once, when the look begins.
+                looking = true;
+                data = GameData.GD;
+            }
+            return walker.SearchStep(data);
+        }
+
+        public void Ended()
+        {
+            data = null;
+            walker.idleSearch = this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

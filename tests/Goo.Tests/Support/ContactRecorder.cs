@@ -1,3 +1,4 @@
+using System.Numerics;
 using Goo.Platform;
 
 namespace Goo.Tests.Support;
@@ -7,7 +8,7 @@ internal sealed class ContactRecorder : Component
 {
     public List<string> Triggers { get; } = new();
 
-    public List<Collision2D> Collisions { get; } = new();
+    public List<RecordedCollision> Collisions { get; } = new();
 
     public Action? OnAnyContact { get; set; }
 
@@ -19,7 +20,40 @@ internal sealed class ContactRecorder : Component
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        Collisions.Add(collision);
+        // The engine fills the same collision for every hook, so the recorder keeps a copy.
+        Collisions.Add(new RecordedCollision(collision));
         OnAnyContact?.Invoke();
     }
+}
+
+/// <summary>What a collision hook was told, copied at the call.</summary>
+internal sealed class RecordedCollision
+{
+    private readonly ContactPoint2D? contact;
+
+    public RecordedCollision(Collision2D collision)
+    {
+        collider = collision.collider;
+        otherCollider = collision.otherCollider;
+        rigidbody = collision.rigidbody;
+        otherRigidbody = collision.otherRigidbody;
+        gameObject = collision.gameObject;
+        relativeVelocity = collision.relativeVelocity;
+        contact = collision.contactCount > 0 ? collision.GetContact(0) : null;
+    }
+
+    public Collider2D collider { get; }
+
+    public Collider2D otherCollider { get; }
+
+    public Rigidbody2D? rigidbody { get; }
+
+    public Rigidbody2D? otherRigidbody { get; }
+
+    public GameObject gameObject { get; }
+
+    public Vector2 relativeVelocity { get; }
+
+    public ContactPoint2D GetContact(int index) =>
+        index == 0 && contact is { } c ? c : throw new ArgumentOutOfRangeException(nameof(index));
 }

@@ -24,6 +24,7 @@ internal sealed class ContactReporter
     private readonly TriggerTracker tracker;
     private readonly List<ContactFacts> begun = new();
     private readonly List<TouchingPair> events = new();
+    private readonly Collision2D collision = new();
     private HashSet<long> touching = new();
     private HashSet<long> touchingBefore = new();
     private List<TouchingPair> pairs = new();
@@ -203,7 +204,7 @@ internal sealed class ContactReporter
         }
     }
 
-    private static void SendCollision(Collider2D self, Collider2D other, ContactFacts? facts)
+    private void SendCollision(Collider2D self, Collider2D other, ContactFacts? facts)
     {
         var owner = self.Owner;
         var bodyObject = owner is not null && owner.gameObject != self.gameObject ? owner.gameObject : null;
@@ -211,18 +212,21 @@ internal sealed class ContactReporter
         {
             return;
         }
-        var collision = MakeCollision(self, other, facts);
+        Fill(collision, self, other, facts);
         DeliverCollision(self.gameObject, collision);
         if (bodyObject is not null)
         {
             DeliverCollision(bodyObject, collision);
         }
+        collision.Clear();
     }
 
     private static bool Listens(GameObject target)
     {
-        foreach (var c in target.Components)
+        var list = target.Components;
+        for (var i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (c.Live && c.Hooks.OnCollisionEnter2D)
             {
                 return true;
@@ -231,17 +235,18 @@ internal sealed class ContactReporter
         return false;
     }
 
-    private static Collision2D MakeCollision(Collider2D self, Collider2D other, ContactFacts? facts)
+    private static void Fill(Collision2D collision, Collider2D self, Collider2D other, ContactFacts? facts)
     {
         if (facts is not { } f)
         {
-            return new Collision2D(other, self, null, RelativeVelocity(self, other));
+            collision.Set(other, self, null, RelativeVelocity(self, other));
+            return;
         }
         var selfIsA = f.A == self;
         var normal = selfIsA ? -f.Normal : f.Normal;
         var relative = selfIsA ? f.RelativeVelocity : -f.RelativeVelocity;
         ContactPoint2D? point = f.HasPoint ? new ContactPoint2D(f.Point, normal, other, self) : null;
-        return new Collision2D(other, self, point, relative);
+        collision.Set(other, self, point, relative);
     }
 
     private static Vector2 RelativeVelocity(Collider2D self, Collider2D other)

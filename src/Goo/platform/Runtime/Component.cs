@@ -129,6 +129,9 @@ public abstract class Component : EngineObject
 
     public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Coroutines.Start(this, routine);
 
+    /// <summary>Starts a run of a routine this component starts again and again, without allocating; see <see cref="IReusableRoutine"/>.</summary>
+    public void StartReusableCoroutine(IReusableRoutine routine) => Engine.Current.Coroutines.StartReusable(this, routine);
+
     public void StopCoroutine(Coroutine? routine) => CoroutineScheduler.Stop(routine);
 
     public void StopCoroutine(IEnumerator? routine) => Engine.Current.Coroutines.Stop(this, routine);
@@ -179,13 +182,13 @@ public abstract class Component : EngineObject
             engine.Components.Unregister(this);
             if (Hooks.OnDisable)
             {
-                Engine.Guard(this, OnDisable);
+                Engine.Guard(this, static c => c.OnDisable());
             }
             OnLiveChanged(false);
         }
         if (Awoken && Hooks.OnDestroy)
         {
-            Engine.Guard(this, OnDestroy);
+            Engine.Guard(this, static c => c.OnDestroy());
         }
         OnRemoved();
         Destroyed = true;
@@ -205,7 +208,7 @@ public abstract class Component : EngineObject
             Awoken = true;
             if (Hooks.Awake)
             {
-                Engine.Guard(this, Awake);
+                Engine.Guard(this, static c => c.Awake());
             }
         }
         var want = gameObject.activeInHierarchy && enabledFlag && !Destroyed;
@@ -221,7 +224,7 @@ public abstract class Component : EngineObject
             OnLiveChanged(true);
             if (Hooks.OnEnable)
             {
-                Engine.Guard(this, OnEnable);
+                Engine.Guard(this, static c => c.OnEnable());
             }
             if (!Started)
             {
@@ -233,7 +236,7 @@ public abstract class Component : EngineObject
             engine.Components.Unregister(this);
             if (Hooks.OnDisable)
             {
-                Engine.Guard(this, OnDisable);
+                Engine.Guard(this, static c => c.OnDisable());
             }
             OnLiveChanged(false);
         }

@@ -16,9 +16,12 @@ public sealed class Coroutine
         Depth = 1;
     }
 
-    internal Component Owner { get; }
+    internal Component Owner { get; private set; }
 
-    internal IEnumerator Root { get; }
+    internal IEnumerator Root { get; private set; }
+
+    /// <summary>Started without a handle for its caller, so the scheduler may take this record back once the run is over.</summary>
+    internal bool Reusable { get; private set; }
 
     internal int Depth { get; private set; }
 
@@ -70,6 +73,36 @@ public sealed class Coroutine
         var done = new Coroutine(owner, routine);
         done.Finish();
         return done;
+    }
+
+    /// <summary>A record for a run of a reusable routine, taken from <paramref name="spare"/> when one waits there.</summary>
+    internal static Coroutine ForReusable(Stack<Coroutine> spare, Component owner, IReusableRoutine routine)
+    {
+        if (!spare.TryPop(out var c))
+        {
+            c = new Coroutine(owner, routine);
+        }
+        c.Owner = owner;
+        c.Root = routine;
+        c.Reusable = true;
+        c.Depth = 1;
+        c.Kind = WaitKind.NextFrame;
+        c.ResumeAt = 0;
+        c.YieldPhase = 0;
+        c.YieldFrame = 0;
+        c.IsRunning = true;
+        return c;
+    }
+
+    /// <summary>Drops what an ended run still holds before the record waits for its next run.</summary>
+    internal void Clear()
+    {
+        if (nested is not null)
+        {
+            Array.Clear(nested);
+        }
+        Owner = null!;
+        Root = null!;
     }
 
     internal enum WaitKind

@@ -9,6 +9,8 @@ namespace Goo.Platform;
 internal sealed class CoroutineScheduler
 {
     private readonly List<Coroutine> running = new();
+    private readonly Stack<Coroutine> spare = new();
+    private readonly List<IReusableRoutine> ended = new();
     private readonly GameClock clock;
     private int phase;
 
@@ -31,6 +33,21 @@ internal sealed class CoroutineScheduler
         running.Add(coroutine);
         Advance(coroutine);
         return coroutine;
+    }
+
+    /// <summary>Starts a run of a routine its owner reuses; the run's record is taken back when it ends.</summary>
+    public void StartReusable(Component owner, IReusableRoutine routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!EngineObject.Exists(owner) || !owner.gameObject.activeInHierarchy)
+        {
+            Log.Warning($"routine not started: '{owner.name}' is inactive or destroyed");
+            routine.Ended();
+            return;
+        }
+        var coroutine = Coroutine.ForReusable(spare, owner, routine);
+        running.Add(coroutine);
+        Advance(coroutine);
     }
 
     public static void Stop(Coroutine? coroutine) => coroutine?.Finish();
@@ -91,7 +108,35 @@ internal sealed class CoroutineScheduler
                 Advance(c);
             }
         }
-        running.RemoveAll(static c => !c.IsRunning);
+        RemoveEnded();
+    }
+
+    /// <summary>Drops the runs that are over, keeping the order of the rest, and takes back the records of reusable ones.</summary>
+    private void RemoveEnded()
+    {
+        var kept = 0;
+        var count = running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = running[i];
+            if (c.IsRunning)
+            {
+                running[kept++] = c;
+            }
+            else if (c.Reusable)
+            {
+                ended.Add((IReusableRoutine)c.Root);
+                c.Clear();
+                spare.Push(c);
+            }
+        }
+        running.RemoveRange(kept, count - kept);
+        // Told only once the list is whole again, so an owner that starts its routine anew is safe.
+        for (var i = 0; i < ended.Count; i++)
+        {
+            ended[i].Ended();
+        }
+        ended.Clear();
     }
 
     private bool IsDue(Coroutine c, Coroutine.WaitKind phaseKind)

@@ -246,12 +246,12 @@ public sealed class Engine : IDisposable
         Objects.Compact();
     }
 
-    /// <summary>Runs a rarely called hook, logging instead of failing the frame.</summary>
-    internal static void Guard(Component c, Action hook)
+    /// <summary>Runs a rarely called hook, logging instead of failing the frame. Callers pass a static lambda, so objects switched on and off in play make no delegate.</summary>
+    internal static void Guard(Component c, Action<Component> hook)
     {
         try
         {
-            hook();
+            hook(c);
         }
         catch (Exception e)
         {
