@@ -89,6 +89,10 @@ public sealed class TimeManager : Component
     {
         timeInSec++;
         Prefs.SetInt(TimeInSecKey, timeInSec);
-        Prefs.SetString(LeavingTimeKey, Format(Now));
+        // Written every second for as long as the game runs, so formatted without a new string
+        // (the round-trip form is at most 33 characters).
+        Span<char> stamp = stackalloc char[48];
+        Now.TryFormat(stamp, out var written, "O", CultureInfo.InvariantCulture);
+        Prefs.SetString(LeavingTimeKey, stamp[..written]);
     }
 }

@@ -53,13 +53,25 @@ public sealed class KeyValueStore
         values.TryGetValue(key, out var v) && v.Kind == StoredKind.Float ? v.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var v) && v.Kind == StoredKind.String ? v.Text! : defaultValue;
+        values.TryGetValue(key, out var v) && v.Kind == StoredKind.String ? v.Buffer?.Text ?? v.Text! : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, new StoredValue(value));
 
     public void SetFloat(string key, float value) => Set(key, new StoredValue(value));
 
     public void SetString(string key, string value) => Set(key, new StoredValue(value ?? string.Empty));
+
+    /// <summary>
+    /// Stores text that changes often (a time stamp on every tick) without making a string each
+    /// time: the characters go into a buffer the key keeps, and a string is made only when read.
+    /// </summary>
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var buffer = values.TryGetValue(key, out var v) && v.Buffer is { } kept ? kept : new TextBuffer();
+        buffer.Write(value);
+        Set(key, new StoredValue(buffer));
+    }
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -329,7 +341,7 @@ public sealed class KeyValueStore
                     writer.WriteString(key, value.Float.ToString(CultureInfo.InvariantCulture));
                     break;
                 default:
-                    writer.WriteString(key, value.Text);
+                    writer.WriteString(key, value.Buffer is { } buffer ? buffer.Chars : value.Text);
                     break;
             }
         }
@@ -364,6 +376,12 @@ public sealed class KeyValueStore
             Text = value;
         }
 
+        public StoredValue(TextBuffer value)
+        {
+            Kind = StoredKind.String;
+            Buffer = value;
+        }
+
         public StoredKind Kind { get; }
 
         public int Int { get; }
@@ -371,5 +389,30 @@ public sealed class KeyValueStore
         public float Float { get; }
 
         public string? Text { get; }
+
+        public TextBuffer? Buffer { get; }
+    }
+
+    /// <summary>The characters of a text stored from a span, with the string made of them once one is asked for.</summary>
+    private sealed class TextBuffer
+    {
+        private char[] chars = new char[64];
+        private int length;
+        private string? text;
+
+        public ReadOnlySpan<char> Chars => chars.AsSpan(0, length);
+
+        public string Text => text ??= new string(Chars);
+
+        public void Write(ReadOnlySpan<char> value)
+        {
+            if (value.Length > chars.Length)
+            {
+                chars = new char[value.Length];
+            }
+            value.CopyTo(chars);
+            length = value.Length;
+            text = null;
+        }
     }
 }

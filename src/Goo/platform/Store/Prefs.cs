@@ -20,6 +20,8 @@ public static class Prefs
 
     public static void SetString(string key, string value) => Store.SetString(key, value);
 
+    public static void SetString(string key, ReadOnlySpan<char> value) => Store.SetString(key, value);
+
     public static bool HasKey(string key) => Store.HasKey(key);
 
     public static void DeleteKey(string key) => Store.DeleteKey(key);

@@ -67,6 +67,30 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void TextWrittenFromCharactersReadsBackSavesAndGivesWayToOtherWrites()
+    {
+        var store = KeyValueStore.Open(StorePath);
+        store.SetString("LeavingTime ", "2024-12-18T09:06:00.0000000+01:00".AsSpan());
+        var first = store.GetString("LeavingTime ");
+        var longer = new string('x', 100) + " ü \"quoted\"";
+        store.SetString("LeavingTime ", longer.AsSpan());
+
+        Assert.Equal("2024-12-18T09:06:00.0000000+01:00", first);
+        Assert.Equal(longer, store.GetString("LeavingTime "));
+        store.SetString("LeavingTime ", "short".AsSpan());
+        Assert.True(store.HasUnsavedChanges);
+        store.Save();
+        Assert.Equal("short", KeyValueStore.Open(StorePath).GetString("LeavingTime "));
+
+        store.SetInt("LeavingTime ", 3);
+        Assert.Equal("", store.GetString("LeavingTime "));
+        store.SetString("LeavingTime ", "again".AsSpan());
+        Assert.Equal("again", store.GetString("LeavingTime "));
+        store.SetString("LeavingTime ", "plain");
+        Assert.Equal("plain", store.GetString("LeavingTime "));
+    }
+
+    [Fact]
     public void FlushWritesAChangeAtOnceAfterAQuietSecondAndAtMostOnceASecond()
     {
         var store = KeyValueStore.Open(StorePath);
