@@ -6,34 +6,49 @@ using Goo.Scenes;
 namespace Goo.Bench.Level;
 
 /// <summary>
-/// Bytes allocated per headless frame in steady play, scene by scene: shipped levels with their
-/// walkers out, a level with the pause popup open, the menu with its tower and the bench lattice
-/// of 2000 balls kept awake. Each case plays until it is steady, then counts the bytes the main
-/// thread allocates over the measured frames. Steady play should allocate nothing.
-/// Run with: dotnet run -c Release --project bench/Goo.Bench -- garbage [frames]
+/// Bytes allocated per frame in steady play, scene by scene: shipped levels with their walkers
+/// out, a level with the pause popup open, the menu with its tower and the bench lattice of 2000
+/// balls kept awake. Each case plays until it is steady, then counts the bytes the main thread
+/// allocates over the measured frames. Steady play should allocate nothing. With "window" every
+/// case is drawn in the real window (under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" ...).
+/// Run with: dotnet run -c Release --project bench/Goo.Bench -- garbage [frames] [window]
 /// </summary>
 public static class GarbageBench
 {
     private const float FrameTime = 1f / 60f;
-    private const int WarmUpFrames = 900;
+    // Long enough for the last of a level's goo to come out and take its first steps.
+    private const int WarmUpFrames = 1800;
+    private const int PopupFrames = 120;
     private const int Walkers = 50;
     private static readonly int[] Levels = [1, 5, 10, 15, 20];
 
     public static int Run(string[] args)
     {
         var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1200;
-        Console.WriteLine($"{frames} frames of 1/60 s per case after {WarmUpFrames} frames of warm-up");
+        using var window = args.Length > 2 && args[2] == "window" ? new RaylibWindow(GooIdentity.Game.WindowTitle) : null;
+        using var raylib = window is null ? null : new RaylibRenderer(window);
+        IRenderer renderer = raylib is null ? new NullRenderer() : raylib;
+        Console.WriteLine($"{frames} frames of 1/60 s per case after {WarmUpFrames} frames of warm-up, {(window is null ? "headless" : "in the window")}");
         Console.WriteLine($"{"case",-34} {"B/frame",8} {"bytes",9}");
         foreach (var level in Levels)
         {
-            Case($"level {level}, walkers out", () => OpenLevel(level), null, frames);
+            Case($"level {level}, walkers out", () => OpenLevel(level, renderer), null, frames);
         }
-        Case("level 1, pause popup open", () => OpenLevel(1), OpenPause, frames);
-        Case("menu with its tower", OpenMenu, null, frames);
+        Case("level 1, pause popup open", () => OpenLevel(1, renderer), OpenPause, frames);
+        var folder = Directory.CreateTempSubdirectory("goo-garbage-");
+        try
+        {
+            Case("level 1, saved to a file", () => OpenLevel(1, renderer, Path.Combine(folder.FullName, "prefs.json")), null, frames);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+        Case("menu with its tower", () => OpenMenu(renderer), null, frames);
         nkast.Aether.Physics2D.Settings.AllowSleep = false;
         try
         {
-            Case("lattice 2000 balls, awake", () => LevelBench.Open(LatticeLevel.Make(50, 40, 0), Walkers, new NullRenderer()), e => LevelBench.WarmUp(e, Walkers, out _), frames);
+            Case("lattice 2000 balls, awake", () => LevelBench.Open(LatticeLevel.Make(50, 40, 0), Walkers, renderer), e => LevelBench.WarmUp(e, Walkers, out _), frames);
         }
         finally
         {
@@ -52,7 +67,7 @@ public static class GarbageBench
         if (prepare is not null)
         {
             prepare(engine);
-            for (var i = 0; i < 120; i++)
+            for (var i = 0; i < PopupFrames; i++)
             {
                 engine.Step(FrameTime);
             }
@@ -66,24 +81,40 @@ public static class GarbageBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-34} {(double)bytes / frames,8:F1} {bytes,9}"));
     }
 
-    /// <summary>A shipped level from a save that carries the default stock, as a player arriving there.</summary>
-    private static Engine OpenLevel(int level)
+    /// <summary>
+    /// A shipped level from a save that carries the default stock, as a player arriving there. The
+    /// store lives in memory unless <paramref name="storeFile"/> is given; then it is saved as the
+    /// game saves it, within a second of a change.
+    /// </summary>
+    private static Engine OpenLevel(int level, IRenderer renderer, string? storeFile = null)
     {
         Reset();
+        if (storeFile is not null)
+        {
+            Prefs.Store = KeyValueStore.Open(storeFile);
+        }
         Prefs.Store.SetInt(Constant.TotalBlackGoo, 20);
         Prefs.Store.SetInt(Constant.CompleteLevels, level - 1);
-        var engine = new Engine(new EngineOptions { Seed = 1, Scenes = GameScenes.Create(GameScenes.LevelFolder), InputSource = new ScriptedInput(), Renderer = new NullRenderer() });
+        var engine = Open(renderer);
+        if (storeFile is not null)
+        {
+            var store = Prefs.Store;
+            engine.FrameEnded += () => store.FlushIfDue(engine.Clock.unscaledTime);
+        }
         engine.LoadFirstScene(level + 1);
         return engine;
     }
 
-    private static Engine OpenMenu()
+    private static Engine OpenMenu(IRenderer renderer)
     {
         Reset();
-        var engine = new Engine(new EngineOptions { Seed = 1, Scenes = GameScenes.Create(GameScenes.LevelFolder), InputSource = new ScriptedInput(), Renderer = new NullRenderer() });
+        var engine = Open(renderer);
         engine.LoadFirstScene(1);
         return engine;
     }
+
+    private static Engine Open(IRenderer renderer) =>
+        new(new EngineOptions { Seed = 1, Scenes = GameScenes.Create(GameScenes.LevelFolder), InputSource = new ScriptedInput(), Renderer = renderer });
 
     private static void OpenPause(Engine engine)
     {

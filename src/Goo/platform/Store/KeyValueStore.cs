@@ -21,6 +21,8 @@ public sealed class KeyValueStore
     private double lastFlushAt = double.NegativeInfinity;
     private bool lastSaveFailed;
     private bool keptUnreadable;
+    private readonly ArrayBufferWriter<byte> serialized = new(1024);
+    private string[] sortedKeys = [];
 
     private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
@@ -300,22 +302,48 @@ public sealed class KeyValueStore
         };
     }
 
-    private byte[] Serialize()
+    /// <summary>
+    /// The file's contents. The game saves about once a second while it runs, so the buffer and
+    /// the sorted keys are kept from one save to the next.
+    /// </summary>
+    private ReadOnlySpan<byte> Serialize()
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        serialized.ResetWrittenCount();
+        if (!SortedKeysCurrent())
         {
-            var keys = values.Keys.ToArray();
-            Array.Sort(keys, StringComparer.Ordinal);
+            sortedKeys = values.Keys.ToArray();
+            Array.Sort(sortedKeys, StringComparer.Ordinal);
+        }
+
+        using (var writer = new Utf8JsonWriter(serialized, new JsonWriterOptions { Indented = true }))
+        {
             writer.WriteStartObject();
             writer.WriteNumber("format", FormatVersion);
-            WriteSection(writer, keys, "ints", StoredKind.Int);
-            WriteSection(writer, keys, "floats", StoredKind.Float);
-            WriteSection(writer, keys, "strings", StoredKind.String);
+            WriteSection(writer, sortedKeys, "ints", StoredKind.Int);
+            WriteSection(writer, sortedKeys, "floats", StoredKind.Float);
+            WriteSection(writer, sortedKeys, "strings", StoredKind.String);
             writer.WriteEndObject();
         }
 
-        return buffer.WrittenSpan.ToArray();
+        return serialized.WrittenSpan;
+    }
+
+    private bool SortedKeysCurrent()
+    {
+        if (sortedKeys.Length != values.Count)
+        {
+            return false;
+        }
+
+        foreach (var key in values.Keys)
+        {
+            if (Array.BinarySearch(sortedKeys, key, StringComparer.Ordinal) < 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void WriteSection(Utf8JsonWriter writer, string[] keys, string name, StoredKind kind)

@@ -43,7 +43,10 @@ public static class PrivateFiles
         File.Delete(temp); // a leftover from a killed run would keep its old mode
         try
         {
-            using (var stream = new FileStream(temp, Options(FileMode.CreateNew, FileAccess.Write)))
+            var options = Options(FileMode.CreateNew, FileAccess.Write);
+            // One write of the whole contents: a stream buffer would only be one more copy (and 4 KB of garbage a save).
+            options.BufferSize = 0;
+            using (var stream = new FileStream(temp, options))
             {
                 stream.Write(contents);
                 stream.Flush(flushToDisk: true);

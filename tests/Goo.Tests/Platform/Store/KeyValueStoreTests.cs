@@ -91,6 +91,28 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void EverySaveWritesTheKeysAsTheyStandThen()
+    {
+        var store = KeyValueStore.Open(StorePath);
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        store.Save();
+        // As many keys as before, but not the same ones.
+        store.DeleteKey("a");
+        store.SetInt("c", 3);
+        store.Save();
+        var swapped = KeyValueStore.Open(StorePath);
+        store.SetString("d", "4");
+        store.SetInt("b", 20);
+        store.Save();
+        var grown = KeyValueStore.Open(StorePath);
+
+        Assert.False(swapped.HasKey("a"));
+        Assert.Equal((2, 3), (swapped.GetInt("b"), swapped.GetInt("c")));
+        Assert.Equal((20, 3, "4"), (grown.GetInt("b"), grown.GetInt("c"), grown.GetString("d")));
+    }
+
+    [Fact]
     public void FlushWritesAChangeAtOnceAfterAQuietSecondAndAtMostOnceASecond()
     {
         var store = KeyValueStore.Open(StorePath);
