@@ -35,6 +35,8 @@ public static class GarbageBench
             Case($"level {level}, walkers out", () => OpenLevel(level, renderer), null, frames);
         }
         Case("level 1, pause popup open", () => OpenLevel(1, renderer), OpenPause, frames);
+        Case("level 1, pointer hovering", () => OpenLevel(1, renderer), e => Hover(e, frames), frames);
+        Case("level 1, a ball held and dragged", () => OpenLevel(1, renderer), e => HoldAndDrag(e, frames), frames);
         var folder = Directory.CreateTempSubdirectory("goo-garbage-");
         try
         {
@@ -78,7 +80,8 @@ public static class GarbageBench
             engine.Step(FrameTime);
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-34} {(double)bytes / frames,8:F1} {bytes,9}"));
+        var held = GameManager.GM is { } manager && manager.IsDragging ? " (holding)" : "";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-34} {(double)bytes / frames,8:F1} {bytes,9}{held}"));
     }
 
     /// <summary>
@@ -115,6 +118,36 @@ public static class GarbageBench
 
     private static Engine Open(IRenderer renderer) =>
         new(new EngineOptions { Seed = 1, Scenes = GameScenes.Create(GameScenes.LevelFolder), InputSource = new ScriptedInput(), Renderer = renderer });
+
+    /// <summary>The pointer circles over the play field, one move a frame, for the frames to come.</summary>
+    private static void Hover(Engine engine, int frames)
+    {
+        var centre = new System.Numerics.Vector2(engine.Options.Renderer.ScreenWidth / 2f, engine.Options.Renderer.ScreenHeight / 2f);
+        Circle(Script(engine), centre, engine.Options.Renderer.ScreenHeight / 3f, Time.frameCount + 1, PopupFrames + frames);
+    }
+
+    /// <summary>A walking ball is picked and circled about near where it was, held for the frames to come.</summary>
+    private static void HoldAndDrag(Engine engine, int frames)
+    {
+        var ball = GameManager.Spawner?.allGoo.FirstOrDefault(p => p.followPath is { inCoroutine: true })
+            ?? throw new InvalidOperationException("no goo walks to pick");
+        var at = Camera.main!.WorldToScreenPoint(ball.transform.position);
+        var script = Script(engine);
+        var start = Time.frameCount + 1;
+        script.At(start).PointerDown(at.X, at.Y);
+        Circle(script, new System.Numerics.Vector2(at.X, at.Y - 40f), 40f, start + 1, PopupFrames + frames);
+    }
+
+    private static void Circle(ScriptedInput script, System.Numerics.Vector2 centre, float radius, int from, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            var angle = i * 0.05f;
+            script.At(from + i).PointerMove(centre.X + (radius * MathF.Cos(angle)), centre.Y + (radius * MathF.Sin(angle)));
+        }
+    }
+
+    private static ScriptedInput Script(Engine engine) => (ScriptedInput)engine.Options.InputSource;
 
     private static void OpenPause(Engine engine)
     {
