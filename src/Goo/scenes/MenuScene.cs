@@ -297,7 +297,8 @@ public static class MenuScene
         var window = popup.window!;
         UiFactory.Label(window, "Message", "Your goo kept gathering:", UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 110f), new Vector2(880f, 70f));
         UiFactory.Icon(window, "Drop", CurrencyArt.GooDrop, CurrencyArt.Goo, UiAnchors.Center, new Vector2(-90f, 10f), 100f);
-        goo.awaryRewardText = UiFactory.Label(window, "Amount", "00", UiTheme.TitleSize, UiAnchors.Center, new Vector2(60f, 10f), new Vector2(240f, 110f), UiTheme.Accent);
+        // Its box starts clear of the drop, so a long amount shrinks instead of running over it.
+        goo.awaryRewardText = UiFactory.Label(window, "Amount", "00", UiTheme.TitleSize, UiAnchors.Center, new Vector2(70f, 10f), new Vector2(200f, 110f), UiTheme.Accent);
         goo.awaryRewardText.shrinkToFit = true;
         var claim = UiFactory.Button(window, "Claim", "Claim", UiAnchors.Bottom, new Vector2(-200f, 110f), new Vector2(340f, 120f), goo.ClamAwayReward, UiTheme.Success);
         var twice = UiFactory.Button(window, "Double", "Double it", UiAnchors.Bottom, new Vector2(200f, 110f), new Vector2(340f, 120f), goo.Reward_2X_Button, UiTheme.Accent);

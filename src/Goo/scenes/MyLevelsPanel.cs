@@ -43,7 +43,10 @@ public sealed class MyLevelsPanel : Component
             var row = i;
             var button = UiFactory.Button(rect, $"Row{i + 1}", " ", UiAnchors.Center, new Vector2(0f, 240f - (i * 88f)), new Vector2(860f, 76f), () => panel.Play(row), UiTheme.PanelLight);
             panel.rows.Add(button);
-            panel.captions.Add(button.transform.Find("Caption")!.gameObject.GetComponent<UiLabel>()!);
+            var caption = button.transform.Find("Caption")!.gameObject.GetComponent<UiLabel>()!;
+            // A long file name with its note shrinks to the row rather than running off it.
+            caption.shrinkToFit = true;
+            panel.captions.Add(caption);
         }
         panel.empty = UiFactory.Label(rect, "Empty", "No levels of your own yet: make one in the editor and save it.", UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 40f), new Vector2(860f, 200f), UiTheme.TextMuted);
         panel.empty.wrap = true;
