@@ -18,6 +18,7 @@ public static class Program
             case "garbage": return Level.GarbageBench.Run(args);
             case "online": return Online.OnlineBench.Run(args);
             case "editor": return Editor.EditorBench.Run(args);
+            case "focus": return Menu.FocusBench.Run(args);
             default:
                 Console.Error.WriteLine("usage: Goo.Bench <benchmark>");
                 return 2;
