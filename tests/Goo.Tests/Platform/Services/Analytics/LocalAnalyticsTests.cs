@@ -14,15 +14,25 @@ public sealed class LocalAnalyticsTests : IDisposable
     public async Task TheCheckCompletesOnAWorkerThreadWithStatusAvailable()
     {
         var analytics = new LocalAnalytics(Path.Combine(folder.Path, "data", "analytics.jsonl"));
-        var mainThread = Environment.CurrentManagedThreadId;
+        // Called from a thread of its own, like the game's main thread: the test's own thread is a
+        // pool thread that could run the continuation itself and hide a check done inline.
+        var mainThread = -1;
         var continuationThread = -1;
+        Task<DependencyStatus>? check = null;
+        var caller = new Thread(() =>
+        {
+            mainThread = Environment.CurrentManagedThreadId;
+            check = analytics.CheckAndFixDependenciesAsync()
+                .ContinueWith(task =>
+                {
+                    continuationThread = Environment.CurrentManagedThreadId;
+                    return task.Result;
+                }, TaskScheduler.Default);
+        });
+        caller.Start();
+        caller.Join();
 
-        var status = await analytics.CheckAndFixDependenciesAsync()
-            .ContinueWith(task =>
-            {
-                continuationThread = Environment.CurrentManagedThreadId;
-                return task.Result;
-            });
+        var status = await check!;
 
         Assert.Equal(DependencyStatus.Available, status);
         Assert.Equal(0, (int)status);
