@@ -18,23 +18,8 @@ public sealed class KeyboardWindowTests : IDisposable
         game.WaitForOutput("game state: Started");
         var window = Xdotool.Run("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
 
-        Press(window, "Escape");
-        game.WaitForOutput("game state: Paused");
-        Press(window, "Escape");
-        game.WaitForOutput("game state: Resume");
-        Press(window, "ctrl", "z");
-        game.WaitForOutput("undo refused: Nothing to undo");
-    }
-
-    /// <summary>
-    /// Holds the keys for 400 ms, so the press spans frames as a player's does even when a loaded
-    /// machine runs the window at a few frames a second (a shorter hold fell between two polls).
-    /// </summary>
-    private static void Press(string window, params string[] keys)
-    {
-        Xdotool.Run("windowfocus", "--sync", window);
-        Xdotool.Run(["keydown", .. keys]);
-        Thread.Sleep(400);
-        Xdotool.Run(["keyup", .. keys.Reverse()]);
+        Xdotool.HoldUntil(game, window, "game state: Paused", "Escape");
+        Xdotool.HoldUntil(game, window, "game state: Resume", "Escape");
+        Xdotool.HoldUntil(game, window, "undo refused: Nothing to undo", "ctrl", "z");
     }
 }

@@ -16,4 +16,23 @@ internal static class Xdotool
         Assert.True(xdotool.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed with code {xdotool.ExitCode}: {errors.Result}");
         return output.Result.Trim();
     }
+
+    /// <summary>
+    /// Holds <paramref name="keys"/> on <paramref name="window"/> until <paramref name="game"/>
+    /// prints <paramref name="answer"/>, as a player holds a key until something happens: a loaded
+    /// machine runs the window at a few frames a second, and a fixed hold can fall between two polls.
+    /// </summary>
+    public static void HoldUntil(GameProcess game, string window, string answer, params string[] keys)
+    {
+        Run("windowfocus", "--sync", window);
+        Run(["keydown", .. keys]);
+        try
+        {
+            game.WaitForOutput(answer);
+        }
+        finally
+        {
+            Run(["keyup", .. keys.Reverse()]);
+        }
+    }
 }

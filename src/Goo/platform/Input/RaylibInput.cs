@@ -50,7 +50,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
         }
         foreach (var (key, raylibKey) in KeyMap)
         {
-            Follow(state.GetKey(key), Raylib.IsKeyDown(raylibKey), Raylib.IsKeyPressed(raylibKey), Raylib.IsKeyReleased(raylibKey),
+            FollowKey(state.GetKey(key), Raylib.IsKeyDown(raylibKey), Raylib.IsKeyPressed(raylibKey), Raylib.IsKeyReleased(raylibKey),
                 queuedKeys.Contains(raylibKey), out var press, out var release);
             if (release)
             {
@@ -153,6 +153,23 @@ public sealed class RaylibInput : IInputSource, IDisposable
         var stillHeld = held && !release;
         // A press seen while the device is up already came and went within the poll: report it now; the next poll releases it.
         press = !stillHeld && (pressed || down || pressSeen);
+    }
+
+    /// <summary>
+    /// <see cref="Follow"/> for a key, whose queue entry is only ever made by a new press: a held key
+    /// let go and pressed again inside one poll stays down in raylib's state with no edge, and only
+    /// the queue tells, so it is reported let go and pressed again (a slow frame must not eat a
+    /// second tap).
+    /// </summary>
+    internal static void FollowKey(bool held, bool down, bool pressed, bool released, bool queued, out bool press, out bool release)
+    {
+        if (held && down && queued && !pressed)
+        {
+            release = true;
+            press = true;
+            return;
+        }
+        Follow(held, down, pressed, released, queued, out press, out release);
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeyMap()

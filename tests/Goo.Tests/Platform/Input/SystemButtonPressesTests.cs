@@ -57,4 +57,23 @@ public sealed class SystemButtonPressesTests
 
         Assert.True((press, release) == (reportedPress, reportedRelease), $"{frame}: press {reportedPress}, release {reportedRelease}");
     }
+
+    public static TheoryData<string, bool, bool, bool, bool, bool, bool, bool> KeyFrames => new()
+    {
+        // what the frame is, held by the game, key down, raylib's press, raylib's release, in raylib's queue → press, release
+        { "a held key let go and pressed again inside one poll", true, true, false, false, true, true, true },
+        { "a key held on: no new press", true, true, false, false, false, false, false },
+        { "an ordinary press", false, true, true, false, true, true, false },
+        { "a tap inside one poll", false, false, false, false, true, true, false },
+        { "let go", true, false, false, true, false, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyFrames))]
+    public void AKeyTappedAgainWhileHeldInsideOnePollCountsAsASecondPress(string frame, bool held, bool down, bool pressed, bool released, bool queued, bool press, bool release)
+    {
+        RaylibInput.FollowKey(held, down, pressed, released, queued, out var reportedPress, out var reportedRelease);
+
+        Assert.True((press, release) == (reportedPress, reportedRelease), $"{frame}: press {reportedPress}, release {reportedRelease}");
+    }
 }

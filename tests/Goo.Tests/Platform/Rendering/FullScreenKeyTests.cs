@@ -18,21 +18,15 @@ public sealed class FullScreenKeyTests : IDisposable
         game.WaitForOutput("scene: 0");
         var window = Xdotool.Run("search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
 
-        Press(window, keys);
-        game.WaitForOutput("window: full screen");
-        Press(window, keys);
-        game.WaitForOutput("window: windowed");
+        Press(game, window, "window: full screen", keys);
+        Press(game, window, "window: windowed", keys);
     }
 
-    /// <summary>Holds the keys for a tenth of a second, so the press spans frames as a player's does.</summary>
-    private static void Press(string window, string[] keys)
+    private static void Press(GameProcess game, string window, string answer, string[] keys)
     {
         // Without a window manager nothing gives the window the keyboard back after it changes
         // mode, and the change itself takes a few frames to settle.
         Thread.Sleep(500);
-        Xdotool.Run("windowfocus", "--sync", window);
-        Xdotool.Run(["keydown", .. keys]);
-        Thread.Sleep(100);
-        Xdotool.Run(["keyup", .. keys.Reverse()]);
+        Xdotool.HoldUntil(game, window, answer, keys);
     }
 }
