@@ -83,6 +83,7 @@ public sealed class EditorCanvas : Component
         var panel = properties.gameObject.AddComponent<PropertyPanel>();
         panel.document = document;
         panel.rows = propertiesRect;
+        panel.say = canvas.Say;
         panel.heading = UiFactory.Label(propertiesRect, "Heading", "Level", UiTheme.BodySize, UiAnchors.Top, new Vector2(0f, -50f), new Vector2(430f, 60f), UiTheme.Accent);
         panel.levelName = UiFactory.InputField(propertiesRect, "Name", "level name", Scenes.LevelLimits.TextLength, UiAnchors.Top, new Vector2(0f, -120f), new Vector2(430f, 64f));
         panel.levelName.onSubmit.Add(text => document.Edit("rename", l => l.name = text));

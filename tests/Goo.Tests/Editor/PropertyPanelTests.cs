@@ -1,0 +1,200 @@
+using System.Numerics;
+using Goo.Editor;
+using Goo.Platform;
+using Goo.Scenes;
+
+namespace Goo.Tests.Editor;
+
+/// <summary>The property panel: every field it offers stays within what the loader takes, typed values are checked, long lists page.</summary>
+public sealed class PropertyPanelTests
+{
+    /// <summary>The fixture with one of everything the panel has rows for: each hurdle, both kinds of decoration, an anchor.</summary>
+    private static LevelFile Rich()
+    {
+        var level = EditorFixture.Level();
+        LevelEdits.AddHurdle(level, "Spicke", new Vector2(4f, 0f));
+        LevelEdits.AddHurdle(level, "Gear", new Vector2(-4f, 2f));
+        LevelEdits.AddHurdle(level, "Water", new Vector2(0f, -4f));
+        level.hurdles[1].move = new HurdleMotion();
+        LevelEdits.AddDecoration(level, new Vector2(3f, 5f));
+        level.movers = [.. level.movers, new MoverData { kind = "rotate", shape = "blades", position = [-3f, 5f], size = [2f, 2f] }];
+        LevelEdits.AddAnchor(level, new Vector2(-6f, 1f));
+        return level;
+    }
+
+    private static readonly LevelElement?[] Elements =
+    [
+        null, new(ElementKind.Ball, 0), new(ElementKind.Hurdle, 0), new(ElementKind.Hurdle, 1), new(ElementKind.Hurdle, 2),
+        new(ElementKind.Wall, 0), new(ElementKind.Decoration, 0), new(ElementKind.Decoration, 1), LevelElement.Goal,
+        new(ElementKind.Anchor, 0), new(ElementKind.Ground, 0), LevelElement.Camera, LevelElement.Queen,
+    ];
+
+    [Fact]
+    public void EveryNumberStepsToItsEndsWithinWhatTheLoaderTakes()
+    {
+        Assert.Null(LevelValidator.Check(Rich()));
+        var refused = new List<string>();
+        foreach (var element in Elements)
+        {
+            foreach (var row in PropertyRows.For(Rich(), element is { } e ? [e] : []))
+            {
+                if (row.Less is not { } less || row.More is not { } more)
+                {
+                    continue;
+                }
+                foreach (var (end, step) in new[] { ("top", more), ("bottom", less) })
+                {
+                    var level = Rich();
+                    for (var i = 0; i < 3000; i++)
+                    {
+                        step(level);
+                    }
+                    if (LevelValidator.Check(level) is { } finding)
+                    {
+                        refused.Add($"{element?.Kind.ToString() ?? "level"} {row.Name} at its {end} ({row.Value(level)}): {finding}");
+                    }
+                }
+            }
+        }
+        Assert.True(refused.Count == 0, string.Join("\n", refused));
+    }
+
+    [Fact]
+    public void EveryFieldOfTheFileHasARowThatChangesIt()
+    {
+        var changed = new Dictionary<string, Func<LevelFile, object?>>
+        {
+            ["sky bottom"] = l => l.theme.skyBottom, ["hills"] = l => l.theme.hills, ["ground"] = l => l.theme.ground,
+            ["walk time s"] = l => l.goo.completeTime, ["drag limit m"] = l => l.goo.draggerAwayLimit,
+        };
+        foreach (var (name, read) in changed)
+        {
+            var level = Rich();
+            var row = Assert.Single(PropertyRows.For(level, []), r => r.Name == name);
+            var before = read(level);
+            row.More!(level);
+            Assert.NotEqual(before, read(level));
+        }
+        var rotate = Rich();
+        foreach (var row in PropertyRows.For(rotate, [new LevelElement(ElementKind.Decoration, 1)]).Where(r => r.Name.StartsWith("spin", StringComparison.Ordinal)))
+        {
+            row.More!(rotate);
+        }
+        Assert.Equal([0.5f, 0.5f, 1.5f], rotate.movers[1].rotateDirection);
+        var loop = Rich();
+        var rows = PropertyRows.For(loop, [new LevelElement(ElementKind.Decoration, 0)]);
+        Assert.Single(rows, r => r.Name == "wave").More!(loop);
+        Assert.Single(rows, r => r.Name == "wave start").More!(loop);
+        Assert.True(loop.movers[0].isWave);
+        Assert.Equal(0.25f, loop.movers[0].waveValue);
+        var camera = PropertyRows.For(loop, [LevelElement.Camera]).Select(r => r.Name).ToArray();
+        Assert.Contains("edge band x px", camera);
+        Assert.Contains("edge scroll m", camera);
+    }
+
+    [Theory]
+    [InlineData("sky top", "#1A2B3C", "#1a2b3c", null)]
+    [InlineData("sky top", "blue", null, "not a colour")]
+    [InlineData("sky top", "", null, "not a colour")]
+    [InlineData("ground", "#12345", null, "not a colour")]
+    public void AColourTypedInThePanelIsOneEditAndOneThatIsNoColourIsRefusedAndTold(string row, string typed, string? taken, string? told)
+    {
+        using var rig = new EditorRig();
+        var panel = GameObject.Find("Properties")!.GetComponent<PropertyPanel>()!;
+        var before = LevelDocument.Bytes(rig.Document.Level);
+        // The colours are on the level's second page of rows.
+        panel.Turn(1);
+        rig.Step();
+        var field = FieldOf(panel, row);
+        field.text = typed;
+        Submit(field);
+        rig.Step();
+
+        var controller = GameObject.Find("EditorController")!.GetComponent<EditorController>()!;
+        if (taken is not null)
+        {
+            Assert.Equal(taken, row == "sky top" ? rig.Document.Level.theme.skyTop : rig.Document.Level.theme.ground);
+            Assert.Equal($"set {row}", rig.Document.History.UndoLabel);
+            Assert.Equal(taken, FieldOf(panel, row).text);
+        }
+        else
+        {
+            Assert.Equal(before, LevelDocument.Bytes(rig.Document.Level));
+            Assert.False(rig.Document.History.CanUndo);
+            Assert.Contains(told!, controller.status);
+            Assert.Equal(row == "sky top" ? "#2b3a67" : "#4a3b2a", FieldOf(panel, row).text);
+        }
+    }
+
+    [Fact]
+    public void AnAnchorsGroupIsTypedFreelyButNotLeftEmpty()
+    {
+        using var rig = new EditorRig();
+        rig.Document.Edit("add anchor", l => LevelEdits.AddAnchor(l, new Vector2(-6f, 1f)));
+        rig.Click(new Vector2(-6f, 1f));
+        var panel = GameObject.Find("Properties")!.GetComponent<PropertyPanel>()!;
+        var field = FieldOf(panel, "group");
+        field.text = "  west cliff ";
+        Submit(field);
+        rig.Step();
+        Assert.Equal("west cliff", rig.Document.Level.anchors[0].group);
+
+        FieldOf(panel, "group").text = "   ";
+        Submit(FieldOf(panel, "group"));
+        rig.Step();
+        Assert.Equal("west cliff", rig.Document.Level.anchors[0].group);
+        Assert.Equal("set group", rig.Document.History.UndoLabel);
+    }
+
+    [Fact]
+    public void RowsBeyondThePanelGoOnAPageOfTheirOwnAndANewSelectionStartsOnTheFirst()
+    {
+        using var rig = new EditorRig();
+        var panel = GameObject.Find("Properties")!.GetComponent<PropertyPanel>()!;
+        Assert.Equal(2, panel.PageCount);
+        Assert.Contains("goal counter", Rows(panel));
+        Assert.DoesNotContain("ground", Rows(panel));
+
+        panel.Turn(1);
+        rig.Step();
+        Assert.Contains("ground", Rows(panel));
+        Assert.DoesNotContain("goal counter", Rows(panel));
+        panel.Turn(1);
+        rig.Step();
+        Assert.Equal(1, panel.Page);
+
+        rig.Click(LevelGeometry.Read(rig.Document.Level.balls[0].position));
+        Assert.Equal(0, panel.Page);
+        Assert.Contains("pinned", Rows(panel));
+    }
+
+    private static List<string> Rows(PropertyPanel panel)
+    {
+        var rows = panel.rows!.transform;
+        return Enumerable.Range(0, rows.childCount).Select(rows.GetChild).Where(t => EngineObject.Exists(t.gameObject) && t.Find("Name") is not null)
+            .Select(t => t.gameObject.name).ToList();
+    }
+
+    private static UiInputField FieldOf(PropertyPanel panel, string row)
+    {
+        var rows = panel.rows!.transform;
+        for (var i = 0; i < rows.childCount; i++)
+        {
+            var line = rows.GetChild(i);
+            if (EngineObject.Exists(line.gameObject) && line.gameObject.name == row && line.Find("Value")?.gameObject.GetComponent<UiInputField>() is { } field)
+            {
+                return field;
+            }
+        }
+        throw new Xunit.Sdk.XunitException($"no typed row '{row}' on the panel's page");
+    }
+
+    /// <summary>What Enter in the field does.</summary>
+    private static void Submit(UiInputField field)
+    {
+        foreach (var submit in field.onSubmit.ToArray())
+        {
+            submit(field.text);
+        }
+    }
+}
