@@ -60,7 +60,8 @@ public sealed class UiInputField : UiSelectable
     public int caretPosition
     {
         get => caret;
-        set => caret = Math.Clamp(value, 0, textValue.Length);
+        // The buffer, not the text: keys of one frame edit the buffer before the text catches up.
+        set => caret = Math.Clamp(value, 0, buffer.Length);
     }
 
     internal override bool FocusOnPress => true;
@@ -122,7 +123,7 @@ public sealed class UiInputField : UiSelectable
         }
         if (input.GetKeyDown(KeyCode.End))
         {
-            caret = textValue.Length;
+            caret = buffer.Length;
         }
         if (changed)
         {

@@ -48,6 +48,23 @@ public sealed class UiInputFieldTests : IDisposable
         Assert.Equal("Goxo>", field.text);
     }
 
+    [Fact]
+    public void KeysThatComeInOneFrameEditTheTextAsTheyWouldOneByOne()
+    {
+        field.text = "Goo";
+        scene.ClickAt(2, Vector2.Zero);
+        scene.Script.At(4).KeyDown(KeyCode.Backspace).KeyDown(KeyCode.End)
+            .At(5).KeyUp(KeyCode.Backspace).KeyUp(KeyCode.End).Type("ab").KeyDown(KeyCode.RightArrow)
+            .At(6).KeyUp(KeyCode.RightArrow).KeyDown(KeyCode.Backspace);
+
+        scene.RunTo(4);
+        Assert.Equal("Go", field.text);
+        Assert.Equal(2, field.caretPosition);
+        scene.RunTo(6);
+        Assert.Equal("Goa", field.text);
+        Assert.Equal(3, field.caretPosition);
+    }
+
     [Theory]
     [InlineData("Goo", "Builder", "GooBuild")]
     [InlineData("", "line\r\nbreak", "line bre")]
