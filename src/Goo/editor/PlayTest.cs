@@ -57,7 +57,7 @@ public static class PlayTest
             var document = EditorSession.Document;
             document.Edit("keep built structure", l => count = BuiltStructure.AddTo(l, running.Balls, built, unkept));
             EditorSession.Unkept = unkept.Count > 0 ? (document.ModelRevision, unkept) : null;
-            said ??= $"kept {count} built balls in the level{UnkeptSaid(unkept)}";
+            said ??= $"kept {count} built {(count == 1 ? "ball" : "balls")} in the level{UnkeptSaid(unkept)}";
         }
         LastSaid = said;
         Pending = false;
