@@ -10,9 +10,10 @@ namespace Goo.Gameplay;
 /// lit, a sleeper is pale with closed lids, and the ball a press would pick is ringed. A join
 /// squashes the ball and pops a ring; its colour tints it (the ghost look fades it). The
 /// colour-safe look adds outlines that tell the states apart by shape: a dashed ring for loose
-/// goo, a solid ring and a centre stud for joined goo, a double ring for sleepers.
+/// goo, a solid ring and a centre stud for joined goo, a double ring for sleepers. A joined ball
+/// is drawn by the scene's <see cref="JoinedBallLayer"/>, with the structure.
 /// </summary>
-public sealed class GooBallArt : CustomRenderer
+public sealed class GooBallArt : StructureArt
 {
     private const float JoinLength = 0.45f;
     private const float TearLength = 0.5f;
@@ -71,14 +72,23 @@ public sealed class GooBallArt : CustomRenderer
         }
     }
 
-    protected override void Awake() => phase = GameRandom.Range(0f, 6.2831853f);
+    internal override bool IsJoined => Joined(Ball());
+
+    protected override void Awake()
+    {
+        phase = GameRandom.Range(0f, 6.2831853f);
+        // The level's balls start joined: they never take a place of their own in the frame's order.
+        drawnInBatch = true;
+    }
+
+    protected override void OnEnable() => JoinedBallLayer.Enter<JoinedBallLayer>(this);
 
     protected override void Draw(DrawContext context)
     {
         var ball = Ball();
         var state = ball?.pointState ?? Point.PointState.None;
-        var joined = ball is not null && (state is Point.PointState.FixedJoint or Point.PointState.MoveableJoint
-            || (state != Point.PointState.Hold && gameObject.layer == GooLayers.Layer(GooLayers.Point)));
+        var joined = Joined(ball);
+        NoteJoined(joined);
         NoticeJoin(joined, state);
         var held = state == Point.PointState.Hold;
         var walking = ball?.followPath?.inCoroutine == true;
@@ -157,6 +167,7 @@ public sealed class GooBallArt : CustomRenderer
     /// <summary>A walker that leaves play at the goal's mouth is shown and heard going in.</summary>
     protected override void OnDisable()
     {
+        JoinedBallLayer.Leave(this);
         if (GoalPipeArt.Current is not { } goal || Ball() is null)
         {
             return;
@@ -179,6 +190,13 @@ public sealed class GooBallArt : CustomRenderer
             wobbleAt = at;
             wobbleStrength = strength;
         }
+    }
+
+    private bool Joined(Point? ball)
+    {
+        var state = ball?.pointState ?? Point.PointState.None;
+        return ball is not null && (state is Point.PointState.FixedJoint or Point.PointState.MoveableJoint
+            || (state != Point.PointState.Hold && gameObject.layer == GooLayers.Layer(GooLayers.Point)));
     }
 
     private Point? Ball()

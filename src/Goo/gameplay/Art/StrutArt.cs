@@ -9,8 +9,9 @@ namespace Goo.Gameplay;
 /// under push) with the load its joint carries, so the player sees where the structure works
 /// hardest. A join nearby sets it ringing. It draws wherever its line is shown, the preview too.
 /// The colour-safe look runs the strain from blue to yellow and marks it with cross ticks.
+/// A joined strut is drawn by the scene's <see cref="StrutLayer"/>; a preview draws itself.
 /// </summary>
-public sealed class StrutArt : CustomRenderer
+public sealed class StrutArt : StructureArt
 {
     /// <summary>
     /// The joint force, in newtons, drawn at full strain colour. Struts never break under load, but
@@ -63,7 +64,18 @@ public sealed class StrutArt : CustomRenderer
     /// <summary>The strut's load now, smoothed: 0 idle, 1 at <see cref="FullStrainForce"/> or more.</summary>
     public float Strain => strain;
 
-    protected override void Awake() => useWorldSpace = true;
+    internal override bool IsJoined => line?.lineState == Line.LineState.Activate;
+
+    protected override void Awake()
+    {
+        useWorldSpace = true;
+        // Nearly every strut is joined all its life: it never takes a place of its own in the frame's order.
+        drawnInBatch = true;
+    }
+
+    protected override void OnEnable() => StrutLayer.Enter<StrutLayer>(this);
+
+    protected override void OnDisable() => StrutLayer.Leave(this);
 
     protected override void Draw(DrawContext context)
     {
@@ -97,6 +109,7 @@ public sealed class StrutArt : CustomRenderer
 
         if (line.lineState != Line.LineState.Activate)
         {
+            NoteJoined(false);
             Band(context, a, b, side, Width * 0.38f, Width * 0.3f, 0f, Preview);
             return;
         }

@@ -27,6 +27,30 @@ public abstract class CustomRenderer : Renderer
     internal override bool OutsideView(in ViewBox view) =>
         cullRadius > 0f && !screenSpace && !useWorldSpace && !view.Touches(Position2D, cullRadius * LargestScale);
 
+    /// <summary>
+    /// Draws <paramref name="member"/>, a renderer this one draws in its own pass (its
+    /// <see cref="Renderer.drawnInBatch"/> set), as the frame would draw it on its own: left out
+    /// when wholly outside the view, in its own space, and a failure costs only its own drawing.
+    /// </summary>
+    protected static void DrawMember(CustomRenderer member, DrawContext context)
+    {
+        ArgumentNullException.ThrowIfNull(member);
+        ArgumentNullException.ThrowIfNull(context);
+        if (context.HasView && member.OutsideView(context.View))
+        {
+            return;
+        }
+        context.Restart();
+        try
+        {
+            member.Render(context);
+        }
+        catch (Exception e)
+        {
+            context.Failed(member, e);
+        }
+    }
+
     internal override void Render(DrawContext context)
     {
         if (!screenSpace && !useWorldSpace)

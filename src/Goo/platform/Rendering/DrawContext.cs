@@ -32,6 +32,8 @@ public sealed class DrawContext
     private float pixelsPerUnit = 1f;
     private ViewBox view;
     private bool hasView;
+    private Matrix3x2 basis = Matrix3x2.Identity;
+    private readonly HashSet<Renderer> reported = new();
 
     internal DrawContext(IDrawSurface surface)
     {
@@ -247,6 +249,12 @@ public sealed class DrawContext
         return surface.MeasureText(text, size * pixelsPerUnit, bold) / pixelsPerUnit;
     }
 
+    /// <summary>The part of the world this frame shows (a pixel wider all round), when <see cref="HasView"/>.</summary>
+    internal ViewBox View => view;
+
+    /// <summary>Whether the frame has a camera, and so a view to leave art out of.</summary>
+    internal bool HasView => hasView;
+
     /// <summary>The part of the world this frame shows, or none without a camera.</summary>
     internal void SetView(ViewBox frameView, bool shown)
     {
@@ -259,7 +267,24 @@ public sealed class DrawContext
     {
         depth = 0;
         IsScreenSpace = screenSpace;
+        this.basis = basis;
         SetMatrix(basis);
+    }
+
+    /// <summary>Starts the next piece of a batch in the space its batch began in.</summary>
+    internal void Restart()
+    {
+        depth = 0;
+        SetMatrix(basis);
+    }
+
+    /// <summary>Logs the first failure of each renderer's drawing; the frame goes on without it.</summary>
+    internal void Failed(Renderer renderer, Exception e)
+    {
+        if (reported.Add(renderer))
+        {
+            Log.Error($"drawing '{renderer.GetType().Name}' on '{renderer.name}' failed: {e}");
+        }
     }
 
     /// <summary>Makes coordinates relative to an object: its position, z rotation and x–y scale.</summary>

@@ -11,6 +11,24 @@ public abstract class Renderer : Component
     /// <summary>Within one z, higher orders are drawn later (on top).</summary>
     public int sortingOrder;
 
+    private bool inBatch;
+    private bool listed;
+
+    /// <summary>
+    /// Set while another renderer draws this one within its own pass (see
+    /// <see cref="CustomRenderer"/>'s DrawMember): it then takes no place of its own in the
+    /// frame's order, which is what makes a pass over thousands of pieces cheap.
+    /// </summary>
+    public bool drawnInBatch
+    {
+        get => inBatch;
+        set
+        {
+            inBatch = value;
+            List(Live && !value);
+        }
+    }
+
     /// <summary>Screen renderers draw in pixels over the world; world renderers through the main camera.</summary>
     internal virtual bool InScreenSpace => false;
 
@@ -44,9 +62,16 @@ public abstract class Renderer : Component
         }
     }
 
-    internal override void OnLiveChanged(bool live)
+    internal override void OnLiveChanged(bool live) => List(live && !inBatch);
+
+    private void List(bool drawn)
     {
-        if (live)
+        if (drawn == listed)
+        {
+            return;
+        }
+        listed = drawn;
+        if (drawn)
         {
             Engine.Current.Drawing.Add(this);
         }

@@ -11,7 +11,6 @@ internal sealed class SceneDrawer
 {
     private readonly IDrawSurface surface;
     private readonly DrawContext context;
-    private readonly HashSet<Renderer> reported = new();
 
     public SceneDrawer(IDrawSurface surface)
     {
@@ -64,10 +63,7 @@ internal sealed class SceneDrawer
             }
             catch (Exception e)
             {
-                if (reported.Add(renderer))
-                {
-                    Log.Error($"drawing '{renderer.GetType().Name}' on '{renderer.name}' failed: {e}");
-                }
+                context.Failed(renderer, e);
             }
         }
     }

@@ -207,6 +207,52 @@ public sealed class DrawOrderTests : IDisposable
         Assert.Equal(new[] { Color.blue }, surface.ColourRuns);
     }
 
+    [Fact]
+    public void ABatchDrawsItsMembersInItsOwnPlaceEachInItsOwnSpaceAndOneThatFailsLosesOnlyItsOwnDrawing()
+    {
+        using var log = new LogCapture();
+        var batch = new GameObject("batch").AddComponent<Batch>();
+        batch.transform.position = new Vector3(0f, 0f, 5f);
+        Shape(Color.green, z: 2f);
+        var red = Member(batch, Color.red, x: 1f);
+        var broken = new GameObject("broken").AddComponent<ThrowingRenderer>();
+        broken.drawnInBatch = true;
+        batch.Members.Add(broken);
+        var blue = Member(batch, Color.blue, x: 0f);
+        // Far off screen: left out of the batch as it would be left out of the frame.
+        var far = Member(batch, Color.yellow, x: 100f);
+
+        Draw();
+        Draw();
+
+        // The members draw where the batch stands (z 5, behind the green), not at their own z of −3.
+        Assert.Equal(new[] { Color.red, Color.blue, Color.green }, surface.ColourRuns);
+        Assert.Single(log.Errors, e => e.Contains("ThrowingRenderer"));
+        // Each member draws in its own object's space, whatever the one before it left pushed.
+        var redCentre = surface.Triangles.Where(t => t.Color == Color.red).Select(t => t.A).Distinct().Single();
+        var blueCentre = surface.Triangles.Where(t => t.Color == Color.blue).Select(t => t.A).Distinct().Single();
+        Assert.Equal(new Vector2(640f + 72f, 360f), redCentre);
+        Assert.Equal(new Vector2(640f, 360f), blueCentre);
+
+        // Out of the batch, a member takes its own place again.
+        batch.Members.Remove(red);
+        red.drawnInBatch = false;
+        far.transform.position = new Vector3(0f, 0f, -3f);
+        Draw();
+        Assert.Equal(new[] { Color.blue, Color.yellow, Color.green, Color.red }, surface.ColourRuns);
+    }
+
+    private Dot Member(Batch batch, Color color, float x)
+    {
+        var dot = new GameObject("dot").AddComponent<Dot>();
+        dot.color = color;
+        dot.cullRadius = 0.5f;
+        dot.transform.position = new Vector3(x, 0f, -3f);
+        dot.drawnInBatch = true;
+        batch.Members.Add(dot);
+        return dot;
+    }
+
     private LineRenderer Line(Vector3 from, Vector3 to, Color color)
     {
         var line = new GameObject("line").AddComponent<LineRenderer>();
@@ -261,6 +307,32 @@ public sealed class DrawOrderTests : IDisposable
     private sealed class ScreenSquare : CustomRenderer
     {
         protected override void Draw(DrawContext context) => context.DrawRect(new Vector2(10f, 10f), new Vector2(20f, 20f), Color.magenta);
+    }
+
+    /// <summary>Draws its members in its own pass.</summary>
+    private sealed class Batch : CustomRenderer
+    {
+        public List<CustomRenderer> Members { get; } = new();
+
+        protected override void Draw(DrawContext context)
+        {
+            foreach (var member in Members)
+            {
+                DrawMember(member, context);
+            }
+        }
+    }
+
+    /// <summary>A dot at its object's origin that leaves a transform pushed, as a careless member might.</summary>
+    private sealed class Dot : CustomRenderer
+    {
+        public Color color;
+
+        protected override void Draw(DrawContext context)
+        {
+            context.DrawCircle(Vector2.Zero, 0.25f, color);
+            context.PushTransform(new Vector2(3f, 3f));
+        }
     }
 
     private sealed class ThrowingRenderer : CustomRenderer
