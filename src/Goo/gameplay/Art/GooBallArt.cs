@@ -44,6 +44,9 @@ public sealed class GooBallArt : StructureArt
 
     private const int SafeDashes = 6;
 
+    /// <summary>No ball rings after this time (game seconds), so struts need not ask their balls until another ring starts.</summary>
+    private static float ringsUntil = float.NegativeInfinity;
+
     public float radius = 0.25f;
     public Color color = Color.white;
     public Color body = Color.white;
@@ -61,6 +64,9 @@ public sealed class GooBallArt : StructureArt
     private float wobbleAt = -10f;
     private float wobbleStrength;
     private float stepClock;
+
+    /// <summary>False while no ball anywhere can be ringing: every <see cref="Wobble"/> is 0.</summary>
+    internal static bool MayRing => Time.time <= ringsUntil;
 
     /// <summary>How much the ball's struts ring right now (0 calm, up to 1 just after a join nearby).</summary>
     public float Wobble
@@ -185,6 +191,8 @@ public sealed class GooBallArt : StructureArt
     public void Ring(float delay, float strength)
     {
         var at = Time.time + delay;
+        // A second past the start is safely past the ring's end, whatever the rounding.
+        ringsUntil = MathF.Max(ringsUntil, at + 1f);
         if (strength > Wobble || Time.time - wobbleAt > 0.8f)
         {
             wobbleAt = at;

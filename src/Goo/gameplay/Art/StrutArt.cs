@@ -58,6 +58,10 @@ public sealed class StrutArt : StructureArt
     private GooBallArt? startArt;
     private GameObject? endBall;
     private GooBallArt? endArt;
+    private float rimA;
+    private float rimB;
+    private Line? shownOf;
+    private LineRenderer? shown;
     private float strain;
     private float push;
 
@@ -79,7 +83,12 @@ public sealed class StrutArt : StructureArt
 
     protected override void Draw(DrawContext context)
     {
-        var shown = line?.lineRenderer;
+        // The line's renderer is looked up once: most struts are off screen or culled after this read alone.
+        if (!ReferenceEquals(shownOf, line))
+        {
+            shownOf = line;
+            shown = line?.lineRenderer;
+        }
         if (shown is null || !shown.enabled)
         {
             return;
@@ -94,10 +103,8 @@ public sealed class StrutArt : StructureArt
         }
         var along = b - a;
         var length = along.Length();
-        ArtOf(line!.startPos, ref startBall, ref startArt);
-        ArtOf(line.endPos, ref endBall, ref endArt);
-        var rimA = startArt is null ? 0.12f : startArt.radius * 0.8f;
-        var rimB = endArt is null ? 0.12f : endArt.radius * 0.8f;
+        ArtOf(line!.startPos, ref startBall, ref startArt, ref rimA);
+        ArtOf(line.endPos, ref endBall, ref endArt, ref rimB);
         if (length <= (rimA + rimB) * 0.9f)
         {
             return;
@@ -114,7 +121,7 @@ public sealed class StrutArt : StructureArt
             return;
         }
         ReadLoad(a, b);
-        var wobble = ArtOptions.reducedMotion ? 0f : ((startArt?.Wobble ?? 0f) + (endArt?.Wobble ?? 0f)) * 0.5f;
+        var wobble = ArtOptions.reducedMotion || !GooBallArt.MayRing ? 0f : ((startArt?.Wobble ?? 0f) + (endArt?.Wobble ?? 0f)) * 0.5f;
         var end0 = Width * 0.62f * (1f + (0.3f * wobble));
         var waist = Width * 0.5f * (1f - (0.35f * strain * (1f - push)) + (0.3f * strain * push));
         var bend = wobble * 0.1f;
@@ -159,16 +166,9 @@ public sealed class StrutArt : StructureArt
     private static void Band(DrawContext context, Vector2 a, Vector2 b, Vector2 side, float endHalf, float waistHalf, float bend, Color color)
     {
         var m = ((a + b) * 0.5f) + (side * bend);
-        var aUp = a + (side * endHalf);
-        var aDown = a - (side * endHalf);
-        var mUp = m + (side * waistHalf);
-        var mDown = m - (side * waistHalf);
-        var bUp = b + (side * endHalf);
-        var bDown = b - (side * endHalf);
-        context.DrawTriangle(aUp, mUp, mDown, color);
-        context.DrawTriangle(aUp, mDown, aDown, color);
-        context.DrawTriangle(mUp, bUp, bDown, color);
-        context.DrawTriangle(mUp, bDown, mDown, color);
+        Span<Vector2> upper = [a + (side * endHalf), m + (side * waistHalf), b + (side * endHalf)];
+        Span<Vector2> lower = [a - (side * endHalf), m - (side * waistHalf), b - (side * endHalf)];
+        context.DrawStrip(upper, lower, color);
     }
 
     /// <summary>Follows the joint's force, eased so one step's spike does not flicker.</summary>
@@ -213,13 +213,14 @@ public sealed class StrutArt : StructureArt
         return joint;
     }
 
-    /// <summary>The art of a strut's end ball, looked up again only when the end changes.</summary>
-    private static void ArtOf(GameObject? ball, ref GameObject? cachedBall, ref GooBallArt? art)
+    /// <summary>The art of a strut's end ball and how far into it the band starts, looked up again only when the end changes.</summary>
+    private static void ArtOf(GameObject? ball, ref GameObject? cachedBall, ref GooBallArt? art, ref float rim)
     {
-        if (!ReferenceEquals(ball, cachedBall))
+        if (!ReferenceEquals(ball, cachedBall) || ball is null)
         {
             cachedBall = ball;
             art = ball?.GetComponent<GooBallArt>();
+            rim = art is null ? 0.12f : art.radius * 0.8f;
         }
     }
 }

@@ -25,7 +25,7 @@ public abstract class CustomRenderer : Renderer
     protected abstract void Draw(DrawContext context);
 
     internal override bool OutsideView(in ViewBox view) =>
-        cullRadius > 0f && !screenSpace && !useWorldSpace && !view.Touches(Position2D, cullRadius * LargestScale);
+        cullRadius > 0f && !screenSpace && !useWorldSpace && !view.Touches(transform.Position2D, cullRadius * LargestScale);
 
     /// <summary>
     /// Draws <paramref name="member"/>, a renderer this one draws in its own pass (its
@@ -36,14 +36,20 @@ public abstract class CustomRenderer : Renderer
     {
         ArgumentNullException.ThrowIfNull(member);
         ArgumentNullException.ThrowIfNull(context);
-        if (context.HasView && member.OutsideView(context.View))
+        // The frame's own steps for one renderer, without the virtual calls: a batch runs them thousands of times.
+        if (member.cullRadius > 0f && !member.screenSpace && !member.useWorldSpace && context.HasView
+            && !context.View.Touches(member.transform.Position2D, member.cullRadius * member.LargestScale))
         {
             return;
         }
         context.Restart();
         try
         {
-            member.Render(context);
+            if (!member.screenSpace && !member.useWorldSpace)
+            {
+                context.EnterObjectSpace(member.transform);
+            }
+            member.Draw(context);
         }
         catch (Exception e)
         {

@@ -33,6 +33,8 @@ public sealed class DrawContext
     private ViewBox view;
     private bool hasView;
     private Matrix3x2 basis = Matrix3x2.Identity;
+    private float basisPixelsPerUnit = 1f;
+    private readonly ArcTable arcs = new();
     private readonly HashSet<Renderer> reported = new();
 
     internal DrawContext(IDrawSurface surface)
@@ -78,6 +80,27 @@ public sealed class DrawContext
 
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) =>
         surface.Triangle(P(a), P(b), P(c), color, color, color);
+
+    /// <summary>
+    /// The band between two matching polylines (at most 128 points each): for each step along
+    /// them, the quad from <paramref name="upper"/>[i] to <paramref name="upper"/>[i + 1] and back
+    /// along <paramref name="lower"/>, in one colour.
+    /// </summary>
+    public void DrawStrip(ReadOnlySpan<Vector2> upper, ReadOnlySpan<Vector2> lower, Color color)
+    {
+        if (upper.Length != lower.Length || upper.Length > MaxSegments + 1)
+        {
+            throw new ArgumentException($"a strip takes two polylines of the same length, at most {MaxSegments + 1} points, not {upper.Length} and {lower.Length}");
+        }
+        Span<Vector2> up = stackalloc Vector2[upper.Length];
+        Span<Vector2> down = stackalloc Vector2[lower.Length];
+        for (var i = 0; i < upper.Length; i++)
+        {
+            up[i] = P(upper[i]);
+            down[i] = P(lower[i]);
+        }
+        surface.Strip(up, down, color);
+    }
 
     public void DrawCircle(Vector2 center, float radius, Color color) => DrawEllipse(center, new Vector2(radius, radius), color);
 
@@ -269,13 +292,15 @@ public sealed class DrawContext
         IsScreenSpace = screenSpace;
         this.basis = basis;
         SetMatrix(basis);
+        basisPixelsPerUnit = pixelsPerUnit;
     }
 
     /// <summary>Starts the next piece of a batch in the space its batch began in.</summary>
     internal void Restart()
     {
         depth = 0;
-        SetMatrix(basis);
+        toPixels = basis;
+        pixelsPerUnit = basisPixelsPerUnit;
     }
 
     /// <summary>Logs the first failure of each renderer's drawing; the frame goes on without it.</summary>
@@ -349,17 +374,13 @@ public sealed class DrawContext
             return;
         }
         var segments = Segments(MathF.Max(radii.X, radii.Y), sweepDegrees);
-        var start = startDegrees * (MathF.PI / 180f);
-        var step = Math.Clamp(sweepDegrees, -360f, 360f) * (MathF.PI / 180f) / segments;
-        var c = P(center);
-        var previous = P(center + new Vector2(MathF.Cos(start) * radii.X, MathF.Sin(start) * radii.Y));
-        for (var i = 1; i <= segments; i++)
+        var arc = arcs.For(startDegrees, sweepDegrees, segments);
+        Span<Vector2> rim = stackalloc Vector2[MaxSegments + 1];
+        for (var i = 0; i <= segments; i++)
         {
-            var angle = start + (step * i);
-            var next = P(center + new Vector2(MathF.Cos(angle) * radii.X, MathF.Sin(angle) * radii.Y));
-            surface.Triangle(c, previous, next, inner, outer, outer);
-            previous = next;
+            rim[i] = P(center + new Vector2(arc[i].X * radii.X, arc[i].Y * radii.Y));
         }
+        surface.Fan(P(center), rim[..(segments + 1)], inner, outer);
     }
 
     /// <summary>A full ellipse from the unit-circle table: its rim is the transformed centre plus the two transformed radii, weighted.</summary>
@@ -386,17 +407,15 @@ public sealed class DrawContext
         }
         var segments = Segments(outerRadius, sweepDegrees);
         var whole = startDegrees == 0f && MathF.Abs(sweepDegrees) >= 360f;
-        var table = whole ? CircleTable.For(segments) : default;
-        var start = startDegrees * (MathF.PI / 180f);
-        var step = Math.Clamp(sweepDegrees, -360f, 360f) * (MathF.PI / 180f) / segments;
-        var previousUnit = new Vector2(MathF.Cos(start), MathF.Sin(start));
-        for (var i = 1; i <= segments; i++)
+        var units = whole ? CircleTable.For(segments) : arcs.For(startDegrees, sweepDegrees, segments);
+        Span<Vector2> outer = stackalloc Vector2[MaxSegments + 1];
+        Span<Vector2> inner = stackalloc Vector2[MaxSegments + 1];
+        for (var i = 0; i <= segments; i++)
         {
-            var angle = start + (step * i);
-            var unit = whole ? table[i] : new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            Quad(center + (previousUnit * outerRadius), center + (unit * outerRadius), center + (unit * innerRadius), center + (previousUnit * innerRadius), color, color, color, color);
-            previousUnit = unit;
+            outer[i] = P(center + (units[i] * outerRadius));
+            inner[i] = P(center + (units[i] * innerRadius));
         }
+        surface.Strip(outer[..(segments + 1)], inner[..(segments + 1)], color);
     }
 
     /// <summary>A half disc on <paramref name="end"/> bulging towards <paramref name="forward"/>.</summary>

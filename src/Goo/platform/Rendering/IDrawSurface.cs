@@ -18,6 +18,16 @@ internal interface IDrawSurface
         }
     }
 
+    /// <summary>For each step along two matching point runs, the quad up[i], up[i + 1], down[i + 1], down[i] as two triangles, in one colour.</summary>
+    void Strip(ReadOnlySpan<Vector2> upper, ReadOnlySpan<Vector2> lower, Color color)
+    {
+        for (var i = 1; i < upper.Length; i++)
+        {
+            Triangle(upper[i - 1], upper[i], lower[i], color, color, color);
+            Triangle(upper[i - 1], lower[i], lower[i - 1], color, color, color);
+        }
+    }
+
     /// <summary>Draws a text whose <paramref name="origin"/> (pixels from its top-left) lands on <paramref name="position"/>.</summary>
     void Text(ReadOnlySpan<char> text, Vector2 position, Vector2 origin, float rotationDegrees, float pixelSize, bool bold, Color color);
 

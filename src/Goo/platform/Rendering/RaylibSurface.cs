@@ -112,6 +112,29 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
         Extend(3 * triangles);
     }
 
+    public void Strip(ReadOnlySpan<Vector2> upper, ReadOnlySpan<Vector2> lower, Color color)
+    {
+        var quads = upper.Length - 1;
+        if (quads <= 0)
+        {
+            return;
+        }
+        Reserve(6 * quads);
+        var packed = Pack(color);
+        var at = vertexCount;
+        for (var i = 1; i < upper.Length; i++)
+        {
+            vertices[at] = new BatchVertex(upper[i - 1], packed);
+            vertices[at + 1] = new BatchVertex(upper[i], packed);
+            vertices[at + 2] = new BatchVertex(lower[i], packed);
+            vertices[at + 3] = new BatchVertex(upper[i - 1], packed);
+            vertices[at + 4] = new BatchVertex(lower[i], packed);
+            vertices[at + 5] = new BatchVertex(lower[i - 1], packed);
+            at += 6;
+        }
+        Extend(6 * quads);
+    }
+
     public void Text(ReadOnlySpan<char> text, Vector2 position, Vector2 origin, float rotationDegrees, float pixelSize, bool bold, Color color)
     {
         var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;

@@ -53,14 +53,7 @@ public abstract class Renderer : Component
         }
     }
 
-    internal System.Numerics.Vector2 Position2D
-    {
-        get
-        {
-            var p = transform.position;
-            return new System.Numerics.Vector2(p.X, p.Y);
-        }
-    }
+    internal System.Numerics.Vector2 Position2D => transform.Position2D;
 
     internal override void OnLiveChanged(bool live) => List(live && !inBatch);
 

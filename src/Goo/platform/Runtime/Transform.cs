@@ -298,6 +298,27 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// The world x and y of the origin. An object without a parent stands where its local
+    /// position says, so a renderer culled by it needs no world matrix built.
+    /// </summary>
+    internal Vector2 Position2D
+    {
+        get
+        {
+            if (!worldDirty)
+            {
+                return new Vector2(world.M41, world.M42);
+            }
+            if (parent is null)
+            {
+                return new Vector2(localPositionValue.X, localPositionValue.Y);
+            }
+            var p = localToWorldMatrix;
+            return new Vector2(p.M41, p.M42);
+        }
+    }
+
     /// <summary>The world z angle in radians.</summary>
     internal float AngleRadians2D => AngleZ(rotation) * (MathF.PI / 180f);
 

@@ -242,6 +242,62 @@ public sealed class DrawOrderTests : IDisposable
         Assert.Equal(new[] { Color.blue, Color.yellow, Color.green, Color.red }, surface.ColourRuns);
     }
 
+    [Fact]
+    public void AnArcDrawnAgainIsTheSameArcWhateverWasDrawnBetween()
+    {
+        var sketch = new GameObject("arcs").AddComponent<Sketch>();
+        var (start, sweep) = (280f, 110f);
+        sketch.draw = context => context.DrawArc(Vector2.Zero, 2f, 0.4f, start, sweep, Color.red);
+        Draw();
+        var first = surface.Triangles.ToList();
+
+        // Every point lies on the arc worked out from its own angle, 72 px a unit about the centre.
+        var rims = first.SelectMany(t => new[] { t.A, t.B, t.C }).Select(p => Vector2.Distance(p, new Vector2(640f, 360f)) / 72f).ToList();
+        Assert.All(rims, r => Assert.True(MathF.Abs(r - 1.8f) < 1e-3f || MathF.Abs(r - 2.2f) < 1e-3f, $"{r} is off the arc's edges"));
+        // From 280° on round through 0° to 30°.
+        var angles = first.SelectMany(t => new[] { t.A, t.B, t.C }).Select(p => MathF.Atan2(360f - p.Y, p.X - 640f) * (180f / MathF.PI)).Select(a => a < 0f ? a + 360f : a).Select(a => a < 180f ? a + 360f : a).ToList();
+        Assert.Equal(280f, angles.Min(), 2);
+        Assert.Equal(390f, angles.Max(), 2);
+
+        // In between, growing arcs, then arcs of the same size from a thousand other starts, one each frame.
+        for (sweep = 1f; sweep < 360f; sweep += 3.7f)
+        {
+            Draw();
+        }
+        sweep = 110f;
+        for (start = 0f; start < 360f; start += 0.37f)
+        {
+            Draw();
+        }
+        start = 280f;
+        Draw();
+
+        Assert.Equal(first, surface.Triangles);
+    }
+
+    [Fact]
+    public void AStripIsOneQuadPerStepAlongItsTwoEdgesAndItsEdgesMustMatch()
+    {
+        var sketch = new GameObject("strip").AddComponent<Sketch>();
+        sketch.draw = context => context.DrawStrip([new(0f, 1f), new(1f, 1f), new(2f, 1f)], [new(0f, 0f), new(1f, 0f), new(2f, 0f)], Color.red);
+        Draw();
+
+        Vector2 At(float x, float y) => new(640f + (72f * x), 360f - (72f * y));
+        Assert.Equal(
+            new[]
+            {
+                (At(0f, 1f), At(1f, 1f), At(1f, 0f)), (At(0f, 1f), At(1f, 0f), At(0f, 0f)),
+                (At(1f, 1f), At(2f, 1f), At(2f, 0f)), (At(1f, 1f), At(2f, 0f), At(1f, 0f)),
+            },
+            surface.Triangles.Select(t => (t.A, t.B, t.C)));
+
+        using var log = new LogCapture();
+        sketch.draw = context => context.DrawStrip([new(0f, 1f), new(1f, 1f)], [new(0f, 0f)], Color.red);
+        Draw();
+        Assert.Empty(surface.Triangles);
+        Assert.Single(log.Errors, e => e.Contains("same length"));
+    }
+
     private Dot Member(Batch batch, Color color, float x)
     {
         var dot = new GameObject("dot").AddComponent<Dot>();
@@ -333,6 +389,14 @@ public sealed class DrawOrderTests : IDisposable
             context.DrawCircle(Vector2.Zero, 0.25f, color);
             context.PushTransform(new Vector2(3f, 3f));
         }
+    }
+
+    /// <summary>Draws whatever the test hands it.</summary>
+    private sealed class Sketch : CustomRenderer
+    {
+        public Action<DrawContext>? draw;
+
+        protected override void Draw(DrawContext context) => draw?.Invoke(context);
     }
 
     private sealed class ThrowingRenderer : CustomRenderer
