@@ -34,7 +34,8 @@ public sealed class UiSystem
     private UiRect? hit;
     private UiPopup? lastTop;
     private int collecting;
-    private int topPopupCanvas = -1;
+    // The canvas of this frame's top-most popup, which canvases above it are shielded by.
+    private UiCanvas? topPopupCanvas;
 
     internal UiSystem(Engine engine)
     {
@@ -112,7 +113,7 @@ public sealed class UiSystem
         popups.Clear();
         targets.Clear();
         targetCoversAll.Clear();
-        topPopupCanvas = -1;
+        topPopupCanvas = null;
         canvases.Sort(ByCanvasOrder);
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -138,7 +139,7 @@ public sealed class UiSystem
     internal void AddPopup(UiPopup popup, UiRect rect)
     {
         popups.Add(popup);
-        topPopupCanvas = collecting;
+        topPopupCanvas = canvases[collecting];
         targets.Add(rect);
         targetCoversAll.Add(true);
         hit = rect;
@@ -151,7 +152,7 @@ public sealed class UiSystem
     /// </summary>
     internal void AddTarget(UiRect rect, Vector2 pointer)
     {
-        if (Shielded(collecting))
+        if (Shielded(canvases[collecting]))
         {
             return;
         }
@@ -167,11 +168,7 @@ public sealed class UiSystem
     /// How much a canvas is darkened so that it looks as shielded as it is: by the top popup's dim
     /// when it is drawn above that popup's canvas and is no overlay, else not at all.
     /// </summary>
-    internal float ShadeOver(UiCanvas canvas)
-    {
-        var index = canvases.IndexOf(canvas);
-        return index >= 0 && Shielded(index) ? popups[^1].dimColor.a : 0f;
-    }
+    internal float ShadeOver(UiCanvas canvas) => Shielded(canvas) ? popups[^1].dimColor.a : 0f;
 
     /// <summary>
     /// What Escape does to the top-most popup: presses its close button. False when no popup is
@@ -187,8 +184,8 @@ public sealed class UiSystem
         return true;
     }
 
-    private bool Shielded(int canvasIndex) =>
-        topPopupCanvas >= 0 && canvasIndex > topPopupCanvas && !canvases[canvasIndex].overlay;
+    private bool Shielded(UiCanvas canvas) =>
+        topPopupCanvas is not null && popups.Count > 0 && !canvas.overlay && CompareCanvasOrder(canvas, topPopupCanvas) > 0;
 
     /// <summary>A widget going away loses hover, press and focus.</summary>
     internal void Forget(UiSelectable selectable)
