@@ -365,6 +365,16 @@ public sealed class Transform
         {
             return;
         }
+        if (parent is null && localRotationValue == Quaternion.Identity && localScaleValue == Vector3.One && float.IsFinite(localPositionValue.X + localPositionValue.Y + localPositionValue.Z))
+        {
+            // Most bodies are unturned, unscaled roots: their matrix is a translation, which the
+            // full product below gives bit for bit (adding 0 turns a -0 into the +0 it makes).
+            world = Matrix4x4.Identity;
+            world.Translation = localPositionValue + Vector3.Zero;
+            worldRotation = localRotationValue;
+            worldDirty = false;
+            return;
+        }
         var local = Matrix4x4.CreateScale(localScaleValue)
             * Matrix4x4.CreateFromQuaternion(localRotationValue)
             * Matrix4x4.CreateTranslation(localPositionValue);
