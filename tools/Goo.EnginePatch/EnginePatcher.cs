@@ -11,20 +11,26 @@ namespace Goo.EnginePatch;
 /// about three times slower than the same code built without it. This removes exactly the eight
 /// Stopwatch calls of that method (six Start and Stop calls in the joint loops, and the reading
 /// and reset of the watch after them, whose reading becomes the constant 0 an unstarted watch
-/// gives) and changes nothing else: the assembly keeps its identity, copyright and licence
-/// notices. It patches only the one build it was written against, recognised by the SHA-256 of
-/// the whole file, and refuses any other, so an engine update cannot be patched blindly.
+/// gives). It also drops the one call of <c>Joint.Validate</c> from the same loops: the check
+/// whether a joint's reaction force has passed its breakpoint, made for every joint in every
+/// velocity iteration. The game sets no breakpoint (the physics layer has no way to), so no
+/// joint breaks by force and the check only costs; the engine would still break a joint whose
+/// force is no longer a number, but a structure in that state has already come apart. Nothing
+/// else changes: the assembly keeps its identity, copyright and licence notices. It patches only
+/// the one build it was written against, recognised by the SHA-256 of the whole file, and
+/// refuses any other, so an engine update cannot be patched blindly.
 /// </summary>
 public static class EnginePatcher
 {
     /// <summary>SHA-256 of lib/net8.0/Aether.Physics2D.dll in the Aether.Physics2D 2.2.0 package.</summary>
     public const string ExpectedSha256 = "a35c71a9baca513c0b50bbe29ebced17719de0349115c4c32a88f6f09ae0c121";
 
-    public const string PatchNote = "Island.Solve: its diagnostics Stopwatch calls removed at build time by Goo.EnginePatch";
+    public const string PatchNote = "Island.Solve: its diagnostics Stopwatch calls and its joint breakpoint check removed at build time by Goo.EnginePatch";
 
     private const string IslandType = "nkast.Aether.Physics2D.Dynamics.Island";
     private const string WatchField = "_watch";
     private const int ExpectedCalls = 8;
+    private const string JointType = "nkast.Aether.Physics2D.Dynamics.Joints.Joint";
 
     /// <summary>Writes the patched engine to <paramref name="output"/> (atomically); throws <see cref="EnginePatchException"/> for any other build.</summary>
     public static void Patch(string input, string output)
@@ -41,6 +47,20 @@ public static class EnginePatcher
         if (calls.Count != ExpectedCalls)
         {
             throw new EnginePatchException($"refusing to patch {input}: expected {ExpectedCalls} Stopwatch calls in Island.Solve, found {calls.Count}");
+        }
+        var checks = BreakChecks(solve);
+        if (checks.Count != 1)
+        {
+            throw new EnginePatchException($"refusing to patch {input}: expected one joint breakpoint check in Island.Solve, found {checks.Count}");
+        }
+        foreach (var check in checks)
+        {
+            // joint; step.inv_dt; callvirt Validate: the three loads and the call become no-ops, leaving the stack as it was.
+            for (var (instruction, i) = (check, 0); i < 4; instruction = instruction.Previous, i++)
+            {
+                instruction.OpCode = OpCodes.Nop;
+                instruction.Operand = null;
+            }
         }
         foreach (var call in calls)
         {
@@ -82,6 +102,13 @@ public static class EnginePatcher
         return TimingCalls(FindSolve(module)).Count;
     }
 
+    /// <summary>How many joint breakpoint checks the solver of the engine at <paramref name="path"/> makes (1 unpatched, 0 patched).</summary>
+    public static int CountBreakChecks(string path)
+    {
+        using var module = ModuleDefinition.ReadModule(path);
+        return BreakChecks(FindSolve(module)).Count;
+    }
+
     private static MethodDefinition FindSolve(ModuleDefinition module)
     {
         var island = module.GetType(IslandType) ?? throw new EnginePatchException($"{module.Name} has no type {IslandType}");
@@ -99,6 +126,25 @@ public static class EnginePatcher
                 || instruction.Operand is not MethodReference { DeclaringType.FullName: "System.Diagnostics.Stopwatch", Name: "Start" or "Stop" or "get_ElapsedTicks" or "Reset" }
                 || instruction.Previous is not { OpCode.Code: Code.Ldfld, Operand: FieldReference { Name: WatchField } } load
                 || load.Previous is not { OpCode.Code: Code.Ldarg_0 })
+            {
+                continue;
+            }
+            found.Add(instruction);
+        }
+        return found;
+    }
+
+    /// <summary>The <c>callvirt Joint.Validate</c> instructions, each after <c>ldloc joint; ldarg.1; ldfld TimeStep.inv_dt</c>.</summary>
+    private static List<Instruction> BreakChecks(MethodDefinition solve)
+    {
+        var found = new List<Instruction>();
+        foreach (var instruction in solve.Body.Instructions)
+        {
+            if (instruction.OpCode != OpCodes.Callvirt
+                || instruction.Operand is not MethodReference { DeclaringType.FullName: JointType, Name: "Validate" }
+                || instruction.Previous is not { OpCode.Code: Code.Ldfld, Operand: FieldReference { Name: "inv_dt" } } invDt
+                || invDt.Previous is not { OpCode.Code: Code.Ldarg_1 } step
+                || step.Previous is not { OpCode.Code: Code.Ldloc or Code.Ldloc_S or Code.Ldloc_0 or Code.Ldloc_1 or Code.Ldloc_2 or Code.Ldloc_3 })
             {
                 continue;
             }

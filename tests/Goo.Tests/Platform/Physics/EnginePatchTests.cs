@@ -4,7 +4,7 @@ using Goo.EnginePatch;
 
 namespace Goo.Tests.Platform.Physics;
 
-/// <summary>The engine every project runs is the build-time patched copy, and the patch changes nothing but the timing.</summary>
+/// <summary>The engine every project runs is the build-time patched copy, and the patch changes nothing but the timing and the joint break check no joint of the game needs.</summary>
 public sealed class EnginePatchTests
 {
     private static readonly string Unpatched = Path.Combine(AppContext.BaseDirectory, "unpatched-engine", "Aether.Physics2D.dll");
@@ -12,10 +12,12 @@ public sealed class EnginePatchTests
     private static Assembly Engine => typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly;
 
     [Fact]
-    public void TheEngineInUseHasNoTimingInItsSolverAndKeepsItsNotices()
+    public void TheEngineInUseHasNoTimingOrBreakCheckInItsSolverAndKeepsItsNotices()
     {
         Assert.Equal(8, EnginePatcher.CountTimingCalls(Unpatched));
         Assert.Equal(0, EnginePatcher.CountTimingCalls(Engine.Location));
+        Assert.Equal(1, EnginePatcher.CountBreakChecks(Unpatched));
+        Assert.Equal(0, EnginePatcher.CountBreakChecks(Engine.Location));
         Assert.Contains("Kastellanos Nikolaos", Engine.GetCustomAttribute<AssemblyCopyrightAttribute>()!.Copyright);
         Assert.Equal("2.2.0.0", Engine.GetName().Version!.ToString());
         Assert.Contains(Engine.GetCustomAttributes<AssemblyMetadataAttribute>(), a => a.Key == "Modified" && a.Value == EnginePatcher.PatchNote);
