@@ -38,7 +38,17 @@ public abstract class Collider2D : Component, ISyncOrdered
     internal PhysicsWorld? World { get; private set; }
 
     /// <summary>The body component this collider belongs to; none for a collider with its own static body.</summary>
-    internal Rigidbody2D? Owner { get; private set; }
+    internal Rigidbody2D? Owner
+    {
+        get => owner;
+        private set
+        {
+            owner = value;
+            transform.WatcherOwnerChanged(this);
+        }
+    }
+
+    private Rigidbody2D? owner;
 
     internal Body? Body => Owner is not null ? Owner.Body : implicitBody;
 

@@ -19,7 +19,11 @@ public sealed class Transform
     private bool worldDirty;
     private bool inverseDirty;
     private Rigidbody2D? watchingBody;
-    private List<Collider2D>? watchingColliders;
+    // Nearly every watched transform has one collider; keeping it and its body here lets a body's
+    // write-back pass over the colliders that move with it without visiting them.
+    private Collider2D? watchingCollider;
+    private Rigidbody2D? watchingColliderOwner;
+    private List<Collider2D>? moreWatchingColliders;
 
     internal Transform(GameObject owner)
     {
@@ -263,9 +267,36 @@ public sealed class Transform
     }
 
     /// <summary>Tells <paramref name="collider"/> of every pose change of this transform, except those its own body writes back.</summary>
-    internal void Watch(Collider2D collider) => (watchingColliders ??= new List<Collider2D>(1)).Add(collider);
+    internal void Watch(Collider2D collider)
+    {
+        if (watchingCollider is null)
+        {
+            watchingCollider = collider;
+            watchingColliderOwner = collider.Owner;
+            return;
+        }
+        (moreWatchingColliders ??= new List<Collider2D>(1)).Add(collider);
+    }
 
-    internal void Unwatch(Collider2D collider) => watchingColliders?.Remove(collider);
+    internal void Unwatch(Collider2D collider)
+    {
+        if (watchingCollider == collider)
+        {
+            watchingCollider = null;
+            watchingColliderOwner = null;
+            return;
+        }
+        moreWatchingColliders?.Remove(collider);
+    }
+
+    /// <summary>A watching collider now belongs to another body (or none).</summary>
+    internal void WatcherOwnerChanged(Collider2D collider)
+    {
+        if (watchingCollider == collider)
+        {
+            watchingColliderOwner = collider.Owner;
+        }
+    }
 
     /// <summary>The x–y part of <see cref="localToWorldMatrix"/>: position, z rotation and x–y scale, for drawing in the plane.</summary>
     internal Matrix3x2 LocalToWorld2D
@@ -342,11 +373,15 @@ public sealed class Transform
         {
             watchingBody.PoseChanged();
         }
-        if (watchingColliders is not null)
+        if (watchingCollider is not null && (writer is null || watchingColliderOwner != writer))
         {
-            for (var i = 0; i < watchingColliders.Count; i++)
+            watchingCollider.PoseChanged();
+        }
+        if (moreWatchingColliders is not null)
+        {
+            for (var i = 0; i < moreWatchingColliders.Count; i++)
             {
-                var c = watchingColliders[i];
+                var c = moreWatchingColliders[i];
                 if (writer is null || c.Owner != writer)
                 {
                     c.PoseChanged();
