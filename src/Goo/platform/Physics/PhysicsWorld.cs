@@ -18,6 +18,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider2D> unresolved = new();
     private readonly List<DistanceJoint2D> pendingJoints = new();
     private readonly List<Rigidbody2D> queuedBodies = new();
+    private readonly List<Rigidbody2D> preparing = new();
     private readonly List<Collider2D> queuedColliders = new();
     private long nextSyncOrder;
     private readonly List<Collider2D> scratch = new();
@@ -88,11 +89,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         Sync();
-        var g = World.Gravity;
-        foreach (var rb in bodies)
-        {
-            rb.PrepareStep(dt, g);
-        }
+        PrepareBodies(dt);
         contacts.BeginStep();
         var started = Stopwatch.GetTimestamp();
         World.Step(dt);
@@ -104,6 +101,48 @@ public sealed class PhysicsWorld : IDisposable
         }
         contacts.Collect();
         contacts.Dispatch();
+    }
+
+    /// <summary>
+    /// Gives the step's forces and move velocities to the few bodies that have them, in the order
+    /// the bodies came alive (the order a visit of every body would take); the rest have nothing
+    /// to do before a step, and a large structure is not walked for them.
+    /// </summary>
+    private void PrepareBodies(float dt)
+    {
+        if (preparing.Count == 0)
+        {
+            return;
+        }
+        SyncQueue.SortBySyncOrder(preparing);
+        var g = World.Gravity;
+        var kept = 0;
+        for (var i = 0; i < preparing.Count; i++)
+        {
+            var rb = preparing[i];
+            // A move is used up by the step it was made for; gravity of its own stays until the scale is set back.
+            if (!rb.NeedsPrepare || rb.Body is null)
+            {
+                rb.PrepareQueued = false;
+                continue;
+            }
+            if (rb.Listed)
+            {
+                rb.PrepareStep(dt, g);
+            }
+            preparing[kept++] = rb;
+        }
+        preparing.RemoveRange(kept, preparing.Count - kept);
+    }
+
+    /// <summary>Lists a body for <see cref="PrepareBodies"/> while it has work before a step.</summary>
+    internal void QueuePrepare(Rigidbody2D rb)
+    {
+        if (!rb.PrepareQueued && rb.NeedsPrepare)
+        {
+            rb.PrepareQueued = true;
+            preparing.Add(rb);
+        }
     }
 
     /// <summary>
@@ -343,6 +382,7 @@ public sealed class PhysicsWorld : IDisposable
         pendingJoints.Clear();
         queuedBodies.Clear();
         queuedColliders.Clear();
+        preparing.Clear();
         Array.Clear(staleByLayer);
         staleLayers = 0;
     }

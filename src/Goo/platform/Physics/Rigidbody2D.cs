@@ -60,6 +60,12 @@ public sealed class Rigidbody2D : Component, ISyncOrdered
     /// <summary>True while the body waits in its world's sync queue.</summary>
     internal bool SyncQueued { get; set; }
 
+    /// <summary>True while the body is in its world's list of bodies with work before each step.</summary>
+    internal bool PrepareQueued { get; set; }
+
+    /// <summary>Whether the body has work before the next step: a pending move, or gravity of its own to apply.</summary>
+    internal bool NeedsPrepare => hasMoveTarget || (gravityScaleValue != 1f && gravityScaleValue != 0f);
+
     internal IReadOnlyList<Collider2D> AttachedColliders => attached;
 
     internal List<DistanceJoint2D> Joints => joints;
@@ -125,6 +131,7 @@ public sealed class Rigidbody2D : Component, ISyncOrdered
             if (Body is not null)
             {
                 Body.IgnoreGravity = value != 1f;
+                World!.QueuePrepare(this);
             }
         }
     }
@@ -208,6 +215,7 @@ public sealed class Rigidbody2D : Component, ISyncOrdered
         EnsureBody();
         moveTarget = target;
         hasMoveTarget = true;
+        World!.QueuePrepare(this);
     }
 
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
@@ -295,6 +303,7 @@ public sealed class Rigidbody2D : Component, ISyncOrdered
         Body.IgnoreGravity = gravityScaleValue != 1f;
         Body.FixedRotation = freezeRotationValue;
         Body.Enabled = Live;
+        World.QueuePrepare(this);
         writtenPosition = Body.Position;
         writtenAngle = Body.Rotation;
         seenVersion = transform.Version;

@@ -97,6 +97,28 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(expected, ball.Position2D().Y, 3);
     }
 
+    [Fact]
+    public void AGravityScaleChangedInFlightTakesEffectFromTheNextStep()
+    {
+        Physics2D.gravity = new Vector2(0f, -10f);
+        var ball = Ball("ball", Vector2.Zero, "dynamic", radius: 0.25f, gravityScale: 1f);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        var velocity = 0f;
+        var drop = 0f;
+
+        foreach (var scale in new[] { 1f, 0.5f, 2f, 0f, 1f })
+        {
+            rb.gravityScale = scale;
+            for (var i = 0; i < 20; i++)
+            {
+                engine.Step(0.02f);
+                velocity += -10f * scale * 0.02f;
+                drop += velocity * 0.02f;
+            }
+            Assert.Equal(drop, ball.Position2D().Y, 3);
+        }
+    }
+
     [Theory]
     [InlineData("dynamic", 1.64f)]
     [InlineData("kinematic", 4f)]
