@@ -167,5 +167,7 @@ public sealed class Point : Component
         CanvasManager.UpdateGooIfAlive();
         GameManager.Spawner?.allGooCopy.Remove(this);
         gameObject.SetActive(false);
+        // As when spikes take the last ball: with none left and no way to the goal, more goo is offered.
+        lineManager?.IsGooFinished();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Goo.Flow;
 using Goo.Gameplay;
 using Goo.Platform;
 
@@ -46,6 +47,25 @@ public sealed class WallTests
         Assert.Equal(!removed, ball.gameObject.activeSelf);
         Assert.Equal(!removed, run.Spawner.allGooCopy.Contains(ball));
         Assert.Equal(stockAfter, run.Data.totalBlackGoo);
+    }
+
+    [Theory]
+    [InlineData(false, GameManager.GameState.GooFinished)]
+    [InlineData(true, GameManager.GameState.Started)]
+    public void LosingTheLastBallOffTheBottomOffersMoreGooUnlessTheGoalIsReached(bool goalReached, GameManager.GameState expected)
+    {
+        using var run = LevelRun.Start("yard");
+        run.Data.totalBlackGoo = 1;
+        run.Data.isSturctureAttachedToEndPoint = goalReached;
+        var ball = run.LooseBall(-5f, 5f);
+        ball.PointStateManager(Point.PointState.Released);
+
+        run.MoveOnto(run.Named("Wall Bottom"), ball.gameObject);
+        run.Step(5);
+
+        Assert.False(ball.gameObject.activeSelf);
+        Assert.Equal(0, run.Data.totalBlackGoo);
+        Assert.Equal(expected, run.GM.gameState);
     }
 
     [Fact]
