@@ -199,12 +199,6 @@ public sealed class CreatePoint : Component
         walker.Init();
     }
 
-    /// <summary>Opens the eyes of a third of the goo, one a frame, then starts closing them.</summary>
-    public IEnumerator ActivateGooEye() => new EyesOpening(this);
-
-    /// <summary>After ten seconds closes the open eyes, one a frame, and five seconds later opens some again.</summary>
-    public IEnumerator DeActivateGooEye() => new EyesClosing(this);
-
     // The eyes open and close for as long as the level runs, so both routines are reused.
     private void StartOpening()
     {
@@ -263,6 +257,7 @@ public sealed class CreatePoint : Component
         }
     }
 
+    /// <summary>Opens the eyes of a third of the goo, one a frame, then starts closing them.</summary>
     private sealed class EyesOpening(CreatePoint spawner) : IReusableRoutine
     {
         private int opened = -1;
@@ -293,6 +288,7 @@ public sealed class CreatePoint : Component
         public void Reset() => throw new NotSupportedException();
     }
 
+    /// <summary>After ten seconds closes the open eyes, one a frame, and five seconds later opens some again.</summary>
     private sealed class EyesClosing(CreatePoint spawner) : IReusableRoutine
     {
         private Stage stage;

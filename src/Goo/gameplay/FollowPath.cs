@@ -93,9 +93,6 @@ public sealed class FollowPath : Component
         }
     }
 
-    /// <summary>A walk along the strut from <see cref="startPoint"/> to <see cref="target"/>, begun <paramref name="PathStart_"/> seconds in.</summary>
-    public IEnumerator StartMovement(float PathStart_) => new StrutWalk(this, PathStart_);
-
     /// <summary>A look, from the end of the next frame on, for the strut to walk next.</summary>
     public IEnumerator GetTarget() => new StrutSearch(this);
 
@@ -103,7 +100,7 @@ public sealed class FollowPath : Component
     // are reused rather than made anew; a fresh one is made only while the last is still running.
     private void StartWalk(float from)
     {
-        var walk = idleWalk ?? new StrutWalk(this, from);
+        var walk = idleWalk ?? new StrutWalk(this);
         idleWalk = null;
         walk.Restart(from);
         StartReusableCoroutine(walk);
@@ -310,9 +307,9 @@ public sealed class FollowPath : Component
     }
 
     /// <summary>The walk along one strut; waits for the end of every frame until the far end is reached.</summary>
-    private sealed class StrutWalk(FollowPath walker, float from) : IReusableRoutine
+    private sealed class StrutWalk(FollowPath walker) : IReusableRoutine
     {
-        private float elapsed = from;
+        private float elapsed;
         private bool begun;
 
         public object Current => EndOfFrame;
