@@ -14,11 +14,13 @@ public static class PropertyRows
     private static readonly string[] MoverKinds = ["loop", "rotate"];
     private static readonly string[] AttachStates = ["FixedJoint", "MoveableJoint"];
     private static readonly string[] Groups = ["ledge", "left", "right", "top", "island"];
-    private static readonly string?[] GroundColours = [null, "#4a3b2a", "#5c4a36", "#6b6f78", "#3e5a3a", "#7a5c3c"];
     private static readonly string?[] SkyTops = ["#2b3a67", "#1d2b4f", "#3a2b5c", "#14324a", "#4a2b3a"];
     private static readonly string?[] SkyBottoms = ["#f2a97e", "#f7d08a", "#9fc7e8", "#e88fa0", "#b8a6d9"];
     private static readonly string?[] HillColours = ["#3d2f4f", "#2f3f4f", "#3f4f2f", "#4f3a2f", "#26304a"];
     private static readonly string?[] EarthColours = ["#4a3b2a", "#5c4a36", "#6b6f78", "#3e5a3a", "#7a5c3c"];
+
+    // A ground piece offers the level's earth colours, or none of its own.
+    private static readonly string?[] GroundColours = [null, .. EarthColours];
     private static readonly string?[] DecorationColours = [null, "#ffffff", "#f2e6d0", "#c9d6e8", "#ffd27a", "#9fe0c0"];
 
     /// <summary>What a colour left to its owner shows: the level's ground colour, a shape's own.</summary>
