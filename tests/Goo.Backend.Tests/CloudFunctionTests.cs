@@ -25,6 +25,51 @@ public abstract class CloudFunctionTests<TFixture>(TFixture fixture) : IClassFix
         Assert.Equal("26", points.GetProperty("data").GetString());
     }
 
+    [SkippableFact]
+    public async Task ACreditSentAgainUnderItsIdIsPaidOnce()
+    {
+        var player = await fixture.NewPlayerAsync();
+
+        var first = await player.CallAsync("addPoint", new { amount = 5, creditId = "level-3-win" });
+        var again = await player.CallAsync("addPoint", new { amount = 5, creditId = "level-3-win" });
+        var other = await player.CallAsync("addPoint", new { amount = 2, creditId = "wheel-1" });
+
+        Assert.True(first.GetProperty("success").GetBoolean());
+        Assert.True(again.GetProperty("success").GetBoolean());
+        Assert.Equal("5", again.GetProperty("data").GetString());
+        Assert.Equal("7", other.GetProperty("data").GetString());
+        Assert.Equal(7, await player.PointsAsync());
+    }
+
+    [SkippableFact]
+    public async Task ParallelDeliveriesOfOneCreditPayItOnce()
+    {
+        var player = await fixture.NewPlayerAsync();
+        var sessions = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => player.LoginAgainAsync()));
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 24).Select(i =>
+            sessions[i % sessions.Length].CallAsync("addPoint", new { amount = 10, creditId = "one-payout" })));
+
+        Assert.All(answers, a => Assert.True(a.GetProperty("success").GetBoolean()));
+        Assert.Equal(10, await player.PointsAsync());
+    }
+
+    [SkippableFact]
+    public async Task ACreditRefusedAtTheDailyCapIsNotRememberedAsPaid()
+    {
+        var player = await fixture.NewPlayerAsync();
+        await player.FundAsync(BackendFixture.DailyEarningCap);
+
+        var refused = await player.CallAsync("addPoint", new { amount = 3, creditId = "late-win" });
+        fixture.Clock.Advance(TimeSpan.FromDays(1));
+        player = await player.LoginAgainAsync();
+        var nextDay = await player.CallAsync("addPoint", new { amount = 3, creditId = "late-win" });
+
+        Assert.False(refused.GetProperty("success").GetBoolean());
+        Assert.True(nextDay.GetProperty("success").GetBoolean());
+        Assert.Equal(BackendFixture.DailyEarningCap + 3, await player.PointsAsync());
+    }
+
     [SkippableTheory]
     [InlineData(0)]
     [InlineData(-3)]
@@ -115,6 +160,11 @@ public abstract class CloudFunctionTests<TFixture>(TFixture fixture) : IClassFix
     [InlineData("{\"count\":5}")]
     [InlineData("[5]")]
     [InlineData("5")]
+    [InlineData("{\"amount\":5,\"creditId\":7}")]
+    [InlineData("{\"amount\":5,\"creditId\":\"\"}")]
+    [InlineData("{\"amount\":5,\"creditId\":\"a b\"}")]
+    [InlineData("{\"amount\":5,\"creditId\":\"../x\"}")]
+    [InlineData("{\"amount\":5,\"creditId\":\"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\"}")]
     public async Task MistypedParametersAreRefusedWithoutCrediting(string parameter)
     {
         var player = await fixture.NewPlayerAsync();

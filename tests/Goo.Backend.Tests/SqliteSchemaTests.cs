@@ -29,6 +29,7 @@ public sealed class SqliteSchemaTests : IDisposable
             old.Open();
             using var downgrade = old.CreateCommand();
             downgrade.CommandText = """
+                DROP TABLE credits;
                 DROP INDEX wallet_tokens_by_code;
                 ALTER TABLE wallet_tokens DROP COLUMN code_hash;
                 ALTER TABLE players DROP COLUMN earned;
@@ -46,5 +47,7 @@ public sealed class SqliteSchemaTests : IDisposable
         Assert.Equal(15, balances!.Points);
         Assert.Null(await upgraded.AddPointsAsync(new EarningRequest(playerId, 8, 10, days)));
         Assert.Equal(playerId, (await upgraded.FindSessionAsync("ticket", now))!.PlayerId);
+        var credited = await upgraded.AddPointsAsync(new EarningRequest(playerId, 1, 20, days, "after-upgrade"));
+        Assert.Equal(16, credited!.Points);
     }
 }

@@ -23,6 +23,18 @@ internal sealed class CloudFunctionCall(string playerId, JsonElement? parameters
         return value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Invalid($"The parameter \"{name}\" must be text.");
     }
 
+    // A field the caller may leave out or set to null.
+    public string? OptionalString(string name)
+    {
+        if (parameters is not { ValueKind: JsonValueKind.Object } parameterObject
+            || !parameterObject.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        return value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Invalid($"The parameter \"{name}\" must be text.");
+    }
+
     public static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     private JsonElement Require(string name)

@@ -84,6 +84,13 @@ internal static class PostgresSchema
             body TEXT NOT NULL,
             updated_at BIGINT NOT NULL);
         """,
+        """
+        CREATE TABLE credits (
+            player_id TEXT NOT NULL REFERENCES players (player_id),
+            credit_id TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, credit_id));
+        """,
     ];
 
     public static void CreateOrUpgrade(NpgsqlDataSource dataSource)

@@ -5,6 +5,9 @@ namespace Goo.Backend.Storage;
 
 internal abstract partial class SqlBackendStore
 {
+    // How long a credit's id is remembered: far longer than a client keeps retrying one.
+    private static readonly TimeSpan CreditMemory = TimeSpan.FromDays(90);
+
     private const string SelectBalances = "SELECT points, redeemed, redeemed_day FROM players WHERE player_id = @player";
 
     private const string DebitAndPay = """
@@ -92,12 +95,37 @@ internal abstract partial class SqlBackendStore
         ReadAsync(connection => ReadBalances(connection, playerId));
 
     public Task<Balances?> AddPointsAsync(EarningRequest request) =>
-        WriteOneAsync(connection =>
-        {
-            using var reader = connection.Query(AddEarnings, ("@amount", request.Amount), ("@day", request.Days.Today()),
-                ("@cap", request.DailyCap), ("@player", request.PlayerId));
-            return reader.Read() ? BalancesOf(reader) : null;
-        });
+        request.CreditId is null
+            ? WriteOneAsync(connection => AddEarningsOf(connection, request))
+            : WritePlayerAsync(request.PlayerId, connection =>
+            {
+                // Two deliveries of one credit must not both find it new.
+                connection.LockPlayer(request.PlayerId);
+                var now = request.Days.Now();
+                connection.Execute("DELETE FROM credits WHERE player_id = @player AND created_at < @old",
+                    ("@player", request.PlayerId), ("@old", Millis(now - CreditMemory)));
+                if (connection.Scalar("SELECT 1 FROM credits WHERE player_id = @player AND credit_id = @credit",
+                    ("@player", request.PlayerId), ("@credit", request.CreditId)) is not null)
+                {
+                    return ReadBalances(connection, request.PlayerId);
+                }
+
+                var balances = AddEarningsOf(connection, request);
+                if (balances is not null)
+                {
+                    connection.Execute("INSERT INTO credits (player_id, credit_id, created_at) VALUES (@player, @credit, @now)",
+                        ("@player", request.PlayerId), ("@credit", request.CreditId), ("@now", Millis(now)));
+                }
+
+                return balances;
+            });
+
+    private static Balances? AddEarningsOf(IStoreSession connection, EarningRequest request)
+    {
+        using var reader = connection.Query(AddEarnings, ("@amount", request.Amount), ("@day", request.Days.Today()),
+            ("@cap", request.DailyCap), ("@player", request.PlayerId));
+        return reader.Read() ? BalancesOf(reader) : null;
+    }
 
     public Task<WithdrawalOutcome> WithdrawAsync(WithdrawalRequest request) =>
         WritePlayerAsync(request.PlayerId, connection =>

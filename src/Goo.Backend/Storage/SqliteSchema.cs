@@ -80,6 +80,13 @@ internal static class SqliteSchema
         ALTER TABLE players ADD COLUMN earned INTEGER NOT NULL DEFAULT 0;
         ALTER TABLE players ADD COLUMN earned_day INTEGER NULL;
         """,
+        """
+        CREATE TABLE IF NOT EXISTS credits (
+            player_id TEXT NOT NULL REFERENCES players (player_id),
+            credit_id TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            PRIMARY KEY (player_id, credit_id));
+        """,
     ];
 
     public static void CreateOrUpgrade(SqliteSession connection)

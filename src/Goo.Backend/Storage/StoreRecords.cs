@@ -31,8 +31,10 @@ internal sealed record LeaderboardRow(int Position, string PlayerId, string? Dis
 // its own: a request that waited behind a later day's withdrawal must count against that later day.
 internal sealed record WithdrawalRequest(string PlayerId, int Amount, int Allowance, string WalletClientId, WithdrawalDays Days);
 
-// Adds to "PT" unless the player's earnings of the day would pass DailyCap.
-internal sealed record EarningRequest(string PlayerId, int Amount, int DailyCap, WithdrawalDays Days);
+// Adds to "PT" unless the player's earnings of the day would pass DailyCap. A credit that names
+// a CreditId is made at most once: the client sends it again until it hears an answer, so a
+// retry after a lost answer, a timeout or a killed game must not pay it twice.
+internal sealed record EarningRequest(string PlayerId, int Amount, int DailyCap, WithdrawalDays Days, string? CreditId = null);
 
 internal enum WithdrawalStatus
 {
