@@ -52,7 +52,12 @@ public sealed class PlayfabGameController : Component
     /// <summary>The canvas of the overlay and the panels; shown only while the menu is open.</summary>
     public GameObject? onlineCanvas;
 
+    /// <summary>Seconds before credits that failed while logged in are sent again.</summary>
+    public const float CreditRetryDelay = 30f;
+
     private readonly LoginRetry retry = new();
+    private readonly HashSet<string> creditsInFlight = new(StringComparer.Ordinal);
+    private float creditRetryAt = -1f;
     private float retryAt = -1f;
     private int shownSats = int.MinValue;
     private string? lastFailure;
@@ -113,6 +118,11 @@ public sealed class PlayfabGameController : Component
             ShowStatus(s => s.ShowConnecting());
             Login();
         }
+        if (creditRetryAt >= 0f && Time.unscaledTime >= creditRetryAt && LoggedIn)
+        {
+            creditRetryAt = -1f;
+            SendPendingCredits();
+        }
         if (Totalsats != shownSats)
         {
             shownSats = Totalsats;
@@ -150,6 +160,7 @@ public sealed class PlayfabGameController : Component
         GetPlayerProfile();
         loding_canva?.SetActive(false);
         CheckHasDayPassed();
+        SendPendingCredits();
         if (WannaUseLeaderboard && Exists(LeaderboardManager.instance))
         {
             LeaderboardManager.instance.GetTopPlayers();
@@ -223,17 +234,60 @@ public sealed class PlayfabGameController : Component
 
     public void OpenLeaderboardPanel() => LeaderboardPanel?.SetActive(true);
 
-    /// <summary>Credits sats through the backend; the shown balance moves when the backend accepts, then is read back.</summary>
+    /// <summary>
+    /// Credits sats through the backend; the shown balance moves when the backend accepts, then is
+    /// read back. The credit is saved first and stays saved until the backend answers it, so one
+    /// that cannot be sent now (offline, a timeout, the game closed) goes out again later, and the
+    /// backend pays it once however often it arrives.
+    /// </summary>
     public void AddPoint(int amount)
     {
         Log.Info("ADD");
-        Backend.ExecuteFunction("addPoint", new AmountParameter(amount), false, _ =>
-        {
-            Log.Info("work");
-            Totalsats += amount;
-            GetPoint();
-        }, _ => { });
+        SendCredit(PendingCredits.Add(amount));
     }
+
+    /// <summary>Sends every saved credit that is not on its way already (after a login, and on a retry).</summary>
+    public void SendPendingCredits()
+    {
+        foreach (var credit in PendingCredits.All)
+        {
+            SendCredit(credit);
+        }
+    }
+
+    private void SendCredit(PendingCredits.Credit credit)
+    {
+        if (Backend.OfflineReason is not null || !creditsInFlight.Add(credit.Id))
+        {
+            return;
+        }
+        Backend.ExecuteFunction("addPoint", new CreditParameter(credit.Amount, credit.Id), false, _ =>
+        {
+            creditsInFlight.Remove(credit.Id);
+            PendingCredits.Remove(credit.Id);
+            Log.Info("work");
+            Totalsats += credit.Amount;
+            GetPoint();
+        }, error =>
+        {
+            creditsInFlight.Remove(credit.Id);
+            if (IsRefusal(error))
+            {
+                // The backend has judged this credit and will judge it the same way again.
+                PendingCredits.Remove(credit.Id);
+                Log.Warning($"online: a credit of {credit.Amount} sats was refused ({error.ErrorReport})");
+                return;
+            }
+            if (creditRetryAt < 0f)
+            {
+                creditRetryAt = Time.unscaledTime + CreditRetryDelay;
+            }
+        });
+    }
+
+    // A 4xx other than an expired login, a timeout or a rate limit: sending it again cannot help.
+    private static bool IsRefusal(BackendError error) =>
+        error.HttpStatus is >= 400 and < 500 and not (401 or 408 or 429);
 
     public void GetPoint() => Backend.ExecuteFunction("getPoints", null, true, OnCloudScriptSuccess, OnCloudScriptFailure);
 

@@ -136,7 +136,7 @@ public sealed class BalanceTests
 
             Assert.Equal(1, controller.Totalsats);
             Assert.Equal(5, Prefs.GetInt(LevelsCompletedInAll.Key, 0));
-            Assert.Contains("function addPoint {\"amount\":1}", fake.Calls);
+            Assert.Contains(fake.Calls, c => c.StartsWith("function addPoint {\"amount\":1,\"creditId\":", StringComparison.Ordinal));
             Assert.Contains("function UpdateHighScore {\"amount\":5}", fake.Calls);
             Assert.Equal(5, fake.Statistics[PlayfabGameController.ScoreStatistic]);
         }

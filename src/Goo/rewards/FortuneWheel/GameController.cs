@@ -20,6 +20,9 @@ public sealed class GameController : Component
     public const string NoReward = "There is no reward for this angle, please check angles";
     public const string MultiplierLine = "Rewards multiplier setted as ";
     public const float PopupDelay = 0.1f;
+
+    /// <summary>The won piece (1-based) from the moment the spin picks it until it is claimed, so a game closed mid-spin or before the claim still pays it.</summary>
+    public const string PrizeKey = "WheelPrizeWaiting";
     private const int ConfettiCount = 90;
 
     public enum RewardEnum
@@ -139,6 +142,15 @@ public sealed class GameController : Component
 
     protected override void OnEnable()
     {
+        if (!isStarted && !popupPending && !prizeWaiting && KeptPrize() is { } kept)
+        {
+            // A prize of an earlier run that was never claimed: the wheel stands on it again.
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"wheel: the prize of piece {kept} was not claimed last time"));
+            picked = rewardIndex = kept;
+            startAngle = finalAngle = sectorsAngles[kept];
+            SetWheelAngle(startAngle);
+            popupPending = true;
+        }
         // A new day may have come while the panel was closed.
         if (!isStarted && !popupPending && !prizeWaiting)
         {
@@ -188,6 +200,8 @@ public sealed class GameController : Component
         picked = controlResultReward ? GetRewardIndex() : GameRandom.Range(0, PieceCount);
         finalAngle = sectorsAngles[picked] - (360f * turns);
         isStarted = true;
+        Prefs.SetInt(PrizeKey, picked + 1);
+        Prefs.Save();
     }
 
     /// <summary>The chance-table pick: the first piece whose chance reaches a roll of 0..99.</summary>
@@ -227,6 +241,8 @@ public sealed class GameController : Component
             confetiEffect.Burst(UiParticleStyle.Confetti, Vector2.Zero, (int)(ConfettiCount * ArtOptions.MotionScale), piece.confetiIcon);
         }
         popupPanel?.SetActive(false);
+        // Cleared in the same save as the credit below, which keeps the sats until the backend has them.
+        Prefs.DeleteKey(PrizeKey);
         var amount = piece.rewardAmount * rewardMultiplier;
         switch (piece.rewardCategory)
         {
@@ -246,6 +262,7 @@ public sealed class GameController : Component
                 Log.Info(NoReward);
                 break;
         }
+        Prefs.Save();
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"wheel: claimed {amount}"));
         rewardMultiplier = 1;
         ReadySpinButton();
@@ -348,9 +365,27 @@ public sealed class GameController : Component
         }
         else
         {
+            Prefs.DeleteKey(PrizeKey);
             rewardMultiplier = 1;
             ReadySpinButton();
         }
+    }
+
+    /// <summary>The piece index of a prize kept from an earlier run, or null; a value no piece has is dropped with a warning.</summary>
+    private int? KeptPrize()
+    {
+        if (!Prefs.HasKey(PrizeKey))
+        {
+            return null;
+        }
+        var kept = Prefs.GetInt(PrizeKey, 0) - 1;
+        if (kept >= 0 && kept < PieceCount && kept < PiecesOfWheel.Length && kept < sectorsAngles.Length && PiecesOfWheel[kept] is not null)
+        {
+            return kept;
+        }
+        Log.Warning($"stored key '{PrizeKey}' names no piece of the wheel; it is dropped");
+        Prefs.DeleteKey(PrizeKey);
+        return null;
     }
 
     /// <summary>The spin button works again while today has spins left.</summary>

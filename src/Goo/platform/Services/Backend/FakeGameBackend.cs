@@ -14,7 +14,11 @@ internal sealed class FakeGameBackend : IGameBackend
     {
         Functions["addPoint"] = p =>
         {
-            Currency["PT"] = Currency.GetValueOrDefault("PT") + Amount(p);
+            // Like the real backend, a credit under an id it has paid is not paid again.
+            if (CreditId(p) is not { } id || PaidCredits.Add(id))
+            {
+                Currency["PT"] = Currency.GetValueOrDefault("PT") + Amount(p);
+            }
             return Envelope("addPoint", true, Currency["PT"].ToString());
         };
         Functions["getPoints"] = _ => Envelope("getPoints", true, Currency.GetValueOrDefault("PT").ToString());
@@ -55,6 +59,12 @@ internal sealed class FakeGameBackend : IGameBackend
 
     public static string Envelope(string type, bool success, string data) =>
         JsonSerializer.Serialize(new Dictionary<string, object> { ["type"] = type, ["success"] = success, ["data"] = data });
+
+    /// <summary>The credit ids "addPoint" has paid.</summary>
+    public HashSet<string> PaidCredits { get; } = new(StringComparer.Ordinal);
+
+    public static string? CreditId(string? parameter) =>
+        parameter is not null && JsonDocument.Parse(parameter).RootElement.TryGetProperty("creditId", out var id) ? id.GetString() : null;
 
     public static int Amount(string? parameter) =>
         parameter is null ? 0 : JsonDocument.Parse(parameter).RootElement.GetProperty("amount").GetInt32();
