@@ -16,6 +16,9 @@ public static class EditorRecovery
     private const string LevelFile = "level.json";
     private const string OriginFile = "file-name.txt";
 
+    // A level's file name is at most a few dozen characters.
+    private const long OriginFileBytes = 4096;
+
     private static int keptRevision = -1;
 
     /// <summary>Writes the open level's unsaved edits after each finished change (not each frame of a drag); a save clears the copy.</summary>
@@ -58,14 +61,14 @@ public static class EditorRecovery
         }
         try
         {
-            var text = File.ReadAllText(Path.Combine(folder, LevelFile), Encoding.UTF8);
+            var text = PrivateFiles.ReadBoundedText(Path.Combine(folder, LevelFile), LevelLibrary.MaxFileBytes);
             var level = LevelLoader.ParseLevel(text, LevelFile, out var error);
             if (level is null || LevelValidator.CheckShape(level) is { } shape)
             {
                 Log.Warning($"editor: the unsaved edits of an earlier run cannot be read and stay in {folder}: {error}");
                 return null;
             }
-            var origin = File.Exists(Path.Combine(folder, OriginFile)) ? File.ReadAllText(Path.Combine(folder, OriginFile)).Trim() : "";
+            var origin = File.Exists(Path.Combine(folder, OriginFile)) ? PrivateFiles.ReadBoundedText(Path.Combine(folder, OriginFile), OriginFileBytes).Trim() : "";
             var own = origin.Length > 0 && EditorSession.Library is { } library ? library.Open(origin, out _) : null;
             if (own is not null)
             {

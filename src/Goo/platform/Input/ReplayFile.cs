@@ -26,6 +26,9 @@ internal static class ReplayFile
 
     private const int MaxFingers = 9;
 
+    /// <summary>Hours of recorded input; a longer file (or a device that never ends) is refused.</summary>
+    private const long MaxFileBytes = 64 * 1024 * 1024;
+
     public static List<ReplayEvent> Load(string path) => Load(path, out _);
 
     public static List<ReplayEvent> Load(string path, out int? seed)
@@ -33,7 +36,7 @@ internal static class ReplayFile
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = PrivateFiles.ReadTextUpTo(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

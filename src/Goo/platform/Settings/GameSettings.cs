@@ -230,12 +230,15 @@ public sealed partial class GameSettings
         DatabaseRoot = DatabaseRoot.Length == 0 ? root + "rtdb/" : DatabaseRoot;
     }
 
+    /// <summary>Far beyond any real settings file; a larger one is not read.</summary>
+    private const long MaxFileBytes = 1024 * 1024;
+
     private void ApplyFile(string path)
     {
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = JsonDocument.Parse(PrivateFiles.ReadBoundedText(path, MaxFileBytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

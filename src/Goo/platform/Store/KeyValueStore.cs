@@ -15,6 +15,9 @@ public sealed class KeyValueStore
     private const int FormatVersion = 1;
     private const double SaveInterval = 1.0;
 
+    /// <summary>Far beyond any real save (a few kilobytes); a larger file is not read.</summary>
+    private const long MaxFileBytes = 16 * 1024 * 1024;
+
     private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
     private readonly string? filePath;
     private bool dirty;
@@ -177,14 +180,14 @@ public sealed class KeyValueStore
 
     /// <summary>
     /// The file's bytes, or null for a first run. A file that exists but cannot be read (no
-    /// permission, a folder in its place, a disk error) is left exactly as it is: the run plays
+    /// permission, a folder in its place, a disk error, far too large) is left exactly as it is: the run plays
     /// from defaults in memory and never saves over it.
     /// </summary>
     private byte[]? ReadFile()
     {
         try
         {
-            return File.ReadAllBytes(filePath!);
+            return PrivateFiles.ReadBounded(filePath!, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

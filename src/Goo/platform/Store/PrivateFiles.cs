@@ -62,6 +62,76 @@ public static class PrivateFiles
         }
     }
 
+    /// <summary>
+    /// The bytes of a file of the data folder, which the player or another program may have
+    /// replaced: one that reports no size (empty, or a pipe or device in its place, on which a read
+    /// would wait for ever or never end) is taken as empty without being opened, and one larger than
+    /// <paramref name="maxBytes"/> is refused.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">There is no such file.</exception>
+    /// <exception cref="IOException">The file is too large or cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">A folder stands in its place, or it may not be read.</exception>
+    public static byte[] ReadBounded(string path, long maxBytes)
+    {
+        if (Directory.Exists(path))
+        {
+            throw new UnauthorizedAccessException($"{path} is a folder, not a file");
+        }
+
+        var length = new FileInfo(path).Length;
+        if (length == 0)
+        {
+            return [];
+        }
+
+        if (length > maxBytes)
+        {
+            throw new IOException($"{path} holds {length} bytes, more than the {maxBytes} it may");
+        }
+
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return ReadUpTo(stream, path, maxBytes);
+    }
+
+    /// <summary><see cref="ReadBounded"/> as text: UTF-8 unless a byte order mark says otherwise.</summary>
+    public static string ReadBoundedText(string path, long maxBytes) => Decode(ReadBounded(path, maxBytes));
+
+    /// <summary>
+    /// A file named on the command line, read to its end but to no more than
+    /// <paramref name="maxBytes"/>: unlike a file of the data folder it may be a pipe the caller
+    /// writes into, so it is opened whatever size it reports.
+    /// </summary>
+    /// <exception cref="IOException">The file is too large or cannot be read.</exception>
+    public static string ReadTextUpTo(string path, long maxBytes)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return Decode(ReadUpTo(stream, path, maxBytes));
+    }
+
+    private static byte[] ReadUpTo(Stream stream, string path, long maxBytes)
+    {
+        using var bytes = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (bytes.Length + read > maxBytes)
+            {
+                throw new IOException($"{path} holds more than the {maxBytes} bytes it may");
+            }
+
+            bytes.Write(buffer, 0, read);
+        }
+
+        return bytes.ToArray();
+    }
+
+    private static string Decode(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
     /// <summary>Moves a file that could not be read out of the way, keeping it for the player or a bug report.</summary>
     public static string SetAside(string path, DateTime utcNow)
     {

@@ -245,7 +245,7 @@ public sealed class LevelLibrary
                 error = $"{fileName}: (file): {info.Length} bytes, more than a level file holds ({MaxFileBytes})";
                 return null;
             }
-            return File.ReadAllText(path, Encoding.UTF8);
+            return PrivateFiles.ReadBoundedText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

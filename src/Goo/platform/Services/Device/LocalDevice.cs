@@ -32,7 +32,8 @@ public sealed partial class LocalDevice : IDevice
         string stored;
         try
         {
-            stored = File.ReadAllText(path).Trim();
+            // An id is 32 characters; the bound keeps a device or a huge file in its place from being read at all.
+            stored = PrivateFiles.ReadBoundedText(path, 4096).Trim();
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
