@@ -67,7 +67,7 @@ public sealed record CommandLine
                     "--frames" => result with { Frames = Number(arg, Value(), 1) },
                     "--replay" => result with { ReplayFile = NonEmpty(arg, Value()) },
                     "--record" => result with { RecordFile = NonEmpty(arg, Value()) },
-                    "--screenshot" => result with { ScreenshotFile = NonEmpty(arg, Value()) },
+                    "--screenshot" => result with { ScreenshotFile = PngFile(Value()) },
                     "--link" => result with { LaunchLink = LinkValue(Value()) },
                     "--set" => AddSetting(result, settings, Value()),
                     "--help" or "-h" => result with { ShowHelp = true },
@@ -90,6 +90,12 @@ public sealed record CommandLine
 
     private static string NonEmpty(string option, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new FormatException($"{option} needs a value") : value;
+
+    // The window's frame is written as PNG, the one image format every build of the game writes.
+    private static string PngFile(string value) =>
+        NonEmpty("--screenshot", value).EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+            ? value
+            : throw new FormatException($"--screenshot writes a PNG file: its name ends in .png, not '{value}'");
 
     private static int Number(string option, string value, int minimum)
     {

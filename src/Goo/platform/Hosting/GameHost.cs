@@ -85,6 +85,7 @@ public static class GameHost
         var sceneList = scenes(settings);
         CheckStartScene(line, sceneList, identity.CommandName);
         using var recordFile = OpenRecording(line, seed, identity.CommandName);
+        CheckScreenshot(line, identity.CommandName);
         // The start scene's splash covers the backend's start for a player in the window; runs that
         // jump into a scene, headless runs, replays and tools wait for it instead.
         var server = StartBackend(startServer, settings, paths,
@@ -92,6 +93,7 @@ public static class GameHost
         using var services = StartServices(identity, paths, settings, line, seed, server?.Backend);
 
         var devices = new WindowDevices();
+        var shotWritten = true;
         try
         {
             if (!line.Headless)
@@ -116,7 +118,7 @@ public static class GameHost
             RunFrames(engine, devices.Window, signals, line.Frames, fixedFrames: replay is not null, lockstep: replay is not null || line.RecordFile is not null);
             if (devices.Renderer is not null && line.ScreenshotFile is not null)
             {
-                devices.Renderer.TakeScreenshot(line.ScreenshotFile);
+                shotWritten = TryScreenshot(devices.Renderer, line.ScreenshotFile, identity.CommandName);
             }
             engine.Dispose();
         }
@@ -129,7 +131,8 @@ public static class GameHost
         {
             ShutDown(signals, store, server, devices);
         }
-        return 0;
+        // A run asked for a screenshot it could not write has not done what it was asked.
+        return shotWritten ? 0 : CannotStart;
     }
 
     private static GameSettings LoadSettings(CommandLine line, GameIdentity identity, DataPaths paths)
@@ -178,6 +181,50 @@ public static class GameHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new StartRefusal($"{command}: cannot write the recording to {line.RecordFile}: {e.Message}", BadUsage);
+        }
+    }
+
+    /// <summary>A screenshot that could not be written at the end is refused now, before the run, as a recording is.</summary>
+    private static void CheckScreenshot(CommandLine line, string command)
+    {
+        if (line.ScreenshotFile is not { } path)
+        {
+            return;
+        }
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+            {
+                throw new IOException($"{full} is a folder");
+            }
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write))
+            {
+            }
+            if (!existed)
+            {
+                File.Delete(full);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new StartRefusal($"{command}: cannot write the screenshot to {path}: {e.Message}", BadUsage);
+        }
+    }
+
+    private static bool TryScreenshot(RaylibRenderer renderer, string path, string command)
+    {
+        try
+        {
+            renderer.TakeScreenshot(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Error($"{command}: {e.Message}");
+            return false;
         }
     }
 

@@ -35,6 +35,8 @@ public sealed class CommandLineTests
     [InlineData("--backend", "ftp://x")]
     [InlineData("--set", "novalue")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--screenshot", "shot.bmp")]
+    [InlineData("--screenshot", "shot")]
     [InlineData("--data-dir", "--headless")]
     public void RefusesBadInputWithAReason(params string[] args)
     {

@@ -67,6 +67,26 @@ public sealed class StartupRefusalTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(dataDir, "backend")));
     }
 
+    [Theory]
+    [MemberData(nameof(UnwritableRecordings))]
+    public void AScreenshotThatCannotBeWrittenExitsWithCode2BeforeTheWindowOpens(string kind)
+    {
+        var dataDir = folder.File("data");
+        var shot = kind switch
+        {
+            "a folder" => Directory.CreateDirectory(folder.File("shot.png")).FullName,
+            "under a file" => Path.Combine(AFile(), "shot.png"),
+            _ => "/proc/shot.png",
+        };
+
+        var (exit, game) = GameProcess.Run("--frames", "5", "--data-dir", dataDir, "--backend", "off", "--screenshot", shot);
+
+        Assert.Equal(2, exit);
+        Assert.Contains("cannot write the screenshot", game.Errors);
+        Assert.DoesNotContain("window:", game.Output);
+        Assert.DoesNotContain("scene:", game.Output);
+    }
+
     public static TheoryData<string, string[], int> ReplaysWithoutADataFolder => new()
     {
         { "seed 1\nseed 2\n", [], 2 },
