@@ -50,6 +50,12 @@ public static class GameHost
             Console.Error.WriteLine($"{identity.CommandName}: the data folder {paths.Root} cannot be used: {problem}");
             return line.DataDir is null ? CannotStart : BadUsage;
         }
+        var running = DataFolderLock.TryTake(paths, out var busy);
+        if (running is null)
+        {
+            Console.Error.WriteLine($"{identity.CommandName}: {busy}; close it first, or give this run another --data-dir");
+            return CannotStart;
+        }
         using var logging = StartLogging(paths, identity);
         try
         {
@@ -66,6 +72,8 @@ public static class GameHost
         }
         finally
         {
+            // Let go of the folder before a scratch one goes, which an open file would keep on some systems.
+            running.Dispose();
             if (scratch is not null)
             {
                 TryDelete(scratch);

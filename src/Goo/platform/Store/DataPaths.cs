@@ -21,6 +21,9 @@ public sealed class DataPaths
 
     public string AnalyticsFile => Path.Combine(Root, "analytics.jsonl");
 
+    /// <summary>Held open by the run that uses the folder (<see cref="DataFolderLock"/>).</summary>
+    public string LockFile => Path.Combine(Root, ".lock");
+
     public string LogFolder => Path.Combine(Root, "logs");
 
     /// <summary>The levels the player made or copied in the editor.</summary>

@@ -87,6 +87,28 @@ public sealed class StartupRefusalTests : IDisposable
         Assert.DoesNotContain("scene:", game.Output);
     }
 
+    // Two runs on one folder would each save their own progress over the other's.
+    [Fact]
+    public void ASecondRunOnADataFolderInUseIsRefusedAndAKilledRunLeavesTheFolderFree()
+    {
+        var dataDir = folder.File("data");
+        using (var first = GameProcess.Start(["--headless", "--scene", "1", "--frames", "100000000", "--backend", "off", "--data-dir", dataDir]))
+        {
+            first.WaitForOutput("scene: 1");
+
+            var (exit, second) = GameProcess.Run("--headless", "--frames", "5", "--backend", "off", "--data-dir", dataDir);
+
+            Assert.Equal(1, exit);
+            Assert.Contains("already running", second.Errors);
+            Assert.DoesNotContain("scene:", second.Output);
+            Assert.False(first.ExitsWithin(TimeSpan.Zero));
+        }
+
+        // The first run was killed outright above; the folder is free again at once.
+        var (again, _) = GameProcess.Run("--headless", "--frames", "5", "--backend", "off", "--data-dir", dataDir);
+        Assert.Equal(0, again);
+    }
+
     public static TheoryData<string, string[], int> ReplaysWithoutADataFolder => new()
     {
         { "seed 1\nseed 2\n", [], 2 },
