@@ -57,6 +57,10 @@ public static class GameHost
             return CannotStart;
         }
         using var logging = StartLogging(paths, identity);
+        if (running.Unguarded is { } unguarded)
+        {
+            Log.Warning(unguarded);
+        }
         try
         {
             return RunLogged(line, identity, paths, scenes, player, startServer);

@@ -109,6 +109,19 @@ public sealed class StartupRefusalTests : IDisposable
         Assert.Equal(0, again);
     }
 
+    [Fact]
+    public void AFolderWhereTheLockFileGoesLetsTheRunPlayWithAWarning()
+    {
+        var dataDir = folder.File("data");
+        Directory.CreateDirectory(Path.Combine(dataDir, ".lock"));
+
+        var (exit, game) = GameProcess.Run("--headless", "--frames", "5", "--backend", "off", "--data-dir", dataDir);
+
+        Assert.Equal(0, exit);
+        Assert.Contains("does not guard the folder", game.Output + game.Errors);
+        Assert.Contains("scene: 0", game.Output);
+    }
+
     public static TheoryData<string, string[], int> ReplaysWithoutADataFolder => new()
     {
         { "seed 1\nseed 2\n", [], 2 },
