@@ -20,8 +20,8 @@ public sealed class DataFolderLock : IDisposable
     public string? Unguarded { get; }
 
     /// <summary>
-    /// Takes the folder's lock; null, with why, when another run holds it. When something other
-    /// than a file stands where the lock goes (a folder, a file the player may not open), the run
+    /// Takes the folder's lock; null, with why, when another run holds it. When the lock file
+    /// cannot be made or opened for another reason (a full disk, a folder in its place), the run
     /// goes on without the guard, with a warning, rather than not at all.
     /// </summary>
     public static DataFolderLock? TryTake(DataPaths paths, out string? problem)
@@ -33,16 +33,21 @@ public sealed class DataFolderLock : IDisposable
         {
             return new DataFolderLock(new FileStream(paths.LockFile, options));
         }
-        catch (UnauthorizedAccessException e)
-        {
-            return new DataFolderLock(null, $"the lock file {paths.LockFile} cannot be used ({e.Message}); this run does not guard the folder against a second one");
-        }
-        catch (IOException e)
+        catch (IOException e) when (HeldByAnotherRun(e))
         {
             problem = $"the game is already running with the data folder {paths.Root} ({e.Message})";
             return null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk or a folder in the lock's place must not stop play.
+            return new DataFolderLock(null, $"the lock file {paths.LockFile} cannot be used ({e.Message}); this run does not guard the folder against a second one");
+        }
     }
+
+    // The lock is taken and not given: EWOULDBLOCK on Unix, a sharing or lock violation on Windows.
+    private static bool HeldByAnotherRun(IOException e) =>
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
 
     public void Dispose() => file?.Dispose();
 }
