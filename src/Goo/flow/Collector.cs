@@ -164,26 +164,23 @@ public sealed class Collector : Component
         switch (type)
         {
             case ItemType.GooInGamePlay:
-                data.totalBlackGoo = OneMore(data.totalBlackGoo);
-                data.totalGooOnLevelStart = OneMore(data.totalGooOnLevelStart);
-                Prefs.SetInt(Constant.TotalBlackGoo, OneMore(Prefs.GetInt(Constant.TotalBlackGoo, 0)));
+                data.totalBlackGoo = Stock.OneMore(data.totalBlackGoo);
+                data.totalGooOnLevelStart = Stock.OneMore(data.totalGooOnLevelStart);
+                Prefs.SetInt(Constant.TotalBlackGoo, Stock.OneMore(Prefs.GetInt(Constant.TotalBlackGoo, 0)));
                 CanvasManager.UpdateGooIfAlive();
                 break;
             case ItemType.Goo:
-                data.totalBlackGoo = OneMore(data.totalBlackGoo);
+                data.totalBlackGoo = Stock.OneMore(data.totalBlackGoo);
                 Prefs.SetInt(Constant.TotalBlackGoo, data.totalBlackGoo);
                 break;
             case ItemType.Energy:
-                data.currEnergy = Math.Clamp(OneMore(data.currEnergy), 0, data.totalEnergyRange);
+                data.currEnergy = Math.Clamp(Stock.OneMore(data.currEnergy), 0, data.totalEnergyRange);
                 Prefs.SetInt(Constant.CurrEnergy, data.currEnergy);
                 break;
         }
         // Bought units are the player's once credited, even if the game is closed a moment later.
         Prefs.Save();
     }
-
-    /// <summary>A count at the top of the range stays there instead of wrapping round to a negative one.</summary>
-    private static int OneMore(int value) => value == int.MaxValue ? value : value + 1;
 
     private void CollectionComplete(List<GameObject> items)
     {

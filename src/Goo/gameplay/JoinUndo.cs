@@ -67,7 +67,7 @@ public sealed class JoinUndo : Component
         var data = GameData.GD;
         if (Exists(data))
         {
-            data.totalBlackGoo += join.GooPaid;
+            data.totalBlackGoo = Stock.Plus(data.totalBlackGoo, join.GooPaid);
         }
         CanvasManager.UpdateGooIfAlive();
         var ball = join.Ball;

@@ -311,7 +311,7 @@ public sealed class LineManager : Component
         var data = GameData.GD;
         if (Exists(data))
         {
-            data.totalBlackGoo++;
+            data.totalBlackGoo = Stock.OneMore(data.totalBlackGoo);
         }
         CanvasManager.UpdateGooIfAlive();
         if (GameManager.Spawner is { } spawner)
@@ -490,7 +490,7 @@ public sealed class LineManager : Component
             var data = GameData.GD;
             if (Exists(data))
             {
-                data.totalBlackGoo++;
+                data.totalBlackGoo = Stock.OneMore(data.totalBlackGoo);
             }
             CanvasManager.UpdateGooIfAlive();
             point.PointStateManager(Point.PointState.Released);

@@ -118,10 +118,10 @@ public sealed class RegenerationClock : Component
     {
         if (energyTimerRunning && !(Exists(data) && IsFull(data)))
         {
-            energyTime = energyTime < int.MaxValue ? energyTime + 1 : energyTime;
+            energyTime = Stock.OneMore(energyTime);
             Prefs.SetInt(EnergySystem.TimerKey, energyTime);
         }
-        gooTime = gooTime < int.MaxValue ? gooTime + 1 : gooTime;
+        gooTime = Stock.OneMore(gooTime);
         StoreGoo();
     }
 
