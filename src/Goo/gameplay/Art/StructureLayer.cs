@@ -22,9 +22,18 @@ public abstract class StructureLayer<TArt> : CustomRenderer
     private readonly List<TArt> joined = new();
     private readonly List<TArt> alone = new();
     private bool anyLeft;
+    private bool reordered;
 
     /// <summary>The order within the structure's depth at which the pieces stood when each drew on its own.</summary>
     protected abstract int PieceOrder { get; }
+
+    /// <summary>Whether the piece at <paramref name="index"/> of the pass may show, judged without reading the piece; by default every one may.</summary>
+    protected virtual bool MayShow(int index, DrawContext context) => true;
+
+    /// <summary>The pass's pieces, oldest first, after they changed (or one of them asked): what <see cref="MayShow"/> knows follows them.</summary>
+    protected virtual void Reordered(IReadOnlyList<TArt> pieces)
+    {
+    }
 
     /// <summary>Takes a piece that has come live: into the pass if joined, else drawn on its own until it is.</summary>
     internal static void Enter<TLayer>(TArt piece)
@@ -37,6 +46,15 @@ public abstract class StructureLayer<TArt> : CustomRenderer
             current = holder.AddComponent<TLayer>();
         }
         current.Take(piece);
+    }
+
+    /// <summary>Something a piece's <see cref="MayShow"/> answer rests on changed: it is looked at again before the next pass.</summary>
+    internal static void Changed()
+    {
+        if (Exists(current))
+        {
+            current.reordered = true;
+        }
     }
 
     /// <summary>Lets go of a piece that is no longer live.</summary>
@@ -73,10 +91,19 @@ public abstract class StructureLayer<TArt> : CustomRenderer
         if (anyLeft)
         {
             anyLeft = false;
-            joined.RemoveAll(static piece => piece.Place == StructureArt.LayerPlace.Leaving && Cleared(piece));
+            reordered |= joined.RemoveAll(static piece => piece.Place == StructureArt.LayerPlace.Leaving && Cleared(piece)) > 0;
+        }
+        if (reordered)
+        {
+            reordered = false;
+            Reordered(joined);
         }
         for (var i = 0; i < joined.Count; i++)
         {
+            if (!MayShow(i, context))
+            {
+                continue;
+            }
             var piece = joined[i];
             if (piece.Place != StructureArt.LayerPlace.Joined)
             {
@@ -141,13 +168,27 @@ public abstract class StructureLayer<TArt> : CustomRenderer
             at--;
         }
         joined.Insert(at, piece);
+        reordered = true;
     }
 }
 
-/// <summary>The joined struts, under the balls.</summary>
+/// <summary>The joined struts, under the balls. A large structure is mostly off screen: its struts are left out from their ends' boxes alone.</summary>
 public sealed class StrutLayer : StructureLayer<StrutArt>
 {
+    private readonly LineBoxes ends = new();
+
     protected override int PieceOrder => -1;
+
+    protected override bool MayShow(int index, DrawContext context) => ends.InView(index, context, StrutArt.ViewMargin);
+
+    protected override void Reordered(IReadOnlyList<StrutArt> pieces)
+    {
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            ends.Track(i, pieces[i].Shown);
+        }
+        ends.Truncate(pieces.Count);
+    }
 }
 
 /// <summary>The joined balls.</summary>

@@ -33,7 +33,7 @@ public sealed class StrutArt : StructureArt
     private const float DetailPixels = 4f;
 
     /// <summary>How far past its ends a strut's band, wobble and outline can reach, in world units.</summary>
-    private static readonly Vector2 ViewMargin = new(0.5f);
+    internal static readonly Vector2 ViewMargin = new(0.5f);
 
     private static readonly Color Outline = Color.FromHex(0x0c0910);
     private static readonly Color Calm = Color.FromHex(0x4a3c5c);
@@ -50,7 +50,22 @@ public sealed class StrutArt : StructureArt
     /// <summary>Strain from which the colour-safe look draws its first cross tick; each further quarter adds one.</summary>
     private const float FirstTick = 0.3f;
 
-    public Line? line;
+    private Line? lineValue;
+
+    /// <summary>The strut this draws.</summary>
+    public Line? line
+    {
+        get => lineValue;
+        set
+        {
+            lineValue = value;
+            if (Place != LayerPlace.None)
+            {
+                // The layer culls from the line's ends: it must follow the new line.
+                StrutLayer.Changed();
+            }
+        }
+    }
 
     private DistanceJoint2D? joint;
     private GameObject? jointEnd;
@@ -70,6 +85,20 @@ public sealed class StrutArt : StructureArt
 
     internal override bool IsJoined => line?.lineState == Line.LineState.Activate;
 
+    /// <summary>The line's renderer, which keeps its ends, looked up again only when the line changes.</summary>
+    internal LineRenderer? Shown
+    {
+        get
+        {
+            if (!ReferenceEquals(shownOf, lineValue))
+            {
+                shownOf = lineValue;
+                shown = lineValue?.lineRenderer;
+            }
+            return shown;
+        }
+    }
+
     protected override void Awake()
     {
         useWorldSpace = true;
@@ -83,12 +112,7 @@ public sealed class StrutArt : StructureArt
 
     protected override void Draw(DrawContext context)
     {
-        // The line's renderer is looked up once: most struts are off screen or culled after this read alone.
-        if (!ReferenceEquals(shownOf, line))
-        {
-            shownOf = line;
-            shown = line?.lineRenderer;
-        }
+        var shown = Shown;
         if (shown is null || !shown.enabled)
         {
             return;

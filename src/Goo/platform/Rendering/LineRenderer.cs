@@ -14,6 +14,10 @@ public sealed class LineRenderer : Renderer
     private Color colorValue = Color.white;
     private bool listed;
 
+    /// <summary>The table this line writes its ends' box to as they are set, if any, and its slot there.</summary>
+    internal LineBoxes? boxes;
+    internal int boxSlot = -1;
+
     /// <summary>True: the positions are world points; false: they move with the object.</summary>
     public bool useWorldSpace = true;
 
@@ -50,6 +54,7 @@ public sealed class LineRenderer : Renderer
             default:
                 throw new ArgumentOutOfRangeException(nameof(index), index, "a line has positions 0 and 1");
         }
+        boxes?.Write(boxSlot, start, end);
     }
 
     public Vector3 GetPosition(int index) => index switch
