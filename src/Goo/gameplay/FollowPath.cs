@@ -128,6 +128,7 @@ public sealed class FollowPath : Component
     {
         elapsed += Time.deltaTime;
         inCoroutine = true;
+        point?.spriteRenderer?.Patter();
         if (IsLost(target) || IsLost(startPoint))
         {
             LoseFooting();

@@ -14,7 +14,7 @@ public sealed class PointMovement : Component
     public Vector2 lastpos;
     /// <summary>World units; kept as a scene setting but never read: the reach that counts is the LineManager's.</summary>
     public float lineRange;
-    public bool canMove;
+    private bool held;
     /// <summary>Kept as a scene setting but never read.</summary>
     public Rigidbody2D? rbDragBall;
     /// <summary>Kept as a scene setting but never read.</summary>
@@ -22,6 +22,19 @@ public sealed class PointMovement : Component
     /// <summary>How far, in world units, the pointer may run ahead of the drag body (which walls stop) before the held ball turns ghost and the drag body shows.</summary>
     public float draggerAwayLimit = 0.6f;
     public bool isInGhostState;
+
+    /// <summary>True while the ball is held; only then does it follow the pointer, so only then does it update.</summary>
+    public bool canMove
+    {
+        get => held;
+        private set
+        {
+            held = value;
+            updatePaused = !value;
+        }
+    }
+
+    public PointMovement() => updatePaused = true;
 
     public void OnMouseDown_() => GetObjectIfMoveAble();
 

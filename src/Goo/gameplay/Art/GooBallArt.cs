@@ -155,13 +155,9 @@ public sealed class GooBallArt : StructureArt
         TearBurst(context, now, r);
     }
 
-    /// <summary>Walkers patter along their struts.</summary>
-    protected override void Update()
+    /// <summary>Walkers patter along their struts: called by the walk on each of its frames, so balls that stand cost the frame nothing.</summary>
+    internal void Patter()
     {
-        if (Ball()?.followPath?.inCoroutine != true)
-        {
-            return;
-        }
         stepClock += Time.deltaTime;
         if (stepClock >= StepEvery)
         {

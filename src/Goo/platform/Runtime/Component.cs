@@ -10,6 +10,7 @@ namespace Goo.Platform;
 public abstract class Component : EngineObject
 {
     private bool enabledFlag = true;
+    private bool updatePausedFlag;
 
     protected Component()
     {
@@ -48,6 +49,29 @@ public abstract class Component : EngineObject
     }
 
     public bool isActiveAndEnabled => Live;
+
+    /// <summary>
+    /// While set, Update is not called; the component keeps its place in the frame's order. For a
+    /// hook with work only now and then, so idle components cost the frame nothing.
+    /// </summary>
+    protected bool updatePaused
+    {
+        get => updatePausedFlag;
+        set
+        {
+            if (updatePausedFlag == value)
+            {
+                return;
+            }
+            updatePausedFlag = value;
+            if (Live)
+            {
+                Engine.Current.Components.PauseUpdate(this, value);
+            }
+        }
+    }
+
+    internal bool UpdatePaused => updatePausedFlag;
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 

@@ -18,17 +18,20 @@ internal sealed class ComponentRegistry
     {
         if (c.Hooks.Update)
         {
-            updates.Add(c);
+            updates.Add(c, c.UpdatePaused);
         }
         if (c.Hooks.LateUpdate)
         {
-            lateUpdates.Add(c);
+            lateUpdates.Add(c, false);
         }
         if (c.Hooks.FixedUpdate)
         {
-            fixedUpdates.Add(c);
+            fixedUpdates.Add(c, false);
         }
     }
+
+    /// <summary>Stops or resumes a registered component's Update in place, so it comes back at its old place in the order.</summary>
+    public void PauseUpdate(Component c, bool paused) => updates.Pause(c, paused);
 
     public void Unregister(Component c)
     {
@@ -124,30 +127,45 @@ internal sealed class ComponentRegistry
         FixedUpdate,
     }
 
-    /// <summary>A list with O(1) removal by hole; positions are remembered per component.</summary>
+    /// <summary>
+    /// A list with O(1) removal by hole; positions are remembered per component. A paused component
+    /// keeps its slot in the owners but is a null in the items the pass walks, so it costs the pass
+    /// no look into the component, and resuming it (even mid-pass) puts it back where it was.
+    /// </summary>
     private sealed class HookList
     {
         private readonly Dictionary<Component, int> index = new();
+        private readonly List<Component?> owners = new();
         private bool holes;
 
         public List<Component?> Items { get; } = new();
 
-        public void Add(Component c)
+        public void Add(Component c, bool paused)
         {
             if (index.ContainsKey(c))
             {
                 return;
             }
-            index[c] = Items.Count;
-            Items.Add(c);
+            index[c] = owners.Count;
+            owners.Add(c);
+            Items.Add(paused ? null : c);
         }
 
         public void Remove(Component c)
         {
             if (index.Remove(c, out var at))
             {
+                owners[at] = null;
                 Items[at] = null;
                 holes = true;
+            }
+        }
+
+        public void Pause(Component c, bool paused)
+        {
+            if (index.TryGetValue(c, out var at))
+            {
+                Items[at] = paused ? null : c;
             }
         }
 
@@ -158,17 +176,19 @@ internal sealed class ComponentRegistry
                 return;
             }
             var write = 0;
-            for (var read = 0; read < Items.Count; read++)
+            for (var read = 0; read < owners.Count; read++)
             {
-                var c = Items[read];
+                var c = owners[read];
                 if (c is null)
                 {
                     continue;
                 }
-                Items[write] = c;
+                owners[write] = c;
+                Items[write] = Items[read];
                 index[c] = write;
                 write++;
             }
+            owners.RemoveRange(write, owners.Count - write);
             Items.RemoveRange(write, Items.Count - write);
             holes = false;
         }

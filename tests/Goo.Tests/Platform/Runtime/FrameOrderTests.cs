@@ -58,6 +58,84 @@ public sealed class FrameOrderTests : IDisposable
         Assert.Equal(3, quiet.Updates);
     }
 
+    [Fact]
+    public void APausedUpdateComesBackAtItsOldPlace()
+    {
+        var log = new List<string>();
+        var a = Pausable.Make("a", log);
+        var b = Pausable.Make("b", log);
+        var c = Pausable.Make("c", log);
+        var d = Pausable.Make("d", log);
+        b.Paused = true;
+        engine.Step(0.01f);
+        Assert.Equal(new[] { "a", "c", "d" }, log);
+
+        // Closing the hole a destroyed component leaves keeps the paused slot in line.
+        EngineObject.Destroy(a.gameObject);
+        engine.Step(0.01f);
+        log.Clear();
+        engine.Step(0.01f);
+        Assert.Equal(new[] { "c", "d" }, log);
+
+        // Resumed mid-pass: a later slot runs in this very pass, an earlier one from the next.
+        c.OnUpdate = () => { d.Paused = true; b.Paused = false; };
+        d.Paused = false;
+        log.Clear();
+        engine.Step(0.01f);
+        Assert.Equal(new[] { "c" }, log);
+        c.OnUpdate = () => d.Paused = false;
+        log.Clear();
+        engine.Step(0.01f);
+        Assert.Equal(new[] { "b", "c", "d" }, log);
+    }
+
+    [Fact]
+    public void APauseOutlastsGoingLiveAndComingBack()
+    {
+        var log = new List<string>();
+        var go = new GameObject("late");
+        go.SetActive(false);
+        var late = go.AddComponent<Pausable>();
+        late.Name = "late";
+        late.Log = log;
+        late.Paused = true;
+        go.SetActive(true);
+        engine.StepFrames(2);
+        go.SetActive(false);
+        go.SetActive(true);
+        engine.StepFrames(2);
+        Assert.Empty(log);
+        late.Paused = false;
+        engine.Step(0.01f);
+        Assert.Equal(new[] { "late" }, log);
+    }
+
+    private sealed class Pausable : Component
+    {
+        public string Name = "";
+        public List<string> Log = new();
+        public Action? OnUpdate;
+
+        public bool Paused
+        {
+            set => updatePaused = value;
+        }
+
+        public static Pausable Make(string name, List<string> log)
+        {
+            var p = new GameObject(name).AddComponent<Pausable>();
+            p.Name = name;
+            p.Log = log;
+            return p;
+        }
+
+        protected override void Update()
+        {
+            Log.Add(Name);
+            OnUpdate?.Invoke();
+        }
+    }
+
     private sealed class UpdateOnly : Component
     {
         public int Updates;
