@@ -135,6 +135,24 @@ public sealed class GoalPathTests
     }
 
     [Fact]
+    public void AWalkerPattersAlongItsStrutAndFallsQuietWhenItStops()
+    {
+        using var run = LevelRun.Start("yard");
+        var walker = run.LooseBall(0f, 1.7f);
+        walker.followPath!.SetStartPoint(StrutBetween(run.BallAt(0f, 1.7f), run.BallAt(0f, 2.9f)));
+        run.Step(60);
+        Assert.True(walker.followPath.inCoroutine);
+        Assert.Contains(run.Sounds.Played, s => s.Clip == GooSounds.Step.name);
+
+        // Switched off, so no landing sets it walking again.
+        walker.followPath.StopMovement();
+        walker.followPath.enabled = false;
+        run.Sounds.Played.Clear();
+        run.Step(60);
+        Assert.DoesNotContain(run.Sounds.Played, s => s.Clip == GooSounds.Step.name);
+    }
+
+    [Fact]
     public void AWalkerOnABallWithAPathButNoMarkedNameKeepsLookingWithoutATarget()
     {
         using var run = LevelRun.Start("goalpath");
