@@ -52,14 +52,10 @@ public sealed class SoundManager : Component
 
     public void ButtonClickSound() => AtCamera(click, 1f);
 
-    // A press that clicks a second button on its way (the back button closing a popup) sounds once.
-    private int clickedFrame = -1;
-
     private void OnButtonClicked(UiButton button)
     {
-        if (SM == this && Time.frameCount != clickedFrame)
+        if (SM == this)
         {
-            clickedFrame = Time.frameCount;
             ButtonClickSound();
         }
     }

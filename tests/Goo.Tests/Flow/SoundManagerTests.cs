@@ -1,3 +1,4 @@
+using System.Numerics;
 using Goo.Flow;
 using Goo.Platform;
 using Goo.Scenes;
@@ -90,6 +91,42 @@ public sealed class SoundManagerTests
 
         GameObject.Find(button)!.GetComponent<UiButton>()!.Click();
 
+        Assert.Equal([("click", 1f, 1f)], sounds.Played);
+    }
+    public enum CloseBy
+    {
+        BackButton,
+        Escape,
+    }
+
+    [Theory]
+    [InlineData(CloseBy.BackButton)]
+    [InlineData(CloseBy.Escape)]
+    public void ClosingAPopupClicksOnce(CloseBy way)
+    {
+        using var rig = new RewardsRig();
+        var sounds = new SoundLog();
+        using var game = new MenuRig(audio: sounds);
+        game.CloseOpeningPopups();
+        var popup = MenuRig.Menu.ratePopUp!.gameObject;
+        popup.SetActive(true);
+        game.Engine.StepFrames(2);
+        sounds.Played.Clear();
+
+        var frame = Time.frameCount + 1;
+        if (way == CloseBy.BackButton)
+        {
+            var rect = GameObject.Find("Back")!.GetComponent<UiRect>()!;
+            var centre = rect.transform.TransformPoint(new Vector3(rect.rect.Center, 0f));
+            game.Input.At(frame).PointerDown(centre.X, centre.Y).At(frame + 1).PointerUp(centre.X, centre.Y);
+        }
+        else
+        {
+            game.Input.At(frame).KeyDown(KeyCode.Escape).At(frame + 1).KeyUp(KeyCode.Escape);
+        }
+        game.Engine.StepFrames(3);
+
+        Assert.False(popup.activeSelf);
         Assert.Equal([("click", 1f, 1f)], sounds.Played);
     }
 }

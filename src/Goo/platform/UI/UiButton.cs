@@ -28,6 +28,23 @@ public sealed class UiButton : UiSelectable
         {
             Log.Error($"button click hook on '{name}' failed: {e}");
         }
+        RunActions();
+    }
+
+    /// <summary>
+    /// Runs the actions for a click another button already made (the back button closing a
+    /// popup), so that one press raises the click hook once.
+    /// </summary>
+    internal void ClickOnBehalf()
+    {
+        if (CanInteract)
+        {
+            RunActions();
+        }
+    }
+
+    private void RunActions()
+    {
         for (var i = 0; i < onClick.Count; i++)
         {
             try

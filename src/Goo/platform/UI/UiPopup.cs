@@ -31,4 +31,7 @@ public sealed class UiPopup : Component
     public bool HandlesEscape => cancelButton is not null && EngineObject.Exists(cancelButton);
 
     internal void Cancel() => cancelButton?.Click();
+
+    /// <summary>Closes the popup for a button of its own that has already clicked.</summary>
+    internal void CancelOnBehalf() => cancelButton?.ClickOnBehalf();
 }

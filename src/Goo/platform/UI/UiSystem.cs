@@ -171,8 +171,9 @@ public sealed class UiSystem
     internal float ShadeOver(UiCanvas canvas) => Shielded(canvas) ? popups[^1].dimColor.a : 0f;
 
     /// <summary>
-    /// What Escape does to the top-most popup: presses its close button. False when no popup is
-    /// shown or the top one has none (it must be answered).
+    /// What Escape does to the top-most popup, for a back button that has just been clicked: runs
+    /// its close button's actions without a second click. False when no popup is shown or the top
+    /// one has none (it must be answered).
     /// </summary>
     public bool CancelTopPopup()
     {
@@ -180,7 +181,7 @@ public sealed class UiSystem
         {
             return false;
         }
-        top.Cancel();
+        top.CancelOnBehalf();
         return true;
     }
 
