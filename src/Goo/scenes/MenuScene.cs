@@ -200,7 +200,8 @@ public static class MenuScene
 
     private static LevelSelection BuildLevelSelection(UiRect root, LevelCatalog catalog, string[] levelNames)
     {
-        var panel = UiFactory.Panel(root, "LevelSelection", UiAnchors.Center, new Vector2(-230f, -60f), new Vector2(1000f, 800f));
+        // Centred in the band between the top bar and the bottom banner, and no taller than it.
+        var panel = UiFactory.Panel(root, "LevelSelection", UiAnchors.Center, new Vector2(-230f, -20f), new Vector2(1000f, 760f));
         var rect = panel.GetComponent<UiRect>()!;
         var selection = panel.gameObject.AddComponent<LevelSelection>();
         var button = panel.gameObject.AddComponent<LevelButton>();
@@ -225,10 +226,10 @@ public static class MenuScene
     {
         const int columns = 5;
         var tile = new Vector2(150f, 96f);
-        var gap = new Vector2(22f, 18f);
+        var gap = new Vector2(22f, 16f);
         var rows = (levels + columns - 1) / columns;
         var map = panel.gameObject.AddComponent<LevelMap>();
-        var grid = UiFactory.Rect(panel, "Map", UiAnchors.Top, new Vector2(0f, -130f - (rows * (tile.Y + gap.Y) * 0.5f)), new Vector2(columns * (tile.X + gap.X), rows * (tile.Y + gap.Y)));
+        var grid = UiFactory.Rect(panel, "Map", UiAnchors.Top, new Vector2(0f, -120f - (rows * (tile.Y + gap.Y) * 0.5f)), new Vector2(columns * (tile.X + gap.X), rows * (tile.Y + gap.Y)));
         for (var i = 0; i < levels; i++)
         {
             var x = ((i % columns) - ((columns - 1) * 0.5f)) * (tile.X + gap.X);

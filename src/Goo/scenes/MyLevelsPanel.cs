@@ -32,7 +32,7 @@ public sealed class MyLevelsPanel : Component
 
     public static MyLevelsPanel Build(UiRect selection)
     {
-        var face = UiFactory.Panel(selection, "MyLevelsList", UiAnchors.Center, Vector2.Zero, new Vector2(1000f, 800f));
+        var face = UiFactory.Panel(selection, "MyLevelsList", UiAnchors.Center, Vector2.Zero, selection.sizeDelta);
         var rect = face.GetComponent<UiRect>()!;
         face.gameObject.SetActive(false);
         var panel = face.gameObject.AddComponent<MyLevelsPanel>();
@@ -41,7 +41,7 @@ public sealed class MyLevelsPanel : Component
         for (var i = 0; i < PerPage; i++)
         {
             var row = i;
-            var button = UiFactory.Button(rect, $"Row{i + 1}", " ", UiAnchors.Center, new Vector2(0f, 240f - (i * 88f)), new Vector2(860f, 76f), () => panel.Play(row), UiTheme.PanelLight);
+            var button = UiFactory.Button(rect, $"Row{i + 1}", " ", UiAnchors.Center, new Vector2(0f, 235f - (i * 84f)), new Vector2(860f, 74f), () => panel.Play(row), UiTheme.PanelLight);
             panel.rows.Add(button);
             var caption = button.transform.Find("Caption")!.gameObject.GetComponent<UiLabel>()!;
             // A long file name with its note shrinks to the row rather than running off it.

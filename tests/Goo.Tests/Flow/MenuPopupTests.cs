@@ -156,6 +156,25 @@ public sealed class MenuPopupTests : IDisposable
         Assert.True(grown >= 6, $"only {grown} popups grew");
     }
 
+    [Theory]
+    [InlineData("LevelSelection")]
+    [InlineData("MyLevelsList")]
+    public void AtAHundredPercentTheLevelPanelsSitBetweenTheTopBarAndTheBanner(string name)
+    {
+        PlayerSettings.SetUiScale(1f);
+        var selection = Menu.levelSelection!.gameObject;
+        selection.SetActive(true);
+        var panel = name == "LevelSelection" ? selection : selection.transform.Find(name)!.gameObject;
+        panel.SetActive(true);
+        engine.StepFrames(2);
+        var pixels = Screen.height / UiCanvas.ReferenceResolution.Y;
+
+        var (low, high) = panel.GetComponent<UiRect>()!.ScreenBounds();
+
+        Assert.True(low.Y >= (AdOverlay.BannerTop * pixels) - 0.5f, $"{name} reaches under the banner by {(AdOverlay.BannerTop * pixels) - low.Y} px");
+        Assert.True(high.Y <= Screen.height - (Goo.Scenes.GameScenes.TopBarHeight * pixels) + 0.5f, $"{name} reaches under the top bar");
+    }
+
     private static GameObject Popup(string name) => name switch
     {
         "rate" => Menu.ratePopUp!.gameObject,
