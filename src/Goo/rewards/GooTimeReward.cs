@@ -135,7 +135,7 @@ public sealed class GooTimeReward : Component
         var data = GameData.GD;
         if (Exists(data))
         {
-            data.totalBlackGoo = (int)Math.Min(int.MaxValue, (long)data.totalBlackGoo + awayReward);
+            data.totalBlackGoo = Stock.Plus(data.totalBlackGoo, awayReward);
             Prefs.SetInt(Constant.TotalBlackGoo, data.totalBlackGoo);
         }
         // Like a bought unit, a claimed reward is the player's at once, even if the game is closed a moment later.

@@ -197,8 +197,8 @@ public sealed class RegenerationClock : Component
         var credit = Saturate((long)gooAmountOnTime * (gooTime / gooAvailTime));
         gooTime %= gooAvailTime;
         StoreGoo();
-        Prefs.SetInt(Constant.TotalBlackGoo, Saturate((long)Prefs.GetInt(Constant.TotalBlackGoo, data.totalBlackGoo) + credit));
-        data.totalBlackGoo = Saturate((long)data.totalBlackGoo + credit);
+        Prefs.SetInt(Constant.TotalBlackGoo, Stock.Plus(Prefs.GetInt(Constant.TotalBlackGoo, data.totalBlackGoo), credit));
+        data.totalBlackGoo = Stock.Plus(data.totalBlackGoo, credit);
         if (!inLevel)
         {
             return;
