@@ -84,6 +84,10 @@ public sealed class FollowPath : Component
         target = hasEnd ? end : null;
         if (hasStart && hasEnd)
         {
+            // A look for the next strut or a walk may still be under way (a contact in the frame the
+            // look began, two contacts in one step): the new walk takes their place instead of
+            // running beside them and leaving the walker to the one that ends first.
+            StopAllCoroutines();
             var here = transform.position;
             var from = start!.transform.position;
             var to = end!.transform.position;
@@ -131,12 +135,10 @@ public sealed class FollowPath : Component
         point?.spriteRenderer?.Patter();
         if (IsLost(target) || IsLost(startPoint))
         {
-            LoseFooting();
+            // Whether or not this was the walk's last frame, a walker whose strut lost an end is no
+            // longer on the structure: it does not look for a next strut from mid-air.
             StopAllCoroutines();
-            if (elapsed >= completeTime && gameObject.activeInHierarchy)
-            {
-                EndOfStrut();
-            }
+            LoseFooting();
             return false;
         }
         var from = startPoint!.transform.position;
@@ -209,7 +211,8 @@ public sealed class FollowPath : Component
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        if (inCoroutine || point is null || point.pointState != Point.PointState.None)
+        // The queen is solid only once she has fallen, and her fall is final.
+        if (inCoroutine || moveStartOnAwake || point is null || point.pointState != Point.PointState.None)
         {
             return;
         }
@@ -281,8 +284,21 @@ public sealed class FollowPath : Component
         }
         else
         {
-            point?.PointStateManager(Point.PointState.Released);
+            Drop();
         }
+    }
+
+    /// <summary>
+    /// The walker falls off the structure as a loose ball: hurdles meet it, a joined ball next to
+    /// a strut lets it climb again, and a pick takes it like any other.
+    /// </summary>
+    private void Drop()
+    {
+        inCoroutine = false;
+        target = null;
+        startPoint = null;
+        standingOn = null;
+        point?.PointStateManager(Point.PointState.Released);
     }
 
     private static bool IsLost(GameObject? ball) =>

@@ -38,6 +38,14 @@ public sealed class HurdleTests
         var heightBefore = x.transform.position.Y;
 
         run.MoveOnto(run.Named("Gear1"), x.gameObject);
+        run.StepUntil(() => x.pointState == Point.PointState.None, 5);
+        // The walker on the c–x strut drops with it: a loose ball again, no longer walking.
+        run.Step();
+        Assert.Equal(Point.PointState.None, walker.pointState);
+        Assert.Equal(RigidbodyType2D.Dynamic, walker.rb!.bodyType);
+        Assert.False(walker.collider_!.isTrigger);
+        Assert.False(walker.followPath.inCoroutine);
+        Assert.Null(walker.followPath.target);
         run.Step(5);
 
         Assert.All(joints, j => Assert.False(LevelRun.Exists(j)));
@@ -60,12 +68,11 @@ public sealed class HurdleTests
         Assert.Equal(RigidbodyType2D.Dynamic, x.rb!.bodyType);
         Assert.Contains(x, run.Spawner.allGooCopy);
         Assert.Contains(("destroy", 0.2f, 1f), run.Sounds.Played);
-        // The walker on the c–x strut drops with it; both fall.
-        Assert.Equal(Point.PointState.None, walker.pointState);
-        Assert.Equal(RigidbodyType2D.Dynamic, walker.rb!.bodyType);
-        Assert.False(walker.collider_!.isTrigger);
+        // x falls; the walker, dropped against c, has climbed onto c's struts and walks on.
         run.Step(20);
         Assert.True(x.transform.position.Y < heightBefore - 0.2f);
+        Assert.True(walker.followPath.inCoroutine);
+        Assert.Contains(walker.followPath.target, new[] { a.gameObject, b.gameObject, c.gameObject });
         Assert.Equal(GameManager.GameState.Started, run.GM.gameState);
     }
 

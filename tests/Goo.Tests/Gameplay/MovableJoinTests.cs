@@ -134,12 +134,19 @@ public sealed class MovableJoinTests
         var stock = run.Data.totalBlackGoo;
 
         run.Down(LevelRun.Flat(joined.transform.position));
-        run.Step(3);
 
+        // It drops off the strut that went, a loose ball that no longer walks.
+        Assert.Equal(Point.PointState.None, walker.pointState);
+        Assert.Equal(RigidbodyType2D.Dynamic, walker.rb!.bodyType);
+        Assert.False(walker.followPath.inCoroutine);
+        run.Step(3);
         Assert.Equal(stock + 1, run.Data.totalBlackGoo);
         run.DragTo(FarRight);
         run.Up();
-        AssertLooseAndPickedAgain(run, walker);
+        // Dropped against c, it has climbed onto c's struts; a press still picks it.
+        run.Step(10);
+        run.Down(LevelRun.Flat(walker.transform.position));
+        Assert.Equal(Point.PointState.Hold, walker.pointState);
     }
 
     [Fact]
