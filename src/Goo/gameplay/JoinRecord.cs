@@ -91,8 +91,7 @@ public sealed class JoinRecord
         lines.allPath.Clear();
         foreach (var strut in struts)
         {
-            strut.lineState = Line.LineState.DeActivate;
-            strut.DeActivateLine();
+            strut.LineManager(Line.LineState.DeActivate);
         }
         foreach (var (anchor, layer) in movedAnchors)
         {

@@ -131,8 +131,7 @@ public sealed class LineManager : Component
                 join.AddStrut(line);
                 line.startPos = gameObject;
                 line.endPos = other.gameObject;
-                line.lineState = Line.LineState.Activate;
-                line.ActivateLine();
+                line.LineManager(Line.LineState.Activate);
                 var neighbour = other.GetComponent<Point>();
                 if (neighbour is not null)
                 {
@@ -152,8 +151,7 @@ public sealed class LineManager : Component
             }
             else
             {
-                line.lineState = Line.LineState.DeActivate;
-                line.DeActivateLine();
+                line.LineManager(Line.LineState.DeActivate);
             }
         }
         joining = join;
@@ -270,59 +268,74 @@ public sealed class LineManager : Component
         {
             return;
         }
+        Detach();
+        endPath = null;
+        // On the loose layer walkers see the ball gone from under them, and no held ball joins it.
+        gameObject.layer = LayerMask.NameToLayer(point.layerMask_OnReleased);
+        point.eyes?.SetActive(true);
+        ReturnToSupply();
+        var data = GameData.GD;
+        Log.Info($"movable ball taken off the structure, black goo {(Exists(data) ? data.totalBlackGoo : 0)}");
+    }
+
+    /// <summary>
+    /// Takes the ball out of the structure: its neighbours forget it, every joint to and from it
+    /// goes, every strut to and from it turns off, and a walker about to set off toward it chooses
+    /// again. Joints made to this ball stay listed, dead, on the balls that made them, beside their
+    /// struts: their lists pair joint i with strut i.
+    /// </summary>
+    private void Detach()
+    {
         foreach (var neighbour in allPath)
         {
             if (Exists(neighbour) && neighbour.lineManager is { } theirs)
             {
-                theirs.allPath.Remove(point);
+                theirs.allPath.Remove(point!);
             }
         }
         allPath.Clear();
-        // Joints made to this ball stay listed, dead, on the balls that made them, beside their
-        // struts: their lists pair joint i with strut i.
-        foreach (var joint in distanceJoint)
-        {
-            Destroy(joint);
-        }
-        distanceJoint.Clear();
-        foreach (var joint in otherDistanceJoint)
-        {
-            Destroy(joint);
-        }
-        otherDistanceJoint.Clear();
+        DestroyAll(distanceJoint);
+        DestroyAll(otherDistanceJoint);
         foreach (var line in lines)
         {
-            line.lineState = Line.LineState.DeActivate;
-            line.DeActivateLine();
+            line.LineManager(Line.LineState.DeActivate);
         }
         foreach (var line in otherLine)
         {
             if (Exists(line))
             {
-                line.lineState = Line.LineState.DeActivate;
-                line.DeActivateLine();
+                line.LineManager(Line.LineState.DeActivate);
             }
         }
         otherLine.Clear();
-        endPath = null;
-        // On the loose layer walkers see the ball gone from under them, and no held ball joins it.
-        gameObject.layer = LayerMask.NameToLayer(point.layerMask_OnReleased);
-        point.eyes?.SetActive(true);
+        GameManager.Spawner?.TurnBackWalkersHeadingFor(gameObject);
+    }
+
+    private static void DestroyAll(List<DistanceJoint2D> joints)
+    {
+        foreach (var joint in joints)
+        {
+            if (Exists(joint))
+            {
+                Destroy(joint);
+            }
+        }
+        joints.Clear();
+    }
+
+    /// <summary>The black goo a joined ball cost comes back, and the ball is loose goo of the level again.</summary>
+    private void ReturnToSupply()
+    {
         var data = GameData.GD;
         if (Exists(data))
         {
             data.totalBlackGoo = Stock.OneMore(data.totalBlackGoo);
         }
         CanvasManager.UpdateGooIfAlive();
-        if (GameManager.Spawner is { } spawner)
+        if (GameManager.Spawner is { } spawner && !spawner.allGooCopy.Contains(point!))
         {
-            spawner.TurnBackWalkersHeadingFor(gameObject);
-            if (!spawner.allGooCopy.Contains(point))
-            {
-                spawner.allGooCopy.Add(point);
-            }
+            spawner.allGooCopy.Add(point!);
         }
-        Log.Info($"movable ball taken off the structure, black goo {(Exists(data) ? data.totalBlackGoo : 0)}");
     }
 
     public void IsGooFinished()
@@ -354,8 +367,7 @@ public sealed class LineManager : Component
             joining?.AddStrut(strut);
             strut.startPos = gameObject;
             strut.endPos = hit.gameObject;
-            strut.lineState = Line.LineState.Activate;
-            strut.ActivateLine();
+            strut.LineManager(Line.LineState.Activate);
         }
         var first = passHits[0].GetComponent<Point>();
         if (first is not null && first.isEndPoint)
@@ -434,67 +446,16 @@ public sealed class LineManager : Component
         {
             return;
         }
-        var c = 0;
-        while (true)
-        {
-            if (allPath.Count > 0)
-            {
-                var first = allPath[0];
-                if (Exists(first) && first.lineManager is { } theirs)
-                {
-                    theirs.allPath.Remove(point);
-                }
-                allPath.RemoveAt(0);
-            }
-            else if (otherDistanceJoint.Count == 0 && distanceJoint.Count == 0)
-            {
-                break;
-            }
-            if (otherDistanceJoint.Count > 0)
-            {
-                if (Exists(otherDistanceJoint[0]))
-                {
-                    Destroy(otherDistanceJoint[0]);
-                }
-                otherDistanceJoint.RemoveAt(0);
-                if (otherLine.Count > 0)
-                {
-                    otherLine[0].lineState = Line.LineState.DeActivate;
-                    otherLine[0].DeActivateLine();
-                    otherLine.RemoveAt(0);
-                }
-            }
-            if (distanceJoint.Count > 0)
-            {
-                if (Exists(distanceJoint[0]))
-                {
-                    Destroy(distanceJoint[0]);
-                }
-                distanceJoint.RemoveAt(0);
-                if (c < lines.Count)
-                {
-                    lines[c].lineState = Line.LineState.DeActivate;
-                    lines[c].DeActivateLine();
-                }
-                c++;
-            }
-        }
-        var spawner = GameManager.Spawner;
+        Detach();
         if (hurdleType == BreakGoo.HurdleType.Spicke)
         {
             GooHitOnSpickes(0);
-            spawner?.allGooCopy.Remove(point);
+            GameManager.Spawner?.allGooCopy.Remove(point);
         }
         else
         {
-            var data = GameData.GD;
-            if (Exists(data))
-            {
-                data.totalBlackGoo = Stock.OneMore(data.totalBlackGoo);
-            }
-            CanvasManager.UpdateGooIfAlive();
+            ReturnToSupply();
             point.PointStateManager(Point.PointState.Released);
-            spawner?.allGooCopy.Add(point);
         }
         SoundManager.PlayIfAlive(static s => s.DestroyStructureSound(0.2f));
     }

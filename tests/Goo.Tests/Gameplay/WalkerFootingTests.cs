@@ -52,6 +52,33 @@ public sealed class WalkerFootingTests
         }
     }
 
+    [Theory]
+    [InlineData("Gear1")]
+    [InlineData("Spicke0")]
+    public void AWalkerThatHasOnlyChosenABallAHurdleTakesChoosesAgainAndKeepsItsFooting(string hurdle)
+    {
+        using var run = LevelRun.Start("yard");
+        run.Data.totalBlackGoo = 4;
+        var (c, x) = (run.BallAt(0f, 1.7f), run.BallAt(0f, 2.9f));
+        // Standing on c, it has picked x as its next step and sets off at the frame's end.
+        var walker = run.LooseBall(0f, 1.7f);
+        var path = walker.followPath!;
+        path.startPoint = c.gameObject;
+        path.target = x.gameObject;
+
+        run.MoveOnto(run.Named(hurdle), x.gameObject);
+        run.StepUntil(() => x.pointState != Point.PointState.FixedJoint || !x.gameObject.activeSelf, 5);
+        path.StartCoroutine(path.GetTarget());
+        for (var i = 0; i < 20; i++)
+        {
+            run.Step();
+            Assert.Equal(RigidbodyType2D.Kinematic, walker.rb!.bodyType);
+        }
+
+        Assert.True(path.inCoroutine);
+        Assert.NotSame(x.gameObject, path.target);
+    }
+
     public enum SecondStart
     {
         WhileLookingForAStrut,
