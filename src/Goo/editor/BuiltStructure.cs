@@ -6,41 +6,82 @@ using Goo.Scenes;
 namespace Goo.Editor;
 
 /// <summary>
-/// The balls a player joined to a level's structure in a play-test, found by walking the struts
-/// out from the level's own balls, and how they join the level file as balls and struts. A level
-/// file's struts join two of its balls; anchors and the goal have no id a strut could name, so a
-/// built ball's struts to them cannot be kept and are listed instead.
+/// The balls a player joined to a level's structure in a play-test, and how they join the level
+/// file as balls and struts. A built piece may hang from the level's balls, from anchors (and the
+/// goal), from other built balls, or stand alone on the ground once a hurdle cut it off; every
+/// piece is found by walking the struts. A level file's struts join two of its balls; anchors and
+/// the goal have no id a strut could name, so a built ball's struts to them cannot be kept and are
+/// listed instead.
 /// </summary>
 public static class BuiltStructure
 {
     /// <summary>A built ball's strut to an anchor or the goal, which the level file cannot hold: the kept ball's id and the far end.</summary>
     public readonly record struct Unkept(string Ball, Vector2 End, bool ToGoal);
 
-    /// <summary>The joined balls that are not the level's own, in the order they were reached.</summary>
-    public static List<Point> Find(IReadOnlyDictionary<string, Point> levelBalls)
+    /// <summary>
+    /// The joined balls that are not the level's own, in the order they were reached: out from the
+    /// level's balls, then from its anchors, then the pieces standing on their own in the order their goo came out.
+    /// </summary>
+    public static List<Point> Find(LevelScene scene)
     {
-        var own = levelBalls.Values.ToHashSet();
-        var seen = new HashSet<Point>(own);
-        var queue = new Queue<Point>(own);
+        var seen = new HashSet<Point>(scene.Balls.Values);
+        seen.UnionWith(scene.Anchors);
         var built = new List<Point>();
-        while (queue.Count > 0)
+        var queue = new Queue<Point>(seen);
+        Walk(queue, seen, built);
+        foreach (var spawner in scene.Spawners)
         {
-            var ball = queue.Dequeue();
-            if (!EngineObject.Exists(ball) || ball.lineManager is not { } lines)
+            foreach (var goo in spawner.allGoo)
             {
-                continue;
-            }
-            foreach (var next in lines.allPath)
-            {
-                if (!EngineObject.Exists(next) || next.isEndPoint || !IsJoined(next) || !seen.Add(next))
+                // A ball whose struts are all gone holds nothing up and is no piece of a structure.
+                if (EngineObject.Exists(goo) && IsJoined(goo) && Neighbours(goo).Any() && seen.Add(goo))
                 {
-                    continue;
+                    built.Add(goo);
+                    queue.Enqueue(goo);
+                    Walk(queue, seen, built);
                 }
-                built.Add(next);
-                queue.Enqueue(next);
             }
         }
         return built;
+    }
+
+    private static void Walk(Queue<Point> queue, HashSet<Point> seen, List<Point> built)
+    {
+        while (queue.Count > 0)
+        {
+            foreach (var next in Neighbours(queue.Dequeue()))
+            {
+                if (IsJoined(next) && seen.Add(next))
+                {
+                    built.Add(next);
+                    queue.Enqueue(next);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The balls and anchors at the far ends of a ball's standing struts, those it made and those
+    /// made to it: a join to an anchor on its own layer leaves the anchor off the neighbour lists, so the struts are read.
+    /// </summary>
+    private static IEnumerable<Point> Neighbours(Point ball)
+    {
+        if (!EngineObject.Exists(ball) || ball.lineManager is not { } lines)
+        {
+            yield break;
+        }
+        foreach (var strut in lines.lines.Concat(lines.otherLine))
+        {
+            if (strut.lineState != Line.LineState.Activate || !EngineObject.Exists(strut))
+            {
+                continue;
+            }
+            var far = strut.startPos == ball.gameObject ? strut.endPos : strut.startPos;
+            if (EngineObject.Exists(far) && far.GetComponent<Point>() is { isEndPoint: false } end && end != ball)
+            {
+                yield return end;
+            }
+        }
     }
 
     /// <summary>
@@ -61,7 +102,7 @@ public static class BuiltStructure
         var added = new List<string[]>();
         foreach (var ball in built)
         {
-            foreach (var next in ball.lineManager?.allPath ?? [])
+            foreach (var next in Neighbours(ball))
             {
                 if (ids.TryGetValue(next, out var other) && struts.Add(Ordered(ids[ball], other)))
                 {

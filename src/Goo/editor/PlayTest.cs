@@ -27,6 +27,9 @@ public static class PlayTest
     /// <summary>The level's balls in the try under way, by id.</summary>
     public static IReadOnlyDictionary<string, Gameplay.Point> LevelBalls => scene?.Balls ?? new Dictionary<string, Gameplay.Point>();
 
+    /// <summary>The balls the player has joined in the try under way, in the order keeping them gives them ids.</summary>
+    public static List<Gameplay.Point> Built() => scene is null ? [] : BuiltStructure.Find(scene);
+
     /// <summary>Starts a try of the document's level; a level the loader would refuse is not played.</summary>
     public static string Start(LevelDocument document)
     {
@@ -51,7 +54,7 @@ public static class PlayTest
     {
         if (keep && scene is { } running)
         {
-            var built = BuiltStructure.Find(running.Balls);
+            var built = BuiltStructure.Find(running);
             var count = 0;
             var unkept = new List<BuiltStructure.Unkept>();
             var document = EditorSession.Document;

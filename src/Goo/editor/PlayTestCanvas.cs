@@ -78,7 +78,7 @@ public sealed class PlayTestCanvas : Component
     /// <summary>Back to the editor, first asking whether to keep the balls joined in this try.</summary>
     public void Leave()
     {
-        var built = BuiltStructure.Find(PlayTest.LevelBalls);
+        var built = PlayTest.Built();
         if (built.Count == 0)
         {
             PlayTest.Back(keep: false);

@@ -13,6 +13,8 @@ public sealed class LevelScene
     private readonly LevelCatalog catalog;
     private readonly Dictionary<string, Point> balls = new(StringComparer.Ordinal);
     private readonly List<GameObject> toWake = new();
+    private readonly List<Point> anchors = new();
+    private readonly List<CreatePoint> spawners = new();
     private GameObject? goal;
     private readonly List<HintPlacement.Hurdle> hurdlesInSight = new();
 
@@ -33,6 +35,12 @@ public sealed class LevelScene
 
     /// <summary>The balls of the level's starting structure by id, once built.</summary>
     public IReadOnlyDictionary<string, Point> Balls => balls;
+
+    /// <summary>The level's anchors, once built.</summary>
+    public IReadOnlyList<Point> Anchors => anchors;
+
+    /// <summary>What puts goo into the level: the player's supply, then the sleeping goo if any.</summary>
+    public IReadOnlyList<CreatePoint> Spawners => spawners;
 
     public void Build()
     {
@@ -78,6 +86,7 @@ public sealed class LevelScene
             spawner.lineManagers.Add(balls[ball.id].lineManager!);
         }
         levelManager.createPoint = spawner;
+        spawners.Add(spawner);
         if (level.sleepers is { } sleepers)
         {
             var sleepy = Inactive("SleepingGoo").AddComponent<CreatePoint>();
@@ -85,6 +94,7 @@ public sealed class LevelScene
             sleepy.manualCount = OwnScene is null ? -1 : sleepers.spawnAt.Length;
             sleepy.blackGoo = spawner.blackGoo;
             sleepy.sleepyParticle = GooTemplates.SleepyParticle();
+            spawners.Add(sleepy);
             foreach (var id in sleepers.spawnAt)
             {
                 sleepy.lineManagers.Add(balls[id].lineManager!);
@@ -272,6 +282,7 @@ public sealed class LevelScene
                 var lines = nub.AddComponent<LineManager>();
                 lines.point = point;
                 point.lineManager = lines;
+                anchors.Add(point);
                 AnchorArt(nub);
             }
         }

@@ -80,7 +80,7 @@ public sealed class PlayTestTests
         rig.Press(KeyCode.F5);
         rig.StepUntil(() => Exists(GameManager.GM) && GameManager.GM!.gameState == GameManager.GameState.Started, 10);
         JoinOne(rig, new Vector2(-0.8f, 2.6f));
-        var built = Assert.Single(BuiltStructure.Find(PlayTest.LevelBalls));
+        var built = Assert.Single(PlayTest.Built());
         var joins = built.lineManager!.allPath.Count(p => PlayTest.LevelBalls.Values.Contains(p));
         Assert.True(joins >= 2);
         var standsAt = new Vector2(built.transform.position.X, built.transform.position.Y);
@@ -110,7 +110,7 @@ public sealed class PlayTestTests
         rig.StepUntil(() => Exists(GameManager.GM) && GameManager.GM!.gameState == GameManager.GameState.Started, 10);
         // Near the anchor, so that one of the ball's struts goes to it.
         JoinOne(rig, new Vector2(-1.5f, 2.6f));
-        var built = Assert.Single(BuiltStructure.Find(PlayTest.LevelBalls));
+        var built = Assert.Single(PlayTest.Built());
         var toBalls = built.lineManager!.allPath.Count(p => PlayTest.LevelBalls.Values.Contains(p));
         Assert.True(toBalls >= 1);
         Assert.Equal(1, BuiltStructure.StrutsToEnds(PlayTest.LevelBalls, [built]));
@@ -130,6 +130,43 @@ public sealed class PlayTestTests
         Assert.Equal(rig.Document.ModelRevision, EditorSession.Unkept.Value.ModelRevision);
         var status = GameObject.Find("EditorController")!.GetComponent<EditorController>()!.status;
         Assert.Contains("1 strut (1 to an anchor)", status);
+    }
+
+    [Fact]
+    public void APieceThatHangsOnlyFromAnchorsIsKeptWithItsStrutsToTheAnchorsMarked()
+    {
+        using var rig = new EditorRig(Blank());
+        MakeLevel(rig);
+        rig.Document.Edit("add anchor", l => LevelEdits.AddAnchor(l, new Vector2(-2.2f, 3f)));
+        rig.Document.Edit("add anchor", l => LevelEdits.AddAnchor(l, new Vector2(-3.6f, 3.2f)));
+        rig.Press(KeyCode.F5);
+        rig.StepUntil(() => Exists(GameManager.GM) && GameManager.GM!.gameState == GameManager.GameState.Started, 10);
+        // The first ball reaches the structure and both anchors, which makes the anchors joinable;
+        // the second reaches only the two anchors, out of reach of every ball.
+        JoinOne(rig, new Vector2(-1.5f, 2.6f));
+        JoinOne(rig, new Vector2(-3.4f, 4.5f), frames: 60);
+        var built = PlayTest.Built();
+        Assert.Equal(2, built.Count);
+        var hanging = built[1];
+        Assert.DoesNotContain(hanging.lineManager!.allPath, p => p == built[0] || PlayTest.LevelBalls.Values.Contains(p));
+        var standsAt = new Vector2(hanging.transform.position.X, hanging.transform.position.Y);
+
+        rig.Press(KeyCode.F5);
+        Assert.Contains("4 struts to anchors or the goal cannot be kept", PlayTestCanvas.Current!.choiceText!.text);
+        rig.Press(KeyCode.K);
+        rig.Step(2);
+
+        var level = rig.Document.Level;
+        Assert.Equal(5, level.balls.Length);
+        var kept = level.balls[^1];
+        Assert.True(Vector2.Distance(standsAt, LevelGeometry.Read(kept.position)) < 0.01f);
+        Assert.DoesNotContain(level.struts, s => s.Contains(kept.id));
+        var unkept = EditorSession.Unkept!.Value.Struts;
+        Assert.Equal([new Vector2(-2.2f, 3f), new Vector2(-3.6f, 3.2f)], unkept.Where(u => u.Ball == kept.id).Select(u => u.End).OrderByDescending(e => e.X));
+        Assert.True(rig.Document.IsValid, rig.Document.Finding?.Message);
+        var status = GameObject.Find("EditorController")!.GetComponent<EditorController>()!.status;
+        Assert.Contains("kept 2 built balls", status);
+        Assert.Contains("4 struts (4 to anchors)", status);
     }
 
     /// <summary>An empty start: the goal, the queen's place and the camera, which every level has.</summary>
@@ -173,13 +210,15 @@ public sealed class PlayTestTests
         rig.StepUntil(() => GameManager.GM!.gameState == GameManager.GameState.LevelCompleted, 1500);
     }
 
-    private static void JoinOne(EditorRig rig, Vector2 at)
+    /// <param name="frames">How long the drag takes: a pointer that runs far ahead of the ball turns it ghost, and a ghost is let go loose.</param>
+    private static void JoinOne(EditorRig rig, Vector2 at, int frames = 20)
     {
         rig.StepUntil(() => GameManager.Spawner?.allGooCopy.Count > 0, 200);
         rig.Step(30);
-        var walker = GameManager.Spawner!.allGooCopy[0];
+        // The newest walker, still near the spawn ball: an older one may have walked off to an anchor.
+        var walker = GameManager.Spawner!.allGooCopy[^1];
         var from = new Vector2(walker.transform.position.X, walker.transform.position.Y);
-        rig.Drag(from, at, frames: 20);
+        rig.Drag(from, at, frames);
         rig.Step(5);
     }
 
