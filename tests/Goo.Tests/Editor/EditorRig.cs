@@ -81,15 +81,37 @@ internal sealed class EditorRig : IDisposable
     {
         var a = Screen(from);
         var b = Screen(to);
-        Input.At(Time.frameCount + 1).PointerDown(a.X, a.Y);
-        Step();
+        PressAtScreen(a);
         for (var i = 1; i <= frames; i++)
         {
-            var p = Vector2.Lerp(a, b, i / (float)frames);
-            Input.At(Time.frameCount + 1).PointerMove(p.X, p.Y);
-            Step();
+            MoveToScreen(Vector2.Lerp(a, b, i / (float)frames));
         }
-        Input.At(Time.frameCount + 1).PointerUp(b.X, b.Y);
+        ReleaseAtScreen(b);
+    }
+
+    /// <summary>A press at a world point, held through the frames that follow until <see cref="ReleaseAt"/>.</summary>
+    public void PressAt(Vector2 world) => PressAtScreen(Screen(world));
+
+    /// <summary>One frame of the pointer at a world point, pressed or not.</summary>
+    public void MoveTo(Vector2 world) => MoveToScreen(Screen(world));
+
+    public void ReleaseAt(Vector2 world) => ReleaseAtScreen(Screen(world));
+
+    private void PressAtScreen(Vector2 at)
+    {
+        Input.At(Time.frameCount + 1).PointerDown(at.X, at.Y);
+        Step();
+    }
+
+    private void MoveToScreen(Vector2 at)
+    {
+        Input.At(Time.frameCount + 1).PointerMove(at.X, at.Y);
+        Step();
+    }
+
+    private void ReleaseAtScreen(Vector2 at)
+    {
+        Input.At(Time.frameCount + 1).PointerUp(at.X, at.Y);
         Step();
     }
 

@@ -33,20 +33,16 @@ public sealed class EditorSceneTests
         rig.Step();
         var pieces = Pieces<Goo.Gameplay.GooBallArt>();
         var ball = LevelGeometry.Read(rig.Document.Level.balls[2].position);
-        var from = rig.Screen(ball);
-        var to = rig.Screen(ball + new Vector2(2f, 1f));
-        rig.Input.At(Time.frameCount + 1).PointerDown(from.X, from.Y);
-        rig.Step();
-        rig.Input.At(Time.frameCount + 1).PointerMove(to.X, to.Y);
-        rig.Step();
+        rig.PressAt(ball);
+        rig.MoveTo(ball + new Vector2(2f, 1f));
 
         Assert.True(rig.Document.IsLive);
         var moved = LevelGeometry.Read(rig.Document.Level.balls[2].position);
         Assert.Equal(new Vector2(2f, 0.5f), moved);
         Assert.Equal(pieces, Pieces<Goo.Gameplay.GooBallArt>());
         Assert.Contains(pieces, p => Vector2.Distance(new Vector2(p.transform.position.X, p.transform.position.Y), moved) < 0.001f);
-        rig.Input.At(Time.frameCount + 1).PointerUp(to.X, to.Y);
-        rig.Step(2);
+        rig.ReleaseAt(ball + new Vector2(2f, 1f));
+        rig.Step();
         Assert.Equal("move", rig.Document.History.UndoLabel);
         Assert.Equal(pieces, Pieces<Goo.Gameplay.GooBallArt>());
 
@@ -72,21 +68,14 @@ public sealed class EditorSceneTests
         using var rig = new EditorRig();
         var ball = LevelGeometry.Read(rig.Document.Level.balls[2].position);
         rig.Document.Edit("add anchor", l => LevelEdits.AddAnchor(l, new Vector2(-6f, 3f)));
-        var from = rig.Screen(ball);
-        rig.Input.At(Time.frameCount + 1).PointerDown(from.X, from.Y);
-        rig.Step();
-        var to = rig.Screen(ball + new Vector2(1f, 0f));
-        rig.Input.At(Time.frameCount + 1).PointerMove(to.X, to.Y);
-        rig.Step();
+        rig.PressAt(ball);
+        rig.MoveTo(ball + new Vector2(1f, 0f));
         rig.Press(KeyCode.Z, KeyCode.LeftControl);
         Assert.False(rig.Document.IsLive);
         Assert.Empty(rig.Document.Level.anchors);
 
-        var further = rig.Screen(ball + new Vector2(3f, 0f));
-        rig.Input.At(Time.frameCount + 1).PointerMove(further.X, further.Y);
-        rig.Step();
-        rig.Input.At(Time.frameCount + 1).PointerUp(further.X, further.Y);
-        rig.Step();
+        rig.MoveTo(ball + new Vector2(3f, 0f));
+        rig.ReleaseAt(ball + new Vector2(3f, 0f));
 
         Assert.Equal(ball, LevelGeometry.Read(rig.Document.Level.balls[2].position));
         Assert.False(rig.Document.History.CanUndo);
@@ -112,9 +101,7 @@ public sealed class EditorSceneTests
         rig.Step();
         Assert.Contains(LevelElement.Goal, rig.Document.Selection);
 
-        var target = rig.Screen(new Vector2(4f, 3f));
-        rig.Input.At(Time.frameCount + 1).PointerMove(target.X, target.Y);
-        rig.Step();
+        rig.MoveTo(new Vector2(4f, 3f));
         rig.Press(KeyCode.C, KeyCode.LeftControl);
         rig.Press(KeyCode.V, KeyCode.LeftControl);
 
@@ -347,13 +334,11 @@ public sealed class EditorSceneTests
     {
         using var rig = new EditorRig();
         var ball = LevelGeometry.Read(rig.Document.Level.balls[2].position);
-        var from = rig.Screen(ball);
-        var to = rig.Screen(ball + new Vector2(1f, 0f));
-        rig.Input.At(Time.frameCount + 1).PointerDown(from.X, from.Y);
-        rig.Step();
-        rig.Input.At(Time.frameCount + 1).PointerMove(to.X, to.Y);
-        rig.Step();
+        rig.PressAt(ball);
+        rig.MoveTo(ball + new Vector2(1f, 0f));
         Assert.True(rig.Document.IsLive);
+        // Where the pointer is let go on the screen: the play-test's view is another.
+        var to = rig.Screen(ball + new Vector2(1f, 0f));
 
         rig.Press(KeyCode.F5);
         rig.StepUntil(() => PlayTestCanvas.Current is not null, 10);
