@@ -87,15 +87,15 @@ public sealed class DayChecker : Component
 
     private IEnumerator Synchronize(bool writeHint)
     {
-        var request = WorldTime.Fetch();
-        yield return request;
-        if (WorldTime.TryRead(request, out var world))
+        // Without a backend the wait counts on the device clock, as after a failed fetch.
+        if (WorldTime.Available)
         {
-            timeOffset = world.ToLocalTime().DateTime - WorldTime.DeviceNow;
-        }
-        else
-        {
-            Log.Error("Failed to synchronize time with the server");
+            var request = WorldTime.Fetch();
+            yield return request;
+            if (WorldTime.TryRead(request, out var world))
+            {
+                timeOffset = world.ToLocalTime().DateTime - WorldTime.DeviceNow;
+            }
         }
 
         targetDate = DateTime.MinValue;

@@ -133,6 +133,11 @@ public sealed class TimeCashOutMnager : Component
         // rather than leave the button dead for the rest of the session.
         if (!source.HasServerTime)
         {
+            if (!WorldTime.Available)
+            {
+                // No backend to ask: no world time will come this run, and no cash-out either.
+                return;
+            }
             Log.Warning($"the world time is not known yet; the cash-out timer checks again in {retrySeconds:0} s");
             Invoke(nameof(CheckAgain), retrySeconds);
             retrySeconds = Math.Min(retrySeconds * 2f, LongestRetrySeconds);

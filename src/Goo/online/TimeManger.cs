@@ -36,19 +36,19 @@ public sealed class TimeManger : Component
         StartCoroutine(getMyTime());
     }
 
-    /// <summary>Fetches the world time and refreshes the fields; a failure keeps the previous time.</summary>
+    /// <summary>Fetches the world time and refreshes the fields; a failure, or no backend to ask, keeps the previous time.</summary>
     public IEnumerator getMyTime()
     {
+        if (!WorldTime.Available)
+        {
+            yield break;
+        }
         var request = WorldTime.Fetch();
         yield return request;
         if (WorldTime.TryRead(request, out var time))
         {
             serverTime = time.DateTime;
             HasServerTime = true;
-        }
-        else
-        {
-            Log.Error("Failed to synchronize time with the server");
         }
         Refresh();
     }

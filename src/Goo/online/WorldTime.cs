@@ -12,19 +12,44 @@ public static class WorldTime
 {
     public const string TextFormat = "MM/dd/yyyy HH:mm:ss";
 
-    public static WebRequest Fetch()
-    {
-        var root = GameServices.Settings.WorldTimeAddress;
-        return WebRequest.Get(root.Length == 0 ? "no world-time address (the backend is off)" : root + "api/ip");
-    }
+    public const string FailureText = "Failed to synchronize time with the server";
 
-    /// <summary>The answer's time, offset as sent; false when the request failed or the answer does not hold one.</summary>
+    // The cause of the last failed fetch, so that every time source hitting the same outage (and
+    // every retry of it) adds no line of its own; a success clears it.
+    private static string? lastFailure;
+
+    /// <summary>
+    /// False without a backend (off): there is no world time to ask for, and the online layer
+    /// already says once that the game plays offline.
+    /// </summary>
+    public static bool Available => GameServices.Settings.WorldTimeAddress.Length > 0;
+
+    public static WebRequest Fetch() => WebRequest.Get(GameServices.Settings.WorldTimeAddress + "api/ip");
+
+    /// <summary>
+    /// The answer's time, offset as sent; false when the request failed or the answer does not
+    /// hold one, which is logged as an error once per cause.
+    /// </summary>
     public static bool TryRead(WebRequest request, out DateTimeOffset time)
     {
         time = default;
-        return request.TryReadJson<WorldTimeApiResponse>(out var answer)
-            && DateTimeOffset.TryParse(answer.datetime, CultureInfo.InvariantCulture, DateTimeStyles.None, out time);
+        if (request.TryReadJson<WorldTimeApiResponse>(out var answer)
+            && DateTimeOffset.TryParse(answer.datetime, CultureInfo.InvariantCulture, DateTimeStyles.None, out time))
+        {
+            lastFailure = null;
+            return true;
+        }
+        var cause = request.Error ?? "the answer holds no date-time";
+        if (cause != lastFailure)
+        {
+            lastFailure = cause;
+            Log.Error($"{FailureText} ({cause})");
+        }
+        return false;
     }
+
+    /// <summary>Forgets the last failure, as a new run starts without one.</summary>
+    public static void ForgetFailure() => lastFailure = null;
 
     public static string Format(DateTime time) => time.ToString(TextFormat, CultureInfo.InvariantCulture);
 

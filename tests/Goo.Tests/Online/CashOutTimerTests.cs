@@ -120,7 +120,7 @@ public sealed class CashOutTimerTests : IDisposable
         rig.StepUntil(() => rig.Log.Errors.Count == 1);
 
         timer.rewardClicked();
-        rig.StepUntil(() => rig.Log.Errors.Count == 2);
+        rig.StepUntil(() => rig.Log.Warnings.Any(w => w.StartsWith("the world time is not known yet", StringComparison.Ordinal)));
         rig.Engine.Step(0.1f);
 
         Assert.Equal(TimeCashOutMnager.Standby, Prefs.GetString(StartKey));

@@ -1,3 +1,4 @@
+using System.Collections;
 using Goo.Online;
 using Goo.Platform;
 
@@ -27,28 +28,53 @@ public sealed class ServerTimeTests : IDisposable
     }
 
     [Fact]
-    public void AFailedFetchKeepsTheLastTimeAndLogsAnError()
+    public void AFailedFetchKeepsTheLastTimeAndAnOutageIsLoggedOnceWhoeverAsks()
     {
         rig.World.Down = true;
+        var label = RewardsRig.Label("Countdown");
         var first = RewardsRig.Make<TimeManger>("Time");
         var second = RewardsRig.Make<TimeManger>("Other time");
-        rig.StepUntil(() => rig.Log.Errors.Count == 2);
+        var day = RewardsRig.Make<DayChecker>("Day", d => d.remainingTimeText = label);
+        rig.StepUntil(() => label.text == DayChecker.Hint);
+        FetchAll(first, second);
 
         Assert.Same(first, TimeManger.sharedInstance);
         Assert.Equal("01/01/0001 00:00:00", first._timeData);
         Assert.Equal(1010001, first.getCurrentDateNow());
         Assert.False(first.HasServerTime);
+        Assert.False(second.HasServerTime);
+        Assert.Equal(TimeSpan.Zero, day.timeOffset);
+        Assert.Equal(["Failed to synchronize time with the server (HTTP 503 Service Unavailable)"], rig.Log.Errors);
 
+        // Once the time came back, the next outage is news again.
         rig.World.Down = false;
-        first.StartCoroutine(first.getMyTime());
-        rig.StepUntil(() => first.HasServerTime);
+        FetchAll(first);
+        Assert.True(first.HasServerTime);
         rig.World.Down = true;
-        first.StartCoroutine(first.getMyTime());
-        rig.StepUntil(() => rig.Log.Errors.Count == 3);
+        FetchAll(first, second);
 
         Assert.Equal("12/18/2025 09:06:00", first._timeData);
-        Assert.All(rig.Log.Errors, line => Assert.Equal("Failed to synchronize time with the server", line));
-        Assert.NotNull(second);
+        Assert.Equal(2, rig.Log.Errors.Count);
+    }
+
+    [Fact]
+    public void WithoutABackendNoTimeIsAskedForAndNothingIsLogged()
+    {
+        // The settings of a run with the backend off: no world-time address.
+        GameServices.Settings = GameSettings.Load(null, _ => null);
+        var label = RewardsRig.Label("Countdown");
+        var source = RewardsRig.Make<TimeManger>("Time");
+        var day = RewardsRig.Make<DayChecker>("Day", d => d.remainingTimeText = label);
+        for (var i = 0; i < 10; i++)
+        {
+            rig.Engine.Step(0.1f);
+        }
+
+        Assert.Equal(0, rig.World.Requests);
+        Assert.Empty(rig.Log.Errors);
+        Assert.False(source.HasServerTime);
+        Assert.Equal(DayChecker.Hint, label.text);
+        Assert.Equal(TimeSpan.Zero, day.timeOffset);
     }
 
     [Fact]
@@ -134,4 +160,22 @@ public sealed class ServerTimeTests : IDisposable
     [InlineData(2302025)]
     [InlineData(1000000)]
     public void NumbersThatAreNoDateDoNotRead(int number) => Assert.False(DateNumber.TryRead(number, out _));
+
+    /// <summary>Runs a fetch on each source at once and steps until all have completed.</summary>
+    private void FetchAll(params TimeManger[] sources)
+    {
+        var done = false;
+        sources[0].StartCoroutine(AwaitAll(sources, () => done = true));
+        rig.StepUntil(() => done);
+    }
+
+    private static IEnumerator AwaitAll(TimeManger[] sources, Action done)
+    {
+        var runs = sources.Select(s => s.StartCoroutine(s.getMyTime())).ToList();
+        foreach (var run in runs)
+        {
+            yield return run;
+        }
+        done();
+    }
 }

@@ -42,6 +42,7 @@ internal static class RunSingletons
         LeaderboardManager.instance = null;
         FireBaseDatabaseController.instance = null;
         TimeManger.sharedInstance = null;
+        WorldTime.ForgetFailure();
         TimeCashOutMnager.instance = null;
         ZBDLoginController.instance = null;
     }
