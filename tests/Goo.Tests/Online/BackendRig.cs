@@ -1,6 +1,7 @@
 using Goo.Online;
 using Goo.Platform;
 using Goo.Scenes;
+using Goo.Flow;
 
 namespace Goo.Tests.Online;
 
@@ -30,7 +31,7 @@ internal sealed class BackendRig : IDisposable
         GameServices.Browser = Browser;
         GameServices.Share = Share;
         GameServices.DeepLinks = links;
-        GameServices.Settings = GameSettings.Load(null, _ => null, new Dictionary<string, string>
+        GameServices.Settings = GameSettings.Load(GooIdentity.Game.Settings, null, _ => null, new Dictionary<string, string>
         {
             ["oauthBaseAddress"] = "http://127.0.0.1:9/wallet/",
             ["deepLinkPort"] = "0",

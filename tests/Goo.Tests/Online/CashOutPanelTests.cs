@@ -1,5 +1,6 @@
 using Goo.Online;
 using Goo.Platform;
+using Goo.Flow;
 
 namespace Goo.Tests.Online;
 
@@ -12,7 +13,7 @@ public sealed class CashOutPanelTests : IDisposable
 
     public CashOutPanelTests()
     {
-        GameServices.Settings = GameSettings.Load(null, _ => null, new Dictionary<string, string> { ["worldTimeAddress"] = world.BaseUrl, ["deepLinkPort"] = "0" });
+        GameServices.Settings = GameSettings.Load(GooIdentity.Game.Settings, null, _ => null, new Dictionary<string, string> { ["worldTimeAddress"] = world.BaseUrl, ["deepLinkPort"] = "0" });
     }
 
     public void Dispose()

@@ -1,6 +1,7 @@
 using Goo.Online;
 using Goo.Platform;
 using Goo.Scenes;
+using Goo.Flow;
 
 namespace Goo.Tests.Online;
 
@@ -77,7 +78,7 @@ public sealed class HeaderAndShareTests
     {
         using var rig = new BackendRig();
         var previous = GameServices.Settings;
-        GameServices.Settings = GameSettings.Load(null, _ => null, new Dictionary<string, string> { ["databaseRoot"] = "http://127.0.0.1:1/rtdb/" });
+        GameServices.Settings = GameSettings.Load(GooIdentity.Game.Settings, null, _ => null, new Dictionary<string, string> { ["databaseRoot"] = "http://127.0.0.1:1/rtdb/" });
         try
         {
             var database = new GameObject("Database").AddComponent<FireBaseDatabaseController>();

@@ -1,5 +1,6 @@
 using Goo.Online;
 using Goo.Platform;
+using Goo.Flow;
 
 namespace Goo.Tests.Online;
 
@@ -22,7 +23,7 @@ internal sealed class OnlineRig : IDisposable
         {
             values[key] = value;
         }
-        GameServices.Settings = GameSettings.Load(null, _ => null, values);
+        GameServices.Settings = GameSettings.Load(GooIdentity.Game.Settings, null, _ => null, values);
         GameServices.Device = Device;
         Engine = new Engine(new EngineOptions { Seed = 1, Scenes = new SceneList() });
     }

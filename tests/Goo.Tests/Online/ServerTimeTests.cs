@@ -1,6 +1,7 @@
 using System.Collections;
 using Goo.Online;
 using Goo.Platform;
+using Goo.Flow;
 
 namespace Goo.Tests.Online;
 
@@ -61,7 +62,7 @@ public sealed class ServerTimeTests : IDisposable
     public void WithoutABackendNoTimeIsAskedForAndNothingIsLogged()
     {
         // The settings of a run with the backend off: no world-time address.
-        GameServices.Settings = GameSettings.Load(null, _ => null);
+        GameServices.Settings = GameSettings.Load(GooIdentity.Game.Settings, null, _ => null);
         var label = RewardsRig.Label("Countdown");
         var source = RewardsRig.Make<TimeManger>("Time");
         var day = RewardsRig.Make<DayChecker>("Day", d => d.remainingTimeText = label);

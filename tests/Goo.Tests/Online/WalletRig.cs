@@ -1,4 +1,5 @@
 using Goo.Platform;
+using Goo.Flow;
 
 namespace Goo.Tests.Online;
 
@@ -14,7 +15,7 @@ internal sealed class WalletRig : IDisposable
     public WalletRig(IGameBackend? backend = null, string? launchLink = null)
     {
         Online = new BackendRig(backend);
-        GameServices.Settings = GameSettings.Load(null, _ => null, new Dictionary<string, string> { ["deepLinkPort"] = "0" });
+        GameServices.Settings = GameSettings.Load(GooIdentity.Game.Settings, null, _ => null, new Dictionary<string, string> { ["deepLinkPort"] = "0" });
         Links = new Goo.Platform.DeepLinks(launchLink, "Goo Builder");
         GameServices.DeepLinks = Links;
     }

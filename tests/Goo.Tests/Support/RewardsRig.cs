@@ -37,7 +37,7 @@ internal sealed class RewardsRig : IDisposable
 
     /// <summary>Settings for an in-window ad service that behaves the same on every run.</summary>
     public static GameSettings AdSettings(double fill, float latency, float rewardedSeconds) =>
-        GameSettings.Load(null, _ => null, new Dictionary<string, string>
+        GameSettings.Load(GooIdentity.Game.Settings, null, _ => null, new Dictionary<string, string>
         {
             ["adLoadLatencySeconds"] = latency.ToString(CultureInfo.InvariantCulture),
             ["adFillRate"] = fill.ToString(CultureInfo.InvariantCulture),

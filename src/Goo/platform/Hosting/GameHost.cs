@@ -154,7 +154,7 @@ public static class GameHost
         {
             overrides["Backend"] = line.Backend;
         }
-        var settings = GameSettings.Load(paths.SettingsFile, Environment.GetEnvironmentVariable, overrides);
+        var settings = GameSettings.Load(identity.Settings, paths.SettingsFile, Environment.GetEnvironmentVariable, overrides);
         WebRequest.DefaultTimeout = TimeSpan.FromSeconds(settings.WebTimeoutSeconds);
         WebRequest.Product = identity.DataFolderName;
         return settings;

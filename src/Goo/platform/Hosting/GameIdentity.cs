@@ -2,7 +2,8 @@ namespace Goo.Platform;
 
 /// <summary>
 /// Who the game is, handed to the host by the game: the host names its window, data folder, log,
-/// messages and pages from this, and its in-window ads show the game's creative.
+/// messages and pages from this, its in-window ads show the game's creative, and its settings
+/// start from the game's accounts and addresses.
 /// </summary>
 public sealed record GameIdentity
 {
@@ -26,6 +27,9 @@ public sealed record GameIdentity
     public required string CommandName { get; init; }
 
     public required AdCreative Ads { get; init; }
+
+    /// <summary>The game's own setting defaults: its accounts, pages and environment prefix.</summary>
+    public required SettingDefaults Settings { get; init; }
 
     /// <summary>The start of the log files' and scratch folders' names.</summary>
     public string FilePrefix => CommandName.ToLowerInvariant();

@@ -6,7 +6,7 @@ namespace Goo.Platform;
 /// </summary>
 public static class GameServices
 {
-    public static GameSettings Settings { get; set; } = GameSettings.Load(null, _ => null);
+    public static GameSettings Settings { get; set; } = new GameSettings(SettingDefaults.None);
 
     public static IAdService Ads { get; set; } = new LocalAdService(Settings, new Random(1));
 

@@ -6,9 +6,10 @@ namespace Goo.Platform;
 
 /// <summary>
 /// The account settings and outside addresses of the game in one place. Each setting has a
-/// default here; the settings file in the data folder overrides it, then an environment variable
-/// (GOO_ and the name in upper snake case, e.g. GOO_BACKEND, GOO_AD_SDK_KEY), then the command
-/// line. A value of the wrong shape is refused with a warning and the earlier value kept.
+/// default, the game's own (<see cref="SettingDefaults"/>) or one here; the settings file in the
+/// data folder overrides it, then an environment variable (the game's prefix and the name in upper
+/// snake case, e.g. GAME_BACKEND, GAME_AD_SDK_KEY), then the command line. A value of the wrong
+/// shape is refused with a warning and the earlier value kept.
 /// </summary>
 public sealed partial class GameSettings
 {
@@ -18,6 +19,7 @@ public sealed partial class GameSettings
     private const string PrivacyPolicySetting = "privacyPolicyUrl";
 
     private readonly HashSet<string> configured = new();
+    private readonly string environmentPrefix;
 
     private static readonly Setting[] Table =
     [
@@ -60,33 +62,58 @@ public sealed partial class GameSettings
         Text("automatedBrowserEmail", "an e-mail address", v => EmailShape().IsMatch(v), (s, v) => s.AutomatedBrowserEmail = v),
     ];
 
+    /// <summary>The game's own values, with every other setting at its default.</summary>
+    public GameSettings(SettingDefaults defaults)
+    {
+        environmentPrefix = defaults.EnvironmentPrefix;
+        TitleId = defaults.TitleId;
+        AdSdkKey = defaults.AdSdkKey;
+        WheelAdSdkKey = defaults.WheelAdSdkKey;
+        AdUnitAppOpen = defaults.AdUnitAppOpen;
+        AdUnitBanner = defaults.AdUnitBanner;
+        AdUnitMrec = defaults.AdUnitMrec;
+        AdUnitInterstitial = defaults.AdUnitInterstitial;
+        AdUnitRewarded = defaults.AdUnitRewarded;
+        AdUnitWheelRewarded = defaults.AdUnitWheelRewarded;
+        AdPlatformName = defaults.AdPlatformName;
+        OAuthClientId = defaults.OAuthClientId;
+        SocialPageUrl = defaults.SocialPageUrl;
+        PrivacyPolicyUrl = defaults.PrivacyPolicyUrl;
+        StoreAddress = defaults.StoreAddress;
+        DeveloperId = defaults.DeveloperId;
+        PackageId = defaults.PackageId;
+        DeepLinkPort = defaults.DeepLinkPort;
+        AutomatedBrowserGamerTag = defaults.AutomatedBrowserGamerTag;
+        AutomatedBrowserEmail = defaults.AutomatedBrowserEmail;
+    }
+
     /// <summary>"embedded" (the backend runs inside the game), "off", or the address of a running backend.</summary>
     public string Backend { get; private set; } = EmbeddedBackend;
 
-    public string TitleId { get; private set; } = "GOO";
+    public string TitleId { get; private set; }
 
     /// <summary>The address of the running backend, ending in "/"; empty until one is known.</summary>
     public string BackendAddress { get; private set; } = string.Empty;
 
-    public string AdSdkKey { get; private set; } = "jeFBFqk7Meioazqp65DjRkQRaBrmwfvD0FLRj9xMa2Z5QssfeJ1rYmA4xrqwv8QI8Ti6GM4hWrMCV5cNzqbwtC";
+    public string AdSdkKey { get; private set; }
 
     /// <summary>The fortune wheel's own SDK key.</summary>
-    public string WheelAdSdkKey { get; private set; } = "vsNrymv2F2V0Tjj3E0fUNgP4vWQfEB5O0S1Hc7haNXalpwCazMz4-Qhvj8Vg9ndAhMcq21FkyBpnqpfowsxibf";
+    public string WheelAdSdkKey { get; private set; }
 
-    public string AdUnitAppOpen { get; private set; } = "003d69f144ef1f2d";
+    public string AdUnitAppOpen { get; private set; }
 
-    public string AdUnitBanner { get; private set; } = "3892a9f7d179a72a";
+    public string AdUnitBanner { get; private set; }
 
-    public string AdUnitMrec { get; private set; } = "090813044a5d37ae";
+    public string AdUnitMrec { get; private set; }
 
-    public string AdUnitInterstitial { get; private set; } = "6384818613155027";
+    public string AdUnitInterstitial { get; private set; }
 
-    public string AdUnitRewarded { get; private set; } = "17f518954cf690c4";
+    public string AdUnitRewarded { get; private set; }
 
-    public string AdUnitWheelRewarded { get; private set; } = "a49fcf2f8ac32f6b";
+    public string AdUnitWheelRewarded { get; private set; }
 
     /// <summary>The mediation provider's name as analytics reports it.</summary>
-    public string AdPlatformName { get; private set; } = "Goo Local Mediation";
+    public string AdPlatformName { get; private set; }
 
     /// <summary>Seconds from a load request to its answer in the in-window ad service.</summary>
     public float AdLoadLatencySeconds { get; private set; } = 1.5f;
@@ -117,7 +144,7 @@ public sealed partial class GameSettings
     /// <summary>Level of the background music, 0 (off) to 1, apart from the sound effects.</summary>
     public float MusicVolume { get; private set; } = 0.5f;
 
-    public string OAuthClientId { get; private set; } = "goo-builder-dev";
+    public string OAuthClientId { get; private set; }
 
     /// <summary>The payout-wallet provider's base address, ending in "/"; empty means the backend's stand-in.</summary>
     public string OAuthBaseAddress { get; private set; } = string.Empty;
@@ -128,22 +155,22 @@ public sealed partial class GameSettings
     /// <summary>The realtime database's root address, ending in "/"; empty means the backend's stand-in.</summary>
     public string DatabaseRoot { get; private set; } = string.Empty;
 
-    public string SocialPageUrl { get; private set; } = "https://social.goostudio.example/goobuilder";
+    public string SocialPageUrl { get; private set; }
 
-    public string PrivacyPolicyUrl { get; private set; } = "https://goostudio.example/privacy";
+    public string PrivacyPolicyUrl { get; private set; }
 
     /// <summary>Scheme and host of the app store that lists the game.</summary>
-    public string StoreAddress { get; private set; } = "https://store.goostudio.example";
+    public string StoreAddress { get; private set; }
 
-    public string DeveloperId { get; private set; } = "Goo+Studio";
+    public string DeveloperId { get; private set; }
 
-    public string PackageId { get; private set; } = "com.goostudio.goobuilder";
+    public string PackageId { get; private set; }
 
     /// <summary>
     /// Port of the loopback deep-link listener; 0 takes any free port. The default is the port of
     /// the redirect address the local wallet stand-in has registered for this game.
     /// </summary>
-    public int DeepLinkPort { get; private set; } = 53682;
+    public int DeepLinkPort { get; private set; }
 
     /// <summary>Path on the loopback listener that the wallet login redirects to.</summary>
     public string DeepLinkPath { get; private set; } = "/wallet/callback";
@@ -158,9 +185,9 @@ public sealed partial class GameSettings
     public string Browser { get; private set; } = "auto";
 
     /// <summary>The wallet the automated browser names on a login page.</summary>
-    public string AutomatedBrowserGamerTag { get; private set; } = "goo_builder";
+    public string AutomatedBrowserGamerTag { get; private set; }
 
-    public string AutomatedBrowserEmail { get; private set; } = "player@goostudio.example";
+    public string AutomatedBrowserEmail { get; private set; }
 
     /// <summary>The game's listing in the store.</summary>
     public string StoreListingUrl => $"{StoreAddress}/store/apps/details?id={Uri.EscapeDataString(PackageId)}";
@@ -174,12 +201,13 @@ public sealed partial class GameSettings
     public static IEnumerable<string> Names => Table.Select(s => s.Name);
 
     /// <summary>
-    /// Defaults, then <paramref name="settingsFile"/> (may be missing), then the environment, then
-    /// <paramref name="commandLine"/> (names as in the file; "-" and "_" and case are ignored).
+    /// The game's <paramref name="defaults"/> and the rest's own, then <paramref name="settingsFile"/>
+    /// (may be missing), then the environment, then <paramref name="commandLine"/> (names as in the
+    /// file; "-" and "_" and case are ignored).
     /// </summary>
-    public static GameSettings Load(string? settingsFile, Func<string, string?> environment, IReadOnlyDictionary<string, string>? commandLine = null)
+    public static GameSettings Load(SettingDefaults defaults, string? settingsFile, Func<string, string?> environment, IReadOnlyDictionary<string, string>? commandLine = null)
     {
-        var settings = new GameSettings();
+        var settings = new GameSettings(defaults);
         if (settingsFile is not null && File.Exists(settingsFile))
         {
             settings.ApplyFile(settingsFile);
@@ -187,7 +215,7 @@ public sealed partial class GameSettings
 
         foreach (var setting in Table)
         {
-            var value = environment(EnvironmentName(setting.Name));
+            var value = environment(settings.EnvironmentName(setting.Name));
             if (value is not null)
             {
                 settings.Apply(setting, value, "environment");
@@ -202,8 +230,8 @@ public sealed partial class GameSettings
         return settings;
     }
 
-    /// <summary>GOO_ and the name in upper snake case: adSdkKey gives GOO_AD_SDK_KEY.</summary>
-    public static string EnvironmentName(string name) => "GOO_" + UpperBoundary().Replace(name, "_$1").ToUpperInvariant();
+    /// <summary>The game's prefix and the name in upper snake case: with the prefix GAME_, adSdkKey gives GAME_AD_SDK_KEY.</summary>
+    public string EnvironmentName(string name) => environmentPrefix + UpperBoundary().Replace(name, "_$1").ToUpperInvariant();
 
     /// <summary>
     /// Points the privacy policy at the page the backend inside the game serves, unless the

@@ -1,5 +1,6 @@
 using Goo.Platform;
 using Goo.Scenes;
+using Goo.Flow;
 
 namespace Goo.Tests.Platform.Rendering;
 
@@ -12,7 +13,7 @@ public sealed class SceneWindowTests
     public void ADeveloperSceneDrawsSixtyFramesThatAreNotBlank(string sceneName)
     {
         using var shot = WindowShots.Capture($"{sceneName}.png", engine => engine.LoadFirstScene(sceneName),
-            GameScenes.Create(GameSettings.Load(null, _ => null)));
+            GameScenes.Create(GameSettings.Load(GooIdentity.Game.Settings, null, _ => null)));
 
         Assert.True(shot.DistinctColours() >= 8, $"the {sceneName} frame should show a scene, not a blank window");
     }

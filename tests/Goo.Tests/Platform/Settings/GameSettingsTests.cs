@@ -1,11 +1,14 @@
 using Goo.Platform;
 using Xunit;
+using Goo.Flow;
 
 namespace Goo.Tests.Platform.Settings;
 
 public sealed class GameSettingsTests : IDisposable
 {
     private static readonly Func<string, string?> NoEnvironment = _ => null;
+
+    private static readonly SettingDefaults Game = GooIdentity.Game.Settings;
 
     private readonly TempFolder folder = new();
 
@@ -16,7 +19,7 @@ public sealed class GameSettingsTests : IDisposable
     [Fact]
     public void DefaultsHaveTheShapesTheAdAccountUses()
     {
-        var settings = new GameSettings();
+        var settings = new GameSettings(Game);
 
         Assert.All(
             new[] { settings.AdUnitAppOpen, settings.AdUnitBanner, settings.AdUnitMrec, settings.AdUnitInterstitial, settings.AdUnitRewarded, settings.AdUnitWheelRewarded },
@@ -46,7 +49,7 @@ public sealed class GameSettingsTests : IDisposable
         var commandLine = new Dictionary<string, string> { ["backend"] = "off", ["deep-link-port"] = "9000" };
         using var log = new LogCapture();
 
-        var settings = GameSettings.Load(SettingsFile, name => environment.GetValueOrDefault(name), commandLine);
+        var settings = GameSettings.Load(Game, SettingsFile, name => environment.GetValueOrDefault(name), commandLine);
 
         Assert.Empty(log.Warnings);
         Assert.Equal("off", settings.Backend);
@@ -65,12 +68,12 @@ public sealed class GameSettingsTests : IDisposable
         File.WriteAllText(SettingsFile, contents);
         using var log = new LogCapture();
 
-        var settings = GameSettings.Load(SettingsFile, NoEnvironment);
+        var settings = GameSettings.Load(Game, SettingsFile, NoEnvironment);
 
         var warning = Assert.Single(log.Warnings);
         Assert.Contains(SettingsFile, warning);
-        Assert.Equal(new GameSettings().Backend, settings.Backend);
-        Assert.Equal(new GameSettings().AdSdkKey, settings.AdSdkKey);
+        Assert.Equal(new GameSettings(Game).Backend, settings.Backend);
+        Assert.Equal(new GameSettings(Game).AdSdkKey, settings.AdSdkKey);
     }
 
     [Theory]
@@ -90,10 +93,10 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("storeAddress", "https://store.example/path")]
     public void AValueOfTheWrongShapeIsRefusedWithAWarningAndTheDefaultKept(string name, string value)
     {
-        var defaults = Snapshot(new GameSettings());
+        var defaults = Snapshot(new GameSettings(Game));
         using var log = new LogCapture();
 
-        var settings = GameSettings.Load(null, NoEnvironment, new Dictionary<string, string> { [name] = value });
+        var settings = GameSettings.Load(Game, null, NoEnvironment, new Dictionary<string, string> { [name] = value });
 
         var warning = Assert.Single(log.Warnings);
         Assert.Contains(name, warning);
@@ -104,20 +107,34 @@ public sealed class GameSettingsTests : IDisposable
     [Fact]
     public void EnvironmentNamesAreUpperSnakeCaseAndUnknownNamesAreReported()
     {
-        Assert.Equal("GOO_AD_SDK_KEY", GameSettings.EnvironmentName("adSdkKey"));
-        Assert.Equal("GOO_BACKEND", GameSettings.EnvironmentName("backend"));
+        Assert.Equal("GOO_AD_SDK_KEY", new GameSettings(Game).EnvironmentName("adSdkKey"));
+        Assert.Equal("GOO_BACKEND", new GameSettings(Game).EnvironmentName("backend"));
         Assert.Contains("worldTimeAddress", GameSettings.Names);
         using var log = new LogCapture();
 
-        GameSettings.Load(null, NoEnvironment, new Dictionary<string, string> { ["no-such-setting"] = "1" });
+        GameSettings.Load(Game, null, NoEnvironment, new Dictionary<string, string> { ["no-such-setting"] = "1" });
 
         Assert.Contains("no-such-setting", Assert.Single(log.Warnings));
     }
 
     [Fact]
+    public void TheGamesOwnValuesAndPrefixComeFromTheGameAndThePlatformHasNone()
+    {
+        var other = Game with { EnvironmentPrefix = "OTHER_", TitleId = "OTHER", PackageId = "org.example.other" };
+        var environment = new Dictionary<string, string> { ["GOO_BACKEND"] = "off", ["OTHER_AD_FILL_RATE"] = "0.5" };
+
+        var settings = GameSettings.Load(other, null, name => environment.GetValueOrDefault(name));
+
+        Assert.Equal(("OTHER", "org.example.other", "embedded", 0.5), (settings.TitleId, settings.PackageId, settings.Backend, settings.AdFillRate));
+        Assert.Equal("OTHER_AD_SDK_KEY", settings.EnvironmentName("adSdkKey"));
+        var bare = new GameSettings(SettingDefaults.None);
+        Assert.Equal(("", "", "", 0), (bare.TitleId, bare.PackageId, bare.OAuthClientId, bare.DeepLinkPort));
+    }
+
+    [Fact]
     public void EmptyServiceAddressesPointAtTheBackendAndSetOnesStay()
     {
-        var settings = GameSettings.Load(null, NoEnvironment, new Dictionary<string, string> { ["worldTimeAddress"] = "https://time.example" });
+        var settings = GameSettings.Load(Game, null, NoEnvironment, new Dictionary<string, string> { ["worldTimeAddress"] = "https://time.example" });
 
         settings.UseBackendAddress("http://127.0.0.1:5055");
 
@@ -133,7 +150,7 @@ public sealed class GameSettingsTests : IDisposable
     public void TheBackendsPrivacyPageStandsInOnlyForAPolicyNotConfigured(string? configured, string expected)
     {
         var commandLine = configured is null ? new Dictionary<string, string>() : new Dictionary<string, string> { ["privacyPolicyUrl"] = configured };
-        var settings = GameSettings.Load(null, NoEnvironment, commandLine);
+        var settings = GameSettings.Load(Game, null, NoEnvironment, commandLine);
 
         settings.UsePrivacyPageOf("http://127.0.0.1:5055");
 
@@ -144,8 +161,8 @@ public sealed class GameSettingsTests : IDisposable
     public void APrivacyPolicyFromTheFileOrTheEnvironmentAlsoWinsOverTheBackendsPage()
     {
         File.WriteAllText(SettingsFile, """{ "privacyPolicyUrl": "https://file.example/privacy" }""");
-        var fromFile = GameSettings.Load(SettingsFile, NoEnvironment);
-        var fromEnvironment = GameSettings.Load(null, name => name == "GOO_PRIVACY_POLICY_URL" ? "https://env.example/privacy" : null);
+        var fromFile = GameSettings.Load(Game, SettingsFile, NoEnvironment);
+        var fromEnvironment = GameSettings.Load(Game, null, name => name == "GOO_PRIVACY_POLICY_URL" ? "https://env.example/privacy" : null);
 
         fromFile.UsePrivacyPageOf("http://127.0.0.1:5055/");
         fromEnvironment.UsePrivacyPageOf("http://127.0.0.1:5055/");

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Goo.Platform;
 using Goo.Scenes;
 using Xunit;
+using Goo.Flow;
 
 namespace Goo.Tests.Platform.Store;
 
@@ -78,8 +79,8 @@ public sealed class StandInFileTests : IDisposable
                 Assert.Matches("^[0-9a-f]{32}$", device.UniqueId);
                 return Directory.GetFiles(Path.GetDirectoryName(path)!, "device-id.corrupt-*").Length == 1 ? "a new id, the pipe set aside" : "pipe kept";
             case "settings.json":
-                var settings = GameSettings.Load(path, _ => null);
-                return settings.BackendAddress == GameSettings.Load(null, _ => null).BackendAddress ? "default settings" : "settings read";
+                var settings = GameSettings.Load(GooIdentity.Game.Settings, path, _ => null);
+                return settings.BackendAddress == GameSettings.Load(GooIdentity.Game.Settings, null, _ => null).BackendAddress ? "default settings" : "settings read";
             default:
                 var level = Assert.Single(new LevelLibrary(Path.GetDirectoryName(path)!).List());
                 return level.Problem is not null ? "listed as broken" : "listed as playable";

@@ -18,7 +18,7 @@ public sealed class AdOverlayTests : IDisposable
 
     public AdOverlayTests()
     {
-        var settings = GameSettings.Load(null, _ => null, new Dictionary<string, string>
+        var settings = GameSettings.Load(GooIdentity.Game.Settings, null, _ => null, new Dictionary<string, string>
         {
             ["adLoadLatencySeconds"] = "0.5",
             ["adFillRate"] = "1",

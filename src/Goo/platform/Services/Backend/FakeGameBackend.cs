@@ -31,7 +31,7 @@ internal sealed class FakeGameBackend : IGameBackend
 
     public string? OfflineReason { get; set; }
 
-    public string TitleId { get; set; } = "GOO";
+    public string TitleId { get; set; } = string.Empty;
 
     public bool Down { get; set; }
 

@@ -1,5 +1,6 @@
 using Goo.Platform;
 using Xunit;
+using Goo.Flow;
 
 namespace Goo.Tests.Platform.Services.Ads;
 
@@ -11,7 +12,7 @@ public sealed class LocalAdServiceTests
 
     private static LocalAdService Started(double fill = 1, double failure = 0, int seed = 1)
     {
-        var settings = GameSettings.Load(null, _ => null, new Dictionary<string, string>
+        var settings = GameSettings.Load(GooIdentity.Game.Settings, null, _ => null, new Dictionary<string, string>
         {
             ["adLoadLatencySeconds"] = "1",
             ["adFillRate"] = fill.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -40,7 +41,7 @@ public sealed class LocalAdServiceTests
     [Fact]
     public void InitialisingNeedsAKeyAndReportsOnTheNextUpdate()
     {
-        var settings = new GameSettings();
+        var settings = new GameSettings(GooIdentity.Game.Settings);
         var ads = new LocalAdService(settings, new Random(1));
         var initialised = 0;
         ads.Initialized += () => initialised++;
@@ -169,7 +170,7 @@ public sealed class LocalAdServiceTests
     [Fact]
     public void LoadingBeforeInitialisationAndShowingOverAnotherAdFail()
     {
-        var ads = new LocalAdService(new GameSettings(), new Random(1));
+        var ads = new LocalAdService(new GameSettings(GooIdentity.Game.Settings), new Random(1));
         var early = new AdEventLog(ads.Interstitial.Events);
         ads.Interstitial.Load(Unit);
         ads.Update(0f);
