@@ -47,6 +47,7 @@ public sealed class GameData : Component
             totalBlackGoo = StoredCount(Constant.TotalBlackGoo, defaultBlackGoo);
         }
         completeLevels = StoredCount(Constant.CompleteLevels, 0);
+        LevelStartSpend.GiveBackUnstarted(this);
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Goo.Gameplay;
 using Goo.Online;
 using Goo.Platform;
+using Goo.Rewards;
 
 namespace Goo.Flow;
 
@@ -181,6 +182,7 @@ public sealed class GameManager : Component
         {
             Prefs.SetInt(key, 1);
         }
+        LevelStartSpend.LevelStarted();
         if (Exists(data))
         {
             data.currentLevel = buildIndex - 1;

@@ -21,7 +21,7 @@ public sealed class LevelManager : Component
         if (data.isLevelLoadedFirstTime)
         {
             Log.Info("CurrentLvl " + data.currentLevel);
-            data.totalBlackGoo += data.GooInLevelAt(0);
+            data.totalBlackGoo = Stock.Plus(data.totalBlackGoo, data.GooInLevelAt(0));
             Prefs.SetInt(Constant.TotalBlackGoo, data.totalBlackGoo);
         }
         else

@@ -122,9 +122,7 @@ public sealed class EnergySystem : Component
             deductEnergyUI.text = ammount.ToString(CultureInfo.InvariantCulture);
         }
         deductEnergy?.SetActive(true);
-        var data = GameData.GD!;
-        data.currEnergy -= ammount;
-        Prefs.SetInt(Constant.CurrEnergy, data.currEnergy);
+        LevelStartSpend.Spend(GameData.GD!, ammount);
     }
 
     /// <summary>The menu's watch-an-ad-for-energy button: asks for a rewarded ad and waits for its reward either way.</summary>

@@ -203,7 +203,7 @@ public sealed class RegenerationClock : Component
         {
             return;
         }
-        data.totalGooOnLevelStart += credit;
+        data.totalGooOnLevelStart = Stock.Plus(data.totalGooOnLevelStart, credit);
         CanvasManager.UpdateGooIfAlive();
         if (state == GameManager.GameState.Started)
         {

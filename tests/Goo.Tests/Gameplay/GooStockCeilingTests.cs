@@ -1,6 +1,8 @@
 using System.Numerics;
 using Goo.Flow;
 using Goo.Gameplay;
+using Goo.Platform;
+using Goo.Rewards;
 
 namespace Goo.Tests.Gameplay;
 
@@ -47,6 +49,24 @@ public sealed class GooStockCeilingTests
         Assert.NotEqual(Point.PointState.FixedJoint, joined.pointState);
         Assert.NotEqual(Point.PointState.MoveableJoint, joined.pointState);
         Assert.Equal(int.MaxValue, run.Data.totalBlackGoo);
+    }
+
+    [Fact]
+    public void ALevelsFirstGooAndAGooPeriodPaidInItLeaveAFullStockFull()
+    {
+        using var run = LevelRun.Start("yard", startStock: 20, store: s => s.SetInt(Constant.TotalBlackGoo, int.MaxValue - 5));
+        Assert.True(run.Data.isLevelLoadedFirstTime);
+        Assert.Equal(int.MaxValue, run.Data.totalBlackGoo);
+        Assert.Equal(int.MaxValue, run.Data.totalGooOnLevelStart);
+        Assert.Equal(int.MaxValue, Prefs.GetInt(Constant.TotalBlackGoo, 0));
+
+        var clock = RegenerationClock.instance!;
+        clock.gooTime = clock.gooAvailTime;
+        run.Step(2);
+
+        Assert.True(clock.gooTime < clock.gooAvailTime);
+        Assert.Equal(int.MaxValue, run.Data.totalBlackGoo);
+        Assert.Equal(int.MaxValue, run.Data.totalGooOnLevelStart);
     }
 
     [Theory]
