@@ -20,7 +20,7 @@ public static class Program
             case "editor": return Editor.EditorBench.Run(args);
             case "focus": return Menu.FocusBench.Run(args);
             default:
-                Console.Error.WriteLine("usage: Goo.Bench <benchmark>");
+                Console.Error.WriteLine("usage: Goo.Bench physics|backend|level|scale|window|settings|strain|garbage|online|editor|focus [options]");
                 return 2;
         }
     }
