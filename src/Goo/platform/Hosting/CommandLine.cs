@@ -71,7 +71,7 @@ public sealed record CommandLine
                     "--link" => result with { LaunchLink = LinkValue(Value()) },
                     "--set" => AddSetting(result, settings, Value()),
                     "--help" or "-h" => result with { ShowHelp = true },
-                    _ => throw new FormatException($"unknown option '{arg}'"),
+                    _ => throw new FormatException($"unknown option '{Shown(arg)}'"),
                 };
             }
             catch (FormatException e)
@@ -95,13 +95,13 @@ public sealed record CommandLine
     private static string PngFile(string value) =>
         NonEmpty("--screenshot", value).EndsWith(".png", StringComparison.OrdinalIgnoreCase)
             ? value
-            : throw new FormatException($"--screenshot writes a PNG file: its name ends in .png, not '{value}'");
+            : throw new FormatException($"--screenshot writes a PNG file: its name ends in .png, not '{Shown(value)}'");
 
     private static int Number(string option, string value, int minimum)
     {
         if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) || number < minimum)
         {
-            throw new FormatException($"{option} takes a whole number{(minimum > 0 ? $" of at least {minimum}" : "")}, not '{value}'");
+            throw new FormatException($"{option} takes a whole number{(minimum > 0 ? $" of at least {minimum}" : "")}, not '{Shown(value)}'");
         }
         return number;
     }
@@ -116,7 +116,7 @@ public sealed record CommandLine
         {
             return value.TrimEnd('/');
         }
-        throw new FormatException($"--backend takes embedded, off or an http(s) address, not '{value}'");
+        throw new FormatException($"--backend takes embedded, off or an http(s) address, not '{Shown(value)}'");
     }
 
     private static CommandLine SceneValue(CommandLine result, string value)
@@ -124,21 +124,34 @@ public sealed record CommandLine
         if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index))
         {
             return index < 0
-                ? throw new FormatException($"--scene takes a build index of 0 or more, not '{value}'")
+                ? throw new FormatException($"--scene takes a build index of 0 or more, not '{Shown(value)}'")
                 : result with { SceneIndex = index, SceneName = null };
         }
         return result with { SceneName = NonEmpty("--scene", value), SceneIndex = null };
     }
 
     private static string LinkValue(string value) =>
-        Uri.TryCreate(value, UriKind.Absolute, out _) ? value : throw new FormatException($"--link takes an absolute link, not '{value}'");
+        Uri.TryCreate(value, UriKind.Absolute, out _) ? value : throw new FormatException($"--link takes an absolute link, not '{Shown(value)}'");
+
+    // A refused value as the message repeats it: without a query or fragment, which may carry a
+    // login's code, and short enough for one line however much was passed.
+    private static string Shown(string value)
+    {
+        const int Longest = 80;
+        var cut = value.IndexOfAny(['?', '#']);
+        if (cut < 0 || cut > Longest)
+        {
+            cut = Math.Min(value.Length, Longest);
+        }
+        return cut == value.Length ? value : value[..cut] + "…";
+    }
 
     private static CommandLine AddSetting(CommandLine result, Dictionary<string, string> settings, string value)
     {
         var split = value.IndexOf('=');
         if (split <= 0)
         {
-            throw new FormatException($"--set takes KEY=VALUE, not '{value}'");
+            throw new FormatException($"--set takes KEY=VALUE, not '{Shown(value)}'");
         }
         settings[value[..split].Trim()] = value[(split + 1)..];
         return result;

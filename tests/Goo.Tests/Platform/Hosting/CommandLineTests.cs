@@ -43,4 +43,23 @@ public sealed class CommandLineTests
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));
     }
+
+    [Theory]
+    [InlineData("--link", "127.0.0.1:53682/wallet/callback?code=SECRETCODE&state=s", "SECRETCODE", "'127.0.0.1:53682/wallet/callback…'")]
+    [InlineData("--backend", "ftp://host/x#SECRETFRAGMENT", "SECRETFRAGMENT", "'ftp://host/x…'")]
+    [InlineData("--seed", "SECRET?", "SECRET?", "'SECRET…'")]
+    public void ARefusedValueIsRepeatedWithoutItsQueryOrFragment(string option, string value, string hidden, string shown)
+    {
+        CommandLine.Parse([option, value], out var error);
+        Assert.DoesNotContain(hidden, error!, StringComparison.Ordinal);
+        Assert.Contains(shown, error!, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AHugeRefusedValueIsRepeatedAsOneShortLine()
+    {
+        CommandLine.Parse(["--link", new string('a', 100_000)], out var error);
+        Assert.Contains("'" + new string('a', 80) + "…'", error!, StringComparison.Ordinal);
+        Assert.True(error!.Length < 200, error);
+    }
 }
