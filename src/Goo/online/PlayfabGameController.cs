@@ -243,7 +243,7 @@ public sealed class PlayfabGameController : Component
     public void AddPoint(int amount)
     {
         Log.Info("ADD");
-        SendCredit(PendingCredits.Add(amount));
+        SendCredit(PendingCredits.Add(amount), raiseAtOnce: true);
     }
 
     /// <summary>Sends every saved credit that is not on its way already (after a login, and on a retry).</summary>
@@ -251,22 +251,27 @@ public sealed class PlayfabGameController : Component
     {
         foreach (var credit in PendingCredits.All)
         {
-            SendCredit(credit);
+            // The backend may have paid it already (the answer was lost): the balance comes from its own reading.
+            SendCredit(credit, raiseAtOnce: false);
         }
     }
 
-    private void SendCredit(PendingCredits.Credit credit)
+    private void SendCredit(PendingCredits.Credit credit, bool raiseAtOnce)
     {
         if (Backend.OfflineReason is not null || !creditsInFlight.Add(credit.Id))
         {
             return;
         }
-        Backend.ExecuteFunction("addPoint", new CreditParameter(credit.Amount, credit.Id), false, _ =>
+        Backend.ExecuteFunction("addPoint", new CreditParameter(credit.Amount, credit.Id), false, result =>
         {
             creditsInFlight.Remove(credit.Id);
             PendingCredits.Remove(credit.Id);
             Log.Info("work");
-            Totalsats += credit.Amount;
+            // A credit the day's cap refused is not shown as earned, not even until the reading below.
+            if (raiseAtOnce && ResponseData.From(result).success)
+            {
+                Totalsats += credit.Amount;
+            }
             GetPoint();
         }, error =>
         {

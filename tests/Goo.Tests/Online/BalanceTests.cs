@@ -30,6 +30,43 @@ public sealed class BalanceTests
     }
 
     [Fact]
+    public void ACreditTheDaysCapRefusesIsNeverShownAsEarned()
+    {
+        using var rig = new BackendRig();
+        var controller = rig.Controller();
+        rig.Settle();
+        rig.Fake.Currency["PT"] = 40;
+        rig.Fake.Functions["addPoint"] = _ => FakeGameBackend.Envelope("addPoint", false, "You have earned all the sats one day allows (5000).");
+
+        controller.Totalsats = 40;
+        controller.AddPoint(1);
+        rig.Engine.Step(0.1f);
+        Assert.Equal(40, controller.Totalsats);
+
+        rig.Settle();
+        Assert.DoesNotContain("sats: 41", rig.Lines);
+        Assert.Equal(40, controller.Totalsats);
+        Assert.Empty(PendingCredits.All);
+    }
+
+    [Fact]
+    public void ACreditSentAgainThatTheBackendHadPaidIsNotShownTwice()
+    {
+        using var rig = new BackendRig();
+        var paid = PendingCredits.Add(2);
+        rig.Fake.PaidCredits.Add(paid.Id);
+        rig.Fake.Currency["PT"] = 2;
+
+        var controller = rig.Controller();
+        rig.Settle();
+
+        Assert.Contains(rig.Fake.Calls, c => c.Contains(paid.Id, StringComparison.Ordinal));
+        Assert.Empty(PendingCredits.All);
+        Assert.DoesNotContain("sats: 4", rig.Lines);
+        Assert.Equal(2, controller.Totalsats);
+    }
+
+    [Fact]
     public void AFailedCreditChangesNothingAndSaysNothing()
     {
         using var rig = new BackendRig();
