@@ -75,6 +75,9 @@ public static class GameScenes
 
     private static void BuildLevel(string path, LevelCatalog catalog)
     {
+        // A run started straight in a level (--scene N) has seen no menu: it still logs in, so the
+        // win pays its sat and raises the score as from the menu, and the menu finds it later.
+        OnlineCanvas.EnsureController(GameServices.Settings);
         var level = LevelLoader.LoadLevel(path, out var error);
         if (level is null)
         {

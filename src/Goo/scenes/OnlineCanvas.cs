@@ -20,6 +20,10 @@ public static class OnlineCanvas
     private static readonly Vector2 HeaderSize = new(820f, 140f);
     private static readonly Vector2 ButtonSize = new(128f, 84f);
 
+    /// <summary>The run's controller: the one already made by a menu, else a new one.</summary>
+    public static PlayfabGameController EnsureController(GameSettings settings) =>
+        EngineObject.Exists(PlayfabGameController.Instance) ? PlayfabGameController.Instance : BuildController(settings);
+
     /// <summary>The controller with its canvas; in a later menu the copy gives way to the first.</summary>
     public static PlayfabGameController BuildController(GameSettings settings)
     {
