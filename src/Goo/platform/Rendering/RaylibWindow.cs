@@ -40,12 +40,14 @@ public sealed class RaylibWindow : IDisplay, IDisposable
             throw new InvalidOperationException("no display to open a window on: DISPLAY is not set (run under xvfb-run -a, or use --headless)");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibMessages.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(antialiasing ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("the window could not be opened (no usable OpenGL display)");
+            var cause = RaylibMessages.Recent();
+            throw new InvalidOperationException($"the window could not be opened ({(cause.Length > 0 ? cause : "no usable OpenGL display")})");
         }
         isOpen = true;
         if (!driverKept)
