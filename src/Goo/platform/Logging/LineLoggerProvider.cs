@@ -53,6 +53,7 @@ public sealed class LineLoggerProvider : ILoggerProvider
         {
             Directory.CreateDirectory(folder);
             var path = Path.Combine(folder, $"{source.ToLowerInvariant()}-{DateTime.Now:yyyyMMdd}.log");
+            PrivateFiles.ReplaceEmptyStandIn(path);
             // Unbuffered below the writer: a line that fails to reach the disk is gone, not retried
             // in front of every later line.
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);

@@ -132,6 +132,26 @@ public static class PrivateFiles
         return reader.ReadToEnd();
     }
 
+    /// <summary>
+    /// Readies a file of the data folder to be opened for appending: one that is there but reports
+    /// no size is removed, so that the open makes a new file. An empty file holds nothing to lose,
+    /// and a pipe or a device in its place would hold the open until something reads from its other
+    /// end, freezing the game where it stands.
+    /// </summary>
+    public static void ReplaceEmptyStandIn(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var file = new FileInfo(path);
+        if (file.Exists && file.Length == 0)
+        {
+            File.Delete(path);
+        }
+    }
+
     /// <summary>Moves a file that could not be read out of the way, keeping it for the player or a bug report.</summary>
     public static string SetAside(string path, DateTime utcNow)
     {

@@ -37,6 +37,35 @@ public sealed class StandInFileTests : IDisposable
         Assert.NotEmpty(log.Warnings);
     }
 
+    [Theory]
+    [InlineData("analytics.jsonl")]
+    [InlineData("log")]
+    public void AFileAppendedToThatIsAPipeIsReplacedInsteadOfWaitingForAReader(string name)
+    {
+        var logs = folder.File("logs");
+        var path = name == "log" ? Path.Combine(logs, $"goo-{DateTime.Now:yyyyMMdd}.log") : folder.File(name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        MakePipe(path);
+
+        WithinPatience(() =>
+        {
+            if (name == "log")
+            {
+                using var provider = LineLoggerProvider.ForFolder(logs, "Goo", Microsoft.Extensions.Logging.LogLevel.Information, TextWriter.Null)!;
+                provider.CreateLogger("Goo").Log(Microsoft.Extensions.Logging.LogLevel.Information, default, "written", null, (text, _) => text);
+            }
+            else
+            {
+                var analytics = new LocalAnalytics(path);
+                Assert.Equal(DependencyStatus.Available, analytics.CheckAndFixDependenciesAsync().Result);
+                analytics.LogEvent("level_start");
+            }
+            return true;
+        });
+
+        Assert.Contains(name == "log" ? "written" : "level_start", File.ReadAllText(path), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void AStoreFileFarLargerThanAnySaveIsLeftAsItIsWithoutBeingRead()
     {

@@ -64,6 +64,7 @@ public sealed class LocalAnalytics : IAnalyticsService
         line.Write(NewLine);
         try
         {
+            PrivateFiles.ReplaceEmptyStandIn(DefaultApp.EventsFile);
             using var stream = new FileStream(DefaultApp.EventsFile, PrivateFiles.Options(FileMode.Append, FileAccess.Write));
             stream.Write(line.WrittenSpan);
         }
@@ -83,6 +84,7 @@ public sealed class LocalAnalytics : IAnalyticsService
                 PrivateFiles.EnsureFolder(folder);
             }
 
+            PrivateFiles.ReplaceEmptyStandIn(DefaultApp.EventsFile);
             using (new FileStream(DefaultApp.EventsFile, PrivateFiles.Options(FileMode.Append, FileAccess.Write)))
             {
             }
