@@ -125,7 +125,7 @@ internal sealed class LevelRun : IDisposable
         }
     }
 
-    /// <summary>Every goo ball of the structure and the loose goo, nearest to <paramref name="at"/> first.</summary>
+    /// <summary>The goo ball of the structure or the loose goo nearest to (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public Point BallAt(float x, float y)
     {
         var at = new Vector2(x, y);

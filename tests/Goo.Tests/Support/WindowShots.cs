@@ -16,7 +16,7 @@ internal sealed class WindowShots : IDisposable
     public Image Image { get; }
 
     /// <summary>
-    /// Opens the window with <paramref name="options"/>' scenes and input, lets <paramref name="build"/>
+    /// Opens the window with <paramref name="scenes"/> and <paramref name="input"/>, lets <paramref name="build"/>
     /// make the scene, draws 60 frames, runs <paramref name="whileOpen"/> and saves the last frame
     /// under window-test/<paramref name="fileName"/>.
     /// </summary>
