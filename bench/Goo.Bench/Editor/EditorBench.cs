@@ -63,17 +63,22 @@ public static class EditorBench
         var library = EditorSession.Library!;
         library.SaveAs(document.Draft, "bench.json", replace: true, out _);
         var times = new List<double>();
+        var bytes = 0L;
         for (var i = 0; i < 12; i++)
         {
             document.Edit("move", l => l.balls[0].position = [l.balls[0].position[0] + 0.5f, l.balls[0].position[1]]);
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var started = Stopwatch.GetTimestamp();
             EditorFiles.Save(document);
             times.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         }
+        var perSave = bytes / times.Count;
         var fresh = Stopwatch.GetTimestamp();
         LevelWriter.Write(document.Level, null);
         var freshMs = Stopwatch.GetElapsedTime(fresh).TotalMilliseconds;
-        Console.WriteLine($"{name,-22} {"save (Ctrl+S)",-16} {LevelBench.Percentile(times.Skip(2).ToList(), 0.5),8:F3} {LevelBench.Percentile(times.Skip(2).ToList(), 0.95),8:F3}");
+        // The column of bytes per frame holds the bytes per save here.
+        Console.WriteLine($"{name,-22} {"save (Ctrl+S)",-16} {LevelBench.Percentile(times.Skip(2).ToList(), 0.5),8:F3} {LevelBench.Percentile(times.Skip(2).ToList(), 0.95),8:F3} {perSave,10}");
         Console.WriteLine($"{name,-22} {"write afresh",-16} {freshMs,8:F3}");
     }
 

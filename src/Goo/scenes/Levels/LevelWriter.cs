@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using System.Runtime.InteropServices;
+using System.Text.Json.Serialization.Metadata;
 using Goo.Platform;
 
 namespace Goo.Scenes;
@@ -12,41 +13,47 @@ namespace Goo.Scenes;
 /// editor left alone keeps its bytes — layout, key order, numbers as spelled ("2.0"), comments,
 /// line breaks — so a shipped level saved without edits is the same file; what changed is
 /// written in the style of what surrounds it. A new level is written in the shipped levels'
-/// compact style.
+/// compact style. The level is read as a JSON document rather than a tree of nodes: a node tree
+/// builds its members the first time they are read, which made a save of 2000 balls a visible hitch.
 /// </summary>
 public static class LevelWriter
 {
     private const string Unit = "  ";
 
-    private static readonly JsonSerializerOptions Relaxed = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    /// <summary>The level's own serializer, escaping only what JSON must, so that a value's raw text is how it is written.</summary>
+    private static readonly JsonSerializerOptions Relaxed = new(LevelJsonContext.Default.Options) { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>What a member holds when a file leaves it out, by where it sits; such members are left out again.</summary>
-    private static readonly Dictionary<string, JsonObject> Defaults = BuildDefaults();
+    private static readonly Dictionary<string, JsonElement> Defaults = BuildDefaults();
 
     /// <param name="level">The level as the editor holds it.</param>
     /// <param name="original">The text the level was read from, or null for a new level.</param>
     public static string Write(LevelFile level, string? original = null)
     {
-        var value = JsonSerializer.SerializeToNode(level, LevelJsonContext.Default.LevelFile);
+        using var value = Document(level);
         var document = original is null ? null : JsonLayout.Parse(original);
-        var before = document is null ? null : ReadBefore(original!);
+        using var before = document is null ? null : ReadBefore(original!);
         if (original is not null && before is null)
         {
             Log.Warning("level writer: the level's old text is not a level file; the level is written afresh");
             document = null;
         }
         var emitter = new Emitter(document?.Newline ?? "\n", document is not null && IsExpanded(document.Root));
-        emitter.Value(value, document?.Root, before, own: before is not null, "", "", 0);
+        emitter.Value(value.RootElement, document?.Root, before?.RootElement, own: before is not null, "", "", 0);
         return emitter.Text + (document?.Tail ?? "\n");
     }
 
+    private static JsonDocument Document(LevelFile level) => JsonDocument.Parse(JsonSerializer.SerializeToUtf8Bytes(level, TypeOf<LevelFile>()));
+
+    private static JsonTypeInfo<T> TypeOf<T>() => (JsonTypeInfo<T>)Relaxed.GetTypeInfo(typeof(T));
+
     /// <summary>The old text as the level it meant, in the same shape as the new one, so list entries can be matched up.</summary>
-    private static JsonNode? ReadBefore(string original)
+    private static JsonDocument? ReadBefore(string original)
     {
         try
         {
             var level = JsonSerializer.Deserialize(original, LevelJsonContext.Default.LevelFile);
-            return level is null ? null : JsonSerializer.SerializeToNode(level, LevelJsonContext.Default.LevelFile);
+            return level is null ? null : Document(level);
         }
         catch (JsonException)
         {
@@ -74,32 +81,34 @@ public static class LevelWriter
         }
     }
 
-    private static Dictionary<string, JsonObject> BuildDefaults()
+    private static Dictionary<string, JsonElement> BuildDefaults()
     {
-        var c = LevelJsonContext.Default;
-        JsonObject Of<T>(T value, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type) => JsonSerializer.SerializeToNode(value, type)!.AsObject();
-        return new Dictionary<string, JsonObject>(StringComparer.Ordinal)
+        static JsonElement Of<T>(T value) => JsonSerializer.SerializeToElement(value, TypeOf<T>());
+        return new Dictionary<string, JsonElement>(StringComparer.Ordinal)
         {
-            [""] = Of(new LevelFile(), c.LevelFile),
-            ["theme"] = Of(new LevelTheme(), c.LevelTheme),
-            ["camera"] = Of(new LevelCamera(), c.LevelCamera),
-            ["goo"] = Of(new GooTemplate(), c.GooTemplate),
-            ["ground[]"] = Of(new PolygonData(), c.PolygonData),
-            ["balls[]"] = Of(new BallData(), c.BallData),
-            ["goal"] = Of(new GoalData(), c.GoalData),
-            ["anchors[]"] = Of(new AnchorData(), c.AnchorData),
-            ["queen"] = Of(new QueenData(), c.QueenData),
-            ["hurdles[]"] = Of(new HurdleData(), c.HurdleData),
-            ["hurdles[].move"] = Of(new HurdleMotion(), c.HurdleMotion),
-            ["walls[]"] = Of(new WallData(), c.WallData),
-            ["movers[]"] = Of(new MoverData(), c.MoverData),
-            ["sleepers"] = Of(new SleeperData(), c.SleeperData),
+            [""] = Of(new LevelFile()),
+            ["theme"] = Of(new LevelTheme()),
+            ["camera"] = Of(new LevelCamera()),
+            ["goo"] = Of(new GooTemplate()),
+            ["ground[]"] = Of(new PolygonData()),
+            ["balls[]"] = Of(new BallData()),
+            ["goal"] = Of(new GoalData()),
+            ["anchors[]"] = Of(new AnchorData()),
+            ["queen"] = Of(new QueenData()),
+            ["hurdles[]"] = Of(new HurdleData()),
+            ["hurdles[].move"] = Of(new HurdleMotion()),
+            ["walls[]"] = Of(new WallData()),
+            ["movers[]"] = Of(new MoverData()),
+            ["sleepers"] = Of(new SleeperData()),
         };
     }
 
     private sealed class Emitter(string newline, bool expandedFile)
     {
         private readonly StringBuilder text = new();
+        private readonly Dictionary<string, string> keys = new(StringComparer.Ordinal);
+        private readonly Dictionary<(string, string?), string> paths = new();
+        private readonly List<string> indents = new();
 
         public string Text => text.ToString();
 
@@ -109,17 +118,17 @@ public static class LevelWriter
         /// what that text meant; otherwise the layout is a sibling's, lent only for the look of a
         /// new list entry.
         /// </summary>
-        public void Value(JsonNode? value, JsonLayout? layout, JsonNode? before, bool own, string path, string indent, int depth)
+        public void Value(JsonElement value, JsonLayout? layout, JsonElement? before, bool own, string path, string indent, int depth)
         {
-            switch (value, layout)
+            switch (value.ValueKind, layout)
             {
-                case (JsonObject o, JsonLayoutContainer { IsObject: true, Items.Count: > 0 } c) when o.Count > 0:
-                    Object(o, c, before as JsonObject, own, path, indent, depth);
+                case (JsonValueKind.Object, JsonLayoutContainer { IsObject: true, Items.Count: > 0 } c) when value.EnumerateObject().Any():
+                    Object(value, c, before is { ValueKind: JsonValueKind.Object } b ? b : null, own, path, indent, depth);
                     break;
-                case (JsonArray a, JsonLayoutContainer { IsObject: false, Items.Count: > 0 } c) when a.Count > 0:
-                    Array(a, c, own ? before as JsonArray : null, path, indent, depth);
+                case (JsonValueKind.Array, JsonLayoutContainer { IsObject: false, Items.Count: > 0 } c) when value.GetArrayLength() > 0:
+                    Array(value, c, own && before is { ValueKind: JsonValueKind.Array } list ? list : null, path, indent, depth);
                     break;
-                case (JsonObject or JsonArray, _):
+                case (JsonValueKind.Object or JsonValueKind.Array, _):
                     Fresh(value, path, indent, depth);
                     break;
                 case (_, JsonLayoutScalar s) when own && Same(s.Raw, value):
@@ -131,26 +140,32 @@ public static class LevelWriter
             }
         }
 
-        private void Object(JsonObject value, JsonLayoutContainer layout, JsonObject? before, bool own, string path, string indent, int depth)
+        private void Object(JsonElement value, JsonLayoutContainer layout, JsonElement? before, bool own, string path, string indent, int depth)
         {
-            var defaults = Defaults.GetValueOrDefault(path);
-            var plan = new List<(string Key, JsonNode? Value, JsonLayoutItem? Item)>();
+            JsonElement? defaults = Defaults.TryGetValue(path, out var found) ? found : null;
+            var plan = new List<(string Key, JsonElement Value, JsonLayoutItem? Item)>();
             foreach (var item in layout.Items)
             {
-                var key = Decode(item.KeyRaw!);
-                if (value.TryGetPropertyValue(key, out var member) && !plan.Exists(p => p.Key == key) && Include(key, member, own ? item : null, defaults))
+                var key = Key(item.KeyRaw!);
+                if (value.TryGetProperty(key, out var member) && !plan.Exists(p => p.Key == key) && Include(key, member, own ? item : null, defaults))
                 {
                     plan.Add((key, member, item));
                 }
             }
-            var order = value.Select(p => p.Key).ToList();
-            foreach (var (key, member) in value)
+            List<string>? order = null;
+            foreach (var property in value.EnumerateObject())
             {
-                if (plan.Exists(p => p.Key == key) || !Include(key, member, null, defaults))
+                if (plan.Exists(p => property.NameEquals(p.Key)))
+                {
+                    continue;
+                }
+                var (key, member) = (property.Name, property.Value);
+                if (!Include(key, member, null, defaults))
                 {
                     continue;
                 }
                 // A new member goes after the nearest member that comes before it in the level's own order.
+                order ??= value.EnumerateObject().Select(p => p.Name).ToList();
                 var rank = order.IndexOf(key);
                 var after = plan.FindLastIndex(p => order.IndexOf(p.Key) < rank);
                 plan.Insert(after + 1, (key, member, null));
@@ -166,27 +181,31 @@ public static class LevelWriter
             {
                 var (key, member, item) = plan[i];
                 var lead = Lead(i, item, layout);
-                text.Append(lead).Append(item?.KeyRaw ?? Format(JsonValue.Create(key))).Append(item?.ColonLead ?? first.ColonLead).Append(':');
+                text.Append(lead).Append(item?.KeyRaw ?? Quote(key)).Append(item?.ColonLead ?? first.ColonLead).Append(':');
                 text.Append(item?.Value.Lead ?? first.Value.Lead);
-                Value(member, item?.Value, before?[key], own && item is not null, Join(path, key), LineIndent(lead, indent), depth + 1);
+                JsonElement? old = before is { } b && b.TryGetProperty(key, out var was) ? was : null;
+                Value(member, item?.Value, old, own && item is not null, Join(path, key), LineIndent(lead, indent), depth + 1);
                 Comma(i, plan.Count, item, layout);
             }
             text.Append(layout.CloseLead).Append('}');
         }
 
-        private void Array(JsonArray value, JsonLayoutContainer layout, JsonArray? before, string path, string indent, int depth)
+        private void Array(JsonElement value, JsonLayoutContainer layout, JsonElement? before, string path, string indent, int depth)
         {
-            var places = Align(value, before, layout.Items.Count);
+            // Taken out once: a document finds the entries of a list of objects by walking it.
+            var entries = value.EnumerateArray().ToArray();
+            var old = before?.EnumerateArray().ToArray();
+            var places = Align(entries, old, layout.Items.Count);
             text.Append('[');
-            for (var i = 0; i < value.Count; i++)
+            for (var i = 0; i < entries.Length; i++)
             {
                 var (at, own) = places[i];
                 var item = own ? layout.Items[at] : null;
                 var lead = Lead(i, item, layout);
                 text.Append(lead);
                 // An entry without old text of its own is written in the look of the entry before it.
-                Value(value[i], layout.Items[at].Value, own ? before![at] : null, own, path + "[]", LineIndent(lead, indent), depth + 1);
-                Comma(i, value.Count, item, layout);
+                Value(entries[i], layout.Items[at].Value, own ? old![at] : null, own, Join(path, null), LineIndent(lead, indent), depth + 1);
+                Comma(i, entries.Length, item, layout);
             }
             text.Append(layout.CloseLead).Append(']');
         }
@@ -214,48 +233,94 @@ public static class LevelWriter
         /// same; otherwise the compact style: the top level one member a line, its lists of
         /// objects one entry a line, everything else on one line.
         /// </summary>
-        private void Fresh(JsonNode? value, string path, string indent, int depth)
+        private void Fresh(JsonElement value, string path, string indent, int depth)
         {
-            var members = Members(value, path);
-            if (members is null)
+            var isObject = value.ValueKind == JsonValueKind.Object;
+            if (!isObject && value.ValueKind != JsonValueKind.Array)
             {
                 text.Append(Format(value));
                 return;
             }
-            var isObject = value is JsonObject;
-            if (members.Count == 0)
-            {
-                text.Append(isObject ? "{}" : "[]");
-                return;
-            }
-            var lines = expandedFile || depth == 0 || (depth == 1 && value is JsonArray a && a.All(e => e is JsonObject));
-            var inner = indent + Unit;
+            var lines = expandedFile || depth == 0 || (depth == 1 && !isObject && AllObjects(value));
+            var inner = lines ? indent + Unit : indent;
+            var lead = lines ? newline + inner : " ";
+            var written = 0;
             text.Append(isObject ? '{' : '[');
-            for (var i = 0; i < members.Count; i++)
+            if (isObject)
             {
-                var (key, member) = members[i];
-                text.Append(lines ? newline + inner : isObject || i > 0 ? " " : "");
-                if (key is not null)
+                JsonElement? defaults = Defaults.TryGetValue(path, out var found) ? found : null;
+                foreach (var property in value.EnumerateObject())
                 {
-                    text.Append(Format(JsonValue.Create(key))).Append(": ");
+                    var key = property.Name;
+                    if (Include(key, property.Value, null, defaults))
+                    {
+                        text.Append(written++ > 0 ? "," : "").Append(lead).Append(Quote(key)).Append(": ");
+                        Fresh(property.Value, Join(path, key), inner, depth + 1);
+                    }
                 }
-                Fresh(member, key is null ? path + "[]" : Join(path, key), lines ? inner : indent, depth + 1);
-                text.Append(i < members.Count - 1 ? "," : "");
+            }
+            else
+            {
+                foreach (var entry in value.EnumerateArray())
+                {
+                    text.Append(written > 0 ? "," : "").Append(lines || written > 0 ? lead : "");
+                    written++;
+                    Fresh(entry, Join(path, null), inner, depth + 1);
+                }
+            }
+            if (written == 0)
+            {
+                text.Append(isObject ? '}' : ']');
+                return;
             }
             text.Append(lines ? newline + indent : isObject ? " " : "").Append(isObject ? '}' : ']');
         }
 
-        private static List<(string? Key, JsonNode? Value)>? Members(JsonNode? value, string path) => value switch
+        private static bool AllObjects(JsonElement list)
         {
-            JsonObject o => o.Where(p => Include(p.Key, p.Value, null, Defaults.GetValueOrDefault(path))).Select(p => ((string?)p.Key, p.Value)).ToList(),
-            JsonArray a => a.Select(e => ((string?)null, e)).ToList(),
-            _ => null,
-        };
+            foreach (var entry in list.EnumerateArray())
+            {
+                if (entry.ValueKind != JsonValueKind.Object)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
 
-        private static string LineIndent(string lead, string indent)
+        /// <summary>A member's name from its quoted text, decoded once for all the entries of a list that share it.</summary>
+        private string Key(string quoted)
+        {
+            if (!keys.TryGetValue(quoted, out var key))
+            {
+                keys[quoted] = key = Decode(quoted);
+            }
+            return key;
+        }
+
+        /// <summary>Where a member sits (<c>balls[].id</c>), by the defaults' naming; <paramref name="key"/> null for a list's entries. Made once for every entry of a list.</summary>
+        private string Join(string path, string? key)
+        {
+            if (!paths.TryGetValue((path, key), out var joined))
+            {
+                paths[(path, key)] = joined = key is null ? path + "[]" : path.Length == 0 ? key : path + "." + key;
+            }
+            return joined;
+        }
+
+        private string LineIndent(string lead, string indent)
         {
             var line = lead.LastIndexOf('\n');
-            return line < 0 ? indent : new string(' ', lead.Length - line - 1);
+            if (line < 0)
+            {
+                return indent;
+            }
+            var width = lead.Length - line - 1;
+            while (indents.Count <= width)
+            {
+                indents.Add(new string(' ', indents.Count));
+            }
+            return indents[width];
         }
     }
 
@@ -264,10 +329,10 @@ public static class LevelWriter
     /// stand (a delete or insert shifts nothing else), a changed entry over the one it replaced;
     /// an entry with none is only lent the look of the old entry before it (own = false).
     /// </summary>
-    private static (int At, bool Own)[] Align(JsonArray now, JsonArray? before, int layoutCount)
+    private static (int At, bool Own)[] Align(JsonElement[] now, JsonElement[]? before, int layoutCount)
     {
-        var places = new (int At, bool Own)[now.Count];
-        if (before is null || before.Count != layoutCount)
+        var places = new (int At, bool Own)[now.Length];
+        if (before is null || before.Length != layoutCount)
         {
             for (var i = 0; i < places.Length; i++)
             {
@@ -275,28 +340,37 @@ public static class LevelWriter
             }
             return places;
         }
-        var old = before.Select(Format).ToArray();
-        var fresh = now.Select(Format).ToArray();
-        var map = Enumerable.Repeat(-1, fresh.Length).ToArray();
+        var map = new int[now.Length];
+        System.Array.Fill(map, -1);
         var head = 0;
-        for (; head < old.Length && head < fresh.Length && old[head] == fresh[head]; head++)
+        for (; head < before.Length && head < now.Length && RawEquals(before[head], now[head]); head++)
         {
             map[head] = head;
         }
         var tail = 0;
-        for (; tail < old.Length - head && tail < fresh.Length - head && old[^(tail + 1)] == fresh[^(tail + 1)]; tail++)
+        for (; tail < before.Length - head && tail < now.Length - head && RawEquals(before[^(tail + 1)], now[^(tail + 1)]); tail++)
         {
-            map[fresh.Length - 1 - tail] = old.Length - 1 - tail;
+            map[now.Length - 1 - tail] = before.Length - 1 - tail;
+        }
+        if (head + tail == before.Length && head + tail == now.Length)
+        {
+            // Nothing moved: the usual case for the many short lists (positions, struts) of an edited level.
+            for (var i = 0; i < places.Length; i++)
+            {
+                places[i] = (i, true);
+            }
+            return places;
         }
         var waiting = new Dictionary<string, Queue<int>>(StringComparer.Ordinal);
-        for (var i = head; i < old.Length - tail; i++)
+        for (var i = head; i < before.Length - tail; i++)
         {
-            (waiting.TryGetValue(old[i], out var queue) ? queue : waiting[old[i]] = new Queue<int>()).Enqueue(i);
+            var entry = Format(before[i]);
+            (waiting.TryGetValue(entry, out var queue) ? queue : waiting[entry] = new Queue<int>()).Enqueue(i);
         }
         var last = head - 1;
-        for (var j = head; j < fresh.Length - tail; j++)
+        for (var j = head; j < now.Length - tail; j++)
         {
-            if (!waiting.TryGetValue(fresh[j], out var queue))
+            if (!waiting.TryGetValue(Format(now[j]), out var queue))
             {
                 continue;
             }
@@ -311,15 +385,15 @@ public static class LevelWriter
         }
         // Entries left over between two kept ones take the old entries left over between them, in order.
         var next = head;
-        for (var j = head; j < fresh.Length - tail; j++)
+        for (var j = head; j < now.Length - tail; j++)
         {
             if (map[j] >= 0)
             {
                 next = map[j] + 1;
                 continue;
             }
-            var bound = old.Length - tail;
-            for (var k = j + 1; k < fresh.Length; k++)
+            var bound = before.Length - tail;
+            for (var k = j + 1; k < now.Length; k++)
             {
                 if (map[k] >= 0)
                 {
@@ -345,39 +419,54 @@ public static class LevelWriter
     /// A member the old text had stays (a null only if it was written null); any other is written
     /// when it differs from what the file would mean by leaving it out.
     /// </summary>
-    private static bool Include(string key, JsonNode? value, JsonLayoutItem? old, JsonObject? defaults)
+    private static bool Include(string key, JsonElement value, JsonLayoutItem? old, JsonElement? defaults)
     {
+        var present = value.ValueKind != JsonValueKind.Null;
         if (old is not null)
         {
-            return value is not null || old.Value is JsonLayoutScalar { Raw: "null" };
+            return present || old.Value is JsonLayoutScalar { Raw: "null" };
         }
-        return value is not null && (defaults is null || !defaults.TryGetPropertyValue(key, out var fallback) || !JsonNode.DeepEquals(value, fallback));
+        return present && (defaults is not { } fallbacks || !fallbacks.TryGetProperty(key, out var fallback) || !JsonElement.DeepEquals(value, fallback));
     }
 
-    private static string Join(string path, string key) => path.Length == 0 ? key : path + "." + key;
+    /// <summary>Two values written alike, told from their raw text without making strings of it.</summary>
+    private static bool RawEquals(JsonElement a, JsonElement b) => JsonMarshal.GetRawUtf8Value(a).SequenceEqual(JsonMarshal.GetRawUtf8Value(b));
 
-    private static string Format(JsonNode? value) => value?.ToJsonString(Relaxed) ?? "null";
+    /// <summary>A value as written: the document is the level's serializer output, so its raw text is.</summary>
+    private static string Format(JsonElement value) => value.GetRawText();
+
+    private static string Quote(string key) => $"\"{JsonEncodedText.Encode(key, JavaScriptEncoder.UnsafeRelaxedJsonEscaping)}\"";
 
     /// <summary>The old token still says the new value: "2.0" for 2, "1e3" for 1000, an escaped letter for the letter.</summary>
-    private static bool Same(string raw, JsonNode? value)
+    private static bool Same(string raw, JsonElement value)
     {
-        var fresh = Format(value);
-        if (raw == fresh)
+        switch (value.ValueKind)
         {
-            return true;
+            case JsonValueKind.String:
+                if (raw.Length < 2 || raw[0] != '"')
+                {
+                    return false;
+                }
+                return raw.Contains('\\', StringComparison.Ordinal) ? value.ValueEquals(Decode(raw)) : value.ValueEquals(raw.AsSpan(1, raw.Length - 2));
+            case JsonValueKind.Number:
+                var invariant = CultureInfo.InvariantCulture;
+                if (long.TryParse(raw, NumberStyles.AllowLeadingSign, invariant, out var oldWhole) && value.TryGetInt64(out var newWhole) && IsWhole(value))
+                {
+                    return oldWhole == newWhole;
+                }
+                // The level's numbers are single precision: the old spelling stands while it reads as the same float.
+                return double.TryParse(raw, NumberStyles.Float, invariant, out var oldNumber) && value.TryGetDouble(out var newNumber)
+                    && (float)oldNumber == (float)newNumber;
+            default:
+                return raw == Format(value);
         }
-        if (raw.StartsWith('"') && fresh.StartsWith('"'))
-        {
-            return Decode(raw) == Decode(fresh);
-        }
-        var invariant = CultureInfo.InvariantCulture;
-        if (long.TryParse(raw, NumberStyles.AllowLeadingSign, invariant, out var oldWhole) && long.TryParse(fresh, NumberStyles.AllowLeadingSign, invariant, out var newWhole))
-        {
-            return oldWhole == newWhole;
-        }
-        // The level's numbers are single precision: the old spelling stands while it reads as the same float.
-        return double.TryParse(raw, NumberStyles.Float, invariant, out var oldNumber) && double.TryParse(fresh, NumberStyles.Float, invariant, out var newNumber)
-            && (float)oldNumber == (float)newNumber;
+    }
+
+    /// <summary>The value is written as a plain whole number (no point, no exponent), as the old whole-number spelling is compared with.</summary>
+    private static bool IsWhole(JsonElement number)
+    {
+        var digits = JsonMarshal.GetRawUtf8Value(number);
+        return !digits.ContainsAny((byte)'.', (byte)'e', (byte)'E');
     }
 
     private static string Decode(string quoted)
