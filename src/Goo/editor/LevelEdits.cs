@@ -46,6 +46,54 @@ public static class LevelEdits
         return new LevelElement(ElementKind.Ground, level.ground.Length - 1);
     }
 
+    /// <summary>
+    /// Gives a ball another id; the struts, the queen and the sleepers that named it name it again.
+    /// Returns why the id is refused, changing nothing. While another ball shares the old id (a
+    /// broken file) the names stay: they may mean that one.
+    /// </summary>
+    public static string? RenameBall(LevelFile level, int i, string typed)
+    {
+        var id = typed.Trim();
+        var old = level.balls[i].id;
+        if (id == old)
+        {
+            return null;
+        }
+        if (id.Length == 0 || id.Length > LevelLimits.TextLength)
+        {
+            return $"a ball's id needs 1 to {LevelLimits.TextLength} characters";
+        }
+        if (Array.Exists(level.balls, b => b.id == id))
+        {
+            return $"another ball is '{id}' already";
+        }
+        var shared = Array.FindAll(level.balls, b => b.id == old).Length > 1;
+        level.balls[i].id = id;
+        // A new list, so that what looks balls up by id reads the ids again.
+        level.balls = [.. level.balls];
+        if (shared || string.IsNullOrEmpty(old))
+        {
+            return null;
+        }
+        foreach (var strut in level.struts.Where(s => s is not null))
+        {
+            for (var end = 0; end < strut.Length; end++)
+            {
+                strut[end] = strut[end] == old ? id : strut[end];
+            }
+        }
+        if (level.queen is { } queen)
+        {
+            queen.start = queen.start == old ? id : queen.start;
+            queen.target = queen.target == old ? id : queen.target;
+        }
+        if (level.sleepers is { } sleepers)
+        {
+            sleepers.spawnAt = [.. sleepers.spawnAt.Select(s => s == old ? id : s)];
+        }
+        return null;
+    }
+
     public static LevelElement AddAnchor(LevelFile level, Vector2 at)
     {
         var group = level.anchors.Length > 0 ? level.anchors[^1].group : "ledge";

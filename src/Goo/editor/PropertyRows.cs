@@ -40,19 +40,67 @@ public static class PropertyRows
         var e = selection[0];
         return e.Kind switch
         {
-            ElementKind.Ball => Ball(e.Index),
-            ElementKind.Hurdle => Hurdle(level, e.Index),
-            ElementKind.Wall => Wall(e.Index),
-            ElementKind.Decoration => Decoration(level, e.Index),
-            ElementKind.Goal => [Number("facing °", l => l.goal.facing, (l, v) => l.goal.facing = Wrap(v), 15f)],
-            ElementKind.Anchor => [AnchorGroup(level, e.Index)],
-            ElementKind.Queen => Queen(level),
-            ElementKind.Ground => Ground(e.Index),
-            ElementKind.GroundCorner => Ground(e.Index),
-            ElementKind.Camera => Camera(),
+            ElementKind.Ball => [BallId(e.Index), .. Place(e), .. Ball(e.Index)],
+            ElementKind.Hurdle => [.. Place(e), .. Hurdle(level, e.Index)],
+            ElementKind.Wall => [.. Place(e), .. Wall(e.Index)],
+            ElementKind.Decoration => [.. Place(e), .. Decoration(level, e.Index)],
+            ElementKind.Goal => [.. Place(e), Number("facing °", l => l.goal.facing, (l, v) => l.goal.facing = Wrap(v), 15f)],
+            ElementKind.Anchor => [.. Place(e), AnchorGroup(level, e.Index)],
+            ElementKind.Queen => [.. Place(e), .. Queen(level)],
+            ElementKind.Ground or ElementKind.GroundCorner => [.. Place(e), .. Ground(e.Index)],
+            ElementKind.Camera => [.. Place(e), .. Camera()],
             _ => [],
         };
     }
+
+    /// <summary>
+    /// Where the element stands, a row an axis: stepped a grid square, or typed exactly. A ground
+    /// piece is placed by its centre, its corners moving with it; a move that would take any point
+    /// of it past the level's bounds is refused, as the loader would refuse the file.
+    /// </summary>
+    private static PropertyRow[] Place(LevelElement e) => [Axis("x", e, 0), Axis("y", e, 1)];
+
+    private static PropertyRow Axis(string name, LevelElement e, int axis)
+    {
+        float Get(LevelFile l) => Along(LevelGeometry.Position(l, e), axis);
+        return Number(name, Get, (l, v) => PlaceAt(l, e, axis, v), EditorSession.GridStep) with
+        {
+            Typed = (l, text) =>
+            {
+                if (!float.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+                {
+                    return $"'{text.Trim()}' is not a number: write it like -2.5";
+                }
+                return PlaceAt(l, e, axis, value) ? null : $"{name} must lie within ±{LevelLimits.World} m";
+            },
+        };
+    }
+
+    private static bool PlaceAt(LevelFile level, LevelElement e, int axis, float value)
+    {
+        var found = new List<float[]>();
+        LevelGeometry.Places(level, e, found);
+        var places = found.Distinct(ReferenceEqualityComparer.Instance).Cast<float[]>().ToArray();
+        var shift = LevelGeometry.Round(value) - Along(LevelGeometry.Position(level, e), axis);
+        if (places.Length == 0 || Array.Exists(places, p => p.Length < 2 || !(MathF.Abs(p[axis] + shift) <= LevelLimits.World)))
+        {
+            return false;
+        }
+        foreach (var place in places)
+        {
+            // A point of its own is set to the value itself, so that a typed 1.1 is stored as 1.1 and not as what adding to it rounds to.
+            place[axis] = places.Length == 1 ? LevelGeometry.Round(value) : LevelGeometry.Round(place[axis] + shift);
+        }
+        return true;
+    }
+
+    private static float Along(System.Numerics.Vector2 point, int axis) => axis == 0 ? point.X : point.Y;
+
+    /// <summary>A ball's id, typed: the struts, the queen and the sleepers that name the ball follow it.</summary>
+    private static PropertyRow BallId(int i) => new("id", l => l.balls[i].id, null, null)
+    {
+        Typed = (l, text) => LevelEdits.RenameBall(l, i, text),
+    };
 
     private static PropertyRow[] Level() =>
     [
@@ -84,7 +132,6 @@ public static class PropertyRows
 
     private static PropertyRow[] Ball(int i) =>
     [
-        new("id", l => l.balls[i].id, null, null),
         Switch("spawn ball", l => l.balls[i].spawn, l => l.balls[i].spawn = !l.balls[i].spawn),
         Switch("pinned", l => l.balls[i].pinned, l => l.balls[i].pinned = !l.balls[i].pinned),
         Switch("off the path", l => l.balls[i].noneFlag, l => l.balls[i].noneFlag = !l.balls[i].noneFlag),

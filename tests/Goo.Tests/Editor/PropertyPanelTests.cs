@@ -168,6 +168,107 @@ public sealed class PropertyPanelTests
         Assert.Contains("pinned", Rows(panel));
     }
 
+    [Theory]
+    [InlineData("x", " 2.25 ", 2.25f, null)]
+    [InlineData("y", "-1000", -1000f, null)]
+    [InlineData("x", "1000.5", null, "within ±1000 m")]
+    [InlineData("y", "1e9", null, "within ±1000 m")]
+    [InlineData("x", "two", null, "not a number")]
+    [InlineData("x", "1,5", null, "not a number")]
+    [InlineData("y", "NaN", null, "not a number")]
+    public void ABallsPositionIsTypedExactlyAsOneUndoableEditAndOneOutOfBoundsOrNoNumberIsRefusedAndTold(string axis, string typed, float? taken, string? told)
+    {
+        using var rig = new EditorRig();
+        var ball = LevelGeometry.Read(rig.Document.Level.balls[2].position);
+        rig.Click(ball);
+        var panel = GameObject.Find("Properties")!.GetComponent<PropertyPanel>()!;
+        var before = LevelDocument.Bytes(rig.Document.Level);
+        var field = FieldOf(panel, axis);
+        field.text = typed;
+        Submit(field);
+        rig.Step();
+
+        var now = LevelGeometry.Read(rig.Document.Level.balls[2].position);
+        if (taken is { } value)
+        {
+            // Stored as typed, not snapped to the grid, and the other axis stays.
+            Assert.Equal(axis == "x" ? new Vector2(value, ball.Y) : new Vector2(ball.X, value), now);
+            Assert.Equal($"set {axis}", rig.Document.History.UndoLabel);
+            rig.Press(KeyCode.Z, KeyCode.LeftControl);
+            Assert.Equal(before, LevelDocument.Bytes(rig.Document.Level));
+        }
+        else
+        {
+            Assert.Equal(before, LevelDocument.Bytes(rig.Document.Level));
+            Assert.False(rig.Document.History.CanUndo);
+            Assert.Contains(told!, GameObject.Find("EditorController")!.GetComponent<EditorController>()!.status);
+        }
+    }
+
+    [Fact]
+    public void AGroundPieceIsPlacedByItsCentreWithItsCornersAndNotPastTheBounds()
+    {
+        var level = EditorFixture.Level();
+        var piece = new LevelElement(ElementKind.Ground, 0);
+        var corners = level.ground[0].points.Select(LevelGeometry.Read).ToArray();
+        var x = Assert.Single(PropertyRows.For(level, [piece]), r => r.Name == "x");
+        Assert.Null(x.Typed!(level, "5"));
+        Assert.Equal(corners.Select(c => c + new Vector2(5f, 0f)), level.ground[0].points.Select(LevelGeometry.Read));
+
+        // The piece is 28 m wide: its centre at 990 would take a corner past 1000.
+        Assert.Contains("within ±1000 m", x.Typed!(level, "990"));
+        Assert.Equal(corners.Select(c => c + new Vector2(5f, 0f)), level.ground[0].points.Select(LevelGeometry.Read));
+        Assert.Null(LevelValidator.Check(level));
+    }
+
+    [Fact]
+    public void ABallRenamedInThePanelTakesItsStrutsTheQueenAndTheSleepersAlongAsOneEdit()
+    {
+        var level = EditorFixture.Level();
+        level.sleepers = new SleeperData { spawnAt = ["b1", "b3"] };
+        using var rig = new EditorRig(level);
+        rig.Click(LevelGeometry.Read(rig.Document.Level.balls[0].position));
+        var panel = GameObject.Find("Properties")!.GetComponent<PropertyPanel>()!;
+        var before = LevelDocument.Bytes(rig.Document.Level);
+        FieldOf(panel, "id").text = " base ";
+        Submit(FieldOf(panel, "id"));
+        rig.Step();
+
+        var renamed = rig.Document.Level;
+        Assert.Equal("base", renamed.balls[0].id);
+        Assert.Equal([["base", "b2"], ["base", "b3"], ["b2", "b3"]], renamed.struts);
+        Assert.Equal(("base", "b3"), (renamed.queen.start, renamed.queen.target));
+        Assert.Equal(["base", "b3"], renamed.sleepers!.spawnAt);
+        Assert.True(rig.Document.IsValid, rig.Document.Finding?.Message);
+        Assert.Equal("Ball base", panel.heading!.text);
+        // What finds balls by id finds it under its new one: its struts are still drawn and picked.
+        Assert.Equal(LevelGeometry.Read(renamed.balls[0].position), LevelGeometry.StrutEnds(renamed, 0)!.Value.Item1);
+        Assert.Equal("set id", rig.Document.History.UndoLabel);
+
+        foreach (var (typed, told) in new[] { ("b2", "another ball is 'b2'"), ("  ", "needs 1 to") })
+        {
+            FieldOf(panel, "id").text = typed;
+            Submit(FieldOf(panel, "id"));
+            rig.Step();
+            Assert.Equal("base", rig.Document.Level.balls[0].id);
+            Assert.Contains(told, GameObject.Find("EditorController")!.GetComponent<EditorController>()!.status);
+        }
+        rig.Press(KeyCode.Z, KeyCode.LeftControl);
+        Assert.Equal(before, LevelDocument.Bytes(rig.Document.Level));
+    }
+
+    [Fact]
+    public void RenamingOneOfTwoBallsThatShareAnIdLeavesTheNamesThatMayMeanTheOther()
+    {
+        var level = EditorFixture.Level();
+        Assert.Contains("needs 1 to 200", LevelEdits.RenameBall(level, 0, new string('x', 201)));
+        level.balls[1].id = "b1";
+        Assert.Null(LevelEdits.RenameBall(level, 1, "b2"));
+        Assert.Equal(["b1", "b2", "b3"], level.balls.Select(b => b.id));
+        Assert.Equal([["b1", "b2"], ["b1", "b3"], ["b2", "b3"]], level.struts);
+        Assert.Equal("b1", level.queen.start);
+    }
+
     private static List<string> Rows(PropertyPanel panel)
     {
         var rows = panel.rows!.transform;
