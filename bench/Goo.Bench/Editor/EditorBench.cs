@@ -13,7 +13,7 @@ namespace Goo.Bench.Editor;
 /// drawing each frame), frames of a drag that moves every ball (the model edited
 /// in place and the view following each frame, without the grid so that every frame moves them), and
 /// the frame of the drop, where the drag is checked and kept as one edit. Prints the median and p95
-/// frame and the bytes per frame, and the time Ctrl+S takes.
+/// frame and the bytes per frame, and what Ctrl+S costs the frame and takes to be written.
 /// Headless, so drawing is not timed (the window bench times the game's drawing).
 /// Run with: dotnet run -c Release --project bench/Goo.Bench -- editor [frames]
 /// </summary>
@@ -54,31 +54,35 @@ public static class EditorBench
     }
 
     /// <summary>
-    /// Ctrl+S on the level opened from its file and moved by one ball each round: the writer over
-    /// the old text, the atomic write and the saved state taken, as the key does on the frame thread.
+    /// Ctrl+S on the level opened from its file and moved by one ball each round: what the key
+    /// costs the frame (the level taken and the save started), and the writer over the old text
+    /// with the atomic write, which runs off the frame thread; bytes are those of the frame thread.
     /// </summary>
     private static void MeasureSave(string name)
     {
         var document = EditorSession.Document;
         var library = EditorSession.Library!;
         library.SaveAs(document.Draft, "bench.json", replace: true, out _);
-        var times = new List<double>();
+        var onFrame = new List<double>();
+        var written = new List<double>();
         var bytes = 0L;
         for (var i = 0; i < 12; i++)
         {
             document.Edit("move", l => l.balls[0].position = [l.balls[0].position[0] + 0.5f, l.balls[0].position[1]]);
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var started = Stopwatch.GetTimestamp();
-            EditorFiles.Save(document);
-            times.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            EditorFiles.SaveInBackground(document);
+            onFrame.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            EditorFiles.WaitForSave();
+            written.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }
-        var perSave = bytes / times.Count;
         var fresh = Stopwatch.GetTimestamp();
         LevelWriter.Write(document.Level, null);
         var freshMs = Stopwatch.GetElapsedTime(fresh).TotalMilliseconds;
         // The column of bytes per frame holds the bytes per save here.
-        Console.WriteLine($"{name,-22} {"save (Ctrl+S)",-16} {LevelBench.Percentile(times.Skip(2).ToList(), 0.5),8:F3} {LevelBench.Percentile(times.Skip(2).ToList(), 0.95),8:F3} {perSave,10}");
+        Console.WriteLine($"{name,-22} {"Ctrl+S frame",-16} {LevelBench.Percentile(onFrame.Skip(2).ToList(), 0.5),8:F3} {LevelBench.Percentile(onFrame.Skip(2).ToList(), 0.95),8:F3} {bytes / onFrame.Count,10}");
+        Console.WriteLine($"{name,-22} {"save written",-16} {LevelBench.Percentile(written.Skip(2).ToList(), 0.5),8:F3} {LevelBench.Percentile(written.Skip(2).ToList(), 0.95),8:F3}");
         Console.WriteLine($"{name,-22} {"write afresh",-16} {freshMs,8:F3}");
     }
 

@@ -118,6 +118,9 @@ public sealed class EditorCanvas : Component
         }
     }
 
+    /// <summary>Leaving the editor waits for a save still being written, so the level's file is whole before anything else reads it.</summary>
+    protected override void OnDestroy() => EditorFiles.WaitForSave();
+
     protected override void Update()
     {
         if (document is null)
@@ -127,6 +130,10 @@ public sealed class EditorCanvas : Component
         if (EditorSession.TakeDropped() is { } dropped)
         {
             Say(dropped);
+        }
+        if (EditorFiles.TakeFinished() is { } saved)
+        {
+            Say(saved);
         }
         EditorRecovery.Keep(document);
         if (UiSystem.Current.Focused is not UiInputField && UiSystem.Current.TopPopup is null)

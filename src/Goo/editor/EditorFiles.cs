@@ -14,25 +14,100 @@ public static class EditorFiles
     /// <summary>The folder of the level folder where solution replays live, one per level file.</summary>
     public const string SolutionFolder = "solutions";
 
-    /// <summary>Saves the level; returns what to tell the player.</summary>
+    private static Pending? pending;
+    private static bool again;
+
+    /// <summary>A save being written off the frame thread, with what to say of the level it took.</summary>
+    private sealed record Pending(LevelSave Save, Task Writing, LevelDocument Document, string? Refused);
+
+    /// <summary>True while a save is being written.</summary>
+    public static bool Saving => pending is not null;
+
+    /// <summary>Saves the level at once; returns what to tell the player.</summary>
     public static string Save(LevelDocument document)
     {
-        if (EditorSession.Library is not { } library)
-        {
-            return "not saved: this run has no level folder";
-        }
-        var draft = document.Draft;
-        var saved = draft.FileName is null
-            ? library.SaveAs(draft, FreeName(library, draft.SuggestedFileName), replace: false, out var error)
-            : library.Save(draft, out error);
-        if (!saved)
+        var earlier = WaitForSave();
+        if (Prepare(document, out var error) is not { } save)
         {
             return $"not saved: {error}";
         }
-        document.Saved();
-        return document.Finding is { } finding
-            ? $"saved {draft.FileName}, but the game would refuse it: {finding.Message}"
-            : $"saved {draft.FileName}";
+        save.Write();
+        return Said(save, document, document.Finding?.Message, earlier);
+    }
+
+    /// <summary>
+    /// Saves the level as it stands while editing goes on: the file is laid out and written off
+    /// the frame thread, and <see cref="TakeFinished"/> tells when it is done. A save asked for
+    /// while one is written follows it.
+    /// </summary>
+    public static string SaveInBackground(LevelDocument document)
+    {
+        if (pending is not null)
+        {
+            again = true;
+            return $"saving {pending.Save.FileName}…";
+        }
+        if (Prepare(document, out var error) is not { } save)
+        {
+            return $"not saved: {error}";
+        }
+        pending = new Pending(save, Task.Run(save.Write), document, document.Finding?.Message);
+        return $"saving {save.FileName}…";
+    }
+
+    /// <summary>What a save written off the frame thread says once it is done, on the frame thread; null while none is done.</summary>
+    public static string? TakeFinished() => pending is { Writing.IsCompleted: true } ? Finish() : null;
+
+    /// <summary>Waits for a save being written, so that nothing else writes the file or replaces the level meanwhile; what it says, or null when none was.</summary>
+    public static string? WaitForSave()
+    {
+        if (pending is null)
+        {
+            return null;
+        }
+        pending.Writing.Wait();
+        return Finish();
+    }
+
+    private static string Finish()
+    {
+        var (save, _, document, refused) = pending!;
+        pending = null;
+        var said = Said(save, document, refused, null);
+        if (again)
+        {
+            again = false;
+            if (document.Draft.HasChanges)
+            {
+                said = $"{said}; {SaveInBackground(document)}";
+            }
+        }
+        return said;
+    }
+
+    private static LevelSave? Prepare(LevelDocument document, out string? error)
+    {
+        if (EditorSession.Library is not { } library)
+        {
+            error = "this run has no level folder";
+            return null;
+        }
+        var draft = document.Draft;
+        return draft.FileName is null
+            ? library.PrepareSaveAs(draft, FreeName(library, draft.SuggestedFileName), replace: false, out error)
+            : library.PrepareSave(draft, out error);
+    }
+
+    private static string Said(LevelSave save, LevelDocument document, string? refused, string? earlier)
+    {
+        var said = !save.Finish(out var error) ? $"not saved: {error}"
+            : refused is not null ? $"saved {save.FileName}, but the game would refuse it: {refused}"
+            : $"saved {save.FileName}";
+        if (error is null)
+        {
+            document.Saved();
+        }
+        return earlier is null ? said : $"{earlier}; {said}";
     }
 
     /// <summary>Where a level of the folder keeps its solution replay: solutions/NAME.replay beside it.</summary>

@@ -57,7 +57,7 @@ public static class EditorScene
         var canvas = EditorCanvas.Build(document, controller);
         canvas.onMenu = LevelPanels.Home;
         canvas.onPlay = () => canvas.Say(PlayTest.Start(document));
-        canvas.onSave = () => canvas.Say(EditorFiles.Save(document));
+        canvas.onSave = () => canvas.Say(EditorFiles.SaveInBackground(document));
         var dropArmed = false;
         canvas.onNew = () =>
         {

@@ -53,6 +53,8 @@ public static class EditorSession
     /// <summary>Puts a level in the editor: a new one, one of the player's, or a copy of a shipped or dropped file.</summary>
     public static void Open(LevelDraft draft)
     {
+        // A save still being written belongs to the level being put away.
+        EditorFiles.WaitForSave();
         Document.Replace(draft);
         View = null;
     }
@@ -90,6 +92,7 @@ public static class EditorSession
     /// <summary>Forgets the open level (tests start each from a clean editor).</summary>
     public static void Reset()
     {
+        EditorFiles.WaitForSave();
         document = null;
         Clipboard = null;
         Unkept = null;

@@ -208,6 +208,7 @@ public sealed class FilePanels : Component
             return;
         }
         var name = fileName.text.Trim();
+        EditorFiles.WaitForSave();
         if (!library.SaveAs(document.Draft, name, replace: false, out var error))
         {
             saveAsSaid.text = error ?? "not saved";

@@ -35,6 +35,7 @@ public static class PlayTest
     {
         // A drag under way when the key comes ends where it is, kept as one edit.
         document.EndLive();
+        EditorFiles.WaitForSave();
         if (document.Finding is { } finding)
         {
             return $"fix this first: {finding.Message}";

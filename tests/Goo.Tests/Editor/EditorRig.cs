@@ -134,6 +134,14 @@ internal sealed class EditorRig : IDisposable
         Step();
     }
 
+    /// <summary>Ctrl+S, and the frames until the save written off the frame thread is done and told.</summary>
+    public void Save()
+    {
+        Press(KeyCode.S, KeyCode.LeftControl);
+        StepUntil(() => !EditorFiles.Saving, 600);
+        Step();
+    }
+
     public void Dispose()
     {
         Log.Dispose();

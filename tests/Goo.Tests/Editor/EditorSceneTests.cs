@@ -161,7 +161,7 @@ public sealed class EditorSceneTests
         Assert.Contains(finding.Message, canvas.finding!.text);
         Assert.False(canvas.play!.interactable);
 
-        rig.Press(KeyCode.S, KeyCode.LeftControl);
+        rig.Save();
         var saved = Path.Combine(rig.Folder, rig.Document.Draft.FileName!);
         Assert.True(File.Exists(saved));
         Assert.Null(LevelLoader.LoadLevel(saved, out var error));
@@ -317,7 +317,7 @@ public sealed class EditorSceneTests
         SceneManager.LoadScene(EditorScene.Name);
         rig.Step();
         Assert.Contains("unsaved last time", GameObject.Find("EditorController")!.GetComponent<EditorController>()!.status);
-        rig.Press(KeyCode.S, KeyCode.LeftControl);
+        rig.Save();
         Assert.False(EditorSession.Document.Draft.HasChanges);
         Assert.False(File.Exists(kept));
 

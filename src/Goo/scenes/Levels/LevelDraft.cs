@@ -45,12 +45,16 @@ public sealed class LevelDraft
     public void MarkUnsaved() => baseline = null;
 
     /// <summary>The file now holds the level as it stands, written as <paramref name="text"/>.</summary>
-    internal void Saved(string fileName, string text)
+    /// <summary>The file now holds <paramref name="level"/> (the level as a save took it, serialized), written as <paramref name="text"/>.</summary>
+    internal void Saved(string fileName, string text, byte[] level)
     {
         FileName = fileName;
         Text = text;
-        baseline = Serialized(Level);
+        baseline = level;
     }
+
+    /// <summary>The level as it stands, for a save to write while editing goes on.</summary>
+    internal byte[] Snapshot() => Serialized(Level);
 
     private static byte[] Serialized(LevelFile level) => JsonSerializer.SerializeToUtf8Bytes(level, LevelJsonContext.Default.LevelFile);
 

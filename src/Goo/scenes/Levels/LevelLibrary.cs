@@ -100,34 +100,40 @@ public sealed class LevelLibrary
     }
 
     /// <summary>Writes the draft over its own file of the folder; refused for a draft that has none yet (use save-as).</summary>
-    public bool Save(LevelDraft draft, out string? error)
+    public bool Save(LevelDraft draft, out string? error) => Complete(PrepareSave(draft, out error), ref error);
+
+    /// <summary>A save of the draft over its own file, taken now and written by <see cref="LevelSave.Write"/>; null and why when it cannot be made.</summary>
+    public LevelSave? PrepareSave(LevelDraft draft, out string? error)
     {
         if (draft.FileName is null)
         {
             error = "the level has no file of its own yet: save it under a name";
-            return false;
+            return null;
         }
-        return Write(draft, draft.FileName, out error);
+        return Prepare(draft, draft.FileName, out error);
     }
 
     /// <summary>
     /// Writes the draft into the folder under a name of the player's, which from then on is the
     /// draft's file. An other level already under that name is kept unless <paramref name="replace"/> says so.
     /// </summary>
-    public bool SaveAs(LevelDraft draft, string name, bool replace, out string? error)
+    public bool SaveAs(LevelDraft draft, string name, bool replace, out string? error) => Complete(PrepareSaveAs(draft, name, replace, out error), ref error);
+
+    /// <summary>A save of the draft under a name of the player's, taken now and written by <see cref="LevelSave.Write"/>; null and why when it cannot be made.</summary>
+    public LevelSave? PrepareSaveAs(LevelDraft draft, string name, bool replace, out string? error)
     {
         var fileName = WithExtension(name.Trim());
         var path = PathOf(fileName, out error);
         if (path is null)
         {
-            return false;
+            return null;
         }
         if (!replace && fileName != draft.FileName && File.Exists(path))
         {
             error = $"a level named {fileName} exists already";
-            return false;
+            return null;
         }
-        return Write(draft, fileName, out error);
+        return new LevelSave(draft, fileName, path);
     }
 
     public bool Exists(string name) => PathOf(WithExtension(name.Trim()), out _) is { } path && File.Exists(path);
@@ -196,28 +202,18 @@ public sealed class LevelLibrary
         return path;
     }
 
-    private bool Write(LevelDraft draft, string fileName, out string? error)
+    private LevelSave? Prepare(LevelDraft draft, string fileName, out string? error) =>
+        PathOf(fileName, out error) is { } path ? new LevelSave(draft, fileName, path) : null;
+
+    /// <summary>Writes a prepared save at once, on the caller's thread.</summary>
+    private static bool Complete(LevelSave? save, ref string? error)
     {
-        var path = PathOf(fileName, out error);
-        if (path is null)
+        if (save is null)
         {
             return false;
         }
-        var text = draft.Write();
-        try
-        {
-            PrivateFiles.EnsureFolder(Folder);
-            PrivateFiles.WriteAtomically(path, Encoding.UTF8.GetBytes(text));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = $"{fileName} could not be saved: {e.Message}";
-            Log.Warning($"my levels: {error}");
-            return false;
-        }
-        draft.Saved(fileName, text);
-        Log.Info($"my levels: saved {fileName}");
-        return true;
+        save.Write();
+        return save.Finish(out error);
     }
 
     private static string WithExtension(string name) => name.EndsWith(Extension, StringComparison.OrdinalIgnoreCase) ? name : name + Extension;
