@@ -68,6 +68,9 @@ public sealed class Rigidbody2D : Component, ISyncOrdered
 
     internal IReadOnlyList<Collider2D> AttachedColliders => attached;
 
+    /// <summary>How many of the attached colliders sit on objects below this one, which lets the write-back tell that nothing under the body needs word of a move.</summary>
+    internal int CollidersBelow { get; private set; }
+
     internal List<DistanceJoint2D> Joints => joints;
 
     public RigidbodyType2D bodyType
@@ -277,6 +280,7 @@ public sealed class Rigidbody2D : Component, ISyncOrdered
             World!.Unresolve(c);
         }
         attached.Clear();
+        CollidersBelow = 0;
         PhysicsWorld.WakeWithContacts(Body);
         World!.World.Remove(Body);
         World.RemoveBody(this);
@@ -316,12 +320,19 @@ public sealed class Rigidbody2D : Component, ISyncOrdered
     internal void Attach(Collider2D c)
     {
         attached.Add(c);
+        if (c.gameObject != gameObject)
+        {
+            CollidersBelow++;
+        }
         MarkMassDirty();
     }
 
     internal void Detach(Collider2D c)
     {
-        attached.Remove(c);
+        if (attached.Remove(c) && c.gameObject != gameObject)
+        {
+            CollidersBelow--;
+        }
         MarkMassDirty();
     }
 

@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Goo.Platform;
 
 /// <summary>
-/// Position, rotation and scale of an object relative to its parent. World values are derived and
-/// cached; <see cref="Version"/> changes whenever this or an ancestor moves, which lets the
-/// physics layer see when game code has moved a body by hand.
+/// Position, rotation and scale of an object relative to its parent. World values are derived
+/// when read and cached; <see cref="Version"/> changes whenever this or an ancestor moves, which
+/// lets the physics layer see when game code has moved a body by hand. A move touches only the
+/// transform that moved: its descendants see it through their ancestors' versions, so a ball
+/// carrying its struts does not visit them on every write.
 /// </summary>
 public sealed class Transform
 {
@@ -16,8 +18,14 @@ public sealed class Transform
     private Matrix4x4 world = Matrix4x4.Identity;
     private Matrix4x4 worldInverse = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
-    private bool worldDirty;
-    private bool inverseDirty;
+    // This transform's own share of Version; the rest is its ancestors'.
+    private int ownVersion;
+    // The Version the cached world values (and their inverse) were worked out at.
+    private int worldVersion;
+    private int inverseVersion;
+    // How many bodies and colliders watch transforms below this one, so a move can tell at once
+    // whether anything under it needs word of it.
+    private int watchersBelow;
     private Rigidbody2D? watchingBody;
     // Nearly every watched transform has one collider; keeping it and its body here lets a body's
     // write-back pass over the colliders that move with it without visiting them.
@@ -70,9 +78,22 @@ public sealed class Transform
 
     /// <summary>
     /// Bumped on every change of this transform's world pose (its own or an ancestor's), so code
-    /// that derives something from the pose can tell when it has nothing to redo.
+    /// that derives something from the pose can tell when it has nothing to redo. It is the sum of
+    /// the own counts up the chain: it grows by one for each change on the way, as a count kept
+    /// on every descendant would.
     /// </summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            var v = ownVersion;
+            for (var t = parent; t is not null; t = t.parent)
+            {
+                v = unchecked(v + t.ownVersion);
+            }
+            return v;
+        }
+    }
 
     public Vector3 localPosition
     {
@@ -118,10 +139,10 @@ public sealed class Transform
         get
         {
             Refresh();
-            if (inverseDirty)
+            if (inverseVersion != worldVersion)
             {
                 Matrix4x4.Invert(world, out worldInverse);
-                inverseDirty = false;
+                inverseVersion = worldVersion;
             }
             return worldInverse;
         }
@@ -198,9 +219,15 @@ public sealed class Transform
         var keepPosition = position;
         var keepRotation = rotation;
         var keepScale = lossyScale;
+        var keepVersion = Version;
+        var watchers = watchersBelow + OwnWatcherCount;
+        CountWatchersAbove(-watchers);
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        CountWatchersAbove(watchers);
+        // Under the new parent the version goes on from where it stood, never back to one seen before.
+        ownVersion = unchecked(keepVersion - (newParent?.Version ?? 0));
         if (worldPositionStays)
         {
             var parentScale = newParent?.lossyScale ?? Vector3.One;
@@ -256,19 +283,28 @@ public sealed class Transform
     }
 
     /// <summary>Tells <paramref name="body"/> of every pose change of this transform made by anything but its own write-back.</summary>
-    internal void Watch(Rigidbody2D body) => watchingBody = body;
+    internal void Watch(Rigidbody2D body)
+    {
+        if (watchingBody is null)
+        {
+            CountWatchersAbove(1);
+        }
+        watchingBody = body;
+    }
 
     internal void Unwatch(Rigidbody2D body)
     {
         if (watchingBody == body)
         {
             watchingBody = null;
+            CountWatchersAbove(-1);
         }
     }
 
     /// <summary>Tells <paramref name="collider"/> of every pose change of this transform, except those its own body writes back.</summary>
     internal void Watch(Collider2D collider)
     {
+        CountWatchersAbove(1);
         if (watchingCollider is null)
         {
             watchingCollider = collider;
@@ -284,9 +320,13 @@ public sealed class Transform
         {
             watchingCollider = null;
             watchingColliderOwner = null;
+            CountWatchersAbove(-1);
             return;
         }
-        moreWatchingColliders?.Remove(collider);
+        if (moreWatchingColliders is not null && moreWatchingColliders.Remove(collider))
+        {
+            CountWatchersAbove(-1);
+        }
     }
 
     /// <summary>A watching collider now belongs to another body (or none).</summary>
@@ -316,7 +356,7 @@ public sealed class Transform
     {
         get
         {
-            if (!worldDirty)
+            if (worldVersion == Version)
             {
                 return world.M43;
             }
@@ -337,7 +377,7 @@ public sealed class Transform
     {
         get
         {
-            if (!worldDirty)
+            if (worldVersion == Version)
             {
                 return new Vector2(world.M41, world.M42);
             }
@@ -355,20 +395,63 @@ public sealed class Transform
 
     internal void Detach()
     {
-        parent?.children.Remove(this);
+        if (parent is null)
+        {
+            return;
+        }
+        var keepVersion = Version;
+        CountWatchersAbove(-(watchersBelow + OwnWatcherCount));
+        parent.children.Remove(this);
         parent = null;
+        ownVersion = keepVersion;
+    }
+
+    private int OwnWatcherCount =>
+        (watchingBody is null ? 0 : 1) + (watchingCollider is null ? 0 : 1) + (moreWatchingColliders?.Count ?? 0);
+
+    private void CountWatchersAbove(int change)
+    {
+        if (change == 0)
+        {
+            return;
+        }
+        for (var t = parent; t is not null; t = t.parent)
+        {
+            t.watchersBelow += change;
+        }
     }
 
     /// <summary>
     /// A new world pose for this transform and every descendant. The physics components watching
     /// them are told, so the physics sync visits only what moved; a body's own write-back
-    /// (<paramref name="writer"/>) tells neither the body nor the colliders that move with it.
+    /// (<paramref name="writer"/>) tells neither the body nor the colliders that move with it,
+    /// and when those colliders are all that watch below, the descendants are not visited at all.
     /// </summary>
     private void MarkDirty(Rigidbody2D? writer = null)
     {
-        worldDirty = true;
-        inverseDirty = true;
-        Version++;
+        ownVersion = unchecked(ownVersion + 1);
+        TellWatchers(writer);
+        if (watchersBelow != 0 && !(writer is not null && writer.transform == this && watchersBelow == writer.CollidersBelow))
+        {
+            TellWatchersBelow(writer);
+        }
+    }
+
+    private void TellWatchersBelow(Rigidbody2D? writer)
+    {
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            child.TellWatchers(writer);
+            if (child.watchersBelow != 0)
+            {
+                child.TellWatchersBelow(writer);
+            }
+        }
+    }
+
+    private void TellWatchers(Rigidbody2D? writer)
+    {
         if (watchingBody is not null && watchingBody != writer)
         {
             watchingBody.PoseChanged();
@@ -388,15 +471,12 @@ public sealed class Transform
                 }
             }
         }
-        for (var i = 0; i < children.Count; i++)
-        {
-            children[i].MarkDirty(writer);
-        }
     }
 
     private void Refresh()
     {
-        if (!worldDirty)
+        var version = Version;
+        if (version == worldVersion)
         {
             return;
         }
@@ -407,7 +487,7 @@ public sealed class Transform
             world = Matrix4x4.Identity;
             world.Translation = localPositionValue + Vector3.Zero;
             worldRotation = localRotationValue;
-            worldDirty = false;
+            worldVersion = version;
             return;
         }
         var local = Matrix4x4.CreateScale(localScaleValue)
@@ -423,7 +503,7 @@ public sealed class Transform
             world = local * parent.localToWorldMatrix;
             worldRotation = Quaternion.Concatenate(localRotationValue, parent.rotation);
         }
-        worldDirty = false;
+        worldVersion = version;
     }
 
     private static float AngleZ(Quaternion q) =>

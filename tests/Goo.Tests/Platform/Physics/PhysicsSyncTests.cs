@@ -68,6 +68,46 @@ public sealed class PhysicsSyncTests : IDisposable
         Assert.Equal(new Vector2(9f, 9f), rb.position);
     }
 
+    /// <summary>
+    /// A body's write-back skips the objects below it when only its own colliders watch there; a
+    /// nested body must still hear of each move, however it came to be below, and whatever else
+    /// the moving body carries.
+    /// </summary>
+    [Theory]
+    [InlineData("nested from the start")]
+    [InlineData("moved under it while it falls")]
+    [InlineData("beside a collider of its own below")]
+    public void ABodyNestedUnderAFallingBodyFollowsItHoweverItCameThere(string how)
+    {
+        var parent = Ball("Parent", new Vector2(0f, 0f), "dynamic", trigger: true, gravityScale: 1f);
+        var nested = Ball("Nested", new Vector2(0f, 2f), "kinematic", trigger: true);
+        var rb = nested.GetComponent<Rigidbody2D>()!;
+        if (how == "beside a collider of its own below")
+        {
+            var part = new GameObject("Part");
+            part.transform.SetParent(parent.transform, worldPositionStays: false);
+            part.AddComponent<CircleCollider2D>().radius = 0.1f;
+        }
+        if (how != "moved under it while it falls")
+        {
+            nested.transform.SetParent(parent.transform);
+        }
+        engine.StepFrames(10);
+        if (how == "moved under it while it falls")
+        {
+            nested.transform.SetParent(parent.transform);
+        }
+        var offset = nested.Position2D() - parent.Position2D();
+
+        engine.StepFrames(20);
+
+        Assert.True(parent.Position2D().Y < -0.5f, $"{how}: the parent did not fall");
+        var expected = parent.Position2D() + offset;
+        // The query first: reading the body's position would bring it up to date by itself.
+        Assert.True(Physics2D.OverlapCircleAll(expected, 0.05f).Any(h => h.gameObject == nested), $"{how}: queries do not find it where it is");
+        Assert.True(Vector2.Distance(expected, rb.position) < 0.05f, $"{how}: the nested body is at {rb.position}, its object at {nested.Position2D()}, expected {expected}");
+    }
+
     private static (GameObject, Vector2) Move(GameObject go, Vector3 to)
     {
         go.transform.position = to;
