@@ -20,6 +20,8 @@ public sealed class KeyboardWindowTests : IDisposable
 
         Xdotool.HoldUntil(game, window, "game state: Paused", "Escape");
         Xdotool.HoldUntil(game, window, "game state: Resume", "Escape");
+        // The level is back in play a frame after it resumes; a press in between is refused as not building.
+        game.WaitForOutputAfter("game state: Resume", "game state: Started");
         Xdotool.HoldUntil(game, window, "undo refused: Nothing to undo", "ctrl", "z");
     }
 }

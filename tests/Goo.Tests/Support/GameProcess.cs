@@ -90,23 +90,32 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Waits until the game has printed a line containing <paramref name="text"/>.</summary>
-    public void WaitForOutput(string text)
+    public void WaitForOutput(string text) => WaitFor($"'{text}'", output => output.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Waits until the game has printed <paramref name="text"/> after the last line containing <paramref name="earlier"/>.</summary>
+    public void WaitForOutputAfter(string earlier, string text) => WaitFor($"'{text}' after '{earlier}'", output =>
+    {
+        var at = output.LastIndexOf(earlier, StringComparison.Ordinal);
+        return at >= 0 && output.IndexOf(text, at + earlier.Length, StringComparison.Ordinal) >= 0;
+    });
+
+    private void WaitFor(string what, Func<string, bool> printed)
     {
         var watch = Stopwatch.StartNew();
-        while (!Output.Contains(text, StringComparison.Ordinal))
+        while (!printed(Output))
         {
-            if (process.HasExited && !Output.Contains(text, StringComparison.Ordinal))
+            if (process.HasExited)
             {
                 process.WaitForExit();
-                if (!Output.Contains(text, StringComparison.Ordinal))
+                if (!printed(Output))
                 {
-                    throw new InvalidOperationException($"the game ended (code {process.ExitCode}) without printing '{text}':\n{Output}\n{Errors}");
+                    throw new InvalidOperationException($"the game ended (code {process.ExitCode}) without printing {what}:\n{Output}\n{Errors}");
                 }
                 return;
             }
             if (watch.Elapsed > Patience)
             {
-                throw new TimeoutException($"the game did not print '{text}' within {Patience.TotalSeconds} s:\n{Output}\n{Errors}");
+                throw new TimeoutException($"the game did not print {what} within {Patience.TotalSeconds} s:\n{Output}\n{Errors}");
             }
             Thread.Sleep(20);
         }
