@@ -1,6 +1,7 @@
 using System.Numerics;
 using Goo.Gameplay;
 using Goo.Platform;
+using Goo.Scenes;
 
 namespace Goo.Tests.Gameplay;
 
@@ -69,18 +70,56 @@ public sealed class StructureDrawingTests
     [Fact]
     public void ThePassesDrawTheSamePictureAsEveryPieceDrawnOnItsOwn()
     {
-        var inPasses = Play(onTheirOwn: false);
-        var onTheirOwn = Play(onTheirOwn: true);
+        var inPasses = Play(() => LevelRun.StartShipped("level15.json"), onTheirOwn: false);
+        var onTheirOwn = Play(() => LevelRun.StartShipped("level15.json"), onTheirOwn: true);
 
         Assert.NotEmpty(inPasses);
         Assert.Equal(onTheirOwn.Count, inPasses.Count);
         Assert.Equal(onTheirOwn, inPasses);
     }
 
-    /// <summary>Plays a second with a frame drawn each step (struts ease their strain colour as they draw) and returns the last frame.</summary>
-    private static List<(Vector2 A, Vector2 B, Vector2 C, Color Color)> Play(bool onTheirOwn)
+    /// <summary>Hundreds of pieces, a third of them past the view's edges: the passes leave out the same ones and draw the rest in the same order.</summary>
+    [Fact]
+    public void OverAStructureWiderThanTheViewThePassesDrawWhatThePiecesDrawOnTheirOwn()
     {
-        using var run = LevelRun.StartShipped("level15.json");
+        var inPasses = Play(() => LevelRun.Start("yard", edit: WideLattice), onTheirOwn: false);
+        var onTheirOwn = Play(() => LevelRun.Start("yard", edit: WideLattice), onTheirOwn: true);
+
+        Assert.True(inPasses.Count > 3000, $"only {inPasses.Count} triangles drawn");
+        Assert.Equal(onTheirOwn, inPasses);
+    }
+
+    /// <summary>The yard with a pinned lattice 27 m wide above it, under a view about 18 m wide.</summary>
+    private static LevelFile WideLattice(LevelFile level)
+    {
+        const int columns = 28;
+        const int rows = 5;
+        var balls = new List<BallData>(level.balls);
+        var struts = new List<string[]>(level.struts);
+        for (var row = 0; row < rows; row++)
+        {
+            for (var column = 0; column < columns; column++)
+            {
+                balls.Add(new BallData { id = $"w{row}-{column}", position = [column - 13.5f + (row % 2 * 0.5f), 3.5f + (row * 0.87f)], pinned = true });
+                if (column > 0)
+                {
+                    struts.Add([$"w{row}-{column - 1}", $"w{row}-{column}"]);
+                }
+                if (row > 0)
+                {
+                    struts.Add([$"w{row - 1}-{column}", $"w{row}-{column}"]);
+                }
+            }
+        }
+        level.balls = balls.ToArray();
+        level.struts = struts.ToArray();
+        return level;
+    }
+
+    /// <summary>Plays a second with a frame drawn each step (struts ease their strain colour as they draw) and returns the last frame.</summary>
+    private static List<(Vector2 A, Vector2 B, Vector2 C, Color Color)> Play(Func<LevelRun> start, bool onTheirOwn)
+    {
+        using var run = start();
         if (onTheirOwn)
         {
             foreach (var body in run.Engine.Physics.Bodies)

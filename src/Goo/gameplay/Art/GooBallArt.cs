@@ -89,6 +89,15 @@ public sealed class GooBallArt : StructureArt
 
     protected override void OnEnable() => JoinedBallLayer.Enter<JoinedBallLayer>(this);
 
+    internal override void HintParts()
+    {
+        // A transform keeps its world matrix past its first lines.
+        CacheHint.Load(OwnTransform, 4);
+        CacheHint.Load(point);
+    }
+
+    internal override void HintFurtherParts() => CacheHint.Load(point?.followPath);
+
     protected override void Draw(DrawContext context)
     {
         var ball = Ball();

@@ -23,6 +23,15 @@ public abstract class StructureArt : CustomRenderer
     /// <summary>Set while drawn by the layer when the piece found itself no longer joined: it goes back to drawing on its own.</summary>
     internal bool LeftStructure { get; set; }
 
+    /// <summary>How many cache lines a piece's own fields span, ball or strut, with those of the renderer it is.</summary>
+    internal const int HintedLines = 3;
+
+    /// <summary>Asks the caches for the objects the piece holds and reads when drawn (see <see cref="CacheHint"/>).</summary>
+    internal abstract void HintParts();
+
+    /// <summary>Asks the caches for the objects that those parts hold in turn; called after <see cref="HintParts"/> has had time to land.</summary>
+    internal abstract void HintFurtherParts();
+
     /// <summary>Whether the piece is part of the structure now.</summary>
     internal abstract bool IsJoined { get; }
 

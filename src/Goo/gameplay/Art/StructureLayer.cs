@@ -16,11 +16,17 @@ public abstract class StructureLayer<TArt> : CustomRenderer
     /// <summary>The depth the structure is drawn at: where the level's own balls stand.</summary>
     public const float Depth = 0f;
 
+    /// <summary>How many shown pieces ahead the pass asks for a piece, for the objects it holds, and for what those hold.</summary>
+    private const int PieceLead = 12;
+    private const int PartsLead = 8;
+    private const int FurtherLead = 4;
+
     private static StructureLayer<TArt>? current;
 
     /// <summary>The joined pieces, oldest first; those that left stay in place until the next pass drops them.</summary>
     private readonly List<TArt> joined = new();
     private readonly List<TArt> alone = new();
+    private int[] shownIndices = new int[64];
     private bool anyLeft;
     private bool reordered;
 
@@ -98,13 +104,11 @@ public abstract class StructureLayer<TArt> : CustomRenderer
             reordered = false;
             Reordered(joined);
         }
-        for (var i = 0; i < joined.Count; i++)
+        var count = PickShown(context);
+        for (var k = 0; k < count; k++)
         {
-            if (!MayShow(i, context))
-            {
-                continue;
-            }
-            var piece = joined[i];
+            HintAhead(k, count);
+            var piece = joined[shownIndices[k]];
             if (piece.Place != StructureArt.LayerPlace.Joined)
             {
                 continue;
@@ -119,6 +123,45 @@ public abstract class StructureLayer<TArt> : CustomRenderer
                 piece.drawnInBatch = false;
                 alone.Add(piece);
             }
+        }
+    }
+
+    /// <summary>Lists the pieces that may show this frame, judged without reading a piece; returns how many.</summary>
+    private int PickShown(DrawContext context)
+    {
+        if (shownIndices.Length < joined.Count)
+        {
+            Array.Resize(ref shownIndices, Math.Max(joined.Count, shownIndices.Length * 2));
+        }
+        var count = 0;
+        for (var i = 0; i < joined.Count; i++)
+        {
+            if (MayShow(i, context))
+            {
+                shownIndices[count++] = i;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// The pieces lie scattered in memory and drawing one waits on each of its loads in turn, so
+    /// the pass asks ahead: for a piece, a little later for the objects it reads, and later still
+    /// for what those lead to, each by then in the cache.
+    /// </summary>
+    private void HintAhead(int k, int count)
+    {
+        if (k + PieceLead < count)
+        {
+            CacheHint.Load(joined[shownIndices[k + PieceLead]], StructureArt.HintedLines);
+        }
+        if (k + PartsLead < count)
+        {
+            joined[shownIndices[k + PartsLead]].HintParts();
+        }
+        if (k + FurtherLead < count)
+        {
+            joined[shownIndices[k + FurtherLead]].HintFurtherParts();
         }
     }
 

@@ -99,6 +99,15 @@ public sealed class StrutArt : StructureArt
         }
     }
 
+    internal override void HintParts()
+    {
+        CacheHint.Load(lineValue);
+        CacheHint.Load(shown);
+        CacheHint.Load(joint);
+    }
+
+    internal override void HintFurtherParts() => CacheHint.LoadEngineJoint(joint);
+
     protected override void Awake()
     {
         useWorldSpace = true;

@@ -28,6 +28,9 @@ public sealed class DistanceJoint2D : Component
     private Body? anchorBody;
     private Joint? joint;
 
+    /// <summary>The engine's joint while built, for <see cref="CacheHint"/>.</summary>
+    internal Joint? EngineJoint => joint;
+
     /// <summary>The body this joint is on (the object's own).</summary>
     public Rigidbody2D? attachedRigidbody => ownBody;
 

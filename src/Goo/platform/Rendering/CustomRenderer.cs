@@ -38,7 +38,7 @@ public abstract class CustomRenderer : Renderer
         ArgumentNullException.ThrowIfNull(context);
         // The frame's own steps for one renderer, without the virtual calls: a batch runs them thousands of times.
         if (member.cullRadius > 0f && !member.screenSpace && !member.useWorldSpace && context.HasView
-            && !context.View.Touches(member.transform.Position2D, member.cullRadius * member.LargestScale))
+            && !context.View.Touches(member.OwnTransform.Position2D, member.cullRadius * member.LargestScale))
         {
             return;
         }
@@ -47,7 +47,7 @@ public abstract class CustomRenderer : Renderer
         {
             if (!member.screenSpace && !member.useWorldSpace)
             {
-                context.EnterObjectSpace(member.transform);
+                context.EnterObjectSpace(member.OwnTransform);
             }
             member.Draw(context);
         }

@@ -8,6 +8,8 @@ namespace Goo.Platform;
 /// renderers, pixels with the origin at the bottom-left and y up for screen renderers. Angles
 /// are in degrees, counter-clockwise from +x. Nothing here allocates.
 /// </summary>
+// Every scratch buffer is written before it is read: clearing the kilobyte each shape stacks up is pure cost.
+[System.Runtime.CompilerServices.SkipLocalsInit]
 public sealed class DrawContext
 {
     private const int MaxTransformDepth = 16;
@@ -387,15 +389,9 @@ public sealed class DrawContext
     private void WholeFan(Vector2 center, Vector2 radii, Color inner, Color outer)
     {
         var table = CircleTable.For(FullCircleSegments(MathF.Max(radii.X, radii.Y) * pixelsPerUnit));
-        var c = P(center);
         var across = Vector2.TransformNormal(new Vector2(radii.X, 0f), toPixels);
         var up = Vector2.TransformNormal(new Vector2(0f, radii.Y), toPixels);
-        Span<Vector2> rim = stackalloc Vector2[MaxSegments + 1];
-        for (var i = 0; i < table.Length; i++)
-        {
-            rim[i] = c + (across * table[i].X) + (up * table[i].Y);
-        }
-        surface.Fan(c, rim[..table.Length], inner, outer);
+        surface.Ellipse(P(center), across, up, table, inner, outer);
     }
 
     private void Band(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float sweepDegrees, Color color)

@@ -18,6 +18,20 @@ internal interface IDrawSurface
         }
     }
 
+    /// <summary>
+    /// A fan from <paramref name="centre"/> to the rim centre + across·x + up·y of each point of a
+    /// unit rim: an ellipse (or part of one) in whatever turn and scale the two axes carry.
+    /// </summary>
+    void Ellipse(Vector2 centre, Vector2 across, Vector2 up, ReadOnlySpan<Vector2> unitRim, Color inner, Color outer)
+    {
+        for (var i = 1; i < unitRim.Length; i++)
+        {
+            var previous = centre + (across * unitRim[i - 1].X) + (up * unitRim[i - 1].Y);
+            var next = centre + (across * unitRim[i].X) + (up * unitRim[i].Y);
+            Triangle(centre, previous, next, inner, outer, outer);
+        }
+    }
+
     /// <summary>For each step along two matching point runs, the quad up[i], up[i + 1], down[i + 1], down[i] as two triangles, in one colour.</summary>
     void Strip(ReadOnlySpan<Vector2> upper, ReadOnlySpan<Vector2> lower, Color color)
     {

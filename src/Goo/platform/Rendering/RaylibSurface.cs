@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
@@ -57,24 +58,29 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC)
     {
-        Reserve(3);
+        ref var at = ref Reserve(3);
         var packedA = Pack(colorA);
         var packedB = colorB == colorA ? packedA : Pack(colorB);
         var packedC = colorC == colorB ? packedB : Pack(colorC);
-        vertices[vertexCount] = new BatchVertex(a, packedA);
-        vertices[vertexCount + 1] = new BatchVertex(b, packedB);
-        vertices[vertexCount + 2] = new BatchVertex(c, packedC);
+        at = new BatchVertex(a, packedA);
+        Unsafe.Add(ref at, 1) = new BatchVertex(b, packedB);
+        Unsafe.Add(ref at, 2) = new BatchVertex(c, packedC);
         Extend(3);
     }
 
-    /// <summary>Grows the vertex array, at least doubling it, so <paramref name="count"/> more vertices fit.</summary>
-    private void Reserve(int count)
+    /// <summary>
+    /// Grows the vertex array, at least doubling it, so <paramref name="count"/> more vertices fit,
+    /// and gives the first of them: the shapes write their vertices from there unchecked, as the
+    /// room is made here.
+    /// </summary>
+    private ref BatchVertex Reserve(int count)
     {
         var needed = vertexCount + count;
         if (needed > vertices.Length)
         {
             Array.Resize(ref vertices, Math.Max(needed, vertices.Length * 2));
         }
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(vertices), vertexCount);
     }
 
     /// <summary>Counts the vertices just written into the open run of triangles, opening one after a text.</summary>
@@ -98,16 +104,43 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
         {
             return;
         }
-        Reserve(3 * triangles);
+        ref var at = ref Reserve(3 * triangles);
         var packedInner = Pack(inner);
         var packedOuter = inner == outer ? packedInner : Pack(outer);
-        var at = vertexCount;
+        var hub = new BatchVertex(centre, packedInner);
+        var previous = new BatchVertex(rim[0], packedOuter);
         for (var i = 1; i < rim.Length; i++)
         {
-            vertices[at] = new BatchVertex(centre, packedInner);
-            vertices[at + 1] = new BatchVertex(rim[i - 1], packedOuter);
-            vertices[at + 2] = new BatchVertex(rim[i], packedOuter);
-            at += 3;
+            var next = new BatchVertex(rim[i], packedOuter);
+            at = hub;
+            Unsafe.Add(ref at, 1) = previous;
+            Unsafe.Add(ref at, 2) = next;
+            at = ref Unsafe.Add(ref at, 3);
+            previous = next;
+        }
+        Extend(3 * triangles);
+    }
+
+    public void Ellipse(Vector2 centre, Vector2 across, Vector2 up, ReadOnlySpan<Vector2> unitRim, Color inner, Color outer)
+    {
+        var triangles = unitRim.Length - 1;
+        if (triangles <= 0)
+        {
+            return;
+        }
+        ref var at = ref Reserve(3 * triangles);
+        var packedInner = Pack(inner);
+        var packedOuter = inner == outer ? packedInner : Pack(outer);
+        var hub = new BatchVertex(centre, packedInner);
+        var previous = new BatchVertex(centre + (across * unitRim[0].X) + (up * unitRim[0].Y), packedOuter);
+        for (var i = 1; i < unitRim.Length; i++)
+        {
+            var next = new BatchVertex(centre + (across * unitRim[i].X) + (up * unitRim[i].Y), packedOuter);
+            at = hub;
+            Unsafe.Add(ref at, 1) = previous;
+            Unsafe.Add(ref at, 2) = next;
+            at = ref Unsafe.Add(ref at, 3);
+            previous = next;
         }
         Extend(3 * triangles);
     }
@@ -119,18 +152,23 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
         {
             return;
         }
-        Reserve(6 * quads);
+        ref var at = ref Reserve(6 * quads);
         var packed = Pack(color);
-        var at = vertexCount;
+        var up = new BatchVertex(upper[0], packed);
+        var down = new BatchVertex(lower[0], packed);
         for (var i = 1; i < upper.Length; i++)
         {
-            vertices[at] = new BatchVertex(upper[i - 1], packed);
-            vertices[at + 1] = new BatchVertex(upper[i], packed);
-            vertices[at + 2] = new BatchVertex(lower[i], packed);
-            vertices[at + 3] = new BatchVertex(upper[i - 1], packed);
-            vertices[at + 4] = new BatchVertex(lower[i], packed);
-            vertices[at + 5] = new BatchVertex(lower[i - 1], packed);
-            at += 6;
+            var nextUp = new BatchVertex(upper[i], packed);
+            var nextDown = new BatchVertex(lower[i], packed);
+            at = up;
+            Unsafe.Add(ref at, 1) = nextUp;
+            Unsafe.Add(ref at, 2) = nextDown;
+            Unsafe.Add(ref at, 3) = up;
+            Unsafe.Add(ref at, 4) = nextDown;
+            Unsafe.Add(ref at, 5) = down;
+            at = ref Unsafe.Add(ref at, 6);
+            up = nextUp;
+            down = nextDown;
         }
         Extend(6 * quads);
     }

@@ -13,6 +13,7 @@ public abstract class Renderer : Component
 
     private bool inBatch;
     private bool listed;
+    private Transform? ownTransform;
 
     /// <summary>
     /// Set while another renderer draws this one within its own pass (see
@@ -48,12 +49,15 @@ public abstract class Renderer : Component
     {
         get
         {
-            var scale = transform.lossyScale;
+            var scale = OwnTransform.lossyScale;
             return MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         }
     }
 
-    internal System.Numerics.Vector2 Position2D => transform.Position2D;
+    internal System.Numerics.Vector2 Position2D => OwnTransform.Position2D;
+
+    /// <summary>The object's transform, held here: a pass over thousands of renderers then skips a load of each object.</summary>
+    protected internal Transform OwnTransform => ownTransform ??= transform;
 
     internal override void OnLiveChanged(bool live) => List(live && !inBatch);
 
