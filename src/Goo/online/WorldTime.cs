@@ -18,6 +18,10 @@ public static class WorldTime
     // every retry of it) adds no line of its own; a success clears it.
     private static string? lastFailure;
 
+    // Farther than this from the device's own clock an answer is no world time: the offset to it, and
+    // the dates counted from it, would run off the calendar.
+    private static readonly TimeSpan LargestDrift = TimeSpan.FromDays(36525);
+
     /// <summary>
     /// False without a backend (off): there is no world time to ask for, and the online layer
     /// already says once that the game plays offline.
@@ -33,13 +37,22 @@ public static class WorldTime
     public static bool TryRead(WebRequest request, out DateTimeOffset time)
     {
         time = default;
+        string cause;
         if (request.TryReadJson<WorldTimeApiResponse>(out var answer)
             && DateTimeOffset.TryParse(answer.datetime, CultureInfo.InvariantCulture, DateTimeStyles.None, out time))
         {
-            lastFailure = null;
-            return true;
+            if ((time.UtcDateTime - DeviceNow.ToUniversalTime()).Duration() <= LargestDrift)
+            {
+                lastFailure = null;
+                return true;
+            }
+            cause = $"the answer's date-time {time.ToString("O", CultureInfo.InvariantCulture)} is a century or more from this device's clock";
+            time = default;
         }
-        var cause = request.Error ?? "the answer holds no date-time";
+        else
+        {
+            cause = request.Error ?? "the answer holds no date-time";
+        }
         if (cause != lastFailure)
         {
             lastFailure = cause;

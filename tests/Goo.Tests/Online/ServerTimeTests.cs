@@ -107,6 +107,29 @@ public sealed class ServerTimeTests : IDisposable
     }
 
     [Theory]
+    [InlineData(9999, 12, 31)]
+    [InlineData(1, 1, 1)]
+    public void AWorldTimeOffTheCalendarIsNoTimeAndTheWaitCountsOnTheDeviceClock(int year, int month, int day)
+    {
+        rig.World.Now = new DateTimeOffset(year, month, day, 12, 0, 0, TimeSpan.Zero);
+        rig.Device.Now = new DateTime(2025, 12, 18, 10, 0, 0);
+        var label = RewardsRig.Label("Countdown");
+        var source = RewardsRig.Make<TimeManger>("Time");
+        var checker = RewardsRig.Make<DayChecker>("Day", d => d.remainingTimeText = label);
+        rig.StepUntil(() => label.text == DayChecker.Hint);
+
+        checker.SetTime();
+        rig.StepUntil(() => checker.StartNow);
+        rig.Play(2f);
+
+        Assert.False(source.HasServerTime);
+        Assert.Equal(TimeSpan.Zero, checker.timeOffset);
+        Assert.Equal("Next day in: 23:59:58", label.text);
+        var error = Assert.Single(rig.Log.Errors);
+        Assert.StartsWith(WorldTime.FailureText + " (the answer's date-time ", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData(3600, "Next day in: 01:00:00", 1)]
     [InlineData(-60, DayChecker.Hint, 0)]
     public void ARestartResumesAStoredWaitOrFindsItOver(int secondsLeft, string text, int running)
