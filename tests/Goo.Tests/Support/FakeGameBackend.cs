@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Goo.Platform;
 
-namespace Goo.Platform;
+namespace Goo.Tests.Support;
 
 /// <summary>
 /// An in-memory backend for tests: one player, the two currencies, a leaderboard, and server
@@ -8,7 +9,7 @@ namespace Goo.Platform;
 /// real ones. <see cref="Down"/> fails every call as a network failure; <see cref="Calls"/>
 /// lists what was sent, in order ("login", "account", "display name", "function addPoint {...}").
 /// </summary>
-internal sealed class FakeGameBackend : IGameBackend
+public sealed class FakeGameBackend : IGameBackend
 {
     public FakeGameBackend()
     {
