@@ -20,6 +20,7 @@ public sealed class LineManager : Component
     private readonly Collider2D[] hits = new Collider2D[MaxHits];
     private readonly List<Collider2D> candidates = new();
     private readonly List<Collider2D> passHits = new();
+    private readonly List<(LineManager Anchor, DistanceJoint2D? Joint, Line Strut)> hooks = new();
 
     public Point? point;
     public FollowPath? followPath;
@@ -361,13 +362,18 @@ public sealed class LineManager : Component
         }
         foreach (var hit in passHits)
         {
-            joining?.AddJoint(CreateDistanceJoint(hit.gameObject));
+            var joint = CreateDistanceJoint(hit.gameObject);
+            joining?.AddJoint(joint);
             var strut = MakeStrut();
             lines.Add(strut);
             joining?.AddStrut(strut);
             strut.startPos = gameObject;
             strut.endPos = hit.gameObject;
             strut.LineManager(Line.LineState.Activate);
+            if (hit.GetComponent<Point>() is { isEndPoint: false } && hit.GetComponent<LineManager>() is { } anchor)
+            {
+                hooks.Add((anchor, joint, strut));
+            }
         }
         var first = passHits[0].GetComponent<Point>();
         if (first is not null && first.isEndPoint)
@@ -399,32 +405,72 @@ public sealed class LineManager : Component
                 }
             }
         }
+        KeepHookedStruts();
     }
 
-    /// <summary>Marks the structure as a tree of pointers toward the goal, depth first from this ball.</summary>
+    /// <summary>
+    /// Each anchor the ball has just hooked onto, now on the layer walkers stand on, keeps the strut
+    /// hooked onto it, so that a goal path built from the ledge leads back along it to the structure.
+    /// </summary>
+    private void KeepHookedStruts()
+    {
+        var layer = LayerMask.NameToLayer(point!.layerMask_);
+        foreach (var (anchor, joint, strut) in hooks)
+        {
+            if (anchor.gameObject.layer != layer)
+            {
+                continue;
+            }
+            if (joint is not null)
+            {
+                anchor.otherDistanceJoint.Add(joint);
+            }
+            anchor.otherLine.Add(strut);
+            joining?.AddNeighbour(anchor, joint, strut);
+        }
+        hooks.Clear();
+    }
+
+    /// <summary>
+    /// Marks the structure as a tree of pointers toward the goal, depth first from this ball. On an
+    /// anchor it goes on along the struts that hooked onto the anchor: the balls that made them
+    /// are not its neighbours, yet the structure reached the ledge through them.
+    /// </summary>
     public void CreateEndPath()
     {
         for (var i = 0; i < allPath.Count; i++)
         {
-            var neighbour = allPath[i];
-            if (!Exists(neighbour))
-            {
-                continue;
-            }
-            var name = neighbour.gameObject.name;
-            if (name is GooNames.Flag or GooNames.NoneFlag or GooNames.FinishedJoint)
-            {
-                continue;
-            }
-            var theirs = neighbour.lineManager;
-            if (theirs is null)
-            {
-                continue;
-            }
-            theirs.endPath = gameObject;
-            neighbour.gameObject.name = GooNames.Flag;
-            theirs.CreateEndPath();
+            Mark(allPath[i]);
         }
+        for (var i = 0; i < otherLine.Count; i++)
+        {
+            var strut = otherLine[i];
+            // A strut its ball has since taken back for a new join ends elsewhere.
+            if (Exists(strut) && strut.lineState == Line.LineState.Activate && strut.endPos == gameObject
+                && strut.startPos?.GetComponent<Point>() is { } hooked && !allPath.Contains(hooked))
+            {
+                Mark(hooked);
+            }
+        }
+    }
+
+    private void Mark(Point neighbour)
+    {
+        if (!Exists(neighbour))
+        {
+            return;
+        }
+        if (neighbour.gameObject.name is GooNames.Flag or GooNames.NoneFlag or GooNames.FinishedJoint)
+        {
+            return;
+        }
+        if (neighbour.lineManager is not { } theirs)
+        {
+            return;
+        }
+        theirs.endPath = gameObject;
+        neighbour.gameObject.name = GooNames.Flag;
+        theirs.CreateEndPath();
     }
 
     /// <summary>Detaches a joined ball from every neighbour; spikes kill it, gears and water return it loose.</summary>

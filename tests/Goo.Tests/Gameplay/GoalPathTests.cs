@@ -72,6 +72,9 @@ public sealed class GoalPathTests
         Assert.Equal(Point.PointState.FixedJoint, ball.pointState);
         var lines = ball.lineManager!;
         Assert.Equal([d], lines.allPath);
+        // Each anchor keeps the strut hooked onto it; the goal does not.
+        var first = anchors.transform.GetChild(0).gameObject.GetComponent<LineManager>()!;
+        Assert.Equal([lines.lines[1]], first.otherLine);
         Assert.Equal(4, lines.distanceJoint.Count);
         Assert.Equal(
             [d.gameObject, anchors.transform.GetChild(0).gameObject, anchors.transform.GetChild(1).gameObject, lateGoal],
@@ -87,6 +90,46 @@ public sealed class GoalPathTests
             Assert.Equal(joinedLayer, anchors.transform.GetChild(i).gameObject.layer);
         }
         Assert.Equal(LayerMask.NameToLayer(GooLayers.EndPoint), lateGoal.layer);
+    }
+
+    [Fact]
+    public void AGoalReachedFromALedgeIsReachedFromTheStructureThroughTheAnchorItHooksOnto()
+    {
+        using var run = LevelRun.Start("ledge");
+        run.Data.totalBlackGoo = 5;
+        var hook = run.LooseBall(-2f, 2f);
+        run.DragAndRelease(hook, new Vector2(0.9f, 1.1f));
+        var anchor = run.Named("Anchors ledge").transform.GetChild(0).gameObject.GetComponent<Point>()!;
+        Assert.Contains(anchor.lineManager!.otherLine, l => l.startPos == hook.gameObject);
+        Assert.False(run.Data.isSturctureAttachedToEndPoint);
+        // Brought in from the right, clear of the pipe that would hold the drag body back.
+        var top = run.LooseBall(4.8f, 0.8f);
+
+        run.DragAndRelease(top, new Vector2(3.6f, 1.3f));
+
+        // The ball at the goal touches only the ledge, yet the queen gets there from the pair.
+        Assert.Equal(GooNames.FinishedJoint, top.gameObject.name);
+        Assert.DoesNotContain(hook, top.lineManager!.allPath);
+        run.StepUntil(() => run.GM.gameState == GameManager.GameState.LevelCompleted, 3000);
+        Assert.True(run.Data.isQueenSave);
+    }
+
+    [Fact]
+    public void UndoingTheJoinThatHookedOntoALedgeLeavesTheAnchorWithoutIt()
+    {
+        using var run = LevelRun.Start("ledge");
+        run.Data.totalBlackGoo = 5;
+        var hook = run.LooseBall(-2f, 2f);
+        // Taken back before the queen can step onto it.
+        run.DragAndRelease(hook, new Vector2(0.9f, 1.1f), settleFrames: 1);
+        var anchor = run.Named("Anchors ledge").transform.GetChild(0).gameObject.GetComponent<Point>()!;
+        Assert.Single(anchor.lineManager!.otherLine);
+
+        Assert.True(JoinUndo.instance!.UndoLastJoin());
+
+        Assert.Empty(anchor.lineManager.allPath);
+        Assert.Empty(anchor.lineManager.otherLine);
+        Assert.Empty(hook.lineManager!.allPath);
     }
 
     [Fact]
