@@ -91,12 +91,12 @@ public sealed class GooBallArt : StructureArt
 
     internal override void HintParts()
     {
-        // A transform keeps its world matrix past its first lines.
-        CacheHint.Load(OwnTransform, 4);
-        CacheHint.Load(point);
+        // A transform is about 250 bytes, its world matrix past the first lines; a point about 150.
+        CacheHint.Load(OwnTransform, 5);
+        CacheHint.Load(point, 3);
     }
 
-    internal override void HintFurtherParts() => CacheHint.Load(point?.followPath);
+    internal override void HintFurtherParts() => CacheHint.Load(point?.followPath, 3);
 
     protected override void Draw(DrawContext context)
     {

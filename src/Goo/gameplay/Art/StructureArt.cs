@@ -23,8 +23,8 @@ public abstract class StructureArt : CustomRenderer
     /// <summary>Set while drawn by the layer when the piece found itself no longer joined: it goes back to drawing on its own.</summary>
     internal bool LeftStructure { get; set; }
 
-    /// <summary>How many cache lines a piece's own fields span, ball or strut, with those of the renderer it is.</summary>
-    internal const int HintedLines = 3;
+    /// <summary>How many cache lines a piece's own fields span, ball or strut (about 150 bytes), with those of the renderer it is.</summary>
+    internal const int HintedLines = 4;
 
     /// <summary>Asks the caches for the objects the piece holds and reads when drawn (see <see cref="CacheHint"/>).</summary>
     internal abstract void HintParts();

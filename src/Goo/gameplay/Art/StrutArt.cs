@@ -101,8 +101,9 @@ public sealed class StrutArt : StructureArt
 
     internal override void HintParts()
     {
-        CacheHint.Load(lineValue);
-        CacheHint.Load(shown);
+        // A line is about 240 bytes, its renderer 120: an object may start anywhere in a line.
+        CacheHint.Load(lineValue, 4);
+        CacheHint.Load(shown, 3);
         CacheHint.Load(joint);
     }
 

@@ -27,5 +27,5 @@ public static class CacheHint
     }
 
     /// <summary>The engine's own joint behind <paramref name="joint"/>, whose force a strut reads each frame.</summary>
-    public static void LoadEngineJoint(DistanceJoint2D? joint) => Load(joint?.EngineJoint);
+    public static void LoadEngineJoint(DistanceJoint2D? joint) => Load(joint?.EngineJoint, 4);
 }
