@@ -28,6 +28,9 @@ public sealed class SettingsMenu : Component
     public UiLabel? uiScaleValue;
     public UiButton? smallerButton;
     public UiButton? largerButton;
+
+    /// <summary>The settings' scrolling rows.</summary>
+    public UiScrollView? rows;
     public UiLabel? dataFolderText;
 
     /// <summary>One button per offered window size, with the size it sets.</summary>
@@ -144,6 +147,11 @@ public sealed class SettingsMenu : Component
         var next = (direction > 0 ? MathF.Floor(steps + 1.001f) : MathF.Ceiling(steps - 1.001f)) * PlayerSettings.UiScaleStep;
         PlayerSettings.SetUiScale(next);
         ShowUiScale();
+        // The window grows or shrinks around the row: it stays in view under the pointer.
+        if (rows is not null && uiScaleValue?.GetComponent<UiRect>() is { } row)
+        {
+            rows.Reveal(row);
+        }
     }
 
     private void ShowUiScale()

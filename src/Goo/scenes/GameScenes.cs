@@ -1,3 +1,4 @@
+using System.Numerics;
 using Goo.Editor;
 using Goo.Flow;
 using Goo.Platform;
@@ -56,6 +57,7 @@ public static class GameScenes
     {
         PlayerSettings.EnsureApplied();
         UiSystem.Current.EdgeBars = (TopBarHeight, AdOverlay.BannerTop);
+        UiSystem.Current.CornerUnderTopBar = Vector2.Zero;
         build();
     };
 

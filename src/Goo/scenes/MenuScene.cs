@@ -56,6 +56,8 @@ public static class MenuScene
         // button, built after them, stays live over them.
         var settings = SettingsPopup.Build();
         UiFactory.Button(root, "Settings", "Settings", UiAnchors.TopRight, new Vector2(-150f, -220f), new Vector2(250f, 86f), () => settings.gameObject.SetActive(true), UiTheme.PanelLight);
+        // It hangs below the top bar's corner: a grown popup's close button keeps clear of it.
+        UiSystem.Current.CornerUnderTopBar = new Vector2(150f + 125f + 12f, 220f + 43f);
         OnlineCanvas.BuildHeader(root);
         menu.ratePopUp = BuildRatePopup(root);
         rating.ratePopUp = menu.ratePopUp.gameObject;

@@ -15,8 +15,16 @@ public static class SettingsPopup
     public const int SortingOrder = OnlineCanvas.SortingOrder + 10;
 
     private static readonly Vector2 WindowSize = new(1320f, 938f);
-    private const float FirstRow = -140f;
+    private const float BodyTop = 106f;
+    private const float BodyBottom = 104f;
     private const float RowStep = 68f;
+    private const float FirstRow = -RowStep * 0.5f;
+    private const int Rows = 10;
+    // The data folder's path takes a line under its row.
+    private const float BodyHeight = (Rows * RowStep) + 48f;
+
+    /// <summary>The least the window is cut to over 100 %: the title, three rows and "Done".</summary>
+    private const float ShortestWindow = BodyTop + (3f * RowStep) + BodyBottom;
     private const float LabelX = -390f;
     private const float ControlX = 230f;
     private static readonly Vector2 SwitchSize = new(200f, 68f);
@@ -30,21 +38,37 @@ public static class SettingsPopup
         var window = popup.window!;
         // Lifted clear of the bottom banner, which would otherwise cover "Done".
         window.anchoredPosition = new Vector2(0f, AdOverlay.BannerTop * 0.5f);
+        // Over 100 % the window grows as far as its width allows and its rows scroll in the band.
+        window.scrollingMinHeight = ShortestWindow;
+        var rows = Body(window);
+        menu.rows = rows.transform.parent!.gameObject.GetComponent<UiScrollView>();
 
-        (menu.masterSlider, menu.masterValue) = VolumeRow(window, 0, "Master volume", menu.MasterChanged);
-        (menu.effectsSlider, menu.effectsValue) = VolumeRow(window, 1, "Effects", menu.EffectsChanged);
-        (menu.musicSlider, menu.musicValue) = VolumeRow(window, 2, "Music", menu.MusicChanged);
-        menu.fullScreenButton = SwitchRow(window, 3, "Full screen", menu.ToggleFullScreen);
-        WindowSizeRow(window, 4, menu);
-        UiScaleRow(window, 5, menu);
-        menu.colourSafeButton = SwitchRow(window, 6, "Colour-safe look", menu.ToggleColourSafe);
-        menu.reducedMotionButton = SwitchRow(window, 7, "Reduced motion", menu.ToggleReducedMotion);
-        SmoothEdgesRow(window, 8, menu);
-        DataFolderRow(window, 9, menu);
+        (menu.masterSlider, menu.masterValue) = VolumeRow(rows, 0, "Master volume", menu.MasterChanged);
+        (menu.effectsSlider, menu.effectsValue) = VolumeRow(rows, 1, "Effects", menu.EffectsChanged);
+        (menu.musicSlider, menu.musicValue) = VolumeRow(rows, 2, "Music", menu.MusicChanged);
+        menu.fullScreenButton = SwitchRow(rows, 3, "Full screen", menu.ToggleFullScreen);
+        WindowSizeRow(rows, 4, menu);
+        UiScaleRow(rows, 5, menu);
+        menu.colourSafeButton = SwitchRow(rows, 6, "Colour-safe look", menu.ToggleColourSafe);
+        menu.reducedMotionButton = SwitchRow(rows, 7, "Reduced motion", menu.ToggleReducedMotion);
+        SmoothEdgesRow(rows, 8, menu);
+        DataFolderRow(rows, 9, menu);
 
         var done = UiFactory.Button(window, "Done", "Done", UiAnchors.Bottom, new Vector2(0f, 58f), new Vector2(340f, 84f), menu.Close, UiTheme.Success);
         popup.defaultButton = done;
         return menu;
+    }
+
+    /// <summary>The scrolling body between the title and "Done", and the rows it holds.</summary>
+    private static UiRect Body(UiRect window)
+    {
+        var body = UiFactory.Fill(window, "Body").Stretch(bottom: BodyBottom, top: BodyTop);
+        var scroll = body.gameObject.AddComponent<UiScrollView>();
+        scroll.step = RowStep;
+        var rows = UiFactory.Rect(body, "Rows", UiAnchors.Top, Vector2.Zero, new Vector2(WindowSize.X, BodyHeight));
+        rows.pivot = UiAnchors.Top;
+        scroll.content = rows;
+        return rows;
     }
 
     private static float RowY(int row) => FirstRow - (row * RowStep);

@@ -131,7 +131,8 @@ public sealed class MenuPopupTests : IDisposable
             online.EarnSatPanel!, online.UserNamePanel!, online.SharePanel!, online.NoticeMsg!, online.LuckyWheelPanel!,
             online.WithdrawPanel!, online.LeaderboardPanel!, GameObject.Find("SettingsCanvas")!.transform.Find("SettingsPopUp")!.gameObject,
         };
-        var bar = new[] { "Energy", "Goo", "SatsHeader", "Back" }.Select(n => GameObject.Find(n)!.GetComponent<UiRect>()!.ScreenBounds()).ToList();
+        var bar = new[] { "Energy", "Goo", "SatsHeader", "Back" }.Select(Bounds).ToList();
+        var settingsButton = Bounds("Settings");
         var pixels = Screen.height / UiCanvas.ReferenceResolution.Y;
         var grown = 0;
         foreach (var popup in popups)
@@ -149,12 +150,26 @@ public sealed class MenuPopupTests : IDisposable
                 {
                     Assert.False(low.X < barHigh.X && high.X > barLow.X && low.Y < barHigh.Y && high.Y > barLow.Y, $"{popup.name} reaches under the top bar");
                 }
+                // Its own close button is whole on screen, clear of the menu's buttons it grows beside.
+                var (closeLow, closeHigh) = window.transform.Find("Close")!.gameObject.GetComponent<UiRect>()!.ScreenBounds();
+                Assert.True(closeLow.X >= 0f && closeLow.Y >= 0f && closeHigh.X <= Screen.width && closeHigh.Y <= Screen.height, $"{popup.name}'s close button leaves the screen");
+                foreach (var (barLow, barHigh) in bar.Append(settingsButton))
+                {
+                    Assert.False(closeLow.X < barHigh.X && closeHigh.X > barLow.X && closeLow.Y < barHigh.Y && closeHigh.Y > barLow.Y, $"{popup.name}'s close button overlaps a menu button");
+                }
             }
             popup.SetActive(false);
             engine.StepFrames(2);
         }
-        Assert.True(grown >= 6, $"only {grown} popups grew");
+        Assert.True(grown >= 7, $"only {grown} popups grew");
+        // The settings, taller than the band, grow as far as their width allows and scroll.
+        var settingsWindow = popups[^1].GetComponent<UiPopup>()!.window!;
+        popups[^1].SetActive(true);
+        engine.StepFrames(30);
+        Assert.True(settingsWindow.ViewScale >= MathF.Min(uiScale, 1.35f), $"the settings grew only to {settingsWindow.ViewScale}");
     }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(string name) => GameObject.Find(name)!.GetComponent<UiRect>()!.ScreenBounds();
 
     [Theory]
     [InlineData("LevelSelection")]

@@ -7,8 +7,7 @@ public sealed class SettingsRestartTests : IDisposable
 {
     // Screen pixels from the bottom-left of the 1280×720 headless screen: the menu's first-start
     // introduction, its settings button, and three rows of the popup at UI size 100 %: colour-safe
-    // look, a larger UI, smooth edges off. The popup, too tall to grow between the top bar and the
-    // banner, keeps its size at 125 %.
+    // look, smooth edges off, a larger UI last (the popup grows with it and its rows scroll).
     private const string Replay = """
         seed 1
         200 down 640 213
@@ -17,10 +16,10 @@ public sealed class SettingsRestartTests : IDisposable
         263 up 1180 573
         300 down 627 351
         303 up 627 351
-        340 down 760 397
-        343 up 760 397
-        360 down 627 261
-        363 up 627 261
+        340 down 627 261
+        343 up 627 261
+        360 down 760 397
+        363 up 760 397
         380 key down Escape
         382 key up Escape
         """;

@@ -72,7 +72,7 @@ public sealed class UiCanvas : CustomRenderer
         {
             if (children[i].gameObject.GetComponent<UiRect>() is { } child)
             {
-                DrawNode(context, child, UiPaint.Normal, Matrix3x2.Identity);
+                DrawNode(context, child, UiPaint.Normal, Matrix3x2.Identity, null);
             }
         }
     }
@@ -103,7 +103,7 @@ public sealed class UiCanvas : CustomRenderer
         {
             if (children[i].gameObject.GetComponent<UiRect>() is { } child)
             {
-                CollectNode(ui, child, pointer, null);
+                CollectNode(ui, child, pointer, null, null);
             }
         }
     }
@@ -126,12 +126,13 @@ public sealed class UiCanvas : CustomRenderer
 
     private static bool Shown(UiRect rect) => rect.gameObject.activeInHierarchy && rect.enabled;
 
-    private static void CollectNode(UiSystem ui, UiRect rect, Vector2 pointer, UiPopup? scope)
+    private static void CollectNode(UiSystem ui, UiRect rect, Vector2 pointer, UiPopup? scope, (Vector2 Min, Vector2 Max)? clip)
     {
         if (!Shown(rect))
         {
             return;
         }
+        var outOfView = clip is { } shown && !UiScrollView.Inside(rect.ScreenBounds(), shown);
         var target = false;
         var components = rect.gameObject.Components;
         for (var i = 0; i < components.Count; i++)
@@ -142,14 +143,21 @@ public sealed class UiCanvas : CustomRenderer
                     target = true;
                     break;
                 case UiSelectable { enabled: true } selectable:
-                    ui.AddSelectable(selectable, scope);
+                    ui.AddSelectable(selectable, scope, outOfView);
                     target = true;
                     break;
                 case UiPopup { enabled: true } popup:
                     ui.AddPopup(popup, rect);
                     scope = popup;
                     break;
+                case UiScrollView { enabled: true }:
+                    clip = rect.ScreenBounds();
+                    break;
             }
+        }
+        if (outOfView && target)
+        {
+            return;
         }
         if (target)
         {
@@ -160,14 +168,20 @@ public sealed class UiCanvas : CustomRenderer
         {
             if (children[i].gameObject.GetComponent<UiRect>() is { } child)
             {
-                CollectNode(ui, child, pointer, scope);
+                CollectNode(ui, child, pointer, scope, clip);
             }
         }
     }
 
-    private void DrawNode(DrawContext context, UiRect rect, UiPaint paint, Matrix3x2 extra)
+    private void DrawNode(DrawContext context, UiRect rect, UiPaint paint, Matrix3x2 extra, (Vector2 Min, Vector2 Max)? clip)
     {
         if (!Shown(rect))
+        {
+            return;
+        }
+        // Under a scrolling body only what lies wholly in its shown part is drawn; a bare holder
+        // (the body's content) is passed through to its children.
+        if (clip is { } shown && !UiScrollView.Inside(rect.ScreenBounds(), shown) && DrawsItself(rect))
         {
             return;
         }
@@ -189,6 +203,9 @@ public sealed class UiCanvas : CustomRenderer
                     return;
                 case UiPopup { enabled: true } popup when popup.dimColor.a > 0f:
                     DrawDim(context, paint.Apply(popup.dimColor), extra);
+                    break;
+                case UiScrollView { enabled: true }:
+                    clip = rect.ScreenBounds();
                     break;
             }
         }
@@ -231,9 +248,22 @@ public sealed class UiCanvas : CustomRenderer
         {
             if (children[i].gameObject.GetComponent<UiRect>() is { } child)
             {
-                DrawNode(context, child, paint, extra);
+                DrawNode(context, child, paint, extra, clip);
             }
         }
+    }
+
+    private static bool DrawsItself(UiRect rect)
+    {
+        var components = rect.gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiGraphic { enabled: true } or UiSelectable { enabled: true })
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>

@@ -30,7 +30,20 @@ public sealed class UiRect : Component
     /// </summary>
     public bool keepInView;
 
+    /// <summary>
+    /// For a <see cref="keepInView"/> window whose body scrolls (<see cref="UiScrollView"/>): over
+    /// 100 % it is cut to the height the band holds at the UI size, though not under this, so it
+    /// grows as far as its width allows instead of keeping its 100 % size; 0 for a window that
+    /// never is cut.
+    /// </summary>
+    public float scrollingMinHeight;
+
     private const float ViewMargin = 12f;
+
+    // A popup's close button hangs over its window's top-right corner by 16 units (32 at 200 %): a
+    // window as wide as the screen keeps that much more room at its sides.
+    private const float CloseOverhang = 16f;
+    private const float SideMargin = ViewMargin + (2f * CloseOverhang);
 
     private Vector2 writtenPosition;
     private bool placed;
@@ -98,6 +111,10 @@ public sealed class UiRect : Component
         var origin = areaMin + ((areaMax - areaMin) * pivot) + anchoredPosition;
         if (keepInView)
         {
+            if (scrollingMinHeight > 0f)
+            {
+                size.Y = ScrollingHeight(parentRect, size);
+            }
             origin = KeepInside(parentRect, size, origin);
         }
         rect = new UiBox(-pivot * size, size);
@@ -109,14 +126,74 @@ public sealed class UiRect : Component
         }
     }
 
+    /// <summary>The screen within its margin, and the band of it between the bars along its edges.</summary>
+    private static (UiBox Screen, UiBox Band) Areas(UiBox parentRect)
+    {
+        var margin = new Vector2(SideMargin, ViewMargin);
+        var screen = new UiBox(parentRect.Min + margin, Vector2.Max(Vector2.Zero, parentRect.Size - (2f * margin)));
+        var (top, bottom) = Engine.Current.Ui.EdgeBars;
+        var bandHeight = MathF.Max(0f, screen.Size.Y - top - bottom);
+        return (screen, new UiBox(screen.Min + new Vector2(0f, MathF.Min(bottom, screen.Size.Y)), new Vector2(screen.Size.X, bandHeight)));
+    }
+
+    private float ScrollingHeight(UiBox parentRect, Vector2 size)
+    {
+        var scale = Engine.Current.Ui.Scale;
+        if (scale <= 1f || size.X <= 0f)
+        {
+            return size.Y;
+        }
+        var (screen, band) = Areas(parentRect);
+        var grown = MathF.Min(scale, screen.Size.X / size.X);
+        // A window that grows this wide reaches the corner under the top bar: it fits below it.
+        if (Engine.Current.Ui.CornerUnderTopBar.X > 0f)
+        {
+            band = BelowCorner(parentRect, band, grown);
+        }
+        return Math.Clamp(band.Size.Y / grown, MathF.Min(scrollingMinHeight, size.Y), size.Y);
+    }
+
     private Vector2 KeepInside(UiBox parentRect, Vector2 size, Vector2 origin)
     {
         var ui = Engine.Current.Ui;
-        var screen = new UiBox(parentRect.Min + new Vector2(ViewMargin), Vector2.Max(Vector2.Zero, parentRect.Size - new Vector2(2f * ViewMargin)));
-        var (top, bottom) = ui.EdgeBars;
-        var bandHeight = MathF.Max(0f, screen.Size.Y - top - bottom);
-        var band = new UiBox(screen.Min + new Vector2(0f, MathF.Min(bottom, screen.Size.Y)), new Vector2(screen.Size.X, bandHeight));
-        var wanted = MathF.Max(1f, ui.Scale);
+        var (screen, band) = Areas(parentRect);
+        var (fit, placed) = Fit(screen, band, size, origin, ui.Scale);
+        var corner = ui.CornerUnderTopBar;
+        if (fit > 1f && corner.X > 0f)
+        {
+            // A grown window whose close button would come beside or over the button in the
+            // corner under the top bar starts below that button instead.
+            var shown = size * fit;
+            var closeRight = placed.X + ((1f - pivot.X) * shown.X) + (CloseOverhang * fit);
+            var closeTop = placed.Y + ((1f - pivot.Y) * shown.Y) + (CloseOverhang * fit);
+            var cornerBottom = parentRect.Max.Y - corner.Y;
+            if (closeRight > parentRect.Max.X - corner.X && closeTop > cornerBottom)
+            {
+                (fit, placed) = Fit(screen, BelowCorner(parentRect, band, fit), size, origin, ui.Scale);
+            }
+        }
+        if (fit != ViewScale)
+        {
+            var ratio = fit / ViewScale;
+            var scale = transform.localScale;
+            transform.localScale = new Vector3(scale.X * ratio, scale.Y * ratio, scale.Z);
+            ViewScale = fit;
+        }
+        return placed;
+    }
+
+    /// <summary>The band less the corner under the top bar, for a window grown by <paramref name="fit"/> at most.</summary>
+    private static UiBox BelowCorner(UiBox parentRect, UiBox band, float fit)
+    {
+        var cornerBottom = parentRect.Max.Y - Engine.Current.Ui.CornerUnderTopBar.Y;
+        var top = Math.Clamp(cornerBottom - (CloseOverhang * fit) - ViewMargin, band.Min.Y, band.Max.Y);
+        return new UiBox(band.Min, new Vector2(band.Size.X, top - band.Min.Y));
+    }
+
+    /// <summary>How much a window of <paramref name="size"/> is grown (or shrunk) in that band, and where it goes.</summary>
+    private (float Fit, Vector2 Origin) Fit(UiBox screen, UiBox band, Vector2 size, Vector2 origin, float uiScale)
+    {
+        var wanted = MathF.Max(1f, uiScale);
         var fit = 1f;
         if (size.X > 0f && size.Y > 0f)
         {
@@ -127,20 +204,13 @@ public sealed class UiRect : Component
             fit = MathF.Min(wanted, MathF.Max(bandFit, MathF.Min(1f, screenFit)));
         }
         fit = MathF.Max(0.05f, fit);
-        if (fit != ViewScale)
-        {
-            var ratio = fit / ViewScale;
-            var scale = transform.localScale;
-            transform.localScale = new Vector3(scale.X * ratio, scale.Y * ratio, scale.Z);
-            ViewScale = fit;
-        }
         var shown = size * fit;
         var area = shown.Y <= band.Size.Y + 0.01f ? band : screen;
         var low = area.Min + (pivot * shown);
         var high = area.Max - ((Vector2.One - pivot) * shown);
-        return new Vector2(
+        return (fit, new Vector2(
             low.X <= high.X ? Math.Clamp(origin.X, low.X, high.X) : area.Center.X,
-            low.Y <= high.Y ? Math.Clamp(origin.Y, low.Y, high.Y) : area.Center.Y);
+            low.Y <= high.Y ? Math.Clamp(origin.Y, low.Y, high.Y) : area.Center.Y));
     }
 
     /// <summary>The root of a canvas: the whole screen in canvas units, pivot at the bottom-left.</summary>

@@ -25,6 +25,9 @@ public sealed class UiSystem
     private readonly Engine engine;
     private readonly List<UiCanvas> canvases = new();
     private readonly List<UiSelectable> selectables = new();
+    // Widgets of a scrolling body outside its shown part: not drawn nor pressed, but the keyboard
+    // may still go there, and the body then scrolls them into view.
+    private readonly HashSet<UiSelectable> scrolledOut = new();
     private readonly List<UiPopup?> selectableScopes = new();
     private readonly List<UiPopup> popups = new();
     // What a press can reach this frame, in draw order: each element that takes the pointer, and
@@ -68,6 +71,13 @@ public sealed class UiSystem
     /// </summary>
     public (float Top, float Bottom) EdgeBars { get; set; }
 
+    /// <summary>
+    /// A button under the top bar at the screen's right edge: how far in from the edge and how far
+    /// down from the top it reaches, in reference units; zero for none. A grown popup whose close
+    /// button would come beside or over it starts below it, so the two never touch.
+    /// </summary>
+    public Vector2 CornerUnderTopBar { get; set; }
+
     /// <summary>Where input fields paste from; the host sets the window's clipboard.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
@@ -110,6 +120,7 @@ public sealed class UiSystem
         hit = null;
         selectables.Clear();
         selectableScopes.Clear();
+        scrolledOut.Clear();
         popups.Clear();
         targets.Clear();
         targetCoversAll.Clear();
@@ -129,10 +140,14 @@ public sealed class UiSystem
 
     internal void Remove(UiCanvas canvas) => canvases.Remove(canvas);
 
-    internal void AddSelectable(UiSelectable selectable, UiPopup? scope)
+    internal void AddSelectable(UiSelectable selectable, UiPopup? scope, bool outOfView = false)
     {
         selectables.Add(selectable);
         selectableScopes.Add(scope);
+        if (outOfView)
+        {
+            scrolledOut.Add(selectable);
+        }
     }
 
     /// <summary>A shown popup is modal: it is hit wherever the pointer is, over everything drawn before it.</summary>
@@ -412,6 +427,10 @@ public sealed class UiSystem
     /// </summary>
     private bool Reachable(UiSelectable selectable)
     {
+        if (scrolledOut.Contains(selectable))
+        {
+            return true;
+        }
         var centre = ScreenCentre(selectable);
         for (var i = targets.Count - 1; i >= 0; i--)
         {

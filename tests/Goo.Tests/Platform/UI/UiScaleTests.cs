@@ -55,6 +55,7 @@ public sealed class UiScaleTests : IDisposable
         const float Top = 172f;
         const float Bottom = 132f;
         const float Margin = 12f;
+        const float SideMargin = 44f;
         scene.Engine.Ui.EdgeBars = (Top, Bottom);
         scene.Engine.Ui.Scale = uiScale;
         var popup = UiFactory.Popup(scene.Root, "Popup", "Popup", new Vector2(1000f, height));
@@ -66,7 +67,7 @@ public sealed class UiScaleTests : IDisposable
 
         var layout = MathF.Min(1f, uiScale);
         var band = (1080f / layout) - (2f * Margin) - Top - Bottom;
-        var across = ((1920f / layout) - (2f * Margin)) / 1000f;
+        var across = ((1920f / layout) - (2f * SideMargin)) / 1000f;
         var expected = height <= band ? MathF.Min(MathF.Max(1f, uiScale), MathF.Min(band / height, across)) : 1f;
         Assert.Equal(expected, popup.window.ViewScale, 3);
         var (low, high) = ScreenBox(popup.window);
