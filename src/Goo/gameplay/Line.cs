@@ -67,6 +67,10 @@ public sealed class Line : Component
 
     private bool placed;
     private Vector3 placedEnd;
+    // The frame the edge was last laid in: the start ball's position when the strut sat at its
+    // centre, else the strut's whole pose.
+    private bool placedAtStart;
+    private Vector3 placedStart;
     private Matrix4x4 placedPose;
 
     protected override void Awake()
@@ -136,33 +140,60 @@ public sealed class Line : Component
         {
             return;
         }
-        var startTransform = startPos.transform;
+        PlaceBetween(transform, startPos.transform, endPos.transform);
+    }
+
+    /// <summary><see cref="Place"/> once both ends are known to be there, with the three transforms at hand.</summary>
+    internal void PlaceBetween(Transform own, Transform startTransform, Transform endTransform)
+    {
         var start = startTransform.position;
-        var end = endPos.transform.position;
-        lineRenderer?.SetPosition(0, start);
-        lineRenderer?.SetPosition(1, end);
+        var end = endTransform.position;
+        lineRenderer?.SetPositions(start, end);
         if (edgeCollider2D is null)
         {
             tempVa = end;
             return;
         }
+        var local = own.localPosition;
         // A strut sits unturned at the centre of the unturned ball that made it (every joined ball
         // freezes its rotation): its frame is the ball's position, which saves working out its own.
-        var local = transform.localPosition;
-        var atStart = transform.parent == startTransform && local == Vector3.Zero && transform.localRotation == Quaternion.Identity && startTransform.rotation == Quaternion.Identity;
-        var pose = atStart ? Matrix4x4.CreateTranslation(start) : transform.localToWorldMatrix;
-        if (!(placed && end == placedEnd && pose == placedPose))
+        var atStart = own.parent == startTransform && local == Vector3.Zero && own.localRotation == Quaternion.Identity && startTransform.rotation == Quaternion.Identity;
+        if (atStart)
         {
-            var relative = atStart ? end - start : getRelativePosition(transform, end);
-            Span<Vector2> points = stackalloc Vector2[2];
-            points[0] = new Vector2(local.X, local.Y);
-            points[1] = 5f * new Vector2(relative.X, relative.Y);
-            edgeCollider2D.SetPoints(points);
+            if (!(placed && end == placedEnd && SamePose(start)))
+            {
+                LayEdge(local, end - start);
+            }
+            placedStart = start;
+        }
+        else
+        {
+            var pose = own.localToWorldMatrix;
+            if (!(placed && end == placedEnd && SamePose(pose)))
+            {
+                LayEdge(local, getRelativePosition(own, end));
+            }
+            placedPose = pose;
         }
         tempVa = end;
         placed = true;
         placedEnd = end;
-        placedPose = pose;
+        placedAtStart = atStart;
+    }
+
+    /// <summary>Whether the strut's frame, a translation to <paramref name="start"/>, is the one the edge was last laid in.</summary>
+    private bool SamePose(Vector3 start) =>
+        placedAtStart ? start == placedStart : Matrix4x4.CreateTranslation(start) == placedPose;
+
+    private bool SamePose(in Matrix4x4 pose) =>
+        placedAtStart ? pose == Matrix4x4.CreateTranslation(placedStart) : pose == placedPose;
+
+    private void LayEdge(Vector3 local, Vector3 relative)
+    {
+        Span<Vector2> points = stackalloc Vector2[2];
+        points[0] = new Vector2(local.X, local.Y);
+        points[1] = 5f * new Vector2(relative.X, relative.Y);
+        edgeCollider2D!.SetPoints(points);
     }
 
     public void DeActivateLine()

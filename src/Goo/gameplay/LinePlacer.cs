@@ -10,10 +10,11 @@ namespace Goo.Gameplay;
 /// end, at the first pass that finds it no longer active or on an inactive object.
 /// </summary>
 /// <remarks>
-/// The pass keeps what it needs of each strut side by side: the three transforms its line
-/// depends on and their versions when it was last placed. A strut whose state, ends or liveness
-/// changed is looked at in full (its owner tells the pass); any other is placed again only when
-/// one of those transforms has moved, so a resting structure costs a few reads a strut.
+/// The pass keeps what it needs of each strut side by side: its ends, the three transforms its
+/// line depends on and their versions when it was last placed, so a moved strut is placed
+/// straight from them. A strut whose state, ends or liveness changed is looked at in full (its
+/// owner tells the pass); any other is placed again only when one of those transforms has moved,
+/// so a resting structure costs a few reads a strut.
 /// </remarks>
 public sealed class LinePlacer : Component
 {
@@ -84,7 +85,10 @@ public sealed class LinePlacer : Component
             }
             else if (entry.Moved())
             {
-                entry.Line.Place();
+                if (Exists(entry.StartObject) && Exists(entry.EndObject))
+                {
+                    entry.Line.PlaceBetween(entry.Own!, entry.Start!, entry.End!);
+                }
                 entry.Note();
             }
             if (kept != i)
@@ -101,6 +105,8 @@ public sealed class LinePlacer : Component
     private struct Entry
     {
         public Line Line;
+        public GameObject? StartObject;
+        public GameObject? EndObject;
         public Transform? Own;
         public Transform? Start;
         public Transform? End;
@@ -117,6 +123,8 @@ public sealed class LinePlacer : Component
             var start = line.startPos;
             var end = line.endPos;
             Check = !line.isActiveAndEnabled || !Exists(start) || !Exists(end);
+            StartObject = start;
+            EndObject = end;
             Own = line.transform;
             Start = start?.transform;
             End = end?.transform;

@@ -37,7 +37,7 @@ public sealed class StrutTests
     }
 
     /// <summary>What happens to a resting strut between two pinned balls; each case says where its line must then run.</summary>
-    public static TheoryData<string> RestingStrutChanges => new() { "end given another ball", "start moved by hand", "switched off by its state", "object deactivated" };
+    public static TheoryData<string> RestingStrutChanges => new() { "end given another ball", "start moved by hand", "start turned by hand", "switched off by its state", "object deactivated" };
 
     [Theory]
     [MemberData(nameof(RestingStrutChanges))]
@@ -57,6 +57,8 @@ public sealed class StrutTests
         {
             "end given another ball" => Do(() => strut.endPos = b.gameObject, (from, b.transform.position)),
             "start moved by hand" => Do(() => a.transform.position += shift, (from + shift, to)),
+            // A turned start takes the strut's edge out of the ball's plain frame: it must still lie along the line.
+            "start turned by hand" => Do(() => a.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.6f), (from, to)),
             "switched off by its state" => Do(() => { strut.lineState = Line.LineState.DeActivate; c.transform.position += shift; }, (from, to)),
             _ => Do(() => { strut.gameObject.SetActive(false); c.transform.position += shift; }, (from, to)),
         };
@@ -69,7 +71,7 @@ public sealed class StrutTests
 
         Assert.Equal(expected.Start, strut.lineRenderer!.GetPosition(0));
         Assert.Equal(expected.End, strut.lineRenderer.GetPosition(1));
-        if (change is "end given another ball" or "start moved by hand")
+        if (change is "end given another ball" or "start moved by hand" or "start turned by hand")
         {
             // What a query sees of the edge: a box around the new line.
             var box = strut.edgeCollider2D!.bounds;

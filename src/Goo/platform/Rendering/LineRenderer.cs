@@ -57,6 +57,14 @@ public sealed class LineRenderer : Renderer
         boxes?.Write(boxSlot, start, end);
     }
 
+    /// <summary>Both ends at once, as two <see cref="SetPosition"/> calls would set them.</summary>
+    public void SetPositions(Vector3 startPosition, Vector3 endPosition)
+    {
+        start = startPosition;
+        end = endPosition;
+        boxes?.Write(boxSlot, start, end);
+    }
+
     public Vector3 GetPosition(int index) => index switch
     {
         0 => start,
