@@ -132,7 +132,7 @@ public abstract class Collider2D : Component, ISyncOrdered
             World?.Sync();
             if (Attached && QueryOnly)
             {
-                if (Stale)
+                if (Stale || Owner is { IndexStale: true })
                 {
                     RefreshIndex();
                 }
@@ -223,7 +223,15 @@ public abstract class Collider2D : Component, ISyncOrdered
     {
         if (Attached && QueryOnly && IndexProxy >= 0)
         {
-            World!.MarkStale(this);
+            if (Owner is not null)
+            {
+                // Its body most likely waits already, having moved this frame.
+                World!.MarkIndexStale(Owner);
+            }
+            else
+            {
+                World!.MarkStale(this);
+            }
             return;
         }
         ShapeDirty = true;
@@ -256,6 +264,10 @@ public abstract class Collider2D : Component, ISyncOrdered
         {
             // It waits under its old layer; a query of the new one would miss it.
             RefreshIndex();
+        }
+        if (IndexProxy >= 0 && Owner is not null)
+        {
+            World!.NoteBodyIndexedLayer(gameObject.layer);
         }
         ReattachIfQueryOnlyChanged();
     }
@@ -443,6 +455,10 @@ public abstract class Collider2D : Component, ISyncOrdered
         {
             World!.QueryOnlyIndex.Remove(IndexProxy);
             IndexProxy = -1;
+            if (Owner is not null)
+            {
+                Owner.IndexedColliders--;
+            }
         }
     }
 
@@ -460,6 +476,11 @@ public abstract class Collider2D : Component, ISyncOrdered
             queryShape.MakeQueryShape(toBody);
             var box = queryShape.IndexBox();
             IndexProxy = World!.QueryOnlyIndex.Add(this, ref box);
+            if (Owner is not null)
+            {
+                Owner.IndexedColliders++;
+                World.NoteBodyIndexedLayer(gameObject.layer);
+            }
             return;
         }
         var count = PartCount;

@@ -25,6 +25,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly uint[] collisionMasks = new uint[LayerMask.LayerCount];
     private readonly List<Collider2D>?[] staleByLayer = new List<Collider2D>?[LayerMask.LayerCount];
     private uint staleLayers;
+    private readonly List<Rigidbody2D> staleIndexBodies = new();
+    // Layers that have query-only colliders on bodies: only a query of one of them waits for those bodies.
+    private uint bodyIndexedLayers;
     private readonly ContactReporter contacts;
 
     internal PhysicsWorld()
@@ -326,9 +329,34 @@ public sealed class PhysicsWorld : IDisposable
         staleLayers |= 1u << layer;
     }
 
+    /// <summary>Queues a body whose query-only colliders moved with it or changed shape, to be brought up to date before the next query that can see them.</summary>
+    internal void MarkIndexStale(Rigidbody2D rb)
+    {
+        if (rb.IndexStale)
+        {
+            return;
+        }
+        rb.IndexStale = true;
+        staleIndexBodies.Add(rb);
+    }
+
+    /// <summary>A query-only collider on a body is indexed on <paramref name="layer"/>.</summary>
+    internal void NoteBodyIndexedLayer(int layer) => bodyIndexedLayers |= 1u << layer;
+
     /// <summary>Brings up to date every waiting query-only collider that a query on <paramref name="layerMask"/> can see.</summary>
     internal void RefreshStale(int layerMask)
     {
+        if ((bodyIndexedLayers & (uint)layerMask) != 0 && staleIndexBodies.Count > 0)
+        {
+            // Their colliders wait by layer from here on, so a query of another layer leaves them be.
+            for (var i = 0; i < staleIndexBodies.Count; i++)
+            {
+                var rb = staleIndexBodies[i];
+                rb.IndexStale = false;
+                rb.ReindexNow();
+            }
+            staleIndexBodies.Clear();
+        }
         var due = staleLayers & (uint)layerMask;
         for (var layer = 0; due != 0; layer++, due >>= 1)
         {
@@ -385,5 +413,6 @@ public sealed class PhysicsWorld : IDisposable
         preparing.Clear();
         Array.Clear(staleByLayer);
         staleLayers = 0;
+        staleIndexBodies.Clear();
     }
 }

@@ -68,6 +68,12 @@ public sealed class Rigidbody2D : Component, ISyncOrdered
 
     internal IReadOnlyList<Collider2D> AttachedColliders => attached;
 
+    /// <summary>How many of the attached colliders only queries see, each a box in the layer's own index.</summary>
+    internal int IndexedColliders { get; set; }
+
+    /// <summary>Set while those boxes wait for the next query that can see them: the body has moved, or one of them changed shape.</summary>
+    internal bool IndexStale { get; set; }
+
     /// <summary>How many of the attached colliders sit on objects below this one, which lets the write-back tell that nothing under the body needs word of a move.</summary>
     internal int CollidersBelow { get; private set; }
 
@@ -521,8 +527,21 @@ public sealed class Rigidbody2D : Component, ISyncOrdered
         ReindexQueryOnly();
     }
 
-    /// <summary>The colliders that only queries see are indexed by world box; a moved body takes them along.</summary>
+    /// <summary>
+    /// The colliders that only queries see are indexed by world box; a moved body takes them along
+    /// at the next query that can see them, since most frames have none, and until then the body
+    /// is all that is told.
+    /// </summary>
     private void ReindexQueryOnly()
+    {
+        if (IndexedColliders > 0)
+        {
+            World!.MarkIndexStale(this);
+        }
+    }
+
+    /// <summary>A query is coming: every attached collider that only queries see is brought up to date before it.</summary>
+    internal void ReindexNow()
     {
         for (var i = 0; i < attached.Count; i++)
         {

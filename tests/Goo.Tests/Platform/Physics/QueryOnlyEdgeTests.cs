@@ -85,6 +85,35 @@ public sealed class QueryOnlyEdgeTests : IDisposable
         Assert.Contains("strut", ball.GetComponent<ContactRecorder>()!.Triggers);
     }
 
+    /// <summary>
+    /// A body's indexed edges wait for the next query of their own layer, however often other
+    /// layers are queried meanwhile: a reshape and a ride on the moving body both show there.
+    /// </summary>
+    [Fact]
+    public void AnIndexedEdgeReshapedAndCarriedWhileOtherLayersAreQueriedIsFoundWhereItNowIs()
+    {
+        var edge = Strut(new Vector2(0f, 0f), Lonely);
+        var body = edge.transform.parent!.gameObject.GetComponent<Rigidbody2D>()!;
+        body.bodyType = RigidbodyType2D.Kinematic;
+        Assert.Same(edge, Physics2D.OverlapCircle(new Vector2(0.5f, 0f), 0.05f, 1 << Lonely));
+
+        edge.points = [Vector2.Zero, new Vector2(0f, 5f)];
+        Physics2D.OverlapCircle(new Vector2(0f, 0.8f), 0.05f, 1 << Ordinary);
+        Assert.True(Vector2.Distance(new Vector2(0f, 0.5f), edge.bounds.center) < 1e-4f, $"reshaped edge's box centred at {edge.bounds.center}");
+        Assert.Same(edge, Physics2D.OverlapCircle(new Vector2(0f, 0.8f), 0.05f, 1 << Lonely));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(0.5f, 0f), 0.05f, 1 << Lonely));
+
+        body.velocity = new Vector2(3f, 0f);
+        for (var frame = 0; frame < 30; frame++)
+        {
+            engine.StepFrames(1);
+            Physics2D.OverlapCircle(body.position, 1f, 1 << Ordinary);
+        }
+        Assert.True(body.position.X > 1f, $"the body did not move: {body.position}");
+        Assert.Same(edge, Physics2D.OverlapCircle(body.position + new Vector2(0f, 0.8f), 0.05f, 1 << Lonely));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(0f, 0.8f), 0.05f, 1 << Lonely));
+    }
+
     /// <summary>A dynamic ball with a trigger edge one metre long as a child, scaled like the game's struts.</summary>
     private static EdgeCollider2D Strut(Vector2 at, int layer)
     {
