@@ -8,16 +8,22 @@ namespace Goo.Platform;
 
 /// <summary>
 /// Draws a frame's triangles and text with raylib. Triangles are gathered in one open batch and
-/// the frame goes out at <see cref="Flush"/>: its vertex buffer is uploaded once, then the runs of
-/// triangles and the texts between them are drawn in the order they came, so text still lands
-/// over or under shapes as drawn. Text bytes go through a reused buffer; nothing is allocated
+/// the frame goes out at <see cref="Flush"/>: its vertex and index buffers are uploaded once, then
+/// the runs of triangles and the texts between them are drawn in the order they came, so text
+/// still lands over or under shapes as drawn. A shape's triangles share its vertices through
+/// indices (a fan's centre and rim, a strip's two edges are each stored once), which spares the
+/// driver most of its vertex work. Text bytes go through a reused buffer; nothing is allocated
 /// per frame once the buffers have grown to the frame's size.
 /// </summary>
 internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
 {
     private const float LineSpacing = 1.2f;
     private const int VertexSize = 12;
+    private const int IndexSize = sizeof(ushort);
     private const int FirstCapacity = 1 << 15;
+
+    /// <summary>raylib draws indices of 16 bits: the vertices are split into windows this long, each drawn from its own start.</summary>
+    private const int WindowLength = ushort.MaxValue + 1;
 
     /// <summary>Frames take turns over this many GPU buffers, so an upload never waits for the driver to finish drawing the last frame.</summary>
     private const int GpuBuffers = 3;
@@ -25,6 +31,9 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
     private readonly RaylibFonts fonts;
     private BatchVertex[] vertices = new BatchVertex[FirstCapacity];
     private int vertexCount;
+    private ushort[] indices = new ushort[2 * FirstCapacity];
+    private int indexCount;
+    private int windowStart;
     private Command[] commands = new Command[64];
     private int commandCount;
     private byte[] textBytes = new byte[4096];
@@ -34,7 +43,9 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
     private uint lastPacked;
     private readonly uint[] vaos = new uint[GpuBuffers];
     private readonly uint[] vbos = new uint[GpuBuffers];
-    private readonly int[] gpuCapacities = new int[GpuBuffers];
+    private readonly uint[] ebos = new uint[GpuBuffers];
+    private readonly int[] vertexCapacities = new int[GpuBuffers];
+    private readonly int[] indexCapacities = new int[GpuBuffers];
     private int turn;
 
     public RaylibSurface(RaylibFonts fonts)
@@ -51,6 +62,8 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
     public void Clear(Color color)
     {
         vertexCount = 0;
+        indexCount = 0;
+        windowStart = 0;
         commandCount = 0;
         textLength = 0;
         Raylib.ClearBackground(ToRaylib(color));
@@ -58,43 +71,18 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC)
     {
-        ref var at = ref Reserve(3);
+        ref var at = ref Reserve(3, 3, out var first);
         var packedA = Pack(colorA);
         var packedB = colorB == colorA ? packedA : Pack(colorB);
         var packedC = colorC == colorB ? packedB : Pack(colorC);
         at = new BatchVertex(a, packedA);
         Unsafe.Add(ref at, 1) = new BatchVertex(b, packedB);
         Unsafe.Add(ref at, 2) = new BatchVertex(c, packedC);
-        Extend(3);
-    }
-
-    /// <summary>
-    /// Grows the vertex array, at least doubling it, so <paramref name="count"/> more vertices fit,
-    /// and gives the first of them: the shapes write their vertices from there unchecked, as the
-    /// room is made here.
-    /// </summary>
-    private ref BatchVertex Reserve(int count)
-    {
-        var needed = vertexCount + count;
-        if (needed > vertices.Length)
-        {
-            Array.Resize(ref vertices, Math.Max(needed, vertices.Length * 2));
-        }
-        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(vertices), vertexCount);
-    }
-
-    /// <summary>Counts the vertices just written into the open run of triangles, opening one after a text.</summary>
-    private void Extend(int written)
-    {
-        if (commandCount > 0 && commands[commandCount - 1].Text < 0)
-        {
-            commands[commandCount - 1].Count += written;
-        }
-        else
-        {
-            Add(new Command { Text = -1, First = vertexCount, Count = written });
-        }
-        vertexCount += written;
+        ref var index = ref IndexSlot();
+        index = first;
+        Unsafe.Add(ref index, 1) = (ushort)(first + 1);
+        Unsafe.Add(ref index, 2) = (ushort)(first + 2);
+        Extend(3, 3);
     }
 
     public void Fan(Vector2 centre, ReadOnlySpan<Vector2> rim, Color inner, Color outer)
@@ -104,21 +92,16 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
         {
             return;
         }
-        ref var at = ref Reserve(3 * triangles);
+        ref var at = ref Reserve(rim.Length + 1, 3 * triangles, out var first);
         var packedInner = Pack(inner);
         var packedOuter = inner == outer ? packedInner : Pack(outer);
-        var hub = new BatchVertex(centre, packedInner);
-        var previous = new BatchVertex(rim[0], packedOuter);
-        for (var i = 1; i < rim.Length; i++)
+        at = new BatchVertex(centre, packedInner);
+        for (var i = 0; i < rim.Length; i++)
         {
-            var next = new BatchVertex(rim[i], packedOuter);
-            at = hub;
-            Unsafe.Add(ref at, 1) = previous;
-            Unsafe.Add(ref at, 2) = next;
-            at = ref Unsafe.Add(ref at, 3);
-            previous = next;
+            Unsafe.Add(ref at, i + 1) = new BatchVertex(rim[i], packedOuter);
         }
-        Extend(3 * triangles);
+        FanIndices(first, triangles);
+        Extend(rim.Length + 1, 3 * triangles);
     }
 
     public void Ellipse(Vector2 centre, Vector2 across, Vector2 up, ReadOnlySpan<Vector2> unitRim, Color inner, Color outer)
@@ -128,21 +111,16 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
         {
             return;
         }
-        ref var at = ref Reserve(3 * triangles);
+        ref var at = ref Reserve(unitRim.Length + 1, 3 * triangles, out var first);
         var packedInner = Pack(inner);
         var packedOuter = inner == outer ? packedInner : Pack(outer);
-        var hub = new BatchVertex(centre, packedInner);
-        var previous = new BatchVertex(centre + (across * unitRim[0].X) + (up * unitRim[0].Y), packedOuter);
-        for (var i = 1; i < unitRim.Length; i++)
+        at = new BatchVertex(centre, packedInner);
+        for (var i = 0; i < unitRim.Length; i++)
         {
-            var next = new BatchVertex(centre + (across * unitRim[i].X) + (up * unitRim[i].Y), packedOuter);
-            at = hub;
-            Unsafe.Add(ref at, 1) = previous;
-            Unsafe.Add(ref at, 2) = next;
-            at = ref Unsafe.Add(ref at, 3);
-            previous = next;
+            Unsafe.Add(ref at, i + 1) = new BatchVertex(centre + (across * unitRim[i].X) + (up * unitRim[i].Y), packedOuter);
         }
-        Extend(3 * triangles);
+        FanIndices(first, triangles);
+        Extend(unitRim.Length + 1, 3 * triangles);
     }
 
     public void Strip(ReadOnlySpan<Vector2> upper, ReadOnlySpan<Vector2> lower, Color color)
@@ -152,25 +130,96 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
         {
             return;
         }
-        ref var at = ref Reserve(6 * quads);
+        var points = upper.Length;
+        ref var at = ref Reserve(2 * points, 6 * quads, out var first);
         var packed = Pack(color);
-        var up = new BatchVertex(upper[0], packed);
-        var down = new BatchVertex(lower[0], packed);
-        for (var i = 1; i < upper.Length; i++)
+        for (var i = 0; i < points; i++)
         {
-            var nextUp = new BatchVertex(upper[i], packed);
-            var nextDown = new BatchVertex(lower[i], packed);
-            at = up;
-            Unsafe.Add(ref at, 1) = nextUp;
-            Unsafe.Add(ref at, 2) = nextDown;
-            Unsafe.Add(ref at, 3) = up;
-            Unsafe.Add(ref at, 4) = nextDown;
-            Unsafe.Add(ref at, 5) = down;
-            at = ref Unsafe.Add(ref at, 6);
-            up = nextUp;
-            down = nextDown;
+            Unsafe.Add(ref at, i) = new BatchVertex(upper[i], packed);
+            Unsafe.Add(ref at, points + i) = new BatchVertex(lower[i], packed);
         }
-        Extend(6 * quads);
+        // The same two triangles per step as drawn one by one: up[i-1], up[i], down[i] and up[i-1], down[i], down[i-1].
+        ref var index = ref IndexSlot();
+        var up = first;
+        var down = (ushort)(first + points);
+        for (var i = 1; i < points; i++)
+        {
+            index = up;
+            Unsafe.Add(ref index, 1) = (ushort)(up + 1);
+            Unsafe.Add(ref index, 2) = (ushort)(down + 1);
+            Unsafe.Add(ref index, 3) = up;
+            Unsafe.Add(ref index, 4) = (ushort)(down + 1);
+            Unsafe.Add(ref index, 5) = down;
+            index = ref Unsafe.Add(ref index, 6);
+            up++;
+            down++;
+        }
+        Extend(2 * points, 6 * quads);
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="vertexRoom"/> more vertices and <paramref name="indexRoom"/>
+    /// more indices, growing the arrays (at least doubling them), and gives the first new vertex;
+    /// <paramref name="first"/> is its index within the current window, a new window opening when
+    /// the shape would not fit in this one. The shapes write from there unchecked, as the room is made here.
+    /// </summary>
+    private ref BatchVertex Reserve(int vertexRoom, int indexRoom, out ushort first)
+    {
+        if (vertexCount + vertexRoom - windowStart > WindowLength)
+        {
+            windowStart = vertexCount;
+            OpenRun();
+        }
+        if (vertexCount + vertexRoom > vertices.Length)
+        {
+            Array.Resize(ref vertices, Math.Max(vertexCount + vertexRoom, vertices.Length * 2));
+        }
+        if (indexCount + indexRoom > indices.Length)
+        {
+            Array.Resize(ref indices, Math.Max(indexCount + indexRoom, indices.Length * 2));
+        }
+        first = (ushort)(vertexCount - windowStart);
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(vertices), vertexCount);
+    }
+
+    /// <summary>The first free index slot; room was made by <see cref="Reserve"/>.</summary>
+    private ref ushort IndexSlot() => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(indices), indexCount);
+
+    /// <summary>The triangles centre, rim[i - 1], rim[i] of a fan whose centre is vertex <paramref name="first"/> and rim the ones after it.</summary>
+    private void FanIndices(ushort first, int triangles)
+    {
+        ref var index = ref IndexSlot();
+        var rim = (ushort)(first + 1);
+        for (var i = 0; i < triangles; i++)
+        {
+            index = first;
+            Unsafe.Add(ref index, 1) = rim;
+            Unsafe.Add(ref index, 2) = (ushort)(rim + 1);
+            index = ref Unsafe.Add(ref index, 3);
+            rim++;
+        }
+    }
+
+    /// <summary>Counts what a shape just wrote into the open run of triangles, opening one after a text.</summary>
+    private void Extend(int writtenVertices, int writtenIndices)
+    {
+        if (commandCount == 0 || commands[commandCount - 1].Text >= 0)
+        {
+            OpenRun();
+        }
+        commands[commandCount - 1].Count += writtenIndices;
+        vertexCount += writtenVertices;
+        indexCount += writtenIndices;
+    }
+
+    /// <summary>Starts a run of triangles at the next index, drawn from the current window.</summary>
+    private void OpenRun()
+    {
+        if (commandCount > 0 && commands[commandCount - 1] is { Text: < 0, Count: 0 } empty && empty.Window == windowStart)
+        {
+            return;
+        }
+        Add(new Command { Text = -1, First = indexCount, Count = 0, Window = windowStart });
     }
 
     public void Text(ReadOnlySpan<char> text, Vector2 position, Vector2 origin, float rotationDegrees, float pixelSize, bool bold, Color color)
@@ -207,9 +256,13 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
                 ref var command = ref commands[i];
                 if (command.Text < 0)
                 {
+                    if (command.Count == 0)
+                    {
+                        continue;
+                    }
                     // Whatever raylib holds (text) goes first, so the order stays as drawn.
                     Rlgl.DrawRenderBatchActive();
-                    DrawRun(command.First, command.Count);
+                    DrawRun(command);
                 }
                 else
                 {
@@ -220,9 +273,11 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
             }
         }
         Rlgl.DrawRenderBatchActive();
-        Triangles = vertexCount / 3;
+        Triangles = indexCount / 3;
         DrawCalls = calls;
         vertexCount = 0;
+        indexCount = 0;
+        windowStart = 0;
         commandCount = 0;
         textLength = 0;
     }
@@ -267,44 +322,50 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
         {
             Rlgl.UnloadVertexArray(vaos[index]);
             Rlgl.UnloadVertexBuffer(vbos[index]);
+            Rlgl.UnloadVertexBuffer(ebos[index]);
             vaos[index] = 0;
             vbos[index] = 0;
-            gpuCapacities[index] = 0;
+            ebos[index] = 0;
+            vertexCapacities[index] = 0;
+            indexCapacities[index] = 0;
         }
     }
 
-    /// <summary>One upload of the frame's vertices into this frame's GPU buffer, growing it when the frame outgrew it.</summary>
+    /// <summary>One upload of the frame's vertices and indices into this frame's GPU buffers, growing them when the frame outgrew them.</summary>
     private void Upload()
     {
         turn = (turn + 1) % GpuBuffers;
-        if (vertexCount == 0)
+        if (indexCount == 0)
         {
             return;
         }
-        if (vertexCount > gpuCapacities[turn])
+        if (vertexCount > vertexCapacities[turn] || indexCount > indexCapacities[turn])
         {
             Release(turn);
-            gpuCapacities[turn] = Math.Max(vertices.Length, FirstCapacity);
-            var locations = Rlgl.GetShaderLocsDefault();
+            vertexCapacities[turn] = Math.Max(vertices.Length, FirstCapacity);
+            indexCapacities[turn] = Math.Max(indices.Length, 2 * FirstCapacity);
             vaos[turn] = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(vaos[turn]);
-            vbos[turn] = Rlgl.LoadVertexBuffer(null, gpuCapacities[turn] * VertexSize, true);
-            var position = (uint)locations[(int)ShaderLocationIndex.VertexPosition];
-            var colour = (uint)locations[(int)ShaderLocationIndex.VertexColor];
-            Rlgl.SetVertexAttribute(position, 2, Rlgl.FLOAT, false, VertexSize, 0);
-            Rlgl.EnableVertexAttribute(position);
-            Rlgl.SetVertexAttribute(colour, 4, Rlgl.UNSIGNED_BYTE, true, VertexSize, 8);
-            Rlgl.EnableVertexAttribute(colour);
+            vbos[turn] = Rlgl.LoadVertexBuffer(null, vertexCapacities[turn] * VertexSize, true);
+            // Made while the array is bound, the index buffer belongs to it.
+            ebos[turn] = Rlgl.LoadVertexBufferElement(null, indexCapacities[turn] * IndexSize, true);
             Rlgl.DisableVertexArray();
         }
         fixed (BatchVertex* data = vertices)
         {
             Rlgl.UpdateVertexBuffer(vbos[turn], data, vertexCount * VertexSize, 0);
         }
+        // Bound to any other array (raylib's own batch), the index buffer would replace that array's.
+        Rlgl.EnableVertexArray(vaos[turn]);
+        fixed (ushort* data = indices)
+        {
+            Rlgl.UpdateVertexBufferElements(ebos[turn], data, indexCount * IndexSize, 0);
+        }
+        Rlgl.DisableVertexArray();
     }
 
-    /// <summary>Draws a run of the uploaded triangles with raylib's default shader, as its own batch would.</summary>
-    private void DrawRun(int first, int count)
+    /// <summary>Draws a run of the uploaded triangles with raylib's default shader, as its own batch would, its vertices read from the run's window on.</summary>
+    private void DrawRun(in Command run)
     {
         var locations = Rlgl.GetShaderLocsDefault();
         Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
@@ -316,7 +377,15 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
         Rlgl.EnableVertexArray(vaos[turn]);
-        Rlgl.DrawVertexArray(first, count);
+        Rlgl.EnableVertexBuffer(vbos[turn]);
+        var position = (uint)locations[(int)ShaderLocationIndex.VertexPosition];
+        var colour = (uint)locations[(int)ShaderLocationIndex.VertexColor];
+        var offset = run.Window * VertexSize;
+        Rlgl.SetVertexAttribute(position, 2, Rlgl.FLOAT, false, VertexSize, offset);
+        Rlgl.EnableVertexAttribute(position);
+        Rlgl.SetVertexAttribute(colour, 4, Rlgl.UNSIGNED_BYTE, true, VertexSize, offset + 8);
+        Rlgl.EnableVertexAttribute(colour);
+        Rlgl.DrawVertexArrayElements(run.First, run.Count, null);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -342,12 +411,13 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
         public readonly uint Colour = colour;
     }
 
-    /// <summary>A run of triangles (<see cref="Text"/> below 0) or one text, in the order drawn.</summary>
+    /// <summary>A run of triangles (<see cref="Text"/> below 0: indices from First, Count long, into the vertices from Window on) or one text, in the order drawn.</summary>
     private struct Command
     {
         public int Text;
         public int First;
         public int Count;
+        public int Window;
         public Vector2 Position;
         public Vector2 Origin;
         public float Rotation;
