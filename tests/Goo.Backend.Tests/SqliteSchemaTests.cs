@@ -13,6 +13,26 @@ public sealed class SqliteSchemaTests : IDisposable
     public void Dispose() => Directory.Delete(directory, recursive: true);
 
     [Fact]
+    public async Task ANewDatabaseItsJournalAndItsFolderAreTheirOwnersOnly()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var path = Path.Combine(directory, "data", "backend.db");
+        var now = new DateTimeOffset(2025, 3, 10, 12, 0, 0, TimeSpan.Zero);
+        using (var store = new SqliteBackendStore(path))
+        {
+            await store.LoginAsync("device", true, new NewSession("ticket", now.AddDays(1)), now);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path + "-wal"));
+        }
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(path)!));
+    }
+
+    [Fact]
     public async Task ADatabaseOfTheFirstSchemaIsUpgradedInPlaceAndKeepsItsPlayers()
     {
         var path = Path.Combine(directory, "backend.db");

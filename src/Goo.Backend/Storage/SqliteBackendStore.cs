@@ -33,7 +33,7 @@ internal sealed class SqliteBackendStore : SqlBackendStore
     public SqliteBackendStore(string databasePath, long walLimitBytes = DefaultWalLimitBytes)
     {
         var fullPath = Path.GetFullPath(databasePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+        CreatePrivately(fullPath);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = fullPath,
@@ -53,6 +53,30 @@ internal sealed class SqliteBackendStore : SqlBackendStore
         SqliteSchema.CreateOrUpgrade(writer);
         writes = new WriteQueue(writer, TruncateWalIfTooLarge);
         checkpointTimer = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
+    }
+
+    // The database holds the players' wallet e-mails: on Unix a new one, its folder and the journal
+    // files SQLite gives the database's own mode are for their owner only.
+    private static void CreatePrivately(string path)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+
+        Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        // An empty file is an empty database to SQLite; one already there keeps its mode and contents.
+        using (new FileStream(path, new FileStreamOptions
+        {
+            Mode = FileMode.OpenOrCreate,
+            Access = FileAccess.Write,
+            Share = FileShare.ReadWrite,
+            UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+        }))
+        {
+        }
     }
 
     public override void Dispose()

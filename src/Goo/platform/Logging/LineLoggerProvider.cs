@@ -51,12 +51,16 @@ public sealed class LineLoggerProvider : ILoggerProvider
     {
         try
         {
-            Directory.CreateDirectory(folder);
+            PrivateFiles.EnsureFolder(folder);
             var path = Path.Combine(folder, $"{source.ToLowerInvariant()}-{DateTime.Now:yyyyMMdd}.log");
             PrivateFiles.ReplaceEmptyStandIn(path);
-            // Unbuffered below the writer: a line that fails to reach the disk is gone, not retried
+            // Private like the rest of the data folder (a linked wallet's e-mail is logged), and
+            // unbuffered below the writer: a line that fails to reach the disk is gone, not retried
             // in front of every later line.
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            var options = PrivateFiles.Options(FileMode.Append, FileAccess.Write);
+            options.Share = FileShare.ReadWrite;
+            options.BufferSize = 0;
+            var stream = new FileStream(path, options);
             var file = new StreamWriter(stream, new System.Text.UTF8Encoding(false), LineBufferChars) { AutoFlush = true };
             return new LineLoggerProvider(file, stream, source, stamped: true, minimum, ownsWriter: true, notes, $"the log file {path}");
         }

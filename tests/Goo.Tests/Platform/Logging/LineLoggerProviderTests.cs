@@ -36,6 +36,26 @@ public sealed partial class LineLoggerProviderTests
         Assert.EndsWith("after", lines[^1]);
     }
 
+    [Fact]
+    public void TheLogFileAndItsFolderAreTheUsersOnly()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var temp = new TempFolder();
+        var folder = Path.Combine(temp.Path, "logs");
+        using (var provider = LineLoggerProvider.ForFolder(folder, "Goo", LogLevel.Information, TextWriter.Null)!)
+        {
+            var logger = provider.CreateLogger("Goo");
+            Note(logger, "a linked wallet's e-mail");
+        }
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Directory.GetFiles(folder).Single()));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+    }
+
     [LoggerMessage(Level = LogLevel.Information, Message = "{Text}")]
     private static partial void Note(ILogger logger, string text);
 
