@@ -23,6 +23,8 @@ internal static class MalformedRequests
         { "POST", "/title/login", "{\"TitleId\":\"" + new string('x', 70_000) + "\"}", "application/json", HttpStatusCode.RequestEntityTooLarge, "PayloadTooLarge" },
         { "GET", "/title/login", null, "", HttpStatusCode.MethodNotAllowed, "MethodNotAllowed" },
         { "GET", "/no/such/route", null, "", HttpStatusCode.NotFound, "NotFound" },
+        { "POST", "/title/login", "{\"TitleId\":\"GOO\",\"CustomId\":\"a\",\"customId\":\"b\",\"CreateAccount\":true}", "application/json", HttpStatusCode.BadRequest, "InvalidJson" },
+        { "POST", "/title/functions/execute", "{\"FunctionName\":\"addPoint\",\"FunctionParameter\":{\"amount\":1,\"amount\":1000}}", "application/json", HttpStatusCode.BadRequest, "InvalidJson" },
         { "POST", "/title/functions/execute", "{\"FunctionName\":5}", "application/json", HttpStatusCode.BadRequest, "InvalidJson" },
         { "POST", "/title/functions/execute", "{\"FunctionParameter\":{}}", "application/json", HttpStatusCode.BadRequest, "InvalidJson" },
         { "POST", "/title/statistics", "{\"Statistics\":[{\"StatisticName\":\"PlayerScore\",\"Value\":\"high\"}]}", "application/json", HttpStatusCode.BadRequest, "InvalidJson" },

@@ -88,6 +88,20 @@ public abstract class RealtimeDatabaseTests<TFixture>(TFixture fixture) : IClass
     }
 
     [SkippableFact]
+    public async Task ARecordThatNamesAFieldTwiceIsRefusedAndTheStoredOneKept()
+    {
+        var (player, tag) = await PlayerWithWalletAsync();
+        await PutAsync(player.Http, $"/rtdb/{tag}.json", Record(tag, "owner@example.com"));
+
+        var response = await PutAsync(player.Http, $"/rtdb/{tag}.json",
+            $$"""{"GamerTag":"someoneelse","GamerTag":"{{tag}}","Email":"a@example.com"}""");
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal("InvalidJson", await ErrorOf(response));
+        Assert.Contains("owner@example.com", await player.Http.GetStringAsync($"/rtdb/{tag}.json"));
+    }
+
+    [SkippableFact]
     public async Task OtherPlayersAndCallersWithoutATicketNeitherReadNorWriteARecord()
     {
         var (owner, tag) = await PlayerWithWalletAsync();

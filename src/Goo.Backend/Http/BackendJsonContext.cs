@@ -8,9 +8,11 @@ using Goo.Backend.WorldTime;
 
 namespace Goo.Backend.Http;
 
-// Source-generated serializers for every body; strict about required and non-null fields. Use Api:
+// Source-generated serializers for every body; strict about required and non-null fields and about
+// a field given twice, which one reader would take the first of and another the last. Use Api:
 // the same rules, without escaping "+" and the like, which only matter inside HTML.
 [JsonSourceGenerationOptions(
+    AllowDuplicateProperties = false,
     RespectNullableAnnotations = true,
     RespectRequiredConstructorParameters = true,
     DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
@@ -38,6 +40,7 @@ internal sealed partial class BackendJsonContext : JsonSerializerContext
 {
     public static BackendJsonContext Api { get; } = new(new JsonSerializerOptions
     {
+        AllowDuplicateProperties = false,
         RespectNullableAnnotations = true,
         RespectRequiredConstructorParameters = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,

@@ -35,12 +35,17 @@ internal static class RealtimeDatabaseRoutes
         JsonElement document;
         try
         {
-            using var parsed = JsonDocument.Parse(body);
+            using var parsed = JsonDocument.Parse(body, new JsonDocumentOptions { AllowDuplicateProperties = false });
             document = parsed.RootElement.Clone();
         }
         catch (JsonException)
         {
-            throw RequestException.BadRequest("InvalidJson", "The document is not well-formed JSON.");
+            throw RequestException.BadRequest("InvalidJson", "The document is not well-formed JSON or names a field twice.");
+        }
+        catch (InvalidOperationException)
+        {
+            // Comparing names for repeats reads them as text: a half surrogate in one is found there.
+            throw RequestException.BadRequest("InvalidJson", "The document holds text that is not valid Unicode.");
         }
 
         if (!JsonText.HoldsOnlyValidText(document))
