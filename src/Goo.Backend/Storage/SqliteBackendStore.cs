@@ -158,6 +158,5 @@ internal sealed class SqliteBackendStore : SqlBackendStore
         }
     }
 
-
     protected override Task<T> WriteAsync<T>(Func<IStoreSession, T> work) => writes.WriteAsync(work);
 }

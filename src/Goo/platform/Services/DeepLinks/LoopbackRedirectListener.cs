@@ -18,7 +18,6 @@ public sealed class LoopbackRedirectListener : IDisposable
     private static readonly TimeSpan FirstRetryPause = TimeSpan.FromMilliseconds(50);
     private static readonly TimeSpan LongestRetryPause = TimeSpan.FromSeconds(1);
 
-
     private readonly TcpListener listener;
     private readonly string redirectPath;
     private readonly string returnPage;
