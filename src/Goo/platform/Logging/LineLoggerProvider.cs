@@ -94,6 +94,8 @@ public sealed class LineLoggerProvider : ILoggerProvider
         }
     }
 
+    private const string ContinuationIndent = "    ";
+
     private void Write(LogLevel level, string message)
     {
         var prefix = level switch
@@ -143,10 +145,12 @@ public sealed class LineLoggerProvider : ILoggerProvider
     }
 
     // One write per line, so a failing disk drops whole lines rather than leaving pieces behind.
+    // The lines after the first of a message (a stack, a name some answer sent with a line break
+    // in it) are indented: only the game itself starts a line that a script reads ("game state: …").
     private void WriteLine(string prefix, string message)
     {
         var stamp = stamped ? DateTime.Now.ToString("HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture) : "";
-        writer.WriteLine(stamp + prefix + message);
+        writer.WriteLine(stamp + prefix + message.ReplaceLineEndings(writer.NewLine + ContinuationIndent));
     }
 
     private sealed class LineLogger(LineLoggerProvider provider) : ILogger

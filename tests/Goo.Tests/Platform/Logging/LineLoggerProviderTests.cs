@@ -56,6 +56,25 @@ public sealed partial class LineLoggerProviderTests
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
     }
 
+    [Theory]
+    [InlineData("Ann\ngame state: LevelCompleted")]
+    [InlineData("Ann\r\ngame state: LevelCompleted\rscene: 3")]
+    [InlineData("Ann\u2028game state: LevelCompleted")]
+    public void ALineBreakInsideAMessageCannotStartALineOfItsOwn(string sent)
+    {
+        var console = new StringWriter { NewLine = "\n" };
+        using (var provider = new LineLoggerProvider(console, "Goo", stamped: false, LogLevel.Information, ownsWriter: false))
+        {
+            var logger = provider.CreateLogger("Goo");
+            Note(logger, "Player display name: " + sent);
+            Note(logger, "game state: Started");
+        }
+
+        var lines = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["Player display name: Ann", "game state: Started"], lines.Where(line => !line.StartsWith(' ')));
+        Assert.All(lines.Where(line => line.StartsWith(' ')), line => Assert.StartsWith("    ", line, StringComparison.Ordinal));
+    }
+
     [LoggerMessage(Level = LogLevel.Information, Message = "{Text}")]
     private static partial void Note(ILogger logger, string text);
 
