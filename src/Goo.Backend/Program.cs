@@ -9,7 +9,7 @@ try
     await app.RunAsync();
     return 0;
 }
-catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or DbException or SocketException)
+catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException or UnauthorizedAccessException or DbException or SocketException)
 {
     // A setting, an address or a database that cannot serve is the operator's to mend: say which, in one line.
     var reason = e.InnerException is { } inner && !e.Message.Contains(inner.Message, StringComparison.Ordinal)

@@ -24,6 +24,17 @@ public sealed class StandaloneStartTests
     }
 
     [Fact]
+    public async Task AMalformedConnectionStringEndsTheStartWithoutShowingIt()
+    {
+        var (exit, output) = await RunAsync("http://127.0.0.1:0", ("Storage", "postgres"), ("PostgresConnectionString", "Host=db;Passwrod=s3cret-value"));
+
+        Assert.Equal(1, exit);
+        Assert.Contains("Goo.Backend: cannot start: ", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("s3cret-value", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task AnAddressAnotherProgramHoldsEndsTheStartWithOneLineNamingIt()
     {
         using var taken = new TcpListener(IPAddress.Loopback, 0);
