@@ -58,21 +58,31 @@ public static class EditorFiles
     /// <summary>What a save written off the frame thread says once it is done, on the frame thread; null while none is done.</summary>
     public static string? TakeFinished() => pending is { Writing.IsCompleted: true } ? Finish() : null;
 
-    /// <summary>Waits for a save being written, so that nothing else writes the file or replaces the level meanwhile; what it says, or null when none was.</summary>
+    /// <summary>
+    /// Waits for a save being written, and for one asked for meanwhile, so that nothing else writes
+    /// the file or replaces the level first; what they say, or null when none was.
+    /// </summary>
     public static string? WaitForSave()
     {
-        if (pending is null)
+        string? said = null;
+        while (pending is { } writing)
         {
-            return null;
+            // Waits without rethrowing: a write that failed is told by the save itself.
+            ((IAsyncResult)writing.Writing).AsyncWaitHandle.WaitOne();
+            var finished = Finish();
+            said = said is null ? finished : $"{said}; {finished}";
         }
-        pending.Writing.Wait();
-        return Finish();
+        return said;
     }
 
     private static string Finish()
     {
-        var (save, _, document, refused) = pending!;
+        var (save, writing, document, refused) = pending!;
         pending = null;
+        if (writing.Exception?.InnerException is { } fault)
+        {
+            Log.Error($"editor: writing {save.FileName} failed: {fault.Message}");
+        }
         var said = Said(save, document, refused, null);
         if (again)
         {
