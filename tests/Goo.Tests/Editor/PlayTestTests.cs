@@ -169,6 +169,43 @@ public sealed class PlayTestTests
         Assert.Contains("4 struts (4 to anchors)", status);
     }
 
+    [Fact]
+    public void APieceCutOffFromTheLevelByAGearIsStillKeptWithTheStrutsOfItsOwn()
+    {
+        using var rig = new EditorRig(Blank());
+        MakeLevel(rig);
+        // One join is enough and the goal is out of reach, so the balls go up in a chain of single struts.
+        rig.Document.Edit("tune", l =>
+        {
+            l.goo.minimumJoints = 1;
+            l.goal.position = [8f, 8f];
+        });
+        rig.Press(KeyCode.F5);
+        rig.StepUntil(() => Exists(GameManager.GM) && GameManager.GM!.gameState == GameManager.GameState.Started, 10);
+        foreach (var at in new[] { new Vector2(0f, 3.6f), new Vector2(0f, 5.4f), new Vector2(1.2f, 6.5f) })
+        {
+            JoinOne(rig, at, frames: 60);
+        }
+        var chain = PlayTest.Built();
+        Assert.Equal(3, chain.Count);
+
+        // A gear tears out the ball that held the rest: the two above it stand on their own.
+        chain[0].lineManager!.BreakGooStructure(BreakGoo.HurdleType.Gear);
+        rig.Step(5);
+        var piece = PlayTest.Built();
+        Assert.Equal([chain[1], chain[2]], piece);
+
+        rig.Press(KeyCode.F5);
+        rig.Press(KeyCode.K);
+        rig.Step(2);
+        var level = rig.Document.Level;
+        Assert.Equal(5, level.balls.Length);
+        var (lower, upper) = (level.balls[3].id, level.balls[4].id);
+        Assert.Single(level.struts, s => s.Contains(lower) || s.Contains(upper));
+        Assert.Contains(level.struts, s => s.Contains(lower) && s.Contains(upper));
+        Assert.True(rig.Document.IsValid, rig.Document.Finding?.Message);
+    }
+
     /// <summary>An empty start: the goal, the queen's place and the camera, which every level has.</summary>
     private static LevelFile Blank() => new()
     {
