@@ -94,6 +94,36 @@ public static class LevelEdits
         return null;
     }
 
+    /// <summary>Makes one end of a strut another ball, named by id; returns why it is refused, changing nothing.</summary>
+    public static string? JoinStrutTo(LevelFile level, int strut, int end, string typed)
+    {
+        var id = typed.Trim();
+        var ends = level.struts[strut];
+        if (ends is not { Length: 2 })
+        {
+            return "this strut does not name two balls: delete it and draw it again";
+        }
+        if (ends[end] == id)
+        {
+            return null;
+        }
+        var other = ends[1 - end];
+        if (!Array.Exists(level.balls, b => b.id == id))
+        {
+            return $"no ball is '{id}'";
+        }
+        if (id == other)
+        {
+            return $"a strut joins two different balls: the other end is '{other}' already";
+        }
+        if (Array.Exists(level.struts, s => s is { Length: 2 } && ((s[0] == id && s[1] == other) || (s[1] == id && s[0] == other))))
+        {
+            return $"'{id}' and '{other}' are joined already";
+        }
+        level.struts[strut] = end == 0 ? [id, other] : [other, id];
+        return null;
+    }
+
     public static LevelElement AddAnchor(LevelFile level, Vector2 at)
     {
         var group = level.anchors.Length > 0 ? level.anchors[^1].group : "ledge";

@@ -49,6 +49,7 @@ public static class PropertyRows
             ElementKind.Queen => [.. Place(e), .. Queen(level)],
             ElementKind.Ground or ElementKind.GroundCorner => [.. Place(e), .. Ground(e.Index)],
             ElementKind.Camera => [.. Place(e), .. Camera()],
+            ElementKind.Strut => [StrutEnd(e.Index, 0), StrutEnd(e.Index, 1)],
             _ => [],
         };
     }
@@ -95,6 +96,12 @@ public static class PropertyRows
     }
 
     private static float Along(System.Numerics.Vector2 point, int axis) => axis == 0 ? point.X : point.Y;
+
+    /// <summary>The ball at one end of a strut, by id: typed, the strut joins another ball.</summary>
+    private static PropertyRow StrutEnd(int i, int end) => new(end == 0 ? "joins" : "and", l => l.struts[i].Length > end ? l.struts[i][end] ?? "" : "", null, null)
+    {
+        Typed = (l, text) => LevelEdits.JoinStrutTo(l, i, end, text),
+    };
 
     /// <summary>A ball's id, typed: the struts, the queen and the sleepers that name the ball follow it.</summary>
     private static PropertyRow BallId(int i) => new("id", l => l.balls[i].id, null, null)

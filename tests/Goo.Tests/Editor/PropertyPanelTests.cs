@@ -257,6 +257,36 @@ public sealed class PropertyPanelTests
         Assert.Equal(before, LevelDocument.Bytes(rig.Document.Level));
     }
 
+    [Theory]
+    [InlineData(1, "b5", null)]
+    [InlineData(0, " b2 ", null)]
+    [InlineData(1, "b9", "no ball is 'b9'")]
+    [InlineData(1, "b1", "two different balls")]
+    [InlineData(1, "b3", "joined already")]
+    public void AStrutsEndIsTypedAsTheIdOfAnotherBallAndOneThatNamesNoneOrJoinsTwiceIsRefused(int end, string typed, string? told)
+    {
+        var level = EditorFixture.Level();
+        level.balls = [.. level.balls, new BallData { id = "b4", position = [3f, -2f], pinned = true }, new BallData { id = "b5", position = [-3f, -2f], pinned = true }];
+        level.struts = [.. level.struts, ["b1", "b4"]];
+        var before = LevelDocument.Bytes(level);
+        var row = PropertyRows.For(level, [new LevelElement(ElementKind.Strut, 3)])[end];
+        Assert.Equal(end == 0 ? "b1" : "b4", row.Value(level));
+
+        var said = row.Typed!(level, typed);
+
+        if (told is null)
+        {
+            Assert.Null(said);
+            Assert.Equal(end == 0 ? ["b2", "b4"] : ["b1", "b5"], level.struts[3]);
+            Assert.Null(LevelValidator.Check(level));
+        }
+        else
+        {
+            Assert.Contains(told, said);
+            Assert.Equal(before, LevelDocument.Bytes(level));
+        }
+    }
+
     [Fact]
     public void RenamingOneOfTwoBallsThatShareAnIdLeavesTheNamesThatMayMeanTheOther()
     {
