@@ -120,22 +120,32 @@ public static class OnlineCanvas
 
     private static void BuildWithdrawPanel(UiRect root, PlayfabGameController controller)
     {
-        var popup = ClearOfBanner(UiFactory.Popup(root, "WithdrawPanel", "Cash out", new Vector2(1100f, 900f)));
+        const float height = 900f;
+        const float bodyTop = 130f;
+        const float bodyBottom = 110f;
+        var popup = ClearOfBanner(UiFactory.Popup(root, "WithdrawPanel", "Cash out", new Vector2(1100f, height)));
         var window = popup.window!;
-        UiFactory.Icon(window, "Coin", CurrencyArt.SatsCoin, CurrencyArt.Sats, UiAnchors.Center, new Vector2(-220f, 262f), 100f);
-        controller.RedeemSatsTxt = UiFactory.Label(window, "Balance", PlayfabGameController.SatsCaption(0), UiTheme.TitleSize, UiAnchors.Center, new Vector2(60f, 262f), new Vector2(500f, 110f), CurrencyArt.Sats);
+        // Over 100 % the panel grows in the band and its body scrolls; the pieces below sit where
+        // they would from the window's centre at 100 %.
+        window.scrollingMinHeight = bodyTop + 120f + bodyBottom;
+        const float bodyHeight = height - bodyTop - bodyBottom;
+        var panel = UiFactory.ScrollingBody(window, bodyTop, bodyBottom, bodyHeight, 60f);
+        var centre = (height * 0.5f) - bodyTop;
+        UiFactory.Icon(panel, "Coin", CurrencyArt.SatsCoin, CurrencyArt.Sats, UiAnchors.Top, new Vector2(-220f, 262f - centre), 100f);
+        controller.RedeemSatsTxt = UiFactory.Label(panel, "Balance", PlayfabGameController.SatsCaption(0), UiTheme.TitleSize, UiAnchors.Top, new Vector2(60f, 262f - centre), new Vector2(500f, 110f), CurrencyArt.Sats);
         controller.RedeemSatsTxt.shrinkToFit = true;
-        UiFactory.Label(window, "AllowanceTitle", "Cashed out today", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(0f, 185f), new Vector2(900f, 44f), UiTheme.TextMuted);
-        var bar = UiFactory.Slider(window, "Allowance", 0f, UiAnchors.Center, new Vector2(0f, 130f), new Vector2(760f, 44f));
+        UiFactory.Label(panel, "AllowanceTitle", "Cashed out today", UiTheme.CaptionSize, UiAnchors.Top, new Vector2(0f, 185f - centre), new Vector2(900f, 44f), UiTheme.TextMuted);
+        var bar = UiFactory.Slider(panel, "Allowance", 0f, UiAnchors.Top, new Vector2(0f, 130f - centre), new Vector2(760f, 44f));
         bar.interactable = false;
         bar.fillColor = CurrencyArt.Sats;
         controller.FillSlider = bar;
-        controller.FillText = UiFactory.Label(window, "AllowanceText", "0/" + controller.satsRedeemedValue, UiTheme.BodySize, UiAnchors.Center, new Vector2(0f, 70f), new Vector2(500f, 60f));
+        controller.FillText = UiFactory.Label(panel, "AllowanceText", "0/" + controller.satsRedeemedValue, UiTheme.BodySize, UiAnchors.Top, new Vector2(0f, 70f - centre), new Vector2(500f, 60f));
         controller.FillText.shrinkToFit = true;
-        WalletSection.Build(window, GameServices.Settings, new Vector2(0f, -40f));
+        // The wallet row is placed from the middle of what holds it.
+        WalletSection.Build(panel, GameServices.Settings, new Vector2(0f, -40f - centre + (bodyHeight * 0.5f)));
 
-        var withdraw = UiFactory.Button(window, "Withdraw", "Withdraw", UiAnchors.Center, new Vector2(0f, -175f), new Vector2(460f, 120f), controller.WithdrawAll, UiTheme.Success, CurrencyArt.SatsCoin);
-        var progress = UiFactory.Image(window, "Cooldown", UiShape.Circle, CurrencyArt.Sats, UiAnchors.Center, new Vector2(310f, -175f), new Vector2(90f, 90f));
+        var withdraw = UiFactory.Button(panel, "Withdraw", "Withdraw", UiAnchors.Top, new Vector2(0f, -175f - centre), new Vector2(460f, 120f), controller.WithdrawAll, UiTheme.Success, CurrencyArt.SatsCoin);
+        var progress = UiFactory.Image(panel, "Cooldown", UiShape.Circle, CurrencyArt.Sats, UiAnchors.Top, new Vector2(310f, -175f - centre), new Vector2(90f, 90f));
         progress.fillMethod = UiFillMethod.Radial;
         progress.fillAmount = 0f;
         progress.emptyColor = UiTheme.Inset;
@@ -145,9 +155,9 @@ public static class OnlineCanvas
         var timer = controller.gameObject.AddComponent<TimeCashOutMnager>();
         timer.timerButton = withdraw;
         timer._progress = progress;
-        timer.timeLabel = UiFactory.Label(window, "WithdrawStatus", "", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(0f, -265f), new Vector2(960f, 44f), UiTheme.TextMuted);
+        timer.timeLabel = UiFactory.Label(panel, "WithdrawStatus", "", UiTheme.CaptionSize, UiAnchors.Top, new Vector2(0f, -265f - centre), new Vector2(960f, 44f), UiTheme.TextMuted);
         var day = controller.gameObject.AddComponent<DayChecker>();
-        day.remainingTimeText = UiFactory.Label(window, "DayCountdown", "", UiTheme.CaptionSize, UiAnchors.Center, new Vector2(0f, -315f), new Vector2(960f, 40f), UiTheme.TextMuted);
+        day.remainingTimeText = UiFactory.Label(panel, "DayCountdown", "", UiTheme.CaptionSize, UiAnchors.Top, new Vector2(0f, -315f - centre), new Vector2(960f, 40f), UiTheme.TextMuted);
         timer.CooldownStarted += day.SetTime;
 
         var terms = UiFactory.Button(window, "Terms", "Privacy", UiAnchors.Bottom, new Vector2(0f, 70f), new Vector2(260f, 80f), () => GameServices.Browser.OpenUrl(Goo.Flow.Constant.PP), UiTheme.PanelLight);
@@ -186,8 +196,13 @@ public static class OnlineCanvas
     {
         const float height = 900f;
         const float rowHeight = 48f;
+        const float rowsTop = 164f;
+        const float rowsBottom = 150f;
         var popup = ClearOfBanner(UiFactory.Popup(root, "LeaderboardPanel", "Top builders", new Vector2(1000f, height)));
         var window = popup.window!;
+        // Over 100 % the board grows in the band and its rows scroll, one at least in view.
+        window.scrollingMinHeight = rowsTop + rowHeight + rowsBottom;
+        var rows = UiFactory.ScrollingBody(window, rowsTop, rowsBottom, LeaderboardManager.TopCount * rowHeight, rowHeight);
         // On the canvas, not the hidden popup, so the board can be loaded right after the login.
         var board = root.gameObject.AddComponent<LeaderboardManager>();
         board.WinnerTxt = UiFactory.Label(window, "Winner", "", UiTheme.BodySize, UiAnchors.Top, new Vector2(0f, -128f), new Vector2(900f, 56f), CurrencyArt.Sats);
@@ -196,11 +211,14 @@ public static class OnlineCanvas
         board.ScoreTxt = new UiLabel[LeaderboardManager.TopCount];
         for (var i = 0; i < LeaderboardManager.TopCount; i++)
         {
-            var y = -188f - (i * rowHeight);
-            (board.RankTxt[i], board.NameTxt[i], board.ScoreTxt[i]) = Row(window, "Row" + i, y, i % 2 == 0 ? UiTheme.PanelLight : UiTheme.Panel, "-");
+            var y = -(rowHeight * 0.5f) - (i * rowHeight);
+            (board.RankTxt[i], board.NameTxt[i], board.ScoreTxt[i]) = Row(rows, "Row" + i, y, i % 2 == 0 ? UiTheme.PanelLight : UiTheme.Panel, "-");
         }
         UiFactory.Label(window, "YouTitle", "You", UiTheme.CaptionSize, UiAnchors.Bottom, new Vector2(0f, 122f), new Vector2(900f, 40f), UiTheme.TextMuted);
         (board.URankTxt, board.UNameTxt, board.UScoreTxt) = Row(window, "You", 70f - height, UiTheme.Inset, "-");
+        // Held to the bottom, where it stays when the board is cut to fit the band.
+        var you = board.URankTxt.transform.parent!.gameObject.GetComponent<UiRect>()!;
+        you.Place(UiAnchors.Bottom, new Vector2(0f, 70f), you.sizeDelta);
         board.UNameTxt.text = "complete a level to rank";
         var refresh = popup.gameObject.AddComponent<OnEnableScriptLeaderboard>();
         refresh.InvokeFunc.Add(board.GetTopPlayers);

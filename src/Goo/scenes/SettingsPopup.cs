@@ -40,7 +40,7 @@ public static class SettingsPopup
         window.anchoredPosition = new Vector2(0f, AdOverlay.BannerTop * 0.5f);
         // Over 100 % the window grows as far as its width allows and its rows scroll in the band.
         window.scrollingMinHeight = ShortestWindow;
-        var rows = Body(window);
+        var rows = UiFactory.ScrollingBody(window, BodyTop, BodyBottom, BodyHeight, RowStep);
         menu.rows = rows.transform.parent!.gameObject.GetComponent<UiScrollView>();
 
         (menu.masterSlider, menu.masterValue) = VolumeRow(rows, 0, "Master volume", menu.MasterChanged);
@@ -57,18 +57,6 @@ public static class SettingsPopup
         var done = UiFactory.Button(window, "Done", "Done", UiAnchors.Bottom, new Vector2(0f, 58f), new Vector2(340f, 84f), menu.Close, UiTheme.Success);
         popup.defaultButton = done;
         return menu;
-    }
-
-    /// <summary>The scrolling body between the title and "Done", and the rows it holds.</summary>
-    private static UiRect Body(UiRect window)
-    {
-        var body = UiFactory.Fill(window, "Body").Stretch(bottom: BodyBottom, top: BodyTop);
-        var scroll = body.gameObject.AddComponent<UiScrollView>();
-        scroll.step = RowStep;
-        var rows = UiFactory.Rect(body, "Rows", UiAnchors.Top, Vector2.Zero, new Vector2(WindowSize.X, BodyHeight));
-        rows.pivot = UiAnchors.Top;
-        scroll.content = rows;
-        return rows;
     }
 
     private static float RowY(int row) => FirstRow - (row * RowStep);

@@ -161,12 +161,17 @@ public sealed class MenuPopupTests : IDisposable
             popup.SetActive(false);
             engine.StepFrames(2);
         }
-        Assert.True(grown >= 7, $"only {grown} popups grew");
-        // The settings, taller than the band, grow as far as their width allows and scroll.
-        var settingsWindow = popups[^1].GetComponent<UiPopup>()!.window!;
-        popups[^1].SetActive(true);
-        engine.StepFrames(30);
-        Assert.True(settingsWindow.ViewScale >= MathF.Min(uiScale, 1.35f), $"the settings grew only to {settingsWindow.ViewScale}");
+        Assert.True(grown >= 9, $"only {grown} popups grew");
+        // The settings, the leaderboard and the cash-out panel, taller than the band, grow as far as their width allows and scroll.
+        foreach (var (popup, widest) in new[] { (popups[^1], 1.35f), (online.LeaderboardPanel!, 1.5f), (online.WithdrawPanel!, 1.5f) })
+        {
+            popup.SetActive(true);
+            engine.StepFrames(30);
+            var window = popup.GetComponent<UiPopup>()!.window!;
+            Assert.True(window.ViewScale >= MathF.Min(uiScale, widest), $"{popup.name} grew only to {window.ViewScale}");
+            popup.SetActive(false);
+            engine.StepFrames(2);
+        }
     }
 
     private static (Vector2 Min, Vector2 Max) Bounds(string name) => GameObject.Find(name)!.GetComponent<UiRect>()!.ScreenBounds();

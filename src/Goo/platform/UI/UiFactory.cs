@@ -159,6 +159,23 @@ public static class UiFactory
         return popup;
     }
 
+    /// <summary>
+    /// A popup window's body between <paramref name="top"/> and <paramref name="bottom"/> of it, whose
+    /// rows (<paramref name="rowsHeight"/> in all, <paramref name="step"/> each) scroll once the
+    /// window is cut to fit the band over 100 % (<see cref="UiRect.scrollingMinHeight"/>). Returns
+    /// the rows' holder: as wide as the window, its origin at the top of the body.
+    /// </summary>
+    public static UiRect ScrollingBody(UiRect window, float top, float bottom, float rowsHeight, float step)
+    {
+        var body = Fill(window, "Body").Stretch(bottom: bottom, top: top);
+        var scroll = body.gameObject.AddComponent<UiScrollView>();
+        scroll.step = step;
+        var rows = Rect(body, "Rows", UiAnchors.Top, Vector2.Zero, new Vector2(window.sizeDelta.X, rowsHeight));
+        rows.pivot = UiAnchors.Top;
+        scroll.content = rows;
+        return rows;
+    }
+
     /// <summary>The darker rim a button of that fill is drawn with.</summary>
     public static Color RimFor(Color fill) => new(fill.r * 0.65f, fill.g * 0.6f, fill.b * 0.6f);
 

@@ -2,6 +2,7 @@ using Goo.Platform;
 
 namespace Goo.Tests.Platform.Audio;
 
+[Collection(WindowCollection.Name)]
 public sealed class ClipSynthTests
 {
     [Theory]
