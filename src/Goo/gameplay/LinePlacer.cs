@@ -83,13 +83,21 @@ public sealed class LinePlacer : Component
                 line.Place();
                 entry.Remember(line);
             }
-            else if (entry.Moved())
+            else
             {
-                if (Exists(entry.StartObject) && Exists(entry.EndObject))
+                var own = entry.Own!.Version;
+                var start = entry.Start!.Version;
+                var end = entry.End!.Version;
+                if (own != entry.OwnVersion || start != entry.StartVersion || end != entry.EndVersion)
                 {
-                    entry.Line.PlaceBetween(entry.Own!, entry.Start!, entry.End!);
+                    if (Exists(entry.StartObject) && Exists(entry.EndObject))
+                    {
+                        entry.Line.PlaceBetween(entry.Own, entry.Start, entry.End!);
+                    }
+                    entry.OwnVersion = own;
+                    entry.StartVersion = start;
+                    entry.EndVersion = end;
                 }
-                entry.Note();
             }
             if (kept != i)
             {
@@ -130,10 +138,6 @@ public sealed class LinePlacer : Component
             End = end?.transform;
             Note();
         }
-
-        /// <summary>Whether any transform the line depends on has moved since it was last placed.</summary>
-        public readonly bool Moved() =>
-            Own!.Version != OwnVersion || Start!.Version != StartVersion || End!.Version != EndVersion;
 
         public void Note()
         {

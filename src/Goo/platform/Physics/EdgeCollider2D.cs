@@ -42,7 +42,7 @@ public sealed class EdgeCollider2D : Collider2D, IQueryOnlyShape
         {
             throw new ArgumentException("an edge needs at least two points", nameof(newPoints));
         }
-        if (newPoints.SequenceEqual(pointValues))
+        if (Same(newPoints, pointValues))
         {
             return;
         }
@@ -52,6 +52,23 @@ public sealed class EdgeCollider2D : Collider2D, IQueryOnlyShape
         }
         newPoints.CopyTo(pointValues);
         Reshape();
+    }
+
+    /// <summary>Point by point as <see cref="Vector2.Equals(Vector2)"/> sees them; a strut's two points are compared every frame, which a call per span costs more than.</summary>
+    private static bool Same(ReadOnlySpan<Vector2> a, Vector2[] b)
+    {
+        if (a.Length != b.Length)
+        {
+            return false;
+        }
+        for (var i = 0; i < a.Length; i++)
+        {
+            if (!a[i].Equals(b[i]))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     public void SetPoint(int index, Vector2 point)

@@ -150,7 +150,11 @@ public sealed class Transform
 
     public Vector3 position
     {
-        get => localToWorldMatrix.Translation;
+        get
+        {
+            Refresh();
+            return world.Translation;
+        }
         set => localPosition = parent is null ? value : Vector3.Transform(value, parent.worldToLocalMatrix);
     }
 
