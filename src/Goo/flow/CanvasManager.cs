@@ -98,15 +98,10 @@ public sealed class CanvasManager : Component
         switch (afterEffect)
         {
             case AfterEffect.GooCollected:
-                if (Exists(manager))
+                if (Exists(GameData.GD))
                 {
-                    manager.gameState = GameManager.GameState.Started;
+                    GooArrived(GameData.GD.buyGooAmount);
                 }
-                if (GameManager.Spawner is { } spawner && Exists(GameData.GD))
-                {
-                    spawner.CreateGoo(GameData.GD.buyGooAmount);
-                }
-                buyGooPopUp?.SetActive(false);
                 break;
             case AfterEffect.EnergyCollected:
                 buyEnergyPopUp?.SetActive(false);
@@ -114,6 +109,18 @@ public sealed class CanvasManager : Component
                 BackToAskingPanel(manager);
                 break;
         }
+    }
+
+    /// <summary>Goo came while the level was out of it: the offer closes and play goes on with <paramref name="balls"/> new balls.</summary>
+    public void GooArrived(int balls)
+    {
+        var manager = GameManager.GM;
+        if (Exists(manager))
+        {
+            manager.gameState = GameManager.GameState.Started;
+        }
+        GameManager.Spawner?.CreateGoo(balls);
+        buyGooPopUp?.SetActive(false);
     }
 
     public void GooFinished() => buyGooPopUp?.SetActive(true);

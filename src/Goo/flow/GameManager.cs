@@ -63,6 +63,12 @@ public sealed class GameManager : Component
     /// <summary>A ball is held: the dragger that carries it is out.</summary>
     public bool IsDragging => dragger is { } held && Exists(held) && held.gameObject.activeSelf;
 
+    /// <summary>
+    /// A level entered with an empty stock brings out no ball, so it offers more goo at once, as
+    /// running out in play does. Rigs that bring their own balls into a level turn it off.
+    /// </summary>
+    public bool offerGooOnEmptyStart = true;
+
     /// <summary>False for a level that is no part of the campaign: its win pays no sat and counts toward no score.</summary>
     public bool winCounts = true;
 
@@ -215,6 +221,10 @@ public sealed class GameManager : Component
             dragger?.DeactivateDragger();
         }
         gameState = GameState.Started;
+        if (offerGooOnEmptyStart && Exists(data) && data.totalBlackGoo == 0)
+        {
+            GameStateManager(GameState.GooFinished, 0f);
+        }
     }
 
     private void LevelCompleted()

@@ -173,9 +173,10 @@ public sealed class RegenerationClock : Component
     }
 
     /// <summary>
-    /// Goo is paid where it can be used: outside a level, or in a level being played (as new balls
-    /// from the spawner) or over (into the stock it hands on). While a level is paused, out of goo
-    /// or leaving, or before the counters are loaded, the period waits.
+    /// Goo is paid where it can be used: outside a level, or in a level being played or out of goo
+    /// (as new balls from the spawner; out of goo, the offer closes and play goes on) or over (into
+    /// the stock it hands on). While a level is paused or leaving, or before the counters are
+    /// loaded, the period waits.
     /// </summary>
     private void PayGoo(GameData? data)
     {
@@ -186,7 +187,7 @@ public sealed class RegenerationClock : Component
         var manager = GameManager.GM;
         var inLevel = Exists(manager);
         var state = inLevel ? manager!.gameState : GameManager.GameState.None;
-        if (inLevel && state is not (GameManager.GameState.Started or GameManager.GameState.LevelCompleted or GameManager.GameState.LevelFailed))
+        if (inLevel && state is not (GameManager.GameState.Started or GameManager.GameState.GooFinished or GameManager.GameState.LevelCompleted or GameManager.GameState.LevelFailed))
         {
             return;
         }
@@ -208,6 +209,10 @@ public sealed class RegenerationClock : Component
         if (state == GameManager.GameState.Started)
         {
             GameManager.Spawner?.CreateGoo(credit);
+        }
+        else if (state == GameManager.GameState.GooFinished && Exists(CanvasManager.CM))
+        {
+            CanvasManager.CM.GooArrived(credit);
         }
     }
 

@@ -39,7 +39,7 @@ public static class LevelCanvas
         canvas.pausePopUp = BuildPause(root, () => settings.gameObject.SetActive(true));
         canvas.levelCompleted = BuildCompleted(root);
         canvas.levelFailded = BuildFailed(root);
-        canvas.buyGooPopUp = BuildBuyPopup(root, "BuyGoo", "Out of goo!", "Every black goo ball has been used.\nWatch a short ad for more goo, or give up the level.", "Goo", canvas);
+        canvas.buyGooPopUp = BuildBuyPopup(root, "BuyGoo", "Out of goo!", "You have no black goo left.\nWatch a short ad for more goo, or give up the level.", "Goo", canvas);
         canvas.buyEnergyPopUp = BuildBuyPopup(root, "BuyEnergy", "Out of energy!", "Starting a level costs energy. It comes back over time,\nor watch a short ad for a refill now.", "Energy", canvas);
 
         BuildCue(root);

@@ -4,7 +4,7 @@ using Goo.Rewards;
 
 namespace Goo.Tests.Flow;
 
-/// <summary>Out of goo in a level: the buy popup, a rewarded ad watched to the end, and play going on with new goo.</summary>
+/// <summary>Out of goo in a level, or on entering it: the buy popup, a rewarded ad watched to the end, and play going on with new goo.</summary>
 public sealed class LevelRewardTests : IDisposable
 {
     private readonly GameSettings previousSettings = GameServices.Settings;
@@ -16,13 +16,13 @@ public sealed class LevelRewardTests : IDisposable
         GameServices.Ads = previousAds;
     }
 
-    private static (LevelRun Run, LocalAdService Ads, MaxAdsManager Manager) StartWithAds(float latency)
+    private static (LevelRun Run, LocalAdService Ads, MaxAdsManager Manager) StartWithAds(float latency, bool offerGooOnEmptyStart = false)
     {
         var settings = RewardsRig.AdSettings(fill: 1, latency: latency, rewardedSeconds: 1f);
         GameServices.Settings = settings;
         var ads = new LocalAdService(settings, new Random(1));
         GameServices.Ads = ads;
-        var run = LevelRun.Start("yard", startStock: 0);
+        var run = LevelRun.Start("yard", startStock: 0, offerGooOnEmptyStart: offerGooOnEmptyStart);
         run.Engine.FrameEnded += () => ads.Update(run.Engine.Clock.unscaledDeltaTime);
         var manager = new GameObject("MaxAdsManager").AddComponent<MaxAdsManager>();
         return (run, ads, manager);
@@ -100,6 +100,51 @@ public sealed class LevelRewardTests : IDisposable
         canvas.pausePopUp.Resume();
         run.PlaySeconds(1f);
         Assert.Equal(2, run.Data.totalBlackGoo);
+        Assert.Equal(2, run.Spawner.allGoo.Count);
+    }
+
+    [Theory]
+    [InlineData("ad")]
+    [InlineData("goo period")]
+    public void ALevelEnteredWithNoGooOffersGooAtOnceAndGoesOnWhenItComes(string source)
+    {
+        var (run, ads, manager) = StartWithAds(latency: 0.2f, offerGooOnEmptyStart: true);
+        using var _ = run;
+        var canvas = CanvasManager.CM!;
+        run.Step(2);
+        Assert.Equal(GameManager.GameState.GooFinished, run.GM.gameState);
+        Assert.True(canvas.buyGooPopUp!.activeSelf);
+        Assert.Empty(run.Spawner.allGoo);
+
+        var expected = source == "ad" ? run.Data.buyGooAmount : 1;
+        if (source == "ad")
+        {
+            run.StepUntil(() => ads.Rewarded.IsReady(manager.rewardedAdUnitId), 300);
+            canvas.BuyGooButton();
+            run.StepUntil(() => ads.Showing is { CanClose: true, RewardEarned: true }, 200);
+            ads.Showing!.Close();
+            run.StepUntil(() => run.Spawner.allGoo.Count == expected, 600);
+        }
+        else
+        {
+            run.PlaySeconds(601f);
+        }
+
+        Assert.Equal(GameManager.GameState.Started, run.GM.gameState);
+        Assert.False(canvas.buyGooPopUp.activeSelf);
+        Assert.Equal(expected, run.Data.totalBlackGoo);
+        Assert.Equal(expected, Prefs.GetInt(Constant.TotalBlackGoo, 0));
+        Assert.Equal(expected, run.Spawner.allGoo.Count);
+    }
+
+    [Fact]
+    public void ALevelEnteredWithGooOffersNone()
+    {
+        using var run = LevelRun.Start("yard", startStock: 2, offerGooOnEmptyStart: true);
+        run.PlaySeconds(2f);
+
+        Assert.Equal(GameManager.GameState.Started, run.GM.gameState);
+        Assert.False(CanvasManager.CM!.buyGooPopUp!.activeSelf);
         Assert.Equal(2, run.Spawner.allGoo.Count);
     }
 }

@@ -15,7 +15,7 @@ internal sealed class LevelRun : IDisposable
 {
     private readonly LogCapture log = new();
 
-    private LevelRun(LevelFile level, LevelCatalog catalog, int buildIndex, Action<KeyValueStore>? store, int seed)
+    private LevelRun(LevelFile level, LevelCatalog catalog, int buildIndex, Action<KeyValueStore>? store, int seed, bool offerGooOnEmptyStart)
     {
         RunSingletons.Reset();
         Prefs.Store = KeyValueStore.InMemory();
@@ -30,6 +30,8 @@ internal sealed class LevelRun : IDisposable
         scenes.Add("Loading", static () => { });
         Engine = new Engine(new EngineOptions { Seed = seed, Scenes = scenes, InputSource = Input, Audio = Sounds });
         Engine.LoadFirstScene(buildIndex);
+        // Most cases bring their own loose balls into a level started with none.
+        GameManager.GM!.offerGooOnEmptyStart = offerGooOnEmptyStart;
     }
 
     public Engine Engine { get; }
@@ -53,9 +55,9 @@ internal sealed class LevelRun : IDisposable
     public CameraController Controller => Camera.gameObject.GetComponent<CameraController>()!;
 
     /// <summary>
-    /// Starts <paramref name="fixture"/> and plays until the level stands in <c>Started</c>. The
+    /// Starts <paramref name="fixture"/> and plays until the level start has run. The
     /// stock at level start is <paramref name="startStock"/> (0: no goo comes out), unless the
-    /// store is prepared otherwise.
+    /// store is prepared otherwise. An empty start offers no goo unless <paramref name="offerGooOnEmptyStart"/>.
     /// </summary>
     public static LevelRun Start(
         string fixture,
@@ -64,11 +66,12 @@ internal sealed class LevelRun : IDisposable
         LevelCatalog? catalog = null,
         int buildIndex = 2,
         Action<KeyValueStore>? store = null,
-        int seed = 1)
+        int seed = 1,
+        bool offerGooOnEmptyStart = false)
     {
         var level = Fixture(fixture);
         level = edit?.Invoke(level) ?? level;
-        return Start(level, fixture + ".json", startStock, catalog, buildIndex, store, seed);
+        return Start(level, fixture + ".json", startStock, catalog, buildIndex, store, seed, offerGooOnEmptyStart);
     }
 
     /// <summary>Starts the shipped level <paramref name="file"/> (as "level15.json") as a fixture level starts, with the stock at <paramref name="startStock"/>.</summary>
@@ -76,15 +79,15 @@ internal sealed class LevelRun : IDisposable
     {
         var level = LevelLoader.LoadLevel(Path.Combine(GameScenes.LevelFolder, file), out var error);
         Assert.True(level is not null, error);
-        return Start(level!, file, startStock, catalog: null, buildIndex: 2, store: null, seed);
+        return Start(level!, file, startStock, catalog: null, buildIndex: 2, store: null, seed, offerGooOnEmptyStart: false);
     }
 
-    private static LevelRun Start(LevelFile level, string file, int startStock, LevelCatalog? catalog, int buildIndex, Action<KeyValueStore>? store, int seed)
+    private static LevelRun Start(LevelFile level, string file, int startStock, LevelCatalog? catalog, int buildIndex, Action<KeyValueStore>? store, int seed, bool offerGooOnEmptyStart)
     {
         catalog ??= new LevelCatalog { levels = [file], gooInLevel = [startStock], levelRange = 1 };
         store ??= s => s.SetInt(Constant.TotalBlackGoo, 0);
-        var run = new LevelRun(level, catalog, buildIndex, store, seed);
-        run.StepUntil(() => Exists(GameManager.GM) && GameManager.GM!.gameState == GameManager.GameState.Started, 10);
+        var run = new LevelRun(level, catalog, buildIndex, store, seed, offerGooOnEmptyStart);
+        run.StepUntil(() => Exists(GameManager.GM) && GameManager.GM!.gameState is not (GameManager.GameState.None or GameManager.GameState.InitLevel), 10);
         return run;
     }
 
