@@ -77,7 +77,7 @@ public sealed class CanvasManager : Component
     public void GooReward() =>
         Reward(Collector.ItemType.GooInGamePlay, buyGooStartPos, static data => data.buyGooAmount, AfterEffect.GooCollected, buygooButton);
 
-    /// <summary>A rewarded ad paid out: the refill flies from the popup's button to its counter, and the button stays dead until the popup closes.</summary>
+    /// <summary>A rewarded ad paid out: the refill flies from the popup's button to its counter, and the button stays dead until it has arrived.</summary>
     private void Reward(Collector.ItemType item, Transform? from, Func<GameData, int> amount, AfterEffect after, UiButton? button)
     {
         if (collector is not null && from is not null && Exists(GameData.GD))
@@ -102,12 +102,23 @@ public sealed class CanvasManager : Component
                 {
                     GooArrived(GameData.GD.buyGooAmount);
                 }
+                Revive(buygooButton);
                 break;
             case AfterEffect.EnergyCollected:
                 buyEnergyPopUp?.SetActive(false);
                 energySystem?.gameObject.SetActive(false);
                 BackToAskingPanel(manager);
+                Revive(buyEnergyButton);
                 break;
+        }
+    }
+
+    /// <summary>The refill has arrived and its popup is closed: the next time it opens, its ad button pays again.</summary>
+    private static void Revive(UiButton? button)
+    {
+        if (button is not null)
+        {
+            button.interactable = true;
         }
     }
 

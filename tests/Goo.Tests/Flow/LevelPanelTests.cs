@@ -75,7 +75,7 @@ public sealed class LevelPanelTests
     }
 
     [Fact]
-    public void BoughtEnergyStopsAtTheCapAndPlayReturnsToThePanelThatAskedForIt()
+    public void BoughtEnergyStopsAtTheCapAndPlayReturnsToThePanelThatAskedForItWithItsAdButtonLiveAgain()
     {
         using var run = LevelRun.Start("yard");
         var canvas = CanvasManager.CM!;
@@ -92,6 +92,7 @@ public sealed class LevelPanelTests
         Assert.Equal(20, Prefs.GetInt(Constant.CurrEnergy, 0));
         Assert.False(canvas.buyEnergyPopUp.activeSelf);
         Assert.Equal(GameManager.GameState.LevelCompleted, run.GM.gameState);
+        Assert.True(canvas.buyEnergyButton.interactable);
     }
 
     [Theory]

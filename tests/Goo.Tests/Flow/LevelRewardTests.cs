@@ -29,26 +29,32 @@ public sealed class LevelRewardTests : IDisposable
     }
 
     [Fact]
-    public void ARewardedAdWatchedToTheEndRefillsTheGooAndPlayGoesOn()
+    public void ARewardedAdWatchedToTheEndRefillsTheGooAndPlayGoesOnAsOftenAsTheGooRunsOut()
     {
         var (run, ads, manager) = StartWithAds(latency: 0.2f);
         using var _ = run;
-        run.StepUntil(() => ads.Rewarded.IsReady(manager.rewardedAdUnitId), 300);
         var canvas = CanvasManager.CM!;
         var before = run.Spawner.allGoo.Count;
 
-        run.GM.GameStateManager(GameManager.GameState.GooFinished, 0f);
-        run.Step(2);
-        Assert.True(canvas.buyGooPopUp!.activeSelf);
-        canvas.BuyGooButton();
-        Assert.NotNull(ads.Showing);
-        run.StepUntil(() => ads.Showing is { CanClose: true, RewardEarned: true }, 200);
-        ads.Showing.Close();
-        run.StepUntil(() => run.GM.gameState == GameManager.GameState.Started && run.Spawner.allGoo.Count == before + 5, 600);
+        for (var round = 1; round <= 2; round++)
+        {
+            run.StepUntil(() => ads.Rewarded.IsReady(manager.rewardedAdUnitId), 300);
+            run.GM.GameStateManager(GameManager.GameState.GooFinished, 0f);
+            run.Step(2);
+            Assert.True(canvas.buyGooPopUp!.activeSelf);
+            canvas.buygooButton!.Click();
+            Assert.NotNull(ads.Showing);
+            run.StepUntil(() => ads.Showing is { CanClose: true, RewardEarned: true }, 200);
+            ads.Showing.Close();
+            run.Step();
+            Assert.False(canvas.buygooButton.interactable);
+            run.StepUntil(() => run.GM.gameState == GameManager.GameState.Started && run.Spawner.allGoo.Count == before + (5 * round), 600);
 
-        Assert.False(canvas.buyGooPopUp.activeSelf);
-        Assert.Equal(5, run.Data.totalBlackGoo);
-        Assert.False(canvas.buygooButton!.interactable);
+            Assert.False(canvas.buyGooPopUp.activeSelf);
+            Assert.Equal(5, run.Data.totalBlackGoo);
+            Assert.True(canvas.buygooButton.interactable);
+            run.Data.totalBlackGoo = 0;
+        }
     }
 
     [Theory]
