@@ -11,7 +11,8 @@ public sealed record CommandLine
     private const string Options = """
           --data-dir DIR        where the store, device id, analytics and logs live
           --backend embedded|URL|off
-                                the game backend: started inside the game (default), at URL, or none
+                                the game backend: started inside the game (default), at URL
+                        (https, or http on this machine), or none
           --seed N              random seed (default: from the clock)
           --scene N|NAME        start at build index N instead of 0, or at a developer scene by name
           --headless            no window: null renderer, fixed 1/60 s frames, runs as fast as it can

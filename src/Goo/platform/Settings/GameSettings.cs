@@ -17,13 +17,14 @@ public sealed partial class GameSettings
     public const string NoBackend = "off";
 
     private const string PrivacyPolicySetting = "privacyPolicyUrl";
+    private const string BackendSetting = "backend";
 
     private readonly HashSet<string> configured = new();
     private readonly string environmentPrefix;
 
     private static readonly Setting[] Table =
     [
-        Text("backend", "\"embedded\", \"off\" or an http(s) address", v => v is EmbeddedBackend or NoBackend || IsHttpAddress(v), (s, v) => s.Backend = v),
+        Text(BackendSetting, "\"embedded\", \"off\", an https address or an http address on this machine", v => v is EmbeddedBackend or NoBackend || IsPrivateAddress(v), (s, v) => s.Backend = v),
         Text("titleId", "1 to 32 letters and digits", v => TitleIdShape().IsMatch(v), (s, v) => s.TitleId = v),
         Text("adSdkKey", "86 letters and digits", v => SdkKeyShape().IsMatch(v), (s, v) => s.AdSdkKey = v),
         Text("wheelAdSdkKey", "86 letters, digits, \"-\" and \"_\"", AdIds.IsSdkKey, (s, v) => s.WheelAdSdkKey = v),
@@ -319,6 +320,14 @@ public sealed partial class GameSettings
     {
         if (!setting.TryApply(this, value.Trim()))
         {
+            if (setting.Name == BackendSetting && IsHttpAddress(value.Trim()))
+            {
+                // The player asked for a backend elsewhere; falling back to the embedded one would
+                // play on with another account's progress, so play offline instead.
+                Backend = NoBackend;
+                Log.Warning($"setting {setting.Name} from {source} refused: a backend on another machine needs https, plain http would send the session and the wallet login in the clear; playing offline");
+                return;
+            }
             Log.Warning($"setting {setting.Name} from {source} refused: it must be {setting.Rule}; keeping {setting.Name} as it was");
             return;
         }
@@ -331,6 +340,10 @@ public sealed partial class GameSettings
 
     private static bool IsHttpAddress(string value) =>
         Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>An address a session or a login may travel to: https, or plain http that never leaves this machine.</summary>
+    private static bool IsPrivateAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
 
     private static bool IsSiteAddress(string value) =>
         IsHttpAddress(value) && new Uri(value).AbsolutePath == "/" && new Uri(value).Query.Length == 0;
@@ -351,7 +364,7 @@ public sealed partial class GameSettings
         Text(name, "16 lower-case hexadecimal digits", AdIds.IsUnitId, set);
 
     private static Setting ServiceAddress(string name, Action<GameSettings, string> set) =>
-        Text(name, "empty (the backend's stand-in) or an http(s) address", v => v.Length == 0 || IsHttpAddress(v), (s, v) => set(s, v.Length == 0 ? v : WithSlash(v)));
+        Text(name, "empty (the backend's stand-in), an https address or an http address on this machine", v => v.Length == 0 || IsPrivateAddress(v), (s, v) => set(s, v.Length == 0 ? v : WithSlash(v)));
 
     private static Setting Number(string name, double min, double max, Action<GameSettings, double> set, bool wholeNumber = false) =>
         new(name, wholeNumber ? $"a whole number from {min} to {max}" : $"a number from {min} to {max}", (settings, value) =>

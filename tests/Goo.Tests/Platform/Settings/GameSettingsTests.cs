@@ -42,7 +42,7 @@ public sealed class GameSettingsTests : IDisposable
               "titleId": "FILE1",
               "adFillRate": 0.5,
               "deepLinkPort": 8123,
-              "databaseRoot": "http://db.example/root"
+              "databaseRoot": "https://db.example/root"
             }
             """);
         var environment = new Dictionary<string, string> { ["GOO_BACKEND"] = "http://127.0.0.1:7001", ["GOO_AD_FILL_RATE"] = "0.25" };
@@ -56,7 +56,7 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal("FILE1", settings.TitleId);
         Assert.Equal(0.25, settings.AdFillRate);
         Assert.Equal(9000, settings.DeepLinkPort);
-        Assert.Equal("http://db.example/root/", settings.DatabaseRoot);
+        Assert.Equal("https://db.example/root/", settings.DatabaseRoot);
     }
 
     [Theory]
@@ -84,6 +84,9 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("adSdkKey", "jeFBFqk7Meioazqp65DjRkQRaBrmwfvD0FLRj9xMa2Z5QssfeJ1rYmA4xrqwv8QI8Ti6GM4hWrMCV5cNzqbwt-")]
     [InlineData("backend", "ftp://127.0.0.1")]
     [InlineData("backend", "localhost")]
+    [InlineData("oauthBaseAddress", "http://wallet.example/")]
+    [InlineData("databaseRoot", "http://192.168.1.20:5080/rtdb/")]
+    [InlineData("worldTimeAddress", "http://localhost.example/")]
     [InlineData("deepLinkPort", "70000")]
     [InlineData("deepLinkPort", "80.5")]
     [InlineData("adFillRate", "1.2")]
@@ -102,6 +105,43 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Contains(name, warning);
         Assert.DoesNotContain(value, warning);
         Assert.Equal(defaults, Snapshot(settings));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080")]
+    [InlineData("http://localhost:5080/", "http://localhost:5080/")]
+    [InlineData("http://[::1]:5080", "http://[::1]:5080")]
+    [InlineData("https://goo.example", "https://goo.example")]
+    [InlineData("http://goo.example", "off")]
+    [InlineData("http://10.0.0.7:5080", "off")]
+    [InlineData("http://127.0.0.1.example", "off")]
+    public void PlainHttpReachesOnlyABackendOnThisMachineAndAnotherPlaysOffline(string address, string expected)
+    {
+        using var log = new LogCapture();
+
+        var settings = GameSettings.Load(Game, null, name => name == "GOO_BACKEND" ? address : null);
+
+        Assert.Equal(expected, settings.Backend);
+        if (expected == "off")
+        {
+            var warning = Assert.Single(log.Warnings);
+            Assert.Contains("https", warning);
+            Assert.Contains("playing offline", warning);
+        }
+        else
+        {
+            Assert.Empty(log.Warnings);
+        }
+    }
+
+    [Fact]
+    public void ALaterSafeBackendStillWinsOverARefusedOne()
+    {
+        File.WriteAllText(SettingsFile, """{ "backend": "http://goo.example" }""");
+
+        var settings = GameSettings.Load(Game, SettingsFile, NoEnvironment, new Dictionary<string, string> { ["backend"] = "embedded" });
+
+        Assert.Equal("embedded", settings.Backend);
     }
 
     [Fact]
