@@ -39,7 +39,7 @@ public sealed class LeaderboardManager : Component
         for (var i = 0; i < rows; i++)
         {
             RankTxt[i].text = Rank(entries[i].Position);
-            NameTxt[i].text = entries[i].DisplayName;
+            NameTxt[i].text = ShownName.Clean(entries[i].DisplayName, ShownName.DisplayNameLength);
             ScoreTxt[i].text = entries[i].StatValue.ToString(CultureInfo.InvariantCulture);
         }
         if (WinnerTxt is not null && NameTxt.Length > 0)
@@ -65,7 +65,7 @@ public sealed class LeaderboardManager : Component
         if (own.StatValue > 0)
         {
             SetText(URankTxt, Rank(own.Position));
-            SetText(UNameTxt, own.DisplayName);
+            SetText(UNameTxt, ShownName.Clean(own.DisplayName, ShownName.DisplayNameLength));
             SetText(UScoreTxt, own.StatValue.ToString(CultureInfo.InvariantCulture));
         }
         Log.Error($"Position: {own.Position}, Name: {own.DisplayName}, Score: {own.StatValue}");

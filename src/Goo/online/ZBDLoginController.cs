@@ -143,11 +143,11 @@ public sealed class ZBDLoginController : Component
             zbdEmail = data.email ?? "";
             if (emailText is not null)
             {
-                emailText.text = zbdEmail;
+                emailText.text = ShownName.Clean(zbdEmail, ShownName.WalletTextLength);
             }
             if (GamerTagText is not null)
             {
-                GamerTagText.text = zbdTag;
+                GamerTagText.text = ShownName.Clean(zbdTag, ShownName.WalletTextLength);
             }
             if (WannaUseFirebase && Exists(FireBaseDatabaseController.instance))
             {

@@ -206,6 +206,7 @@ public static class OnlineCanvas
         // On the canvas, not the hidden popup, so the board can be loaded right after the login.
         var board = root.gameObject.AddComponent<LeaderboardManager>();
         board.WinnerTxt = UiFactory.Label(window, "Winner", "", UiTheme.BodySize, UiAnchors.Top, new Vector2(0f, -128f), new Vector2(900f, 56f), CurrencyArt.Sats);
+        board.WinnerTxt.shrinkToFit = true;
         board.RankTxt = new UiLabel[LeaderboardManager.TopCount];
         board.NameTxt = new UiLabel[LeaderboardManager.TopCount];
         board.ScoreTxt = new UiLabel[LeaderboardManager.TopCount];
@@ -234,6 +235,8 @@ public static class OnlineCanvas
         var rank = UiFactory.Label(rect, "Rank", empty, UiTheme.CaptionSize, UiAnchors.Left, new Vector2(60f, 0f), new Vector2(90f, 44f), UiTheme.Accent);
         var player = UiFactory.Label(rect, "Name", "", UiTheme.CaptionSize, UiAnchors.Left, new Vector2(370f, 0f), new Vector2(500f, 44f));
         player.alignment = TextAlignment.Left;
+        // The widest names the backend allows would otherwise run into the score.
+        player.shrinkToFit = true;
         var score = UiFactory.Label(rect, "Score", "", UiTheme.CaptionSize, UiAnchors.Right, new Vector2(-80f, 0f), new Vector2(140f, 44f), CurrencyArt.Sats);
         return (rank, player, score);
     }

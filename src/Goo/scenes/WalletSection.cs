@@ -33,8 +33,10 @@ public static class WalletSection
         UiFactory.Icon(rect, "Icon", CurrencyArt.SatsCoin, UiTheme.Info, UiAnchors.Left, new Vector2(60f, 0f), 64f);
         wallet.GamerTagText = UiFactory.Label(rect, "GamerTag", NotLinked, UiTheme.BodySize * 0.85f, UiAnchors.Left, new Vector2(360f, 18f), new Vector2(520f, 50f));
         wallet.GamerTagText.alignment = TextAlignment.Left;
+        wallet.GamerTagText.shrinkToFit = true;
         wallet.emailText = UiFactory.Label(rect, "Email", "", UiTheme.CaptionSize, UiAnchors.Left, new Vector2(360f, -26f), new Vector2(520f, 40f), UiTheme.TextMuted);
         wallet.emailText.alignment = TextAlignment.Left;
+        wallet.emailText.shrinkToFit = true;
         var link = UiFactory.Button(rect, "Link", "Link wallet", UiAnchors.Right, new Vector2(-150f, 0f), new Vector2(260f, 84f), wallet.LoginViaBrowser, UiTheme.Info);
         link.gameObject.GetComponentInChildren<UiLabel>(includeInactive: true)!.fontSize = UiTheme.CaptionSize;
         holder.SetActive(true);
