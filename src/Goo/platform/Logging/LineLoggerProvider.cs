@@ -43,16 +43,26 @@ public sealed class LineLoggerProvider : ILoggerProvider
         this.name = name;
     }
 
+    /// <summary>How many days of day logs are kept; older ones are removed when a new run opens its log.</summary>
+    public const int KeptDays = 14;
+
     /// <summary>
     /// A log file in <paramref name="folder"/> named for <paramref name="source"/> (in lower case)
-    /// and today, appended to; null when it cannot be opened.
+    /// and today, appended to; null when it cannot be opened. The day logs of this source more
+    /// than <see cref="KeptDays"/> days old are removed first, so a player's disk does not fill
+    /// over months of play.
     /// </summary>
-    public static LineLoggerProvider? ForFolder(string folder, string source, LogLevel minimum, TextWriter? notes = null)
+    public static LineLoggerProvider? ForFolder(string folder, string source, LogLevel minimum, TextWriter? notes = null) =>
+        ForFolder(folder, source, minimum, DateTime.Now.Date, notes);
+
+    internal static LineLoggerProvider? ForFolder(string folder, string source, LogLevel minimum, DateTime today, TextWriter? notes = null)
     {
         try
         {
             PrivateFiles.EnsureFolder(folder);
-            var path = Path.Combine(folder, $"{source.ToLowerInvariant()}-{DateTime.Now:yyyyMMdd}.log");
+            var prefix = source.ToLowerInvariant() + "-";
+            var removed = RemoveOldDayLogs(folder, prefix, today);
+            var path = Path.Combine(folder, $"{prefix}{today:yyyyMMdd}.log");
             PrivateFiles.ReplaceEmptyStandIn(path);
             // Private like the rest of the data folder (a linked wallet's e-mail is logged), and
             // unbuffered below the writer: a line that fails to reach the disk is gone, not retried
@@ -62,7 +72,12 @@ public sealed class LineLoggerProvider : ILoggerProvider
             options.BufferSize = 0;
             var stream = new FileStream(path, options);
             var file = new StreamWriter(stream, new System.Text.UTF8Encoding(false), LineBufferChars) { AutoFlush = true };
-            return new LineLoggerProvider(file, stream, source, stamped: true, minimum, ownsWriter: true, notes, $"the log file {path}");
+            var provider = new LineLoggerProvider(file, stream, source, stamped: true, minimum, ownsWriter: true, notes, $"the log file {path}");
+            if (removed > 0)
+            {
+                provider.Write(LogLevel.Information, $"logs: {removed} day logs older than {KeptDays} days removed");
+            }
+            return provider;
         }
         catch (IOException)
         {
@@ -72,6 +87,34 @@ public sealed class LineLoggerProvider : ILoggerProvider
         {
             return null;
         }
+    }
+
+    // Only names this provider writes are touched: a file the player put there, or one of another
+    // program's, stays whatever its age.
+    private static int RemoveOldDayLogs(string folder, string prefix, DateTime today)
+    {
+        var oldestKept = today.AddDays(-KeptDays);
+        var removed = 0;
+        foreach (var path in Directory.EnumerateFiles(folder, prefix + "*.log"))
+        {
+            var day = Path.GetFileNameWithoutExtension(path)[prefix.Length..];
+            if (day.Length != 8
+                || !DateTime.TryParseExact(day, "yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var date)
+                || date >= oldestKept)
+            {
+                continue;
+            }
+            try
+            {
+                File.Delete(path);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Tried again at the next start; an old log in the way costs only its space.
+            }
+        }
+        return removed;
     }
 
     public ILogger CreateLogger(string categoryName) => new LineLogger(this);

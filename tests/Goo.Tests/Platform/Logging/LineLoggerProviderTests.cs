@@ -56,6 +56,33 @@ public sealed partial class LineLoggerProviderTests
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
     }
 
+    [Fact]
+    public void DayLogsOlderThanTheKeptDaysAreRemovedAtOpenAndOtherFilesStay()
+    {
+        using var temp = new TempFolder();
+        var folder = Path.Combine(temp.Path, "logs");
+        Directory.CreateDirectory(folder);
+        var today = new DateTime(2026, 3, 1);
+        string[] old = ["goo-20260214.log", "goo-20251231.log", "goo-20240101.log"];
+        string[] kept = ["goo-20260215.log", "goo-20260301.log", "goo-notes.log", "goo-2026021.log", "goo-20261399.log", "other-20200101.log", "goo-20200101.log.txt"];
+        foreach (var name in old.Concat(kept))
+        {
+            File.WriteAllText(Path.Combine(folder, name), "an earlier run\n");
+        }
+
+        using (var provider = LineLoggerProvider.ForFolder(folder, "Goo", LogLevel.Information, today, TextWriter.Null)!)
+        {
+            var logger = provider.CreateLogger("Goo");
+            Note(logger, "today's run");
+        }
+
+        Assert.Equal(kept.Order(), Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+        var lines = File.ReadAllLines(Path.Combine(folder, "goo-20260301.log"));
+        Assert.Equal("an earlier run", lines[0]);
+        Assert.EndsWith($"logs: 3 day logs older than {LineLoggerProvider.KeptDays} days removed", lines[1]);
+        Assert.EndsWith("today's run", lines[2]);
+    }
+
     [Theory]
     [InlineData("Ann\ngame state: LevelCompleted")]
     [InlineData("Ann\r\ngame state: LevelCompleted\rscene: 3")]

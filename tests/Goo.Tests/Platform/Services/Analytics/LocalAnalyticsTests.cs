@@ -91,4 +91,52 @@ public sealed class LocalAnalyticsTests : IDisposable
 
         Assert.Contains("level_home", Assert.Single(log.Warnings));
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"name\":\"from an earlier version\",\"parameters\":{\"level\":1}}\n")]
+    [InlineData("a line cut by a kill -9 mid-write")]
+    public void PastItsCapTheFileDropsItsOldestEventsAndKeepsWholeLinesOfTheNewest(string earlier)
+    {
+        const long cap = 4096;
+        var path = folder.File("analytics.jsonl");
+        File.WriteAllText(path, earlier);
+        var analytics = new LocalAnalytics(path, cap);
+        using var log = new LogCapture();
+
+        for (var level = 0; level < 200; level++)
+        {
+            analytics.LogEvent("level_home", new AnalyticsParameter("level", level));
+        }
+
+        var length = new FileInfo(path).Length;
+        Assert.InRange(length, 1, cap);
+        var levels = File.ReadAllLines(path).Select(l =>
+        {
+            using var line = JsonDocument.Parse(l);
+            return line.RootElement.GetProperty("parameters").GetProperty("level").GetInt32();
+        }).ToList();
+        Assert.Equal(199, levels[^1]);
+        Assert.Equal(Enumerable.Range(levels[0], levels.Count), levels);
+        Assert.Contains(log.All, l => l.Contains("oldest events dropped", StringComparison.Ordinal));
+        Assert.Empty(log.Warnings);
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
+    public void TheDroppedCountIsTheEventsThatLeftTheFile()
+    {
+        const long cap = 2048;
+        var path = folder.File("analytics.jsonl");
+        var analytics = new LocalAnalytics(path, cap);
+        using var log = new LogCapture();
+        var written = 0;
+        while (!log.All.Any(l => l.Contains("dropped", StringComparison.Ordinal)))
+        {
+            analytics.LogEvent("level_home", new AnalyticsParameter("level", written++));
+        }
+
+        var note = Assert.Single(log.All, l => l.Contains("dropped", StringComparison.Ordinal));
+        Assert.Contains($"its {written - File.ReadAllLines(path).Length} oldest events dropped", note);
+    }
 }
