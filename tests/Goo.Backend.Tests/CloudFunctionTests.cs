@@ -190,6 +190,31 @@ public abstract class CloudFunctionTests<TFixture>(TFixture fixture) : IClassFix
 
         Assert.Equal(["getPoints"], events);
     }
+
+    [SkippableFact]
+    public async Task PlayerEventsOlderThanTheirWindowGoAsNewOnesComeForEveryPlayer()
+    {
+        var quiet = await fixture.NewPlayerAsync();
+        var active = await fixture.NewPlayerAsync();
+        await quiet.CallAsync("getPoints", recordEvent: true);
+        await active.CallAsync("getPoints", recordEvent: true);
+
+        fixture.Clock.Advance(TimeSpan.FromDays(29));
+        active = await active.LoginAgainAsync();
+        await active.CallAsync("getsatRedeemed", recordEvent: true);
+        Assert.Single(await EventsOf(quiet));
+        Assert.Equal(2, (await EventsOf(active)).Count);
+
+        fixture.Clock.Advance(TimeSpan.FromDays(2));
+        active = await active.LoginAgainAsync();
+        await active.CallAsync("getPoints", recordEvent: true);
+
+        Assert.Empty(await EventsOf(quiet));
+        Assert.Equal(["getPoints", "getsatRedeemed"], (await EventsOf(active)).Order());
+    }
+
+    private Task<List<string>> EventsOf(Player player) =>
+        fixture.ReadColumnAsync("SELECT event_name FROM player_events WHERE player_id = @player", player.PlayerId);
 }
 
 public sealed class CloudFunctionTestsOnSqlite(BackendFixture fixture) : CloudFunctionTests<BackendFixture>(fixture);

@@ -50,6 +50,7 @@ public sealed class SqliteSchemaTests : IDisposable
             using var downgrade = old.CreateCommand();
             downgrade.CommandText = """
                 DROP TABLE credits;
+                DROP INDEX player_events_by_time;
                 DROP INDEX wallet_tokens_by_code;
                 ALTER TABLE wallet_tokens DROP COLUMN code_hash;
                 ALTER TABLE players DROP COLUMN earned;

@@ -91,6 +91,9 @@ internal static class PostgresSchema
             created_at BIGINT NOT NULL,
             PRIMARY KEY (player_id, credit_id));
         """,
+        """
+        CREATE INDEX player_events_by_time ON player_events (occurred_at);
+        """,
     ];
 
     public static void CreateOrUpgrade(NpgsqlDataSource dataSource)

@@ -86,10 +86,18 @@ internal abstract partial class SqlBackendStore
             return true;
         });
 
+    // Events older than this go as new ones come: nothing reads them later than that, and a
+    // row per balance read would otherwise grow the database for as long as anyone plays.
+    internal static readonly TimeSpan EventMemory = TimeSpan.FromDays(30);
+
     public Task RecordEventAsync(string playerId, string eventName, DateTimeOffset now) =>
-        WriteOneAsync(connection => connection.Execute(
-            "INSERT INTO player_events (event_id, player_id, event_name, occurred_at) VALUES (@id, @player, @name, @now)",
-            ("@id", Guid.NewGuid().ToString("N")), ("@player", playerId), ("@name", eventName), ("@now", Millis(now))));
+        WriteOneAsync(connection =>
+        {
+            connection.Execute("DELETE FROM player_events WHERE occurred_at < @old", ("@old", Millis(now - EventMemory)));
+            connection.Execute(
+                "INSERT INTO player_events (event_id, player_id, event_name, occurred_at) VALUES (@id, @player, @name, @now)",
+                ("@id", Guid.NewGuid().ToString("N")), ("@player", playerId), ("@name", eventName), ("@now", Millis(now)));
+        });
 
     public Task<Balances> GetBalancesAsync(string playerId) =>
         ReadAsync(connection => ReadBalances(connection, playerId));

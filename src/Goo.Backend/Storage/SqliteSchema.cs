@@ -87,6 +87,9 @@ internal static class SqliteSchema
             created_at INTEGER NOT NULL,
             PRIMARY KEY (player_id, credit_id));
         """,
+        """
+        CREATE INDEX IF NOT EXISTS player_events_by_time ON player_events (occurred_at);
+        """,
     ];
 
     public static void CreateOrUpgrade(SqliteSession connection)
