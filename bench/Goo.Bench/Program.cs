@@ -16,11 +16,12 @@ public static class Program
             case "settings": return Level.SettingsBench.Run(args);
             case "strain": return Level.StrainBench.Run(args);
             case "garbage": return Level.GarbageBench.Run(args);
+            case "hitch": return Level.HitchBench.Run(args);
             case "online": return Online.OnlineBench.Run(args);
             case "editor": return Editor.EditorBench.Run(args);
             case "focus": return Menu.FocusBench.Run(args);
             default:
-                Console.Error.WriteLine("usage: Goo.Bench physics|backend|level|scale|window|settings|strain|garbage|online|editor|focus [options]");
+                Console.Error.WriteLine("usage: Goo.Bench physics|backend|level|scale|window|settings|strain|garbage|hitch|online|editor|focus [options]");
                 return 2;
         }
     }

@@ -89,7 +89,7 @@ public static class GarbageBench
     /// store lives in memory unless <paramref name="storeFile"/> is given; then it is saved as the
     /// game saves it, within a second of a change.
     /// </summary>
-    private static Engine OpenLevel(int level, IRenderer renderer, string? storeFile = null)
+    internal static Engine OpenLevel(int level, IRenderer renderer, string? storeFile = null)
     {
         Reset();
         if (storeFile is not null)

@@ -279,10 +279,14 @@ public static class GameHost
         }
     }
 
-    /// <summary>Saves on each scene load; after each frame runs the ad clock, the store's flush and the backend's hand-over.</summary>
+    /// <summary>
+    /// Saves on each scene load and settles the heap after it; after each frame runs the ad clock,
+    /// the store's flush and the backend's hand-over.
+    /// </summary>
     private static void HookFrames(Engine engine, RaylibWindow? window, RunningServices services, KeyValueStore store, IStartingBackend? server)
     {
         engine.SceneLoaded += _ => store.Save();
+        _ = new HeapSettle(engine);
         engine.FrameEnded += () =>
         {
             if (services.Ads is LocalAdService ads)
