@@ -18,15 +18,13 @@ internal sealed class WindowShots : IDisposable
     /// <summary>
     /// Opens the window with <paramref name="scenes"/> and <paramref name="input"/>, lets <paramref name="build"/>
     /// make the scene, draws 60 frames, runs <paramref name="whileOpen"/> and saves the last frame
-    /// under window-test/<paramref name="fileName"/>.
+    /// under window-test/<paramref name="fileName"/>. The frame is checked from a copy of this run's
+    /// own, so two runs of the same build (a filtered run beside a full one) never read each other's.
     /// </summary>
     public static WindowShots Capture(string fileName, Action<Engine> build, SceneList? scenes = null, IInputSource? input = null, Action? whileOpen = null)
     {
-        var screenshot = Path.Combine(AppContext.BaseDirectory, "window-test", fileName);
-        if (File.Exists(screenshot))
-        {
-            File.Delete(screenshot);
-        }
+        using var scratch = new TempFolder();
+        var screenshot = scratch.File(fileName);
         using (var window = new RaylibWindow(GooIdentity.Game.WindowTitle))
         using (var renderer = new RaylibRenderer(window))
         using (var engine = new Engine(new EngineOptions
@@ -48,7 +46,24 @@ internal sealed class WindowShots : IDisposable
             whileOpen?.Invoke();
             renderer.TakeScreenshot(screenshot);
         }
-        return new WindowShots(Raylib.LoadImage(screenshot));
+        var image = Raylib.LoadImage(screenshot);
+        KeepForLooking(screenshot, fileName);
+        return new WindowShots(image);
+    }
+
+    /// <summary>Leaves the frame in the build's window-test folder for a person to look at; a copy another run holds open is left as it is.</summary>
+    private static void KeepForLooking(string screenshot, string fileName)
+    {
+        var kept = Path.Combine(AppContext.BaseDirectory, "window-test", fileName);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+            File.Copy(screenshot, kept, overwrite: true);
+        }
+        catch (IOException)
+        {
+            // Another run is writing the same picture at this moment: its copy will do.
+        }
     }
 
     public void Dispose() => Raylib.UnloadImage(Image);
