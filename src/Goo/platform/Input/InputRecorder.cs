@@ -107,7 +107,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
         lastPosition = position;
         foreach (var key in Keys)
         {
-            if (key != KeyCode.None && state.GetKeyDown(key))
+            if (key != KeyCode.None && state.RawKeyDown(key))
             {
                 wrote |= Write(new ReplayEvent(frame, ReplayEvent.Kind.KeyDown, Key: key));
             }

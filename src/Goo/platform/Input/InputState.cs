@@ -19,9 +19,11 @@ public sealed class InputState
     private readonly bool[] buttonDown = new bool[ButtonCount];
     private readonly bool[] buttonUp = new bool[ButtonCount];
     private readonly bool[] keyHeld = new bool[KeyCount];
-    private readonly bool[] keyDown = new bool[KeyCount];
+    private readonly int[] keyPresses = new int[KeyCount];
+    private readonly int[] keyTaken = new int[KeyCount];
     private readonly bool[] keyUp = new bool[KeyCount];
     private readonly StringBuilder typed = new();
+    private readonly List<Keystroke> strokes = new();
     private readonly List<string> dropped = new();
     private string? typedText;
     private Vector2 previousPosition;
@@ -84,7 +86,37 @@ public sealed class InputState
 
     public bool GetKey(KeyCode key) => keyHeld[(int)key];
 
-    public bool GetKeyDown(KeyCode key) => keyDown[(int)key];
+    /// <summary>True when the key went down this frame and a text field did not take every such press.</summary>
+    public bool GetKeyDown(KeyCode key) => KeyDownCount(key) > 0;
+
+    /// <summary>How many times the key went down this frame, less the presses a text field took.</summary>
+    public int KeyDownCount(KeyCode key) => keyPresses[(int)key] - keyTaken[(int)key];
+
+    /// <summary>The key went down this frame, whether or not a text field took it (the recorder reads this).</summary>
+    internal bool RawKeyDown(KeyCode key) => keyPresses[(int)key] > 0;
+
+    /// <summary>This frame's key presses and typed text in the order they arrived.</summary>
+    public IReadOnlyList<Keystroke> Keystrokes => strokes;
+
+    /// <summary>The text a keystroke typed (empty for a key that typed none).</summary>
+    public string KeystrokeText(Keystroke stroke) => stroke.TextLength == 0 ? string.Empty : typed.ToString(stroke.TextStart, stroke.TextLength);
+
+    /// <summary>
+    /// A text field took the keystrokes from <paramref name="from"/> up to, not including,
+    /// <paramref name="to"/>: for the rest of the frame their keys read as not pressed, so no
+    /// shortcut also acts on what was typed into the field.
+    /// </summary>
+    public void TakeKeystrokes(int from, int to)
+    {
+        for (var i = Math.Max(0, from); i < Math.Min(to, strokes.Count); i++)
+        {
+            var key = (int)strokes[i].Key;
+            if (key != (int)KeyCode.None && keyTaken[key] < keyPresses[key])
+            {
+                keyTaken[key]++;
+            }
+        }
+    }
 
     public bool GetKeyUp(KeyCode key) => keyUp[(int)key];
 
@@ -94,7 +126,7 @@ public sealed class InputState
         {
             for (var i = 1; i < KeyCount; i++)
             {
-                if (keyDown[i])
+                if (keyPresses[i] > 0)
                 {
                     return true;
                 }
@@ -113,9 +145,11 @@ public sealed class InputState
         previousPosition = PointerPosition;
         Array.Clear(buttonDown);
         Array.Clear(buttonUp);
-        Array.Clear(keyDown);
+        Array.Clear(keyPresses);
+        Array.Clear(keyTaken);
         Array.Clear(keyUp);
         typed.Clear();
+        strokes.Clear();
         typedText = null;
         dropped.Clear();
         ScrollDelta = Vector2.Zero;
@@ -157,10 +191,16 @@ public sealed class InputState
         buttonHeld[button] = false;
     }
 
-    public void PressKey(KeyCode key)
+    public void PressKey(KeyCode key) => PressKey(key, ReadOnlySpan<char>.Empty);
+
+    /// <summary>A press of <paramref name="key"/> that typed <paramref name="text"/>: one keystroke, in arrival order.</summary>
+    public void PressKey(KeyCode key, ReadOnlySpan<char> text)
     {
-        keyDown[(int)key] = true;
+        keyPresses[(int)key]++;
         keyHeld[(int)key] = true;
+        strokes.Add(new Keystroke(key, typed.Length, text.Length));
+        typed.Append(text);
+        typedText = null;
     }
 
     public void ReleaseKey(KeyCode key)
@@ -169,8 +209,14 @@ public sealed class InputState
         keyHeld[(int)key] = false;
     }
 
+    /// <summary>Text that came without a key of its own (an input method, a paste, a script).</summary>
     public void Type(ReadOnlySpan<char> text)
     {
+        if (text.IsEmpty)
+        {
+            return;
+        }
+        strokes.Add(new Keystroke(KeyCode.None, typed.Length, text.Length));
         typed.Append(text);
         typedText = null;
     }

@@ -18,6 +18,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
     private readonly List<KeyboardKey> queuedKeys = new();
+    private readonly List<Rune> queuedChars = new();
     private readonly X11ButtonEvents? x11 = X11ButtonEvents.TryOpen();
     private readonly SystemButtonPresses? systemPresses;
     private readonly Queue<X11ButtonEvents.Edge> buttonEdges = new();
@@ -48,27 +49,26 @@ public sealed class RaylibInput : IInputSource, IDisposable
         {
             queuedKeys.Add((KeyboardKey)key);
         }
-        foreach (var (key, raylibKey) in KeyMap)
-        {
-            FollowKey(state.GetKey(key), Raylib.IsKeyDown(raylibKey), Raylib.IsKeyPressed(raylibKey), Raylib.IsKeyReleased(raylibKey),
-                queuedKeys.Contains(raylibKey), out var press, out var release);
-            if (release)
-            {
-                state.ReleaseKey(key);
-            }
-            if (press)
-            {
-                state.PressKey(key);
-            }
-        }
-        Span<char> utf16 = stackalloc char[2];
+        queuedChars.Clear();
         for (var codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
         {
             if (Rune.TryCreate(codepoint, out var rune))
             {
-                state.Type(utf16[..rune.EncodeToUtf16(utf16)]);
+                queuedChars.Add(rune);
             }
         }
+        Span<bool> pressed = stackalloc bool[KeyMap.Length];
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            var (key, raylibKey) = KeyMap[i];
+            FollowKey(state.GetKey(key), Raylib.IsKeyDown(raylibKey), Raylib.IsKeyPressed(raylibKey), Raylib.IsKeyReleased(raylibKey),
+                queuedKeys.Contains(raylibKey), out pressed[i], out var release);
+            if (release)
+            {
+                state.ReleaseKey(key);
+            }
+        }
+        ReportKeystrokes(state, pressed);
         if (Raylib.IsFileDropped())
         {
             foreach (var path in Raylib.GetDroppedFiles())
@@ -82,6 +82,69 @@ public sealed class RaylibInput : IInputSource, IDisposable
     }
 
     public void Dispose() => x11?.Dispose();
+
+    /// <summary>
+    /// Reports the presses and typed text of the last poll as keystrokes in the order they came.
+    /// Raylib keeps keys and characters in two queues; when every key that types a character
+    /// has exactly one, each character belongs to its key and they are paired in order, so a
+    /// Backspace between two letters edits between them. Otherwise (a dead key, an input method,
+    /// Ctrl held) the keys come first and the text after them, as one run.
+    /// </summary>
+    private void ReportKeystrokes(InputState state, ReadOnlySpan<bool> pressed)
+    {
+        var textKeys = 0;
+        foreach (var key in queuedKeys)
+        {
+            textKeys += TypesText(key) ? 1 : 0;
+        }
+        var paired = textKeys == queuedChars.Count;
+        var nextChar = 0;
+        Span<bool> reported = stackalloc bool[KeyMap.Length];
+        Span<char> utf16 = stackalloc char[2];
+        foreach (var raylibKey in queuedKeys)
+        {
+            var length = paired && TypesText(raylibKey) ? queuedChars[nextChar++].EncodeToUtf16(utf16) : 0;
+            var text = utf16[..length];
+            var at = MapIndex(raylibKey);
+            if (at >= 0 && pressed[at])
+            {
+                reported[at] = true;
+                state.PressKey(KeyMap[at].Key, text);
+            }
+            else
+            {
+                state.Type(text);
+            }
+        }
+        // A press raylib's state shows but its queue does not (a full queue, a key held as focus came back).
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            if (pressed[i] && !reported[i])
+            {
+                state.PressKey(KeyMap[i].Key);
+            }
+        }
+        for (var i = nextChar; i < queuedChars.Count; i++)
+        {
+            state.Type(utf16[..queuedChars[i].EncodeToUtf16(utf16)]);
+        }
+    }
+
+    /// <summary>Keys that type a character: the printable ones and the keypad's digits and signs (not its Enter).</summary>
+    internal static bool TypesText(KeyboardKey key) =>
+        key is >= KeyboardKey.Space and < KeyboardKey.Escape || (key is >= KeyboardKey.Kp0 and <= KeyboardKey.KpEqual && key != KeyboardKey.KpEnter);
+
+    private static int MapIndex(KeyboardKey raylibKey)
+    {
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            if (KeyMap[i].Raylib == raylibKey)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
 
     private void ReportRaylibButtons(InputState state)
     {

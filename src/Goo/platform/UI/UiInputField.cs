@@ -81,49 +81,47 @@ public sealed class UiInputField : UiSelectable
     /// <summary>Left and right move the caret; up and down move on to the widgets above and below.</summary>
     internal override bool UsesArrow(KeyCode arrow) => arrow is KeyCode.LeftArrow or KeyCode.RightArrow;
 
-    internal override void FocusedKeys(InputState input, UiSystem ui)
+    internal override void FocusedKeys(InputState input, UiSystem ui) => TypeKeystrokes(input, ui, 0);
+
+    /// <summary>
+    /// Edits with this frame's keystrokes from <paramref name="from"/> on, in the order they came,
+    /// so every press counts and text typed around a Backspace lands where it was typed. Stops at
+    /// Enter (which submits), or before a key the UI moves the focus with (Escape, Tab, up, down);
+    /// returns where it stopped. The strokes it used are taken, so no shortcut also acts on them.
+    /// </summary>
+    internal int TypeKeystrokes(InputState input, UiSystem ui, int from)
     {
         blink += Time.unscaledDeltaTime;
         var control = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
+        var strokes = input.Keystrokes;
         var changed = false;
-        if (control)
+        var submitted = false;
+        var at = from;
+        for (; at < strokes.Count && !submitted; at++)
         {
-            if (input.GetKeyDown(KeyCode.V))
+            var stroke = strokes[at];
+            if (stroke.Key is KeyCode.Escape or KeyCode.Tab or KeyCode.UpArrow or KeyCode.DownArrow)
             {
-                changed |= Insert(ui.Clipboard.GetText());
+                break;
+            }
+            if (stroke.Key is KeyCode.Return or KeyCode.KeypadEnter)
+            {
+                submitted = true;
+            }
+            else if (control)
+            {
+                changed |= stroke.Key == KeyCode.V && Insert(ui.Clipboard.GetText());
+            }
+            else
+            {
+                changed |= stroke.TextLength > 0 && Insert(input.KeystrokeText(stroke));
+                changed |= Edit(stroke.Key);
             }
         }
-        else if (input.TypedText.Length > 0)
+        input.TakeKeystrokes(from, at);
+        if (!submitted && at == strokes.Count && repeatKey != KeyCode.None && !input.RawKeyDown(repeatKey) && !control)
         {
-            changed |= Insert(input.TypedText);
-        }
-        if (Repeats(input, KeyCode.Backspace) && caret > 0)
-        {
-            buffer.Remove(--caret, 1);
-            changed = true;
-        }
-        if (Repeats(input, KeyCode.Delete) && caret < buffer.Length)
-        {
-            buffer.Remove(caret, 1);
-            changed = true;
-        }
-        if (Repeats(input, KeyCode.LeftArrow))
-        {
-            caretPosition = caret - 1;
-            blink = 0f;
-        }
-        if (Repeats(input, KeyCode.RightArrow))
-        {
-            caretPosition = caret + 1;
-            blink = 0f;
-        }
-        if (input.GetKeyDown(KeyCode.Home))
-        {
-            caret = 0;
-        }
-        if (input.GetKeyDown(KeyCode.End))
-        {
-            caret = buffer.Length;
+            changed |= Repeat(input);
         }
         if (changed)
         {
@@ -131,11 +129,12 @@ public sealed class UiInputField : UiSelectable
             blink = 0f;
             Raise(onValueChanged);
         }
-        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter))
+        if (submitted)
         {
             ui.Focus(null);
             Raise(onSubmit);
         }
+        return at;
     }
 
     internal override void DrawWidget(DrawContext context, UiBox rect, UiPaint paint)
@@ -190,17 +189,47 @@ public sealed class UiInputField : UiSelectable
         return true;
     }
 
-    /// <summary>True on the frame a key goes down, then again at the repeat rate while it is held.</summary>
-    private bool Repeats(InputState input, KeyCode key)
+    /// <summary>One press of an editing key: deletes, or moves the caret. The deleting and moving keys repeat while held.</summary>
+    private bool Edit(KeyCode key)
     {
-        if (input.GetKeyDown(key))
+        if (key is KeyCode.Backspace or KeyCode.Delete or KeyCode.LeftArrow or KeyCode.RightArrow)
         {
             repeatKey = key;
             repeatTimer = RepeatDelay;
-            return true;
         }
-        if (repeatKey != key || !input.GetKey(key))
+        switch (key)
         {
+            case KeyCode.Backspace when caret > 0:
+                buffer.Remove(--caret, 1);
+                return true;
+            case KeyCode.Delete when caret < buffer.Length:
+                buffer.Remove(caret, 1);
+                return true;
+            case KeyCode.LeftArrow:
+                caretPosition = caret - 1;
+                blink = 0f;
+                return false;
+            case KeyCode.RightArrow:
+                caretPosition = caret + 1;
+                blink = 0f;
+                return false;
+            case KeyCode.Home:
+                caret = 0;
+                return false;
+            case KeyCode.End:
+                caret = buffer.Length;
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The held deleting or moving key acts again at the repeat rate, once the first delay is over.</summary>
+    private bool Repeat(InputState input)
+    {
+        if (!input.GetKey(repeatKey))
+        {
+            repeatKey = KeyCode.None;
             return false;
         }
         repeatTimer -= Time.unscaledDeltaTime;
@@ -208,8 +237,10 @@ public sealed class UiInputField : UiSelectable
         {
             return false;
         }
-        repeatTimer += RepeatInterval;
-        return true;
+        var next = repeatTimer + RepeatInterval;
+        var changed = Edit(repeatKey);
+        repeatTimer = next;
+        return changed;
     }
 
     private void Raise(List<Action<string>> actions)

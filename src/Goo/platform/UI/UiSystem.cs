@@ -296,6 +296,14 @@ public sealed class UiSystem
                 Focus(first);
             }
         }
+        if (Focused is UiInputField)
+        {
+            TypeIntoFields(input, top);
+            if (Focused is UiInputField)
+            {
+                return;
+            }
+        }
         if (input.GetKeyDown(KeyCode.Escape))
         {
             if (Focused is UiInputField)
@@ -336,6 +344,41 @@ public sealed class UiSystem
         if (!movedByArrow)
         {
             Focused?.FocusedKeys(input, this);
+        }
+    }
+
+    /// <summary>
+    /// Feeds the frame's keystrokes to the focused text field in order. A key that moves the focus
+    /// (Escape, Tab, up, down) acts where it was typed, and the strokes after it go to the widget it
+    /// moved to, so fast typing across fields lands in the right one. What follows an Enter or a
+    /// move to a widget that is not a text field is left for the keys' other uses.
+    /// </summary>
+    private void TypeIntoFields(InputState input, UiPopup? top)
+    {
+        var at = 0;
+        while (Focused is UiInputField field)
+        {
+            at = field.TypeKeystrokes(input, this, at);
+            if (at >= input.Keystrokes.Count || Focused != field)
+            {
+                return;
+            }
+            var key = input.Keystrokes[at].Key;
+            input.TakeKeystrokes(at, at + 1);
+            at++;
+            if (key == KeyCode.Escape)
+            {
+                Focus(null);
+                EscapeConsumed = true;
+            }
+            else if (key == KeyCode.Tab)
+            {
+                Focus(NextFocus(top, input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift)));
+            }
+            else
+            {
+                Focus(NearestFocus(top, key == KeyCode.UpArrow ? Vector2.UnitY : -Vector2.UnitY) ?? field);
+            }
         }
     }
 
