@@ -68,7 +68,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
                 state.ReleaseKey(key);
             }
         }
-        ReportKeystrokes(state, pressed);
+        ReportKeystrokes(state, queuedKeys, queuedChars, pressed);
         if (Raylib.IsFileDropped())
         {
             foreach (var path in Raylib.GetDroppedFiles())
@@ -90,7 +90,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
     /// Backspace between two letters edits between them. Otherwise (a dead key, an input method,
     /// Ctrl held) the keys come first and the text after them, as one run.
     /// </summary>
-    private void ReportKeystrokes(InputState state, ReadOnlySpan<bool> pressed)
+    internal static void ReportKeystrokes(InputState state, List<KeyboardKey> queuedKeys, List<Rune> queuedChars, ReadOnlySpan<bool> pressed)
     {
         var textKeys = 0;
         foreach (var key in queuedKeys)
@@ -134,7 +134,10 @@ public sealed class RaylibInput : IInputSource, IDisposable
     internal static bool TypesText(KeyboardKey key) =>
         key is >= KeyboardKey.Space and < KeyboardKey.Escape || (key is >= KeyboardKey.Kp0 and <= KeyboardKey.KpEqual && key != KeyboardKey.KpEnter);
 
-    private static int MapIndex(KeyboardKey raylibKey)
+    /// <summary>How many keys the game follows: the length of the pressed flags <see cref="ReportKeystrokes"/> takes.</summary>
+    internal static int MappedKeyCount => KeyMap.Length;
+
+    internal static int MapIndex(KeyboardKey raylibKey)
     {
         for (var i = 0; i < KeyMap.Length; i++)
         {

@@ -113,4 +113,50 @@ public sealed class UiInputFieldTests : IDisposable
         scene.RunTo(40);
         Assert.True(field.text.Length < 7, field.text);
     }
+    [Fact]
+    public void KeystrokesOfOneFrameEditInTheOrderTypedAndEachPressCounts()
+    {
+        field.text = "Go";
+        scene.ClickAt(2, Vector2.Zero);
+        // A slow frame: all of it arrives before one poll.
+        scene.Script.At(4).Type("abc").KeyDown(KeyCode.Backspace).KeyDown(KeyCode.Backspace).Type("o")
+            .KeyDown(KeyCode.Home).KeyDown(KeyCode.Delete).Type("g").KeyDown(KeyCode.End).KeyDown(KeyCode.LeftArrow).KeyDown(KeyCode.LeftArrow).Type("!");
+
+        scene.RunTo(4);
+
+        Assert.Equal("go!ao", field.text);
+        Assert.Equal(3, field.caretPosition);
+    }
+
+    [Fact]
+    public void KeysTypedIntoTheFieldAreNotAlsoShortcutsButKeysAfterItsEnterAre()
+    {
+        scene.ClickAt(2, Vector2.Zero);
+        scene.Script.At(4).KeyDown(KeyCode.Alpha1).Type("1").KeyDown(KeyCode.Alpha2).Type("2").KeyDown(KeyCode.Return)
+            .KeyDown(KeyCode.Alpha3).Type("3");
+
+        scene.RunTo(4);
+
+        Assert.Equal(["12"], submitted);
+        Assert.False(field.IsFocused);
+        var input = scene.Engine.Input;
+        Assert.False(input.GetKeyDown(KeyCode.Alpha1) || input.GetKeyDown(KeyCode.Alpha2) || input.GetKeyDown(KeyCode.Return));
+        Assert.True(input.GetKeyDown(KeyCode.Alpha3));
+    }
+
+    [Fact]
+    public void TabAndEscapeInsideOneFrameActWhereTheyWereTyped()
+    {
+        var second = UiFactory.InputField(scene.Root, "Town", "Town", 8, UiAnchors.Center, new Vector2(0f, -150f), new Vector2(600f, 90f));
+        scene.ClickAt(2, Vector2.Zero);
+        scene.Script.At(4).Type("ab").KeyDown(KeyCode.Tab).Type("cd").KeyDown(KeyCode.Backspace).KeyDown(KeyCode.Escape).Type("zz");
+
+        scene.RunTo(4);
+
+        Assert.Equal("ab", field.text);
+        Assert.Equal("c", second.text);
+        Assert.Null(scene.Engine.Ui.Focused);
+        Assert.True(scene.Engine.Ui.EscapeConsumed);
+        Assert.False(scene.Engine.Input.GetKeyDown(KeyCode.Escape));
+    }
 }
