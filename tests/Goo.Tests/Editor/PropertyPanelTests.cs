@@ -257,6 +257,30 @@ public sealed class PropertyPanelTests
         Assert.Equal(before, LevelDocument.Bytes(rig.Document.Level));
     }
 
+    [Fact]
+    public void AValueTypedFastIntoAFieldLandsWholeAndNoneOfItsKeysActsAsAnEditorShortcut()
+    {
+        using var rig = new EditorRig();
+        rig.Click(LevelGeometry.Read(rig.Document.Level.balls[0].position));
+        var panel = GameObject.Find("Properties")!.GetComponent<PropertyPanel>()!;
+        var tool = EditorSession.Tool;
+        var balls = rig.Document.Level.balls.Length;
+        var x = FieldOf(panel, "x");
+        x.text = "";
+        UiSystem.Current.Focus(x);
+        // One slow frame holds the whole value: digits are tool keys and Backspace deletes the selection outside a field.
+        var frame = Time.frameCount + 1;
+        rig.Input.At(frame).KeyDown(KeyCode.Alpha3).Type("3").KeyDown(KeyCode.Alpha7).Type("7").KeyDown(KeyCode.Backspace)
+            .Type(".").KeyDown(KeyCode.Alpha5).Type("5").KeyDown(KeyCode.Return)
+            .At(frame + 1).KeyUp(KeyCode.Alpha3).KeyUp(KeyCode.Alpha7).KeyUp(KeyCode.Backspace).KeyUp(KeyCode.Alpha5).KeyUp(KeyCode.Return);
+        rig.Step(3);
+
+        Assert.Equal(3.5f, LevelGeometry.Read(rig.Document.Level.balls[0].position).X);
+        Assert.Equal(tool, EditorSession.Tool);
+        Assert.Equal(balls, rig.Document.Level.balls.Length);
+        Assert.Equal("set x", rig.Document.History.UndoLabel);
+    }
+
     [Theory]
     [InlineData(1, "b5", null)]
     [InlineData(0, " b2 ", null)]
