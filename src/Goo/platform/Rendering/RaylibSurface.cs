@@ -39,6 +39,7 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
     private byte[] textBytes = new byte[4096];
     private int textLength;
     private byte[] utf8 = new byte[256];
+    private Raylib_cs.Color background;
     private Color lastColor = Color.clear;
     private uint lastPacked;
     private readonly uint[] vaos = new uint[GpuBuffers];
@@ -66,7 +67,7 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
         windowStart = 0;
         commandCount = 0;
         textLength = 0;
-        Raylib.ClearBackground(ToRaylib(color));
+        background = ToRaylib(color);
     }
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC)
@@ -87,40 +88,56 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
 
     public void Fan(Vector2 centre, ReadOnlySpan<Vector2> rim, Color inner, Color outer)
     {
-        var triangles = rim.Length - 1;
-        if (triangles <= 0)
+        if (rim.Length < 2)
         {
             return;
         }
-        ref var at = ref Reserve(rim.Length + 1, 3 * triangles, out var first);
-        var packedInner = Pack(inner);
-        var packedOuter = inner == outer ? packedInner : Pack(outer);
-        at = new BatchVertex(centre, packedInner);
+        ref var at = ref OpenFan(centre, rim.Length, inner, outer, out var packedOuter, out var first);
         for (var i = 0; i < rim.Length; i++)
         {
-            Unsafe.Add(ref at, i + 1) = new BatchVertex(rim[i], packedOuter);
+            Unsafe.Add(ref at, i) = new BatchVertex(rim[i], packedOuter);
         }
-        FanIndices(first, triangles);
-        Extend(rim.Length + 1, 3 * triangles);
+        CloseFan(first, rim.Length);
     }
 
     public void Ellipse(Vector2 centre, Vector2 across, Vector2 up, ReadOnlySpan<Vector2> unitRim, Color inner, Color outer)
     {
-        var triangles = unitRim.Length - 1;
-        if (triangles <= 0)
+        if (unitRim.Length < 2)
         {
             return;
         }
-        ref var at = ref Reserve(unitRim.Length + 1, 3 * triangles, out var first);
-        var packedInner = Pack(inner);
-        var packedOuter = inner == outer ? packedInner : Pack(outer);
-        at = new BatchVertex(centre, packedInner);
+        ref var at = ref OpenFan(centre, unitRim.Length, inner, outer, out var packedOuter, out var first);
         for (var i = 0; i < unitRim.Length; i++)
         {
-            Unsafe.Add(ref at, i + 1) = new BatchVertex(centre + (across * unitRim[i].X) + (up * unitRim[i].Y), packedOuter);
+            Unsafe.Add(ref at, i) = new BatchVertex(centre + (across * unitRim[i].X) + (up * unitRim[i].Y), packedOuter);
         }
-        FanIndices(first, triangles);
-        Extend(unitRim.Length + 1, 3 * triangles);
+        CloseFan(first, unitRim.Length);
+    }
+
+    /// <summary>Writes a fan's centre and gives the slot of its first rim point, with the rim's colour; <paramref name="first"/> is the centre's index.</summary>
+    private ref BatchVertex OpenFan(Vector2 centre, int rimPoints, Color inner, Color outer, out uint packedOuter, out ushort first)
+    {
+        ref var at = ref Reserve(rimPoints + 1, 3 * (rimPoints - 1), out first);
+        var packedInner = Pack(inner);
+        packedOuter = inner == outer ? packedInner : Pack(outer);
+        at = new BatchVertex(centre, packedInner);
+        return ref Unsafe.Add(ref at, 1);
+    }
+
+    /// <summary>The triangles centre, rim[i - 1], rim[i] of the fan whose centre is vertex <paramref name="first"/> and rim the ones after it.</summary>
+    private void CloseFan(ushort first, int rimPoints)
+    {
+        ref var index = ref IndexSlot();
+        var rim = (ushort)(first + 1);
+        for (var i = 1; i < rimPoints; i++)
+        {
+            index = first;
+            Unsafe.Add(ref index, 1) = rim;
+            Unsafe.Add(ref index, 2) = (ushort)(rim + 1);
+            index = ref Unsafe.Add(ref index, 3);
+            rim++;
+        }
+        Extend(rimPoints + 1, 3 * (rimPoints - 1));
     }
 
     public void Strip(ReadOnlySpan<Vector2> upper, ReadOnlySpan<Vector2> lower, Color color)
@@ -185,21 +202,6 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
     /// <summary>The first free index slot; room was made by <see cref="Reserve"/>.</summary>
     private ref ushort IndexSlot() => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(indices), indexCount);
 
-    /// <summary>The triangles centre, rim[i - 1], rim[i] of a fan whose centre is vertex <paramref name="first"/> and rim the ones after it.</summary>
-    private void FanIndices(ushort first, int triangles)
-    {
-        ref var index = ref IndexSlot();
-        var rim = (ushort)(first + 1);
-        for (var i = 0; i < triangles; i++)
-        {
-            index = first;
-            Unsafe.Add(ref index, 1) = rim;
-            Unsafe.Add(ref index, 2) = (ushort)(rim + 1);
-            index = ref Unsafe.Add(ref index, 3);
-            rim++;
-        }
-    }
-
     /// <summary>Counts what a shape just wrote into the open run of triangles, opening one after a text.</summary>
     private void Extend(int writtenVertices, int writtenIndices)
     {
@@ -247,6 +249,9 @@ internal sealed unsafe class RaylibSurface : IDrawSurface, IDisposable
     /// <summary>Sends the frame gathered since <see cref="Clear"/> to the screen, in order.</summary>
     public void Flush()
     {
+        // Cleared here, not as the frame starts: the driver may still be busy with the last frame,
+        // and a clear waits for it, which would hold up building this one.
+        Raylib.ClearBackground(background);
         Upload();
         var calls = 0;
         fixed (byte* text = textBytes)
