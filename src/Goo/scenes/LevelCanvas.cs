@@ -83,7 +83,9 @@ public static class LevelCanvas
         }
         const float height = 80f;
         var panel = UiFactory.Panel(root, "Hint", UiAnchors.Bottom, new Vector2(0f, AdOverlay.BannerTop + 12f + (height * 0.5f)), new Vector2(1100f, height), UiTheme.Inset.WithAlpha(0.6f));
-        UiFactory.Label(panel.GetComponent<UiRect>()!, "Text", text, UiTheme.BodySize, UiAnchors.Center, Vector2.Zero, new Vector2(1040f, height - 10f));
+        var label = UiFactory.Label(panel.GetComponent<UiRect>()!, "Text", text, UiTheme.BodySize, UiAnchors.Center, Vector2.Zero, new Vector2(1040f, height - 10f));
+        // A long hint is drawn smaller rather than running past the band's ends.
+        label.shrinkToFit = true;
         panel.raycastTarget = false;
         // Its place when the starting structure lies under it: just below the title plate.
         panel.gameObject.AddComponent<HintPlacement>().topOffset = TitleBottom + 12f + (height * 0.5f);

@@ -5,7 +5,7 @@ using Goo.Scenes;
 
 namespace Goo.Tests.Levels;
 
-/// <summary>The level's hint band, at the first frames of every shipped level, covers none of the starting balls, not the goal and no gear or spikes.</summary>
+/// <summary>The level's hint band, at the first frames of every shipped level, covers none of the starting balls, not the goal and no gear or spikes, and holds its text.</summary>
 public sealed class LevelHintTests
 {
     public static TheoryData<int, string> Levels()
@@ -21,7 +21,7 @@ public sealed class LevelHintTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void TheHintBandLeavesTheStartingBallsTheGoalAndTheHurdlesInSight(int number, string file)
+    public void TheHintBandHoldsItsTextAndLeavesTheStartingBallsTheGoalAndTheHurdlesInSight(int number, string file)
     {
         var level = LevelLoader.LoadLevel(Path.Combine(GameScenes.LevelFolder, file), out var error)!;
         Assert.True(level is not null, error);
@@ -47,6 +47,12 @@ public sealed class LevelHintTests
             var overlaps = box.Min.X < band.Max.X && band.Min.X < box.Max.X && box.Min.Y < band.Max.Y && band.Min.Y < box.Max.Y;
             Assert.False(overlaps, $"{file}: the hint band {band} covers the {hurdle.type} at {centre}");
         }
+
+        var surface = new RecordingSurface();
+        new SceneDrawer(surface).Draw(rig.Engine, Screen.height);
+        var drawn = surface.Texts.First(t => t.Text == level.hint);
+        var width = surface.MeasureText(drawn.Text, drawn.PixelSize, bold: true).X;
+        Assert.True(width <= band.Width, $"{file}: the hint is {width} px wide in a band of {band.Width} px");
         RunSingletons.Reset();
     }
 
