@@ -105,20 +105,25 @@ public sealed class InputRecorder : IInputSource, IDisposable
             wrote = Write(new ReplayEvent(frame, ReplayEvent.Kind.PointerMove, position));
         }
         lastPosition = position;
+        // Releases first, then the presses and text in the order they came, each press on its own,
+        // so a replay types into a field as the player did.
         foreach (var key in Keys)
         {
-            if (key != KeyCode.None && state.RawKeyDown(key))
-            {
-                wrote |= Write(new ReplayEvent(frame, ReplayEvent.Kind.KeyDown, Key: key));
-            }
             if (key != KeyCode.None && state.GetKeyUp(key))
             {
                 wrote |= Write(new ReplayEvent(frame, ReplayEvent.Kind.KeyUp, Key: key));
             }
         }
-        if (state.TypedText.Length > 0)
+        foreach (var stroke in state.Keystrokes)
         {
-            wrote |= Write(new ReplayEvent(frame, ReplayEvent.Kind.Text, Text: state.TypedText));
+            if (stroke.Key != KeyCode.None)
+            {
+                wrote |= Write(new ReplayEvent(frame, ReplayEvent.Kind.KeyDown, Key: stroke.Key));
+            }
+            if (stroke.TextLength > 0)
+            {
+                wrote |= Write(new ReplayEvent(frame, ReplayEvent.Kind.Text, Text: state.KeystrokeText(stroke)));
+            }
         }
         if (state.ScrollDelta.Y != 0f)
         {

@@ -92,7 +92,7 @@ public sealed class InputState
     /// <summary>How many times the key went down this frame, less the presses a text field took.</summary>
     public int KeyDownCount(KeyCode key) => keyPresses[(int)key] - keyTaken[(int)key];
 
-    /// <summary>The key went down this frame, whether or not a text field took it (the recorder reads this).</summary>
+    /// <summary>The key went down this frame, whether or not a text field took it.</summary>
     internal bool RawKeyDown(KeyCode key) => keyPresses[(int)key] > 0;
 
     /// <summary>This frame's key presses and typed text in the order they arrived.</summary>

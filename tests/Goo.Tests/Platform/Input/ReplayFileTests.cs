@@ -73,16 +73,17 @@ public sealed class ReplayFileTests : IDisposable
             .At(4).PointerMove(150f, 80f).Type("hi \"there\"\n").Scroll(-2f)
             .At(5).Fingers(1).PointerDown(150f, 80f, 1)
             .At(7).PointerUp(160f, 70f).PointerUp(160f, 70f, 1).KeyUp(KeyCode.LeftShift).Fingers(0)
-            .At(8).PointerDown(5f, 5f).PointerUp(5f, 5f);
+            .At(8).PointerDown(5f, 5f).PointerUp(5f, 5f)
+            .At(9).KeyDown(KeyCode.Alpha1).Type("1").KeyDown(KeyCode.Backspace).KeyDown(KeyCode.Backspace).Type("x");
         var path = folder.File("run.replay");
         var recorded = new List<string>();
         using (var recorder = new InputRecorder(source, path, seed: -17))
         {
-            recorded = Play(recorder, 9);
+            recorded = Play(recorder, 10);
         }
 
         var reloaded = ScriptedInput.Load(path);
-        var replayed = Play(reloaded, 9);
+        var replayed = Play(reloaded, 10);
 
         Assert.Equal(recorded, replayed);
         Assert.Equal(-17, reloaded.Seed);
@@ -140,7 +141,8 @@ public sealed class ReplayFileTests : IDisposable
                 frame, state.PointerPosition, state.PointerDelta,
                 string.Concat(Enumerable.Range(0, InputState.ButtonCount).Select(b => $"{(state.GetButtonDown(b) ? 'D' : '.')}{(state.GetButton(b) ? 'H' : '.')}{(state.GetButtonUp(b) ? 'U' : '.')}")),
                 state.GetKeyDown(KeyCode.LeftShift), state.GetKey(KeyCode.LeftShift), state.GetKeyUp(KeyCode.LeftShift),
-                state.TypedText, state.ScrollDelta, state.ReportedTouchCount));
+                state.TypedText, state.ScrollDelta, state.ReportedTouchCount,
+                string.Concat(state.Keystrokes.Select(k => $"[{k.Key} {state.KeystrokeText(k)}]"))));
         }
         return seen;
     }
