@@ -9,14 +9,29 @@ namespace Goo.Platform;
 /// </summary>
 public static class MainThread
 {
-    private static readonly ConcurrentQueue<Action> Pending = new();
+    private static readonly ConcurrentQueue<(int Generation, Action Action)> Pending = new();
+
+    private static int generation;
 
     // A count under a monitor rather than a set of tasks, so a replay's wait before every frame
     // allocates nothing.
     private static readonly object TrackedGate = new();
     private static int tracked;
 
-    public static void Post(Action action) => Pending.Enqueue(action);
+    /// <summary>
+    /// Which engine's work is under way: it changes with every new engine, so outside work can note
+    /// it when it starts and post for it with <see cref="PostFor"/>.
+    /// </summary>
+    public static int Generation => Volatile.Read(ref generation);
+
+    public static void Post(Action action) => PostFor(Generation, action);
+
+    /// <summary>
+    /// Posts the result of work started under <paramref name="startedUnder"/>: an answer that
+    /// arrives after a later engine has taken over (tests build many in one process) is dropped,
+    /// instead of running inside that engine's frame.
+    /// </summary>
+    public static void PostFor(int startedUnder, Action action) => Pending.Enqueue((startedUnder, action));
 
     /// <summary>
     /// Notes outside work (a web request, a browser visit) that will post its result here, so a
@@ -69,11 +84,16 @@ public static class MainThread
     public static void Drain()
     {
         var budget = Pending.Count;
-        while (budget-- > 0 && Pending.TryDequeue(out var action))
+        var current = Generation;
+        while (budget-- > 0 && Pending.TryDequeue(out var posted))
         {
+            if (posted.Generation != current)
+            {
+                continue;
+            }
             try
             {
-                action();
+                posted.Action();
             }
             catch (Exception e)
             {
@@ -82,6 +102,10 @@ public static class MainThread
         }
     }
 
-    /// <summary>Drops work left by an earlier engine (tests build many engines in one process).</summary>
-    public static void Clear() => Pending.Clear();
+    /// <summary>Drops work left by an earlier engine, and any it posts later (tests build many engines in one process).</summary>
+    public static void Clear()
+    {
+        Interlocked.Increment(ref generation);
+        Pending.Clear();
+    }
 }

@@ -99,11 +99,12 @@ public sealed class WebRequest : CustomYieldInstruction
             return request;
         }
 
-        MainThread.Track(Task.Run(() => request.SendAsync(uri, method, body, limit, headers)));
+        var generation = MainThread.Generation;
+        MainThread.Track(Task.Run(() => request.SendAsync(generation, uri, method, body, limit, headers)));
         return request;
     }
 
-    private async Task SendAsync(Uri uri, HttpMethod method, string? body, TimeSpan limit, IReadOnlyList<KeyValuePair<string, string>>? headers)
+    private async Task SendAsync(int generation, Uri uri, HttpMethod method, string? body, TimeSpan limit, IReadOnlyList<KeyValuePair<string, string>>? headers)
     {
         int status = 0;
         var text = string.Empty;
@@ -141,7 +142,7 @@ public sealed class WebRequest : CustomYieldInstruction
             error = e.Message;
         }
 
-        MainThread.Post(() => Complete(status, text, error, timedOut));
+        MainThread.PostFor(generation, () => Complete(status, text, error, timedOut));
     }
 
     private void Complete(int status, string text, string? error, bool timedOut = false)

@@ -26,6 +26,21 @@ public sealed class WebRequestTests : IDisposable
     public sealed record User(string GamerTag, string Email);
 
     [Fact]
+    public void AnAnswerThatArrivesAfterALaterEngineTookOverIsDropped()
+    {
+        var request = WebRequest.Get(server.BaseUrl + "api/ip");
+        var handed = false;
+        request.OnDone(_ => handed = true);
+
+        MainThread.Clear();
+        MainThread.WaitForTracked(TimeSpan.FromSeconds(30));
+        MainThread.Drain();
+
+        Assert.False(handed);
+        Assert.True(request.keepWaiting);
+    }
+
+    [Fact]
     public void AGetHandsItsAnswerOverOnTheThreadThatDrains()
     {
         var request = WebRequest.Get(server.BaseUrl + "api/ip");

@@ -155,13 +155,14 @@ public sealed class SystemBrowser : IBrowser
             process.BeginErrorReadLine();
         }
 
+        var generation = MainThread.Generation;
         process.Exited += (_, _) =>
         {
             var code = process.ExitCode;
             process.Dispose();
             if (code != 0)
             {
-                MainThread.Post(() => failed($"the handler ended with code {code}"));
+                MainThread.PostFor(generation, () => failed($"the handler ended with code {code}"));
             }
         };
         process.EnableRaisingEvents = true;
