@@ -12,7 +12,6 @@ public sealed class LineRenderer : Renderer
     private Vector3 start;
     private Vector3 end;
     private Color colorValue = Color.white;
-    private bool listed;
 
     /// <summary>The table this line writes its ends' box to as they are set, if any, and its slot there.</summary>
     internal LineBoxes? boxes;
@@ -29,10 +28,7 @@ public sealed class LineRenderer : Renderer
         set
         {
             colorValue = value;
-            if (Live)
-            {
-                List(value.a > 0f);
-            }
+            Relist();
         }
     }
 
@@ -72,7 +68,7 @@ public sealed class LineRenderer : Renderer
         _ => throw new ArgumentOutOfRangeException(nameof(index), index, "a line has positions 0 and 1"),
     };
 
-    internal override void OnLiveChanged(bool live) => List(live && colorValue.a > 0f);
+    protected override bool ShowsAnything => colorValue.a > 0f;
 
     internal override bool OutsideView(in ViewBox view)
     {
@@ -87,23 +83,6 @@ public sealed class LineRenderer : Renderer
             reach *= LargestScale;
         }
         return !view.Touches(Vector2.Min(a, b) - new Vector2(reach), Vector2.Max(a, b) + new Vector2(reach));
-    }
-
-    private void List(bool drawn)
-    {
-        if (drawn == listed)
-        {
-            return;
-        }
-        listed = drawn;
-        if (drawn)
-        {
-            Engine.Current.Drawing.Add(this);
-        }
-        else
-        {
-            Engine.Current.Drawing.Remove(this);
-        }
     }
 
     internal override void Render(DrawContext context)

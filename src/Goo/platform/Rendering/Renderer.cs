@@ -26,7 +26,7 @@ public abstract class Renderer : Component
         set
         {
             inBatch = value;
-            List(Live && !value);
+            Relist(Live);
         }
     }
 
@@ -59,7 +59,15 @@ public abstract class Renderer : Component
     /// <summary>The object's transform, held here: a pass over thousands of renderers then skips a load of each object.</summary>
     protected internal Transform OwnTransform => ownTransform ??= transform;
 
-    internal override void OnLiveChanged(bool live) => List(live && !inBatch);
+    internal override void OnLiveChanged(bool live) => Relist(live);
+
+    /// <summary>Whether the renderer has anything of its own to draw; one that has not stays out of the frame's list.</summary>
+    protected virtual bool ShowsAnything => true;
+
+    /// <summary>Takes the renderer into the frame's list or out of it after something <see cref="ShowsAnything"/> reads changed.</summary>
+    protected void Relist() => Relist(Live);
+
+    private void Relist(bool live) => List(live && !inBatch && ShowsAnything);
 
     private void List(bool drawn)
     {
